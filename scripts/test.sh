@@ -1,0 +1,35 @@
+#!/usr/bin/env bash
+# Runs every test project. On a fresh Debian/Ubuntu machine it first installs what the tests
+# need (a virtual display and Mesa's software OpenGL for the desktop tests).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+
+need_packages=()
+command -v xvfb-run >/dev/null 2>&1 || need_packages+=(xvfb xauth)
+for lib in libGL.so.1 libEGL.so.1 libX11.so.6 libXext.so.6 libXrandr.so.2 libXcursor.so.1 libXi.so.6 libxkbcommon.so.0; do
+  ldconfig -p 2>/dev/null | grep -q "$lib" || { need_packages+=(libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxrandr2 libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libxrender1); break; }
+done
+[ -e /usr/lib/x86_64-linux-gnu/dri/swrast_dri.so ] || [ -e /usr/lib/aarch64-linux-gnu/dri/swrast_dri.so ] || ls /usr/lib/*/dri/*swrast* >/dev/null 2>&1 || need_packages+=(libgl1-mesa-dri)
+
+if [ ${#need_packages[@]} -gt 0 ]; then
+  if ! command -v apt-get >/dev/null 2>&1; then
+    echo "Missing packages (${need_packages[*]}) and no apt-get to install them." >&2
+    exit 1
+  fi
+  sudo=""
+  [ "$(id -u)" -eq 0 ] || sudo="sudo"
+  echo "Installing: ${need_packages[*]}"
+  $sudo apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need_packages[@]}" >/dev/null
+fi
+
+if ! command -v dotnet >/dev/null 2>&1; then
+  echo "The .NET 10 SDK is needed (dotnet on PATH)." >&2
+  exit 1
+fi
+
+dotnet build Nursery.slnx -c Release -nologo -v q
+# Software OpenGL for the window tests; one display for the whole run.
+export LIBGL_ALWAYS_SOFTWARE=1
+xvfb-run -a -s "-screen 0 1280x1024x24" \
+  dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"

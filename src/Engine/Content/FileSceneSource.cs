@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>A scene described by a scene file.</summary>
+public sealed class FileSceneSource(AssetLibrary assets, string path) : ISceneSource
+{
+    public string FilePath { get; } = path;
+
+    public void Build(Scene scene) => new SceneLoader(assets).LoadSceneFile(FilePath, scene);
+}

@@ -1,0 +1,56 @@
+namespace Engine;
+
+/// <summary>
+/// Templates by name: hierarchies that are never run themselves and are copied by
+/// <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/>. Files load on first use.
+/// </summary>
+public sealed class TemplateLibrary(AssetLibrary assets)
+{
+    private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
+
+    public bool Exists(string name)
+        => _templates.ContainsKey(name) || File.Exists(FileOf(name));
+
+    /// <summary>The template's root object; throws <see cref="SceneLoadException"/> when its file is not sound.</summary>
+    public GameObject Get(string name)
+    {
+        if (_templates.TryGetValue(name, out var existing) && existing.IsAlive()) return existing;
+        var file = FileOf(name);
+        if (!File.Exists(file))
+            throw new SceneLoadException("template:" + name, [$"no template named '{name}' exists ({file} is missing)"]);
+        if (!_loading.Add(name))
+            throw new SceneLoadException("template:" + name, [$"template '{name}' contains itself"]);
+        try
+        {
+            var root = new SceneLoader(assets).LoadTemplateFile(file, TemplateScene);
+            _templates[name] = root;
+            return root;
+        }
+        finally
+        {
+            _loading.Remove(name);
+        }
+    }
+
+    /// <summary>Makes an empty template in code (tests, procedural content).</summary>
+    public GameObject Create(string name)
+    {
+        using (EngineRuntime.Current.Scenes.BuildInto(TemplateScene))
+        {
+            var root = new GameObject(name);
+            _templates[name] = root;
+            return root;
+        }
+    }
+
+    /// <summary>Runs code that builds objects into the template store.</summary>
+    public T Build<T>(Func<T> build)
+    {
+        using (EngineRuntime.Current.Scenes.BuildInto(TemplateScene)) return build();
+    }
+
+    private static Scene TemplateScene => EngineRuntime.Current.Scenes.Templates;
+
+    private string FileOf(string name) => Path.Combine(assets.TemplatesDirectory, name + AssetLibrary.TemplateSuffix);
+}

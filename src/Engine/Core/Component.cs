@@ -1,0 +1,114 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A piece of behaviour or data attached to a game object. The engine calls the lifecycle
+/// methods a type overrides, and only those; see <see cref="LifecycleMoments"/>.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    [NonSerialized] internal GameObject _gameObject = null!;
+    [NonSerialized] internal long _creationIndex;
+    [NonSerialized] internal bool _awoken;
+    [NonSerialized] internal bool _enabledActive;
+    [NonSerialized] internal bool _started;
+    [NonSerialized] internal BehaviourTypeInfo _typeInfo = null!;
+
+    /// <summary>The object this component is attached to.</summary>
+    public GameObject GameObject => _gameObject;
+
+    public Transform Transform => _gameObject.Transform;
+
+    public override string Name
+    {
+        get => _gameObject?.Name ?? string.Empty;
+        set => _gameObject.Name = value;
+    }
+
+    public string Tag
+    {
+        get => _gameObject.Tag;
+        set => _gameObject.Tag = value;
+    }
+
+    public bool CompareTag(string tag) => _gameObject.CompareTag(tag);
+
+    /// <summary>Execution order of this component's type (see <see cref="ExecutionOrderAttribute"/>).</summary>
+    public int ExecutionOrder => _typeInfo.Order;
+
+    /// <summary>Whether this component's own switch is on; plain components have none and are always on.</summary>
+    public virtual bool EnabledSelf => true;
+
+    /// <summary>True while the object is active in the hierarchy and the component is enabled.</summary>
+    public bool IsActiveAndEnabled => _enabledActive && !_destroyRequested;
+
+    /// <summary>Whether the first-frame call has run.</summary>
+    public bool HasStarted => _started;
+
+    public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
+
+    public bool TryGetComponent<T>(out T component) where T : class => _gameObject.TryGetComponent(out component);
+
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+        => _gameObject.GetComponentInChildren<T>(includeInactive);
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+        => _gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+        => _gameObject.GetComponentInParent<T>(includeInactive);
+
+    public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void OnEnable() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void FixedUpdate() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void LateUpdate() { }
+    protected internal virtual void OnDisable() { }
+    protected internal virtual void OnDestroy() { }
+    protected internal virtual void OnApplicationPause(bool paused) { }
+    protected internal virtual void OnApplicationFocus(bool focused) { }
+    protected internal virtual void OnApplicationQuit() { }
+
+    /// <summary>Trigger and collision notices; the physics world calls them on both objects.</summary>
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnCollisionEnter(Collision collision) { }
+    protected internal virtual void OnCollisionStay(Collision collision) { }
+    protected internal virtual void OnCollisionExit(Collision collision) { }
+
+    /// <summary>Called after <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> copied this component's fields, before creation runs.</summary>
+    protected internal virtual void OnCloned(Component source) { }
+
+    /// <summary>Position of the object in world space; shorthand used all over game code.</summary>
+    protected Vector3 WorldPosition => Transform.Position;
+
+    internal void RefreshActivation()
+    {
+        if (_tornDown) return;
+        var go = _gameObject;
+        if (go.ActiveInHierarchy && !_awoken)
+        {
+            _awoken = true;
+            if (_typeInfo.Has(LifecycleMoments.Awake)) EngineRuntime.Current.Invoke(this, LifecycleMoments.Awake);
+            if (_tornDown) return;
+        }
+        var desired = go.ActiveInHierarchy && EnabledSelf && !_destroyRequested && _awoken;
+        if (desired && !_enabledActive)
+        {
+            _enabledActive = true;
+            EngineRuntime.Current.OnComponentEnabled(this);
+            if (_typeInfo.Has(LifecycleMoments.OnEnable)) EngineRuntime.Current.Invoke(this, LifecycleMoments.OnEnable);
+        }
+        else if (!desired && _enabledActive)
+        {
+            _enabledActive = false;
+            EngineRuntime.Current.OnComponentDisabled(this);
+            if (_typeInfo.Has(LifecycleMoments.OnDisable)) EngineRuntime.Current.Invoke(this, LifecycleMoments.OnDisable);
+        }
+    }
+}

@@ -1,0 +1,475 @@
+namespace Engine;
+
+/// <summary>
+/// One run of the engine: its scenes, clocks, input, store, routines and subsystems, and the
+/// frame loop that calls components at their moments. Hosts create it; game code reaches it
+/// through the static facades (<see cref="Time"/>, <see cref="Input"/>, <see cref="PreferenceStore"/> ...).
+/// </summary>
+public sealed class EngineRuntime : IDisposable
+{
+    private static EngineRuntime? s_current;
+    private static long s_creationCounter;
+
+    private readonly BehaviourList _fixedUpdate = new();
+    private readonly BehaviourList _update = new();
+    private readonly BehaviourList _lateUpdate = new();
+    private readonly List<Component> _startQueue = new();
+    private readonly List<Component> _startWork = new();
+    private readonly List<EngineObject> _destroyQueue = new();
+    private readonly List<(EngineObject Target, double At)> _delayedDestroys = new();
+    private readonly List<EngineSubsystem> _subsystems = new();
+    private readonly Dictionary<Type, EngineSubsystem> _subsystemsByType = new();
+    private readonly Stack<List<Component>> _listPool = new();
+    private int _activationDeferral;
+    internal RandomState RandomState;
+
+    public EngineRuntime(EngineRuntimeOptions? options = null)
+    {
+        options ??= new EngineRuntimeOptions();
+        s_current?.Dispose();
+        s_current = this;
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "nursery-" + Environment.ProcessId);
+        Preferences = options.Preferences ?? PreferenceDatabase.InMemory();
+        IsHeadless = options.Headless;
+        RandomState = RandomState.FromSeed(options.Seed ?? Environment.TickCount);
+        Scenes = new SceneWorld();
+        Log.Enabled = true;
+    }
+
+    /// <summary>The running engine; there is one at a time.</summary>
+    public static EngineRuntime Current
+        => s_current ?? throw new InvalidOperationException("No engine is running: create an EngineHost (or EngineRuntime) first.");
+
+    public static bool HasCurrent => s_current is not null;
+
+    internal SceneWorld Scenes { get; }
+
+    internal TimeState TimeState { get; } = new();
+
+    internal RoutineScheduler Routines { get; } = new();
+
+    public InputState Input { get; } = new();
+
+    public PreferenceDatabase Preferences { get; }
+
+    public string DataDirectory { get; }
+
+    public bool IsHeadless { get; }
+
+    public bool IsFocused { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool QuitRequested { get; private set; }
+
+    public bool IsDisposed { get; private set; }
+
+    /// <summary>The assets folder of this run, when a host set one.</summary>
+    public AssetLibrary? Assets { get; set; }
+
+    /// <summary>The scenes this run can load.</summary>
+    public SceneCatalog SceneCatalog { get; } = new();
+
+    internal bool IsActivationDeferred => _activationDeferral > 0;
+
+    internal static long NextCreationIndex() => Interlocked.Increment(ref s_creationCounter);
+
+    /// <summary>The run's instance of a subsystem, made on first use.</summary>
+    public T GetSubsystem<T>() where T : EngineSubsystem, new()
+    {
+        if (_subsystemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
+        var created = new T();
+        _subsystemsByType[typeof(T)] = created;
+        var index = _subsystems.FindIndex(s => s.Order > created.Order);
+        if (index < 0) _subsystems.Add(created);
+        else _subsystems.Insert(index, created);
+        return created;
+    }
+
+    public T? FindSubsystem<T>() where T : EngineSubsystem
+        => _subsystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds; <paramref name="realtime"/> is the host's clock.</summary>
+    public void RunFrame(float unscaledDeltaTime, double? realtime = null)
+    {
+        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        var t = TimeState;
+        try
+        {
+            var unscaled = MathF.Max(0f, unscaledDeltaTime);
+            var scaled = MathF.Min(unscaled, t.MaximumDeltaTime) * t.TimeScale;
+            t.UnscaledDeltaTime = unscaled;
+            t.DeltaTime = scaled;
+            t.SmoothDeltaTime = t.FrameCount == 0 ? scaled : t.SmoothDeltaTime + (scaled - t.SmoothDeltaTime) * 0.2f;
+            t.TimeSinceStart += scaled;
+            t.UnscaledTimeSinceStart += unscaled;
+            t.RealtimeSinceStartup = realtime ?? t.RealtimeSinceStartup + unscaled;
+
+            Input.BeginFrame(unscaled);
+            foreach (var s in _subsystems) s.OnFrameBegin();
+            RunStarts();
+            RunPhysicsSteps(scaled);
+            _update.Run(this, LifecycleMoments.Update);
+            Routines.RunFramePhase(t);
+            foreach (var s in _subsystems) s.OnAfterUpdate();
+            _lateUpdate.Run(this, LifecycleMoments.LateUpdate);
+            foreach (var s in _subsystems) s.OnAfterLateUpdate();
+        }
+        finally
+        {
+            EndFrame();
+        }
+    }
+
+    /// <summary>End-of-frame work; the desktop host draws before calling it.</summary>
+    private void EndFrame()
+    {
+        Routines.RunEndOfFramePhase();
+        ProcessDelayedDestroys();
+        FlushDestroys();
+        SceneCatalog.ApplyPendingLoad(this);
+        foreach (var s in _subsystems) s.OnFrameEnd();
+        TimeState.FrameCount++;
+    }
+
+    private void RunStarts()
+    {
+        if (_startQueue.Count == 0) return;
+        _startWork.AddRange(_startQueue);
+        _startQueue.Clear();
+        _startWork.Sort(CompareOrder);
+        foreach (var c in _startWork)
+        {
+            if (c._started || !c._enabledActive || c._destroyRequested) continue;
+            c._started = true;
+            if (c._typeInfo.Has(LifecycleMoments.Start)) Invoke(c, LifecycleMoments.Start);
+        }
+        _startWork.Clear();
+    }
+
+    private void RunPhysicsSteps(float scaled)
+    {
+        var t = TimeState;
+        if (scaled <= 0f) return;
+        t.PhysicsAccumulator += scaled;
+        // A long frame is cut to the maximum step, so physics never spirals to catch up.
+        var maxSteps = (int)MathF.Ceiling(t.MaximumDeltaTime / t.FixedDeltaTime);
+        var steps = 0;
+        while (t.PhysicsAccumulator >= t.FixedDeltaTime - 1e-7 && steps < maxSteps)
+        {
+            t.PhysicsAccumulator -= t.FixedDeltaTime;
+            t.FixedTime += t.FixedDeltaTime;
+            steps++;
+            t.InFixedStep = true;
+            try
+            {
+                _fixedUpdate.Run(this, LifecycleMoments.FixedUpdate);
+                foreach (var s in _subsystems) s.OnPhysicsStep(t.FixedDeltaTime);
+                foreach (var s in _subsystems) s.OnAfterPhysicsStep(t.FixedDeltaTime);
+                Routines.RunFixedPhase();
+            }
+            finally
+            {
+                t.InFixedStep = false;
+            }
+        }
+        if (steps == maxSteps && t.PhysicsAccumulator > t.FixedDeltaTime) t.PhysicsAccumulator = 0;
+    }
+
+    /// <summary>Calls one lifecycle moment; an exception is logged and the frame goes on.</summary>
+    internal void Invoke(Component c, LifecycleMoments moment)
+    {
+        try
+        {
+            switch (moment)
+            {
+                case LifecycleMoments.Awake: c.Awake(); break;
+                case LifecycleMoments.OnEnable: c.OnEnable(); break;
+                case LifecycleMoments.Start: c.Start(); break;
+                case LifecycleMoments.FixedUpdate: c.FixedUpdate(); break;
+                case LifecycleMoments.Update: c.Update(); break;
+                case LifecycleMoments.LateUpdate: c.LateUpdate(); break;
+                case LifecycleMoments.OnDisable: c.OnDisable(); break;
+                case LifecycleMoments.OnDestroy: c.OnDestroy(); break;
+                case LifecycleMoments.ApplicationQuit: c.OnApplicationQuit(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex, c);
+        }
+    }
+
+    internal void OnComponentEnabled(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.Has(LifecycleMoments.FixedUpdate)) _fixedUpdate.Add(c);
+        if (info.Has(LifecycleMoments.Update)) _update.Add(c);
+        if (info.Has(LifecycleMoments.LateUpdate)) _lateUpdate.Add(c);
+        if (!c._started) _startQueue.Add(c);
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        var info = c._typeInfo;
+        if (info.Has(LifecycleMoments.FixedUpdate)) _fixedUpdate.Remove(c);
+        if (info.Has(LifecycleMoments.Update)) _update.Remove(c);
+        if (info.Has(LifecycleMoments.LateUpdate)) _lateUpdate.Remove(c);
+        if (c is Behaviour b) Routines.StopAll(b);
+    }
+
+    internal List<Component> RentComponentList() => _listPool.Count > 0 ? _listPool.Pop() : new List<Component>();
+
+    internal void ReturnComponentList(List<Component> list)
+    {
+        list.Clear();
+        _listPool.Push(list);
+    }
+
+    /// <summary>Runs creation, enable and disable for the given components in execution order.</summary>
+    internal void RunActivation(List<Component> changed)
+    {
+        changed.Sort(CompareOrder);
+        foreach (var c in changed) c.RefreshActivation();
+        ReturnComponentList(changed);
+    }
+
+    /// <summary>Builds a hierarchy without running it; creation and enable run, in order, when the scope ends.</summary>
+    internal ActivationScope DeferActivation(GameObject? root = null) => new(this, root);
+
+    internal readonly struct ActivationScope(EngineRuntime runtime, GameObject? root) : IDisposable
+    {
+        private readonly bool _active = Begin(runtime);
+
+        private static bool Begin(EngineRuntime r)
+        {
+            r._activationDeferral++;
+            return true;
+        }
+
+        public void Dispose()
+        {
+            if (!_active) return;
+            runtime._activationDeferral--;
+            if (root is not null && runtime._activationDeferral == 0) root.RefreshHierarchyActivation();
+        }
+    }
+
+    internal void ActivateRoots(Scene scene)
+    {
+        var changed = RentComponentList();
+        foreach (var root in scene._roots.ToArray())
+        {
+            root._activeInHierarchy = root.ComputeActiveInHierarchy();
+            CollectForActivation(root, changed);
+        }
+        RunActivation(changed);
+    }
+
+    private static void CollectForActivation(GameObject go, List<Component> changed)
+    {
+        go._activeInHierarchy = go.ComputeActiveInHierarchy();
+        if (go._activeInHierarchy)
+        {
+            foreach (var c in go._components)
+            {
+                if (!c._tornDown) changed.Add(c);
+            }
+        }
+        foreach (var child in go.Transform._children) CollectForActivation(child.GameObject, changed);
+    }
+
+    private static int CompareOrder(Component a, Component b)
+    {
+        var byOrder = a._typeInfo.Order.CompareTo(b._typeInfo.Order);
+        return byOrder != 0 ? byOrder : a._creationIndex.CompareTo(b._creationIndex);
+    }
+
+    // Destroy.
+
+    internal void RequestDestroy(EngineObject obj, float delay)
+    {
+        if (obj is Transform)
+            throw new InvalidOperationException($"The transform of '{obj.Name}' cannot be destroyed on its own; destroy its game object.");
+        if (delay > 0f)
+        {
+            _delayedDestroys.Add((obj, TimeState.TimeSinceStart + delay));
+            return;
+        }
+        MarkDestroyed(obj);
+        _destroyQueue.Add(obj);
+    }
+
+    private static void MarkDestroyed(EngineObject obj)
+    {
+        obj._destroyRequested = true;
+        if (obj is GameObject go)
+        {
+            foreach (var c in go._components) c._destroyRequested = true;
+            foreach (var child in go.Transform._children) MarkDestroyed(child.GameObject);
+        }
+    }
+
+    private void ProcessDelayedDestroys()
+    {
+        if (_delayedDestroys.Count == 0) return;
+        var now = TimeState.TimeSinceStart;
+        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
+        {
+            var (target, at) = _delayedDestroys[i];
+            if (at > now) continue;
+            _delayedDestroys.RemoveAt(i);
+            if (target._destroyRequested) continue;
+            MarkDestroyed(target);
+            _destroyQueue.Add(target);
+        }
+    }
+
+    internal void FlushDestroys()
+    {
+        // Teardown can destroy more (OnDestroy of one object destroying another); loop until quiet.
+        while (_destroyQueue.Count > 0)
+        {
+            var batch = _destroyQueue.ToArray();
+            _destroyQueue.Clear();
+            foreach (var obj in batch) TearDown(obj);
+        }
+    }
+
+    private void TearDown(EngineObject obj)
+    {
+        if (obj._tornDown) return;
+        switch (obj)
+        {
+            case GameObject go:
+                var all = RentComponentList();
+                CollectSubtree(go, all);
+                all.Sort(CompareOrder);
+                foreach (var c in all) DisableForTeardown(c);
+                foreach (var c in all) DestroyComponentNow(c);
+                ReturnComponentList(all);
+                MarkTornDown(go);
+                var parent = go.Transform.Parent;
+                if (parent is not null) parent._children.Remove(go.Transform);
+                else go._scene?.RemoveRoot(go);
+                break;
+            case Component component:
+                DisableForTeardown(component);
+                DestroyComponentNow(component);
+                component._gameObject._components.Remove(component);
+                break;
+        }
+    }
+
+    private static void CollectSubtree(GameObject go, List<Component> into)
+    {
+        foreach (var c in go._components) into.Add(c);
+        foreach (var child in go.Transform._children) CollectSubtree(child.GameObject, into);
+    }
+
+    private static void MarkTornDown(GameObject go)
+    {
+        go._tornDown = true;
+        go._destroyRequested = true;
+        foreach (var child in go.Transform._children) MarkTornDown(child.GameObject);
+    }
+
+    private void DisableForTeardown(Component c)
+    {
+        if (!c._enabledActive) return;
+        c._enabledActive = false;
+        OnComponentDisabled(c);
+        if (c._typeInfo.Has(LifecycleMoments.OnDisable)) Invoke(c, LifecycleMoments.OnDisable);
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c._tornDown) return;
+        c._destroyRequested = true;
+        if (c._awoken && c._typeInfo.Has(LifecycleMoments.OnDestroy)) Invoke(c, LifecycleMoments.OnDestroy);
+        c._tornDown = true;
+        _startQueue.Remove(c);
+    }
+
+    /// <summary>Tears down every root of a scene at once (scene unload, shutdown).</summary>
+    internal void UnloadScene(Scene scene)
+    {
+        foreach (var root in scene._roots.ToArray())
+        {
+            MarkDestroyed(root);
+            TearDown(root);
+        }
+        scene.IsLoaded = false;
+        FlushDestroys();
+    }
+
+    // Application notifications.
+
+    public void SendPause(bool paused)
+    {
+        IsPaused = paused;
+        Broadcast(LifecycleMoments.ApplicationPause, c => c.OnApplicationPause(paused));
+    }
+
+    public void SendFocus(bool focused)
+    {
+        IsFocused = focused;
+        Broadcast(LifecycleMoments.ApplicationFocus, c => c.OnApplicationFocus(focused));
+    }
+
+    /// <summary>Sends the quit notice and commits the store; the host then ends the run.</summary>
+    public void SendQuit()
+    {
+        QuitRequested = true;
+        Broadcast(LifecycleMoments.ApplicationQuit, c => c.OnApplicationQuit());
+        try
+        {
+            Preferences.Save();
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"Preferences could not be saved at quit: {ex.Message}");
+        }
+    }
+
+    internal void RequestQuit() => QuitRequested = true;
+
+    private void Broadcast(LifecycleMoments moment, Action<Component> call)
+    {
+        var targets = new List<Component>();
+        Scenes.FindAll(targets, includeInactive: false);
+        targets.RemoveAll(c => !c._enabledActive || !c._typeInfo.Has(moment));
+        targets.Sort(CompareOrder);
+        foreach (var c in targets)
+        {
+            try
+            {
+                call(c);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    public int ObjectCount => Scenes.CountObjects();
+
+    public void Dispose()
+    {
+        if (IsDisposed) return;
+        try
+        {
+            UnloadScene(Scenes.Active);
+            UnloadScene(Scenes.Persistent);
+            foreach (var s in _subsystems) s.OnShutdown();
+            Routines.Clear();
+        }
+        finally
+        {
+            IsDisposed = true;
+            Preferences.Dispose();
+            if (s_current == this) s_current = null;
+        }
+    }
+}

@@ -1,0 +1,15 @@
+namespace Engine;
+
+/// <summary>How a run is set up: its data folder, store, seed and whether a window is drawn.</summary>
+public sealed class EngineRuntimeOptions
+{
+    public string? DataDirectory { get; init; }
+
+    /// <summary>The store to use; an in-memory one when not given.</summary>
+    public PreferenceDatabase? Preferences { get; init; }
+
+    /// <summary>Seed of the shared random source; taken from the clock when not given.</summary>
+    public int? Seed { get; init; }
+
+    public bool Headless { get; init; } = true;
+}

@@ -1,0 +1,124 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Runs the engine without a window: load a scene, step frames with a chosen frame time, inject
+/// input and application notices. Tests, the headless game, bots and benchmarks all drive it.
+/// </summary>
+public sealed class EngineHost : IDisposable
+{
+    public EngineHost(EngineHostOptions? options = null)
+    {
+        Options = options ??= new EngineHostOptions();
+        Log.ConsoleEnabled = options.LogToConsole;
+        var dataDirectory = options.DataDirectory;
+        PreferenceDatabase store;
+        if (options.InMemoryStore || dataDirectory is null)
+        {
+            store = PreferenceDatabase.InMemory();
+        }
+        else
+        {
+            Directory.CreateDirectory(dataDirectory);
+            if (options.LogToFile) Log.OpenFile(Path.Combine(dataDirectory, "nursery.log"));
+            store = PreferenceDatabase.Open(dataDirectory);
+        }
+        Runtime = new EngineRuntime(new EngineRuntimeOptions
+        {
+            DataDirectory = dataDirectory,
+            Preferences = store,
+            Seed = options.Seed,
+            Headless = options.Headless,
+        });
+        FrameTime = options.FrameTime;
+        Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
+        Assets.RegisterScenes(Runtime.SceneCatalog);
+    }
+
+    public EngineHostOptions Options { get; }
+
+    public EngineRuntime Runtime { get; }
+
+    public AssetLibrary Assets { get; }
+
+    public InputState Input => Runtime.Input;
+
+    /// <summary>Frame time of <see cref="Step(int)"/>, in seconds.</summary>
+    public float FrameTime { get; set; }
+
+    public int FrameCount => Runtime.TimeState.FrameCount;
+
+    public Scene ActiveScene => Runtime.Scenes.Active;
+
+    /// <summary>Loads a scene by name now; throws <see cref="SceneLoadException"/> listing every problem.</summary>
+    public Scene LoadScene(string name) => Runtime.SceneCatalog.LoadNow(Runtime, name);
+
+    /// <summary>Registers a scene built in code and loads it.</summary>
+    public Scene LoadScene(string name, Action<Scene> build)
+    {
+        Runtime.SceneCatalog.Register(name, build);
+        return LoadScene(name);
+    }
+
+    /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.RunFrame(FrameTime);
+    }
+
+    /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>
+    public void StepSeconds(float seconds)
+    {
+        var frames = (int)MathF.Ceiling(seconds / FrameTime - 1e-4f);
+        Step(frames);
+    }
+
+    /// <summary>Steps until the condition holds; false when <paramref name="maxFrames"/> ran out first.</summary>
+    public bool StepUntil(Func<bool> condition, int maxFrames = 10_000)
+    {
+        for (var i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public void PointerDown(Vector2 position) => Input.SendPointerDown(position);
+
+    public void PointerMove(Vector2 position) => Input.SendPointerMove(position);
+
+    public void PointerUp(Vector2 position) => Input.SendPointerUp(position);
+
+    /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames, holding.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames)
+    {
+        PointerDown(from);
+        Step();
+        for (var i = 1; i <= frames; i++)
+        {
+            PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Step();
+        }
+    }
+
+    public void PressKey(KeyCode key) => Input.SendKeyDown(key);
+
+    public void ReleaseKey(KeyCode key) => Input.SendKeyUp(key);
+
+    /// <summary>Pushes the joystick; null releases it.</summary>
+    public void SetJoystick(float? horizontal, float? vertical) => Input.SetJoystickOverride(horizontal, vertical);
+
+    public void SendPause(bool paused) => Runtime.SendPause(paused);
+
+    public void SendFocus(bool focused) => Runtime.SendFocus(focused);
+
+    public void SendQuit() => Runtime.SendQuit();
+
+    public void Dispose()
+    {
+        Runtime.Dispose();
+        Log.CloseFile();
+    }
+}

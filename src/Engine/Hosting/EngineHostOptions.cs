@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>How a headless host is set up.</summary>
+public sealed class EngineHostOptions
+{
+    /// <summary>The player's data folder; a store file is opened there unless <see cref="InMemoryStore"/> is set.</summary>
+    public string? DataDirectory { get; init; }
+
+    /// <summary>Keeps the preference store in memory only (for tests that need no file).</summary>
+    public bool InMemoryStore { get; init; }
+
+    /// <summary>The assets folder with scenes and templates; found next to the program or above it when not given.</summary>
+    public string? AssetsDirectory { get; init; }
+
+    public int? Seed { get; init; }
+
+    /// <summary>Frame time used by <see cref="EngineHost.Step(int)"/>.</summary>
+    public float FrameTime { get; init; } = 1f / 60f;
+
+    /// <summary>Whether log messages are echoed to the console.</summary>
+    public bool LogToConsole { get; init; } = true;
+
+    /// <summary>Whether a log file is written in the data folder.</summary>
+    public bool LogToFile { get; init; }
+
+    public bool Headless { get; init; } = true;
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Input of this frame: the primary pointer, touches, keys, axes and the on-screen joystick.</summary>
+public static class Input
+{
+    private static InputState S => EngineRuntime.Current.Input;
+
+    /// <summary>The primary pointer (left mouse or first touch) went down this frame.</summary>
+    public static bool GetPointerDown() => S.PointerDown;
+
+    /// <summary>The primary pointer is held.</summary>
+    public static bool GetPointer() => S.PointerHeld;
+
+    /// <summary>The primary pointer went up this frame.</summary>
+    public static bool GetPointerUp() => S.PointerUp;
+
+    /// <summary>Pointer position in pixels from the bottom-left corner.</summary>
+    public static Vector2 PointerPosition => S.PointerPosition;
+
+    public static int TouchCount => S.Touches.Count;
+
+    public static Touch GetTouch(int index) => S.Touches[index];
+
+    public static bool MultiTouchEnabled
+    {
+        get => S.MultiTouchEnabled;
+        set => S.MultiTouchEnabled = value;
+    }
+
+    public static bool GetKey(KeyCode key) => S.GetKey(key);
+
+    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+
+    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+
+    /// <summary>"Horizontal" or "Vertical", smoothed, in [-1, 1].</summary>
+    public static float GetAxis(string name) => S.GetAxis(name);
+
+    public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
+
+    /// <summary>The on-screen joystick's horizontal, vertical and magnitude.</summary>
+    public static JoystickValues Joystick => S.Joystick;
+}

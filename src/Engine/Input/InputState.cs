@@ -1,0 +1,185 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Input of one run. Hosts feed events between frames; at the start of each frame they are
+/// folded into this frame's state (went down, held, went up), so a press and release inside
+/// one frame still count.
+/// </summary>
+public sealed class InputState
+{
+    private const int KeyCount = 128;
+    private readonly bool[] _keyHeld = new bool[KeyCount];
+    private readonly bool[] _keyDown = new bool[KeyCount];
+    private readonly bool[] _keyUp = new bool[KeyCount];
+    private readonly Queue<PendingEvent> _pending = new();
+    private readonly List<Touch> _touches = new(10);
+    private readonly Dictionary<int, Vector2> _fingers = new();
+    private readonly List<(int Id, TouchPhase Phase, Vector2 Position)> _touchEvents = new();
+    private readonly Dictionary<string, float> _axisOverride = new(StringComparer.Ordinal);
+    private float _horizontal;
+    private float _vertical;
+    private Vector2 _pointerPosition;
+    private bool _pointerHeld;
+
+    public bool PointerDown { get; private set; }
+    public bool PointerHeld { get; private set; }
+    public bool PointerUp { get; private set; }
+    public Vector2 PointerPosition { get; private set; }
+
+    /// <summary>Whether more than one finger is tracked; off, only the first finger counts.</summary>
+    public bool MultiTouchEnabled { get; set; } = true;
+
+    /// <summary>The on-screen joystick's values; written by the joystick widget or by the host.</summary>
+    public JoystickValues Joystick { get; private set; }
+
+    /// <summary>A joystick value set by the host (keyboard, gamepad, tests) wins over the widget's.</summary>
+    public JoystickValues? JoystickOverride { get; private set; }
+
+    public IReadOnlyList<Touch> Touches => _touches;
+
+    public bool GetKey(KeyCode key) => _keyHeld[(int)key];
+
+    public bool GetKeyDown(KeyCode key) => _keyDown[(int)key];
+
+    public bool GetKeyUp(KeyCode key) => _keyUp[(int)key];
+
+    public float GetAxis(string name) => name switch
+    {
+        _ when _axisOverride.TryGetValue(name, out var v) => v,
+        "Horizontal" => _horizontal,
+        "Vertical" => _vertical,
+        _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
+    };
+
+    public float GetAxisRaw(string name) => name switch
+    {
+        _ when _axisOverride.TryGetValue(name, out var v) => MathF.Sign(v),
+        "Horizontal" => RawHorizontal(),
+        "Vertical" => RawVertical(),
+        _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
+    };
+
+    // Host side: events between frames.
+
+    public void SendPointerDown(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerDown, position, KeyCode.None));
+
+    public void SendPointerMove(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerMove, position, KeyCode.None));
+
+    public void SendPointerUp(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerUp, position, KeyCode.None));
+
+    public void SendKeyDown(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyDown, default, key));
+
+    public void SendKeyUp(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyUp, default, key));
+
+    public void SendTouch(int fingerId, TouchPhase phase, Vector2 position) => _touchEvents.Add((fingerId, phase, position));
+
+    /// <summary>Sets an axis from outside (a gamepad stick); null gives it back to the keys.</summary>
+    public void SetAxis(string name, float? value)
+    {
+        if (value is null) _axisOverride.Remove(name);
+        else _axisOverride[name] = Math.Clamp(value.Value, -1f, 1f);
+    }
+
+    /// <summary>Drives the joystick values from outside; null releases it.</summary>
+    public void SetJoystickOverride(float? horizontal, float? vertical)
+        => JoystickOverride = horizontal is null || vertical is null ? null : JoystickValues.Clamped(horizontal.Value, vertical.Value);
+
+    /// <summary>The joystick widget reports its values here each frame.</summary>
+    public void ReportJoystick(JoystickValues values)
+    {
+        _widgetJoystick = JoystickValues.Clamped(values.Horizontal, values.Vertical);
+        if (JoystickOverride is null) Joystick = _widgetJoystick;
+    }
+
+    private JoystickValues _widgetJoystick;
+
+    internal void BeginFrame(float unscaledDeltaTime)
+    {
+        PointerDown = false;
+        PointerUp = false;
+        Array.Clear(_keyDown);
+        Array.Clear(_keyUp);
+        while (_pending.TryDequeue(out var e))
+        {
+            switch (e.Kind)
+            {
+                case PendingKind.PointerDown:
+                    if (!_pointerHeld) PointerDown = true;
+                    _pointerHeld = true;
+                    _pointerPosition = e.Position;
+                    break;
+                case PendingKind.PointerMove:
+                    _pointerPosition = e.Position;
+                    break;
+                case PendingKind.PointerUp:
+                    if (_pointerHeld) PointerUp = true;
+                    _pointerHeld = false;
+                    _pointerPosition = e.Position;
+                    break;
+                case PendingKind.KeyDown:
+                    if (!_keyHeld[(int)e.Key]) _keyDown[(int)e.Key] = true;
+                    _keyHeld[(int)e.Key] = true;
+                    break;
+                case PendingKind.KeyUp:
+                    if (_keyHeld[(int)e.Key]) _keyUp[(int)e.Key] = true;
+                    _keyHeld[(int)e.Key] = false;
+                    break;
+            }
+        }
+        PointerHeld = _pointerHeld;
+        PointerPosition = _pointerPosition;
+        FoldTouches();
+        _horizontal = Approach(_horizontal, RawHorizontal(), unscaledDeltaTime);
+        _vertical = Approach(_vertical, RawVertical(), unscaledDeltaTime);
+        Joystick = JoystickOverride ?? _widgetJoystick;
+    }
+
+    private void FoldTouches()
+    {
+        _touches.Clear();
+        foreach (var (id, phase, position) in _touchEvents)
+        {
+            if (!MultiTouchEnabled && _fingers.Count > 0 && !_fingers.ContainsKey(id)) continue;
+            var delta = _fingers.TryGetValue(id, out var old) ? position - old : Vector2.Zero;
+            if (phase is TouchPhase.Ended or TouchPhase.Canceled) _fingers.Remove(id);
+            else _fingers[id] = position;
+            _touches.Add(new Touch(id, position, delta, phase));
+        }
+        foreach (var (id, position) in _fingers)
+        {
+            var seen = false;
+            foreach (var t in _touches) seen |= t.FingerId == id;
+            if (!seen) _touches.Add(new Touch(id, position, Vector2.Zero, TouchPhase.Stationary));
+        }
+        _touchEvents.Clear();
+    }
+
+    private float RawHorizontal()
+        => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
+
+    private float RawVertical()
+        => (GetKey(KeyCode.W) || GetKey(KeyCode.UpArrow) ? 1f : 0f) - (GetKey(KeyCode.S) || GetKey(KeyCode.DownArrow) ? 1f : 0f);
+
+    // Keys move an axis at 3 units a second and snap through zero when reversed, as players expect.
+    private static float Approach(float current, float target, float dt)
+    {
+        const float speed = 3f;
+        if (target != 0f && MathF.Sign(target) != MathF.Sign(current) && current != 0f) current = 0f;
+        if (current < target) return MathF.Min(target, current + speed * dt);
+        if (current > target) return MathF.Max(target, current - speed * dt);
+        return current;
+    }
+
+    private enum PendingKind
+    {
+        PointerDown,
+        PointerMove,
+        PointerUp,
+        KeyDown,
+        KeyUp,
+    }
+
+    private readonly record struct PendingEvent(PendingKind Kind, Vector2 Position, KeyCode Key);
+}

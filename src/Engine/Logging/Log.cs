@@ -1,0 +1,81 @@
+namespace Engine;
+
+/// <summary>
+/// The engine's log: information, warnings and errors, to the console and a log file.
+/// Switched off, it drops every later message of the run.
+/// </summary>
+public static class Log
+{
+    private static readonly object s_lock = new();
+    private static readonly List<LogCapture> s_captures = new();
+    private static StreamWriter? s_file;
+
+    /// <summary>When false, messages are dropped: nothing is written, captured or raised.</summary>
+    public static bool Enabled { get; set; } = true;
+
+    /// <summary>Whether messages are echoed to the console.</summary>
+    public static bool ConsoleEnabled { get; set; } = true;
+
+    /// <summary>Raised for every message that is not dropped.</summary>
+    public static event Action<LogEntry>? MessageLogged;
+
+    public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
+
+    public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
+
+    public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
+
+    public static void Exception(Exception exception, EngineObject? context = null)
+        => Write(LogLevel.Error, exception.ToString(), context);
+
+    /// <summary>Starts collecting messages; dispose to stop.</summary>
+    public static LogCapture Capture() => new();
+
+    /// <summary>Appends every later message to a file (the previous one is closed).</summary>
+    public static void OpenFile(string path)
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
+            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+    }
+
+    public static void CloseFile()
+    {
+        lock (s_lock)
+        {
+            s_file?.Dispose();
+            s_file = null;
+        }
+    }
+
+    internal static void AddCapture(LogCapture capture)
+    {
+        lock (s_lock) s_captures.Add(capture);
+    }
+
+    internal static void RemoveCapture(LogCapture capture)
+    {
+        lock (s_lock) s_captures.Remove(capture);
+    }
+
+    private static void Write(LogLevel level, object? message, EngineObject? context)
+    {
+        if (!Enabled) return;
+        var entry = new LogEntry(level, message?.ToString() ?? "Null", context, Clock.UtcNow);
+        lock (s_lock)
+        {
+            foreach (var capture in s_captures) capture.Add(entry);
+            var line = entry.ToString();
+            if (ConsoleEnabled)
+            {
+                if (level == LogLevel.Info) Console.Out.WriteLine(line);
+                else Console.Error.WriteLine(line);
+            }
+            s_file?.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {entry.Message}");
+        }
+        MessageLogged?.Invoke(entry);
+    }
+}

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An axis-aligned box by centre and size.</summary>
+public struct Bounds(Vector3 center, Vector3 size)
+{
+    public Vector3 Center = center;
+    public Vector3 Size = size;
+
+    public readonly Vector3 Extents => Size * 0.5f;
+    public readonly Vector3 Min => Center - Extents;
+    public readonly Vector3 Max => Center + Extents;
+
+    public readonly bool Contains(Vector3 p)
+    {
+        var min = Min;
+        var max = Max;
+        return p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+    }
+
+    public readonly bool Intersects(Bounds other)
+    {
+        var aMin = Min; var aMax = Max; var bMin = other.Min; var bMax = other.Max;
+        return aMin.X <= bMax.X && aMax.X >= bMin.X && aMin.Y <= bMax.Y && aMax.Y >= bMin.Y && aMin.Z <= bMax.Z && aMax.Z >= bMin.Z;
+    }
+
+    public void Encapsulate(Vector3 point) => SetMinMax(Vector3.Min(Min, point), Vector3.Max(Max, point));
+
+    public void Encapsulate(Bounds other)
+    {
+        Encapsulate(other.Min);
+        Encapsulate(other.Max);
+    }
+
+    public void SetMinMax(Vector3 min, Vector3 max)
+    {
+        Center = (min + max) * 0.5f;
+        Size = max - min;
+    }
+
+    public readonly Vector3 ClosestPoint(Vector3 p) => Vector3.Clamp(p, Min, Max);
+
+    public override readonly string ToString() => $"Center: {Center}, Size: {Size}";
+}

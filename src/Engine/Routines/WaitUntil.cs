@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Resumes a routine once the condition holds.</summary>
+public sealed class WaitUntil(Func<bool> condition) : CustomYieldInstruction
+{
+    public override bool KeepWaiting => !condition();
+}

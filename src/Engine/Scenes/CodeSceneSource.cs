@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A scene built by a piece of code.</summary>
+public sealed class CodeSceneSource(Action<Scene> build) : ISceneSource
+{
+    public void Build(Scene scene) => build(scene);
+}

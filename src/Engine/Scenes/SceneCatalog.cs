@@ -1,0 +1,82 @@
+namespace Engine;
+
+/// <summary>The scenes a run can load, by name and build index, and the loading itself.</summary>
+public sealed class SceneCatalog
+{
+    private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
+    private readonly List<string> _buildOrder = new();
+    private PendingLoad? _pending;
+
+    public IReadOnlyList<string> BuildOrder => _buildOrder;
+
+    public IEnumerable<string> Names => _sources.Keys;
+
+    public void Register(string name, ISceneSource source) => _sources[name] = source;
+
+    public void Register(string name, Action<Scene> build) => Register(name, new CodeSceneSource(build));
+
+    /// <summary>Sets the build list; each name must be registered.</summary>
+    public void SetBuildOrder(IEnumerable<string> names)
+    {
+        _buildOrder.Clear();
+        _buildOrder.AddRange(names);
+    }
+
+    public bool Contains(string name) => _sources.ContainsKey(name);
+
+    public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
+
+    public string NameOf(int buildIndex)
+        => buildIndex >= 0 && buildIndex < _buildOrder.Count
+            ? _buildOrder[buildIndex]
+            : throw new ArgumentOutOfRangeException(nameof(buildIndex), $"No scene has build index {buildIndex}; the build list has {_buildOrder.Count}.");
+
+    /// <summary>Loads a scene now: builds it whole, then replaces the active scene. Throws when it cannot.</summary>
+    public Scene LoadNow(EngineRuntime runtime, string name)
+    {
+        if (!_sources.TryGetValue(name, out var source))
+            throw new SceneLoadException(name, [$"no scene named '{name}' exists (known: {string.Join(", ", _sources.Keys.Order())})"]);
+        var staging = new Scene(name, BuildIndexOf(name), isLive: false);
+        try
+        {
+            using (runtime.Scenes.BuildInto(staging)) source.Build(staging);
+        }
+        catch
+        {
+            runtime.UnloadScene(staging);
+            throw;
+        }
+        runtime.UnloadScene(runtime.Scenes.Active);
+        runtime.Scenes.ReplaceActive(staging);
+        staging.IsLive = true;
+        runtime.ActivateRoots(staging);
+        SceneManager.RaiseLoaded(staging);
+        return staging;
+    }
+
+    internal void Request(string name, SceneLoadOperation? operation, int notBeforeFrame)
+    {
+        if (!_sources.ContainsKey(name))
+            throw new ArgumentException($"No scene named '{name}' exists.", nameof(name));
+        _pending = new PendingLoad(name, operation, notBeforeFrame);
+    }
+
+    internal void ApplyPendingLoad(EngineRuntime runtime)
+    {
+        if (_pending is not { } p || runtime.TimeState.FrameCount < p.NotBeforeFrame) return;
+        _pending = null;
+        try
+        {
+            var scene = LoadNow(runtime, p.Name);
+            if (p.Operation is not null) p.Operation.Scene = scene;
+        }
+        catch (Exception ex)
+        {
+            Log.Error(ex.Message);
+            if (p.Operation is not null) p.Operation.Error = ex;
+        }
+        p.Operation?.Complete();
+    }
+
+    private sealed record PendingLoad(string Name, SceneLoadOperation? Operation, int NotBeforeFrame);
+}

@@ -1,0 +1,36 @@
+namespace Engine;
+
+/// <summary>Loads scenes by name or build index, at once or over the next frame.</summary>
+public static class SceneManager
+{
+    /// <summary>Raised after a scene's objects have run their creation and enable calls.</summary>
+    public static event Action<Scene>? SceneLoaded;
+
+    public static Scene ActiveScene => EngineRuntime.Current.Scenes.Active;
+
+    public static int SceneCountInBuildSettings => EngineRuntime.Current.SceneCatalog.BuildOrder.Count;
+
+    /// <summary>Replaces the active scene at the end of this frame (at once outside a frame).</summary>
+    public static void LoadScene(string name)
+    {
+        var runtime = EngineRuntime.Current;
+        runtime.SceneCatalog.Request(name, null, runtime.TimeState.FrameCount);
+    }
+
+    public static void LoadScene(int buildIndex) => LoadScene(EngineRuntime.Current.SceneCatalog.NameOf(buildIndex));
+
+    /// <summary>Loads over the next frame; <paramref name="completed"/> runs once the new scene is live.</summary>
+    public static SceneLoadOperation LoadSceneAsync(string name, Action<SceneLoadOperation>? completed = null)
+    {
+        var runtime = EngineRuntime.Current;
+        var operation = new SceneLoadOperation(name);
+        if (completed is not null) operation.Completed += completed;
+        runtime.SceneCatalog.Request(name, operation, runtime.TimeState.FrameCount + 1);
+        return operation;
+    }
+
+    public static SceneLoadOperation LoadSceneAsync(int buildIndex, Action<SceneLoadOperation>? completed = null)
+        => LoadSceneAsync(EngineRuntime.Current.SceneCatalog.NameOf(buildIndex), completed);
+
+    internal static void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+}

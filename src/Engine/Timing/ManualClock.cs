@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>A clock that moves only when told to.</summary>
+public sealed class ManualClock(DateTime utcNow) : IClock
+{
+    public DateTime UtcNow { get; set; } = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
+
+    public void Advance(TimeSpan by) => UtcNow += by;
+}

@@ -1,0 +1,3 @@
+namespace Nursery;
+
+public sealed class CommandLineException(string message) : Exception(message);

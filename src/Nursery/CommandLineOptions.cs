@@ -1,0 +1,13 @@
+namespace Nursery;
+
+/// <summary>What the command line asked for.</summary>
+public sealed record CommandLineOptions
+{
+    public bool Headless { get; init; }
+    public int? Frames { get; init; }
+    public string? Scene { get; init; }
+    public string? DataDirectory { get; init; }
+    public bool Reset { get; init; }
+    public bool Help { get; init; }
+    public int? Seed { get; init; }
+}

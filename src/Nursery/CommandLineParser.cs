@@ -1,0 +1,59 @@
+using System.Globalization;
+
+namespace Nursery;
+
+/// <summary>Parses the command line; a bad argument is a <see cref="CommandLineException"/> with a plain message.</summary>
+public static class CommandLineParser
+{
+    public const string Usage = """
+        Usage: nursery [options]
+
+          --headless          run without a window
+          --frames N          run N frames, then exit
+          --scene NAME        start in scene NAME instead of the first one
+          --data-dir DIR      keep saved progress and the log in DIR
+          --reset             erase saved progress before starting
+          --seed N            seed of the shared random source
+          --help              show this text
+        """;
+
+    public static CommandLineOptions Parse(IReadOnlyList<string> args)
+    {
+        var options = new CommandLineOptions();
+        for (var i = 0; i < args.Count; i++)
+        {
+            var arg = args[i];
+            switch (arg)
+            {
+                case "--headless": options = options with { Headless = true }; break;
+                case "--reset": options = options with { Reset = true }; break;
+                case "--help" or "-h": options = options with { Help = true }; break;
+                case "--frames": options = options with { Frames = PositiveInt(arg, Value(args, ref i)) }; break;
+                case "--seed": options = options with { Seed = Int(arg, Value(args, ref i)) }; break;
+                case "--scene": options = options with { Scene = Value(args, ref i) }; break;
+                case "--data-dir": options = options with { DataDirectory = Value(args, ref i) }; break;
+                default: throw new CommandLineException($"unknown option '{arg}'");
+            }
+        }
+        return options;
+    }
+
+    private static string Value(IReadOnlyList<string> args, ref int i)
+    {
+        var option = args[i];
+        if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal))
+            throw new CommandLineException($"option '{option}' needs a value");
+        return args[++i];
+    }
+
+    private static int PositiveInt(string option, string text)
+    {
+        var n = Int(option, text);
+        return n > 0 ? n : throw new CommandLineException($"option '{option}' needs a positive whole number, got '{text}'");
+    }
+
+    private static int Int(string option, string text)
+        => int.TryParse(text, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)
+            ? n
+            : throw new CommandLineException($"option '{option}' needs a whole number, got '{text}'");
+}

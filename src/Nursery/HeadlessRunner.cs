@@ -1,0 +1,34 @@
+using Engine;
+
+namespace Nursery;
+
+/// <summary>Runs the game with no window for a number of frames.</summary>
+public static class HeadlessRunner
+{
+    public const int DefaultFrames = 600;
+
+    public static int Run(CommandLineOptions options, TextWriter output)
+    {
+        var dataDirectory = options.DataDirectory ?? DataFolder.Default();
+        if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            DataDirectory = dataDirectory,
+            Seed = options.Seed,
+            LogToFile = true,
+        });
+        var scene = StartupTasks.ResolveScene(host, options.Scene);
+        host.LoadScene(scene);
+        var frames = options.Frames ?? DefaultFrames;
+        var ran = 0;
+        while (ran < frames && !host.Runtime.QuitRequested)
+        {
+            host.Step();
+            ran++;
+        }
+        var objects = host.Runtime.ObjectCount;
+        host.SendQuit();
+        output.WriteLine($"Ran {ran} frames in scene '{host.ActiveScene.Name}'; {objects} objects.");
+        return 0;
+    }
+}
