@@ -61,31 +61,58 @@ public abstract class Component : EngineObject
 
     public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
 
-    protected internal virtual void Awake() { }
-    protected internal virtual void OnEnable() { }
-    protected internal virtual void Start() { }
-    protected internal virtual void FixedUpdate() { }
-    protected internal virtual void Update() { }
-    protected internal virtual void LateUpdate() { }
-    protected internal virtual void OnDisable() { }
-    protected internal virtual void OnDestroy() { }
-    protected internal virtual void OnApplicationPause(bool paused) { }
-    protected internal virtual void OnApplicationFocus(bool focused) { }
-    protected internal virtual void OnApplicationQuit() { }
+    protected virtual void Awake() { }
+    protected virtual void OnEnable() { }
+    protected virtual void Start() { }
+    protected virtual void FixedUpdate() { }
+    protected virtual void Update() { }
+    protected virtual void LateUpdate() { }
+    protected virtual void OnDisable() { }
+    protected virtual void OnDestroy() { }
+    protected virtual void OnApplicationPause(bool paused) { }
+    protected virtual void OnApplicationFocus(bool focused) { }
+    protected virtual void OnApplicationQuit() { }
 
     /// <summary>Trigger and collision notices; the physics world calls them on both objects.</summary>
-    protected internal virtual void OnTriggerEnter(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerExit(Collider other) { }
-    protected internal virtual void OnCollisionEnter(Collision collision) { }
-    protected internal virtual void OnCollisionStay(Collision collision) { }
-    protected internal virtual void OnCollisionExit(Collision collision) { }
+    protected virtual void OnTriggerEnter(Collider other) { }
+    protected virtual void OnTriggerStay(Collider other) { }
+    protected virtual void OnTriggerExit(Collider other) { }
+    protected virtual void OnCollisionEnter(Collision collision) { }
+    protected virtual void OnCollisionStay(Collision collision) { }
+    protected virtual void OnCollisionExit(Collision collision) { }
 
     /// <summary>Called after <see cref="EngineObject.Instantiate{T}(T, Transform?, bool)"/> copied this component's fields, before creation runs.</summary>
-    protected internal virtual void OnCloned(Component source) { }
+    protected virtual void OnCloned(Component source) { }
 
     /// <summary>Position of the object in world space; shorthand used all over game code.</summary>
     protected Vector3 WorldPosition => Transform.Position;
+
+    // The engine calls the moments through these, so subclasses in any assembly override them as plain "protected".
+    internal void InvokeMoment(LifecycleMoments moment)
+    {
+        switch (moment)
+        {
+            case LifecycleMoments.Awake: Awake(); break;
+            case LifecycleMoments.OnEnable: OnEnable(); break;
+            case LifecycleMoments.Start: Start(); break;
+            case LifecycleMoments.FixedUpdate: FixedUpdate(); break;
+            case LifecycleMoments.Update: Update(); break;
+            case LifecycleMoments.LateUpdate: LateUpdate(); break;
+            case LifecycleMoments.OnDisable: OnDisable(); break;
+            case LifecycleMoments.OnDestroy: OnDestroy(); break;
+            case LifecycleMoments.ApplicationQuit: OnApplicationQuit(); break;
+        }
+    }
+
+    internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
+    internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
+    internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);
+    internal void InvokeTriggerStay(Collider other) => OnTriggerStay(other);
+    internal void InvokeTriggerExit(Collider other) => OnTriggerExit(other);
+    internal void InvokeCollisionEnter(Collision collision) => OnCollisionEnter(collision);
+    internal void InvokeCollisionStay(Collision collision) => OnCollisionStay(collision);
+    internal void InvokeCollisionExit(Collision collision) => OnCollisionExit(collision);
+    internal void InvokeCloned(Component source) => OnCloned(source);
 
     internal void RefreshActivation()
     {

@@ -181,18 +181,7 @@ public sealed class EngineRuntime : IDisposable
     {
         try
         {
-            switch (moment)
-            {
-                case LifecycleMoments.Awake: c.Awake(); break;
-                case LifecycleMoments.OnEnable: c.OnEnable(); break;
-                case LifecycleMoments.Start: c.Start(); break;
-                case LifecycleMoments.FixedUpdate: c.FixedUpdate(); break;
-                case LifecycleMoments.Update: c.Update(); break;
-                case LifecycleMoments.LateUpdate: c.LateUpdate(); break;
-                case LifecycleMoments.OnDisable: c.OnDisable(); break;
-                case LifecycleMoments.OnDestroy: c.OnDestroy(); break;
-                case LifecycleMoments.ApplicationQuit: c.OnApplicationQuit(); break;
-            }
+            c.InvokeMoment(moment);
         }
         catch (Exception ex)
         {
@@ -408,20 +397,20 @@ public sealed class EngineRuntime : IDisposable
     public void SendPause(bool paused)
     {
         IsPaused = paused;
-        Broadcast(LifecycleMoments.ApplicationPause, c => c.OnApplicationPause(paused));
+        Broadcast(LifecycleMoments.ApplicationPause, c => c.InvokeApplicationPause(paused));
     }
 
     public void SendFocus(bool focused)
     {
         IsFocused = focused;
-        Broadcast(LifecycleMoments.ApplicationFocus, c => c.OnApplicationFocus(focused));
+        Broadcast(LifecycleMoments.ApplicationFocus, c => c.InvokeApplicationFocus(focused));
     }
 
     /// <summary>Sends the quit notice and commits the store; the host then ends the run.</summary>
     public void SendQuit()
     {
         QuitRequested = true;
-        Broadcast(LifecycleMoments.ApplicationQuit, c => c.OnApplicationQuit());
+        Broadcast(LifecycleMoments.ApplicationQuit, c => c.InvokeMoment(LifecycleMoments.ApplicationQuit));
         try
         {
             Preferences.Save();

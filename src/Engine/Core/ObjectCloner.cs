@@ -37,7 +37,7 @@ internal static class ObjectCloner
             }
             foreach (var (src, dst) in map)
             {
-                if (src is Component sc && dst is Component dc) dc.OnCloned(sc);
+                if (src is Component sc && dst is Component dc) dc.InvokeCloned(sc);
             }
             var t = copy.Transform;
             if (parent is not null) t.SetParent(parent, worldPositionStays && position is null);

@@ -45,7 +45,7 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (r.IsDone || time.FrameCount < r._resumeFrame) continue;
+            if (r.IsDone || time.FrameCount < r._resumeFrame || EndIfOwnerGone(r)) continue;
             var ready = r._wait switch
             {
                 Routine.WaitKind.NextFrame => true,
@@ -76,7 +76,7 @@ internal sealed class RoutineScheduler
         for (var i = 0; i < _routines.Count; i++)
         {
             var r = _routines[i];
-            if (!r.IsDone && r._wait == kind) Advance(r);
+            if (!r.IsDone && r._wait == kind && !EndIfOwnerGone(r)) Advance(r);
         }
         _walkDepth--;
         Compact();
@@ -137,6 +137,14 @@ internal sealed class RoutineScheduler
                     return;
             }
         }
+    }
+
+    // A destroyed owner counts as gone at once, before its teardown at the end of the frame.
+    private bool EndIfOwnerGone(Routine routine)
+    {
+        if (routine.Owner.IsActiveAndEnabled) return false;
+        Finish(routine);
+        return true;
     }
 
     private void Finish(Routine routine)

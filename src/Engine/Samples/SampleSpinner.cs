@@ -12,7 +12,7 @@ public sealed class SampleSpinner : Behaviour
 
     public Transform? Target => _target;
 
-    protected internal override void Update()
+    protected override void Update()
     {
         if (!_target.IsAlive()) return;
         _target!.Rotate(Vector3.UnitY, _degreesPerSecond * Time.DeltaTime, Space.World);

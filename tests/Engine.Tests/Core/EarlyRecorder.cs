@@ -1,0 +1,6 @@
+namespace Engine.Tests.Core;
+
+[ExecutionOrder(-9000)]
+internal sealed class EarlyRecorder : Recorder
+{
+}

@@ -1,0 +1,6 @@
+namespace Engine.Tests.Core;
+
+[ExecutionOrder(10000)]
+internal sealed class LateRecorder : Recorder
+{
+}
