@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Engine.Tests.Content;
+
+public sealed class SceneLoaderTests
+{
+    private const string Template = """
+        { "name": "Crate", "components": [ { "type": "SampleSpinner", "_degreesPerSecond": 10, "_target": "@Lid" } ],
+          "children": [ { "name": "Lid", "position": [0, 0.5, 0] } ] }
+        """;
+
+    [Fact]
+    public void The_sample_scene_loads_with_its_fields_references_and_template_overrides()
+    {
+        using var host = TestEngine.Start();
+        host.LoadScene("Sample");
+        var spinners = EngineObject.FindObjectsOfType<SampleSpinner>();
+        Assert.Equal(2, spinners.Count);
+        Assert.Equal(90f, spinners[0].DegreesPerSecond);
+        Assert.Equal("Crate", spinners[0].Target!.Name);
+        Assert.Equal(30f, spinners[1].DegreesPerSecond);
+        Assert.Equal("CrateCopy/Lid", spinners[1].Target!.GameObject.Path);
+        Assert.False(host.ActiveScene.RootObjects[0].Transform.Find("Marker")!.GameObject.ActiveSelf);
+        host.Step(10);
+    }
+
+    [Fact]
+    public void Every_value_kind_is_read()
+    {
+        using var folder = new SceneFolder().Template("Crate", Template).Scene("All", """
+            // comments are allowed
+            { "objects": [
+              { "name": "Target", "components": [ { "type": "SampleSpinner" } ], "children": [ { "name": "Inner" } ] },
+              { "name": "Holder", "layer": "UI", "tag": "Player", "components": [ { "type": "AuthoredKinds",
+                  "_flag": true, "_count": 3, "_speed": 1.5, "_precise": 0.1, "_label": "Lv. ", "_mood": "Crying",
+                  "_v2": [1, 2], "_v3": [1, 2, 3], "_v4": [1, 2, 3, 4], "_turn": [0, 90, 0], "_tint": "#FF000080",
+                  "_prices": [5, 10], "_names": ["a", "b"], "_levels": [ { "index": 2, "_title": "two" } ],
+                  "_object": "@Target/Inner", "_transform": "@Target", "_spinner": "@Target:SampleSpinner",
+                  "_template": "template:Crate", "_mask": ["Default", "UI"], "publicNumber": 9 } ] }
+            ] }
+            """);
+        using var host = folder.Start();
+        host.LoadScene("All");
+        var k = EngineObject.FindFirstObjectOfType<AuthoredKinds>()!;
+        Assert.True(k.Flag);
+        Assert.Equal(3, k.Count);
+        Assert.Equal(1.5f, k.Speed);
+        Assert.Equal(0.1, k.Precise);
+        Assert.Equal("Lv. ", k.Label);
+        Assert.Equal(AuthoredKinds.Mood.Crying, k.CurrentMood);
+        Assert.Equal(new Vector4(1, 2, 3, 4), k.V4);
+        Assert.True(Rotation.Angle(Rotation.Euler(0, 90, 0), k.Turn) < 0.01f);
+        Assert.Equal(new Color(1, 0, 0, 128 / 255f), k.Tint);
+        Assert.Equal([5, 10], k.Prices);
+        Assert.Equal(["a", "b"], k.Names);
+        Assert.Equal("two", k.Levels[0].Title);
+        Assert.Equal("Target/Inner", k.Object!.Path);
+        Assert.Equal("Target", k.TransformRef!.Name);
+        Assert.Same(EngineObject.FindFirstObjectOfType<SampleSpinner>(), k.Spinner);
+        Assert.True(k.Template!.IsTemplate);
+        Assert.Equal((1 << 0) | (1 << 5), k.Mask.Value);
+        Assert.Equal(9, k.publicNumber);
+        Assert.Equal(Layers.UI, k.GameObject.Layer);
+        Assert.Equal("Player", k.Tag);
+    }
+
+    [Theory]
+    [InlineData("""{ "type": "NoSuchThing" }""", "object 'O', component 'NoSuchThing': unknown component type 'NoSuchThing'")]
+    [InlineData("""{ "type": "AuthoredKinds", "_nope": 1 }""", "component 'AuthoredKinds', field '_nope': unknown field")]
+    [InlineData("""{ "type": "AuthoredKinds", "_notAuthored": 1 }""", "field '_notAuthored': unknown field (or not authorable)")]
+    [InlineData("""{ "type": "AuthoredKinds", "_count": "three" }""", "field '_count': expected a whole number, got text \"three\"")]
+    [InlineData("""{ "type": "AuthoredKinds", "_count": 1.5 }""", "field '_count': expected a whole number, got number 1.5")]
+    [InlineData("""{ "type": "AuthoredKinds", "_v3": [1, 2] }""", "field '_v3': expected an array of 3 numbers")]
+    [InlineData("""{ "type": "AuthoredKinds", "_mood": "Angry" }""", "field '_mood': expected one of Sleeping, Crying, Happy")]
+    [InlineData("""{ "type": "AuthoredKinds", "_prices": [1, "x"] }""", "field '_prices[1]': expected a whole number")]
+    [InlineData("""{ "type": "AuthoredKinds", "_object": "@Missing/Path" }""", "field '_object': unresolved reference '@Missing/Path'")]
+    [InlineData("""{ "type": "AuthoredKinds", "_spinner": "@O" }""", "field '_spinner': unresolved reference '@O': 'O' has no SampleSpinner")]
+    [InlineData("""{ "type": "AuthoredKinds", "_template": "template:Ghost" }""", "field '_template': template 'Ghost' cannot be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_tint": "red" }""", "field '_tint': expected a colour")]
+    public void Each_authoring_error_is_named_and_nothing_of_the_scene_is_left(string component, string expected)
+    {
+        using var folder = new SceneFolder().Scene("Bad", $$"""
+            { "objects": [ { "name": "Fine", "components": [ { "type": "SampleSpinner" } ] },
+                           { "name": "O", "components": [ {{component}} ] } ] }
+            """);
+        using var host = folder.Start();
+        host.LoadScene("Empty", _ => new GameObject("Before"));
+
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("Bad"));
+
+        Assert.Contains(error.Problems, p => p.StartsWith("Bad.scene.json: ") && p.Contains(expected));
+        Assert.Equal("Empty", host.ActiveScene.Name);
+        Assert.Equal(["Before"], host.ActiveScene.RootObjects.Select(o => o.Name));
+        Assert.Empty(EngineObject.FindObjectsOfType<SampleSpinner>(includeInactive: true));
+    }
+
+    [Fact]
+    public void All_problems_are_listed_at_once_and_file_level_faults_are_reported()
+    {
+        using var folder = new SceneFolder()
+            .Scene("Two", """{ "objects": [ { "name": "A", "colour": 1, "components": [ { "type": "X" }, { "type": "Y" } ] } ] }""")
+            .Scene("Broken", """{ "objects": [ """)
+            .Template("Self", """{ "name": "Self", "children": [ { "template": "Self" } ] }""")
+            .Scene("Loop", """{ "objects": [ { "template": "Self" } ] }""");
+        using var host = folder.Start();
+        Assert.Equal(3, Assert.Throws<SceneLoadException>(() => host.LoadScene("Two")).Problems.Count);
+        Assert.Contains("not valid JSON", Assert.Single(Assert.Throws<SceneLoadException>(() => host.LoadScene("Broken")).Problems));
+        Assert.Contains(Assert.Throws<SceneLoadException>(() => host.LoadScene("Loop")).Problems, p => p.Contains("contains itself"));
+    }
+
+    [Fact]
+    public void Validators_can_refuse_a_scene()
+    {
+        var validator = new RefuseLabel("forbidden");
+        SceneValidators.Add(validator);
+        using var folder = new SceneFolder().Scene("V", """{ "objects": [ { "name": "O", "components": [ { "type": "AuthoredKinds", "_label": "forbidden" } ] } ] }""");
+        using var host = folder.Start();
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("V"));
+        Assert.Equal("V.scene.json: object 'O', component 'AuthoredKinds', field '_label': refused", Assert.Single(error.Problems));
+    }
+
+    private sealed class RefuseLabel(string label) : ISceneValidator
+    {
+        public void Validate(SceneBuildReport report)
+        {
+            foreach (var c in report.Components)
+            {
+                if (c is AuthoredKinds k && k.Label == label) report.Report(k.GameObject, nameof(AuthoredKinds), "_label", "refused");
+            }
+        }
+    }
+}

@@ -1,0 +1,58 @@
+namespace Nursery.Tests;
+
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _data = Path.Combine(Path.GetTempPath(), "nursery-cli-" + Guid.NewGuid().ToString("N"));
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_data)) Directory.Delete(_data, recursive: true);
+    }
+
+    private (int Code, string Out, string Err) Run(params string[] args)
+    {
+        var output = new StringWriter();
+        var error = new StringWriter();
+        Engine.Log.ConsoleEnabled = false;
+        var code = Program.Run(args, output, error);
+        return (code, output.ToString(), error.ToString());
+    }
+
+    [Fact]
+    public void A_headless_run_prints_one_line_with_frames_and_objects()
+    {
+        var (code, output, _) = Run("--headless", "--frames", "300", "--scene", "Sample", "--data-dir", _data);
+        Assert.Equal(0, code);
+        var line = Assert.Single(output.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Matches(@"^Ran 300 frames in scene 'Sample'; \d+ objects\.", line);
+    }
+
+    [Theory]
+    [InlineData(2, "unknown option '--fast'", "--fast")]
+    [InlineData(2, "option '--frames' needs a positive whole number, got '0'", "--headless", "--frames", "0")]
+    [InlineData(2, "option '--frames' needs a value", "--frames")]
+    [InlineData(2, "option '--scene' needs a value", "--scene", "--headless")]
+    [InlineData(3, "no scene named 'Nowhere' exists", "--headless", "--scene", "Nowhere")]
+    public void Bad_arguments_and_missing_scenes_end_with_a_message_and_a_nonzero_code(int expectedCode, string message, params string[] args)
+    {
+        var (code, _, error) = Run([.. args, "--data-dir", _data]);
+        Assert.Equal(expectedCode, code);
+        Assert.Contains(message, error);
+    }
+
+    [Fact]
+    public void Reset_erases_saved_progress()
+    {
+        Directory.CreateDirectory(_data);
+        using (var store = Engine.PreferenceDatabase.Open(_data))
+        {
+            store.SetInt("CoinsCount", 5);
+            store.Save();
+        }
+        var (code, output, _) = Run("--headless", "--frames", "1", "--scene", "Sample", "--reset", "--data-dir", _data);
+        Assert.Equal(0, code);
+        Assert.Contains("was erased", output);
+        using var reopened = Engine.PreferenceDatabase.Open(_data);
+        Assert.False(reopened.HasKey("CoinsCount"));
+    }
+}
