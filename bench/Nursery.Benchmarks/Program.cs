@@ -1,4 +1,5 @@
 using BenchmarkDotNet.Running;
+using Nursery.Benchmarks.Engine;
 
 namespace Nursery.Benchmarks;
 
@@ -6,6 +7,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "frames") return FrameHarness.Run(Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

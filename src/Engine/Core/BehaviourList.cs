@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// Components of one per-frame moment, kept sorted by execution order then creation.
-/// Changes made while the list is being walked take effect after the walk.
+/// Components of one per-frame moment, kept sorted by execution order then creation. Only
+/// components that have started, are enabled and are alive are in it, so the walk checks nothing.
+/// Removals during a walk leave a hole; additions take effect after the walk.
 /// </summary>
 internal sealed class BehaviourList
 {
@@ -44,19 +45,32 @@ internal sealed class BehaviourList
         _items[--_count] = null;
     }
 
-    /// <summary>Calls the moment on every started, live component in order.</summary>
-    public void Run(EngineRuntime runtime, LifecycleMoments moment)
+    /// <summary>Calls the moment on every started, live component in order; an exception is logged and the walk goes on.</summary>
+    public void Run<TInvoker>(TInvoker invoker) where TInvoker : struct, IMomentInvoker
     {
         _walkDepth++;
+        var i = 0;
         try
         {
-            var items = _items;
-            var count = _count;
-            for (var i = 0; i < count; i++)
+            while (true)
             {
-                var c = items[i];
-                if (c is null || !c._started || !c._enabledActive || c._destroyRequested) continue;
-                runtime.Invoke(c, moment);
+                try
+                {
+                    var items = _items;
+                    var count = _count;
+                    for (; i < count; i++)
+                    {
+                        var c = items[i];
+                        if (c is null) continue;
+                        invoker.Invoke(c);
+                    }
+                    break;
+                }
+                catch (Exception ex)
+                {
+                    Log.Exception(ex, _items[i]);
+                    i++;
+                }
             }
         }
         finally

@@ -104,6 +104,9 @@ public abstract class Component : EngineObject
         }
     }
 
+    internal void InvokeFixedUpdate() => FixedUpdate();
+    internal void InvokeUpdate() => Update();
+    internal void InvokeLateUpdate() => LateUpdate();
     internal void InvokeApplicationPause(bool paused) => OnApplicationPause(paused);
     internal void InvokeApplicationFocus(bool focused) => OnApplicationFocus(focused);
     internal void InvokeTriggerEnter(Collider other) => OnTriggerEnter(other);

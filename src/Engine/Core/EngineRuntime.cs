@@ -109,10 +109,10 @@ public sealed class EngineRuntime : IDisposable
             foreach (var s in _subsystems) s.OnFrameBegin();
             RunStarts();
             RunPhysicsSteps(scaled);
-            _update.Run(this, LifecycleMoments.Update);
+            _update.Run(new UpdateInvoker());
             Routines.RunFramePhase(t);
             foreach (var s in _subsystems) s.OnAfterUpdate();
-            _lateUpdate.Run(this, LifecycleMoments.LateUpdate);
+            _lateUpdate.Run(new LateUpdateInvoker());
             foreach (var s in _subsystems) s.OnAfterLateUpdate();
         }
         finally
@@ -143,6 +143,7 @@ public sealed class EngineRuntime : IDisposable
             if (c._started || !c._enabledActive || c._destroyRequested) continue;
             c._started = true;
             if (c._typeInfo.Has(LifecycleMoments.Start)) Invoke(c, LifecycleMoments.Start);
+            if (c._enabledActive && !c._destroyRequested) AddToFrameLists(c);
         }
         _startWork.Clear();
     }
@@ -163,7 +164,7 @@ public sealed class EngineRuntime : IDisposable
             t.InFixedStep = true;
             try
             {
-                _fixedUpdate.Run(this, LifecycleMoments.FixedUpdate);
+                _fixedUpdate.Run(new FixedUpdateInvoker());
                 foreach (var s in _subsystems) s.OnPhysicsStep(t.FixedDeltaTime);
                 foreach (var s in _subsystems) s.OnAfterPhysicsStep(t.FixedDeltaTime);
                 Routines.RunFixedPhase();
@@ -191,19 +192,29 @@ public sealed class EngineRuntime : IDisposable
 
     internal void OnComponentEnabled(Component c)
     {
+        if (c._started) AddToFrameLists(c);
+        else _startQueue.Add(c);
+    }
+
+    private void AddToFrameLists(Component c)
+    {
         var info = c._typeInfo;
         if (info.Has(LifecycleMoments.FixedUpdate)) _fixedUpdate.Add(c);
         if (info.Has(LifecycleMoments.Update)) _update.Add(c);
         if (info.Has(LifecycleMoments.LateUpdate)) _lateUpdate.Add(c);
-        if (!c._started) _startQueue.Add(c);
     }
 
-    internal void OnComponentDisabled(Component c)
+    private void RemoveFromFrameLists(Component c)
     {
         var info = c._typeInfo;
         if (info.Has(LifecycleMoments.FixedUpdate)) _fixedUpdate.Remove(c);
         if (info.Has(LifecycleMoments.Update)) _update.Remove(c);
         if (info.Has(LifecycleMoments.LateUpdate)) _lateUpdate.Remove(c);
+    }
+
+    internal void OnComponentDisabled(Component c)
+    {
+        if (c._started) RemoveFromFrameLists(c);
         if (c is Behaviour b) Routines.StopAll(b);
     }
 
@@ -287,6 +298,22 @@ public sealed class EngineRuntime : IDisposable
         }
         MarkDestroyed(obj);
         _destroyQueue.Add(obj);
+        LeaveFrameLists(obj);
+    }
+
+    // A destroyed component gets no more frame calls, even before its teardown.
+    private void LeaveFrameLists(EngineObject obj)
+    {
+        switch (obj)
+        {
+            case Component c:
+                if (c._started && c._enabledActive) RemoveFromFrameLists(c);
+                break;
+            case GameObject go:
+                foreach (var c in go._components) LeaveFrameLists(c);
+                foreach (var child in go.Transform._children) LeaveFrameLists(child.GameObject);
+                break;
+        }
     }
 
     private static void MarkDestroyed(EngineObject obj)
@@ -311,6 +338,7 @@ public sealed class EngineRuntime : IDisposable
             if (target._destroyRequested) continue;
             MarkDestroyed(target);
             _destroyQueue.Add(target);
+            LeaveFrameLists(target);
         }
     }
 

@@ -1,0 +1,6 @@
+namespace Engine;
+
+internal readonly struct FixedUpdateInvoker : IMomentInvoker
+{
+    public void Invoke(Component component) => component.InvokeFixedUpdate();
+}

@@ -1,0 +1,6 @@
+namespace Engine;
+
+internal readonly struct LateUpdateInvoker : IMomentInvoker
+{
+    public void Invoke(Component component) => component.InvokeLateUpdate();
+}
