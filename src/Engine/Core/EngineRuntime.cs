@@ -64,6 +64,15 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsDisposed { get; private set; }
 
+    /// <summary>The platform's haptics; desktop hosts put a gamepad's rumble here.</summary>
+    public IHapticsDevice HapticsDevice { get; set; } = new RecordingHapticsDevice();
+
+    public bool HapticsEnabled { get; set; } = true;
+
+    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
+
+    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
+
     /// <summary>The assets folder of this run, when a host set one.</summary>
     public AssetLibrary? Assets { get; set; }
 

@@ -1,0 +1,15 @@
+namespace Engine;
+
+/// <summary>Ready-made haptic effects.</summary>
+public enum HapticPreset
+{
+    Selection,
+    Success,
+    Warning,
+    Failure,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+    RigidImpact,
+    SoftImpact,
+}

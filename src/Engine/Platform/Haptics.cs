@@ -1,0 +1,24 @@
+namespace Engine;
+
+/// <summary>The haptics player: an enabled flag and effects, played only while enabled.</summary>
+public static class Haptics
+{
+    /// <summary>Whether effects reach the device.</summary>
+    public static bool Enabled
+    {
+        get => EngineRuntime.Current.HapticsEnabled;
+        set => EngineRuntime.Current.HapticsEnabled = value;
+    }
+
+    public static void PlayPreset(HapticPreset preset)
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime.HapticsEnabled) runtime.HapticsDevice.PlayPreset(preset);
+    }
+
+    public static void PlayEmphasis(float intensity, float sharpness)
+    {
+        var runtime = EngineRuntime.Current;
+        if (runtime.HapticsEnabled) runtime.HapticsDevice.PlayEmphasis(Math.Clamp(intensity, 0f, 1f), Math.Clamp(sharpness, 0f, 1f));
+    }
+}

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>What plays haptic effects on this machine (a gamepad's rumble, or nothing).</summary>
+public interface IHapticsDevice
+{
+    void PlayPreset(HapticPreset preset);
+
+    /// <summary>A short emphasis; intensity and sharpness in 0..1.</summary>
+    void PlayEmphasis(float intensity, float sharpness);
+}

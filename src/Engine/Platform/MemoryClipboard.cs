@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>A clipboard that lives in the process; used headless and in tests.</summary>
+public sealed class MemoryClipboard : IClipboard
+{
+    public string Text { get; set; } = string.Empty;
+}

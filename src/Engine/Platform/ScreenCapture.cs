@@ -1,0 +1,8 @@
+namespace Engine;
+
+/// <summary>Screenshots of the window.</summary>
+public static class ScreenCapture
+{
+    /// <summary>Saves the next drawn frame to <paramref name="path"/>; false when no window is drawn.</summary>
+    public static bool CaptureScreenshot(string path) => EngineRuntime.Current.ScreenCapture.CaptureScreenshot(path);
+}
