@@ -1,0 +1,16 @@
+namespace Engine;
+
+/// <summary>The procedural draws recorded this frame; the renderer executes them after the frame's updates.</summary>
+public sealed class GpuDrawQueue : EngineSubsystem
+{
+    private readonly List<ProceduralIndirectDraw> _draws = new(16);
+
+    public IReadOnlyList<ProceduralIndirectDraw> Draws => _draws;
+
+    internal void Add(in ProceduralIndirectDraw draw) => _draws.Add(draw);
+
+    /// <summary>Forgets the recorded draws (the renderer calls this when it has executed them, or the next frame does).</summary>
+    public void Clear() => _draws.Clear();
+
+    protected internal override void OnFrameBegin() => _draws.Clear();
+}

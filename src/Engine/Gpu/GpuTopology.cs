@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>How a procedural draw assembles its vertices.</summary>
+public enum GpuTopology
+{
+    Triangles,
+    Lines,
+    Points,
+}

@@ -1,0 +1,41 @@
+namespace Engine;
+
+/// <summary>The CPU reference of compute shader "GrassBlades", kernel "Main".</summary>
+public static class GrassBladeKernels
+{
+    public const string ShaderName = "GrassBlades";
+    public const string KernelName = "Main";
+    public const uint GroupSize = 64;
+
+    /// <summary>The buffers kernel "Main" binds.</summary>
+    public static GpuBufferSlot[] Slots() =>
+    [
+        new("_SourceVertices", GrassBladeRoot.Stride),
+        new("_VisibleIDBuffer", 4),
+        new("_CutBuffer", 4),
+        new("_DrawTriangles", GrassDrawTriangle.Stride, NeedsCounter: true),
+        new("_IndirectArgsBuffer", 4),
+    ];
+
+    public static CpuComputeShaderSource Create() => new(ShaderName, new CpuKernel(KernelName, GroupSize, Slots(), Main));
+
+    private static void Main(CpuKernelContext c)
+    {
+        var p = GrassBladeParameters.From(c);
+        var sources = c.Buffer("_SourceVertices").AsSpan<GrassBladeRoot>();
+        var visible = c.Buffer("_VisibleIDBuffer").AsSpan<uint>();
+        var cuts = c.Buffer("_CutBuffer").AsSpan<float>();
+        var triangles = c.Buffer("_DrawTriangles");
+        var args = c.Buffer("_IndirectArgsBuffer");
+        Span<GrassDrawTriangle> blade = stackalloc GrassDrawTriangle[GrassBladeGeometry.MaxTrianglesPerBlade];
+        var threads = Math.Min(c.ThreadsX, (uint)Math.Max(p.SourceCount, 0));
+        for (uint t = 0; t < threads && t < visible.Length; t++)
+        {
+            var id = visible[(int)t];
+            if (id >= sources.Length || id >= cuts.Length) continue;
+            var made = GrassBladeGeometry.Build(p, sources[(int)id], id, cuts[(int)id], blade);
+            for (var i = 0; i < made; i++)
+                if (triangles.Append(blade[i])) args.InterlockedAdd(0, 3);
+        }
+    }
+}

@@ -1,0 +1,24 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Shader values every kernel and material sees unless it sets its own (wind, time, camera).</summary>
+public static class ShaderGlobals
+{
+    /// <summary>The global values and buffers.</summary>
+    public static ShaderValueSet Values { get; } = new();
+
+    public static void SetGlobalInt(string name, int value) => Values.SetInt(name, value);
+
+    public static void SetGlobalFloat(string name, float value) => Values.SetFloat(name, value);
+
+    public static void SetGlobalVector(string name, Vector4 value) => Values.SetVector(name, value);
+
+    public static void SetGlobalMatrix(string name, Matrix4x4 value) => Values.SetMatrix(name, value);
+
+    public static void SetGlobalBuffer(string name, ComputeBuffer buffer) => Values.SetBuffer(name, buffer);
+
+    public static float GetGlobalFloat(string name) => Values.TryGet(name, out var v) ? v.Float : 0f;
+
+    public static Vector4 GetGlobalVector(string name) => Values.TryGet(name, out var v) ? v.Vector : default;
+}

@@ -1,0 +1,14 @@
+namespace Engine;
+
+/// <summary>The type of a shader value.</summary>
+public enum ShaderValueKind
+{
+    None,
+    Int,
+    Float,
+    Vector,
+    Matrix,
+    IntArray,
+    FloatArray,
+    VectorArray,
+}

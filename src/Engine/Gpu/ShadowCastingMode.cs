@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>Whether a draw casts shadows.</summary>
+public enum ShadowCastingMode
+{
+    Off = 0,
+    On = 1,
+    TwoSided = 2,
+    ShadowsOnly = 3,
+}
