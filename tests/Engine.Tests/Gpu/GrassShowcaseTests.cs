@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace Engine.Tests.Gpu;
+
+public sealed class GrassShowcaseTests
+{
+    [Fact]
+    public void Kernel_culls_to_the_view_and_drops_to_zero_when_the_camera_turns_away()
+    {
+        using var host = TestEngine.Start();
+        GrassShowcase? grass = null;
+        GameObject? camera = null;
+        host.LoadScene("Grass", _ =>
+        {
+            camera = new GameObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 4f, -50f);
+            camera.Transform.LookAt(new Vector3(0f, 0f, 0f));
+            var field = new GameObject("Field");
+            grass = field.AddComponent<GrassShowcase>();
+            grass.BladeCount = 20_000;
+            grass.CameraObject = camera;
+        });
+        host.Step(1);
+
+        var seen = grass!.ReadVisibleBladeCount();
+        Assert.InRange(seen, 2_000, 19_999);
+        Assert.Single(host.Runtime.GetSubsystem<GpuDrawQueue>().Draws);
+        Assert.Equal((uint)(seen * 3 * grass.TrianglesPerBlade), grass.TriangleBuffer!.GetCounterValue() * 3);
+
+        camera!.Transform.LookAt(new Vector3(0f, 4f, -90f));
+        host.Step(1);
+        Assert.Equal(0, grass.ReadVisibleBladeCount());
+
+        // Disabling frees the buffers; enabling makes them again.
+        var args = grass.ArgsBuffer!;
+        grass.Enabled = false;
+        Assert.False(args.IsValid);
+        grass.Enabled = true;
+        camera.Transform.LookAt(Vector3.Zero);
+        host.Step(1);
+        Assert.Equal(seen, grass.ReadVisibleBladeCount());
+    }
+}
