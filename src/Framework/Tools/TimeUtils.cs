@@ -1,0 +1,9 @@
+using Engine;
+
+namespace KiruGames.Tools;
+
+public static class TimeUtils
+{
+    /// <summary>The unscaled frame time, or <paramref name="maxValue"/> when that is smaller.</summary>
+    public static float ClampedUnscaledDeltaTime(float maxValue) => MathF.Min(Time.UnscaledDeltaTime, maxValue);
+}
