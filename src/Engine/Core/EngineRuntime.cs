@@ -50,6 +50,9 @@ public sealed class EngineRuntime : IDisposable
 
     public InputState Input { get; } = new();
 
+    /// <summary>The size of the screen this run draws on.</summary>
+    public ScreenState Screen { get; } = new();
+
     public PreferenceDatabase Preferences { get; }
 
     public string DataDirectory { get; }

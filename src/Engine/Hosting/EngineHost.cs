@@ -32,6 +32,7 @@ public sealed class EngineHost : IDisposable
             Headless = options.Headless,
         });
         FrameTime = options.FrameTime;
+        Runtime.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
         Assets.RegisterScenes(Runtime.SceneCatalog);
     }
@@ -102,6 +103,9 @@ public sealed class EngineHost : IDisposable
             Step();
         }
     }
+
+    /// <summary>Resizes the screen, as a window resize would.</summary>
+    public void SetScreenSize(int width, int height) => Runtime.Screen.SetSize(width, height);
 
     public void PressKey(KeyCode key) => Input.SendKeyDown(key);
 

@@ -24,4 +24,9 @@ public sealed class EngineHostOptions
     public bool LogToFile { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>Screen size in pixels; a portrait phone by default.</summary>
+    public int ScreenWidth { get; init; } = 1080;
+
+    public int ScreenHeight { get; init; } = 1920;
 }

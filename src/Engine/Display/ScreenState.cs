@@ -1,0 +1,27 @@
+namespace Engine;
+
+/// <summary>The screen of one run; the host sets the size when the window is made or resized.</summary>
+public sealed class ScreenState
+{
+    /// <summary>A portrait phone until the host says otherwise.</summary>
+    public int Width { get; private set; } = 1080;
+
+    public int Height { get; private set; } = 1920;
+
+    public float Dpi { get; private set; } = 96f;
+
+    /// <summary>Increments whenever the size or density changes, so layouts can tell cheaply.</summary>
+    public int Version { get; private set; }
+
+    public void SetSize(int width, int height, float? dpi = null)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"Screen size must be positive, got {width} x {height}.");
+        var newDpi = dpi ?? Dpi;
+        if (width == Width && height == Height && newDpi == Dpi) return;
+        Width = width;
+        Height = height;
+        Dpi = newDpi;
+        Version++;
+    }
+}

@@ -1,0 +1,216 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Routes the primary pointer to the topmost widget that takes it, at the start of every frame
+/// (after input, before any component runs): enter and exit as it moves over widgets; down on the
+/// widget pressed; drag once it has moved <see cref="DragThreshold"/> pixels; up and click on release
+/// (click only when released over the widget that took the press). Handlers are the components,
+/// on the widget or its ancestors, that implement the small I...Handler interfaces.
+/// </summary>
+public sealed class EventSystem : EngineSubsystem
+{
+    private readonly PointerEventData _primary = new();
+    private GameObject? _hovered;
+    private GameObject? _dragCandidate;
+    private Vector2 _lastPosition;
+    private bool _pointerOverWidget;
+    private bool _hasLastPosition;
+
+    public override int Order => -100;
+
+    /// <summary>The run's instance.</summary>
+    public static EventSystem Current => EngineRuntime.Current.GetSubsystem<EventSystem>();
+
+    /// <summary>Pixels the pointer must move while held before a drag starts.</summary>
+    public float DragThreshold { get; set; } = 10f;
+
+    /// <summary>The primary pointer as routed this frame.</summary>
+    public PointerEventData Primary => _primary;
+
+    /// <summary>Whether the primary pointer is over a widget that takes the pointer (as routed this frame).</summary>
+    public static bool IsPointerOverWidget() => Current._pointerOverWidget;
+
+    /// <summary>
+    /// Whether a touch is over a widget; -1 asks about the primary pointer. A finger that is not
+    /// on the screen is over nothing.
+    /// </summary>
+    public static bool IsPointerOverWidget(int pointerId)
+    {
+        if (pointerId < 0) return IsPointerOverWidget();
+        var input = EngineRuntime.Current.Input;
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            if (touches[i].FingerId != pointerId) continue;
+            var system = Current;
+            UiCanvases.Current.EnsureLaidOut();
+            return system.Raycast(touches[i].Position) is not null;
+        }
+        return false;
+    }
+
+    /// <summary>The topmost graphic that takes the pointer at a screen point, using the last layout.</summary>
+    public Graphic? Raycast(Vector2 screen)
+    {
+        var canvases = UiCanvases.Current.Canvases;
+        for (var c = canvases.Count - 1; c >= 0; c--)
+        {
+            var canvas = canvases[c];
+            if (canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) continue;
+            var order = canvas._drawOrder;
+            for (var i = order.Count - 1; i >= 0; i--)
+            {
+                if (order[i].Raycast(screen)) return order[i];
+            }
+        }
+        return null;
+    }
+
+    protected internal override void OnFrameBegin()
+    {
+        var canvases = UiCanvases.Current;
+        canvases.Layout();
+        var input = EngineRuntime.Current.Input;
+        var position = input.PointerPosition;
+        var p = _primary;
+        p.Delta = _hasLastPosition ? position - _lastPosition : Vector2.Zero;
+        p.Position = position;
+        _lastPosition = position;
+        _hasLastPosition = true;
+
+        var hit = Raycast(position);
+        p.Hovered = hit;
+        _pointerOverWidget = hit is not null;
+        UpdateHover(hit is null ? null : Find<IPointerEnterHandler>(hit.GameObject) ?? Find<IPointerExitHandler>(hit.GameObject));
+
+        if (p.PressTarget is { } pressed && !pressed.IsAlive()) p.PressTarget = null;
+        if (p.DragTarget is { } dragged && !dragged.IsAlive()) p.DragTarget = null;
+
+        if (input.PointerDown) Press(hit);
+        if (p.IsPressed && p.Delta != Vector2.Zero) Move();
+        if (input.PointerUp) Release(hit);
+    }
+
+    private void UpdateHover(GameObject? target)
+    {
+        if (ReferenceEquals(target, _hovered)) return;
+        var previous = _hovered;
+        _hovered = target;
+        if (previous is not null && previous.IsAlive()) Send(previous, HandlerKind.Exit);
+        if (target is not null) Send(target, HandlerKind.Enter);
+    }
+
+    private void Press(Graphic? hit)
+    {
+        var p = _primary;
+        p.IsPressed = true;
+        p.IsDragging = false;
+        p.PressPosition = p.Position;
+        p.DragTarget = null;
+        var start = hit?.GameObject;
+        var down = Find<IPointerDownHandler>(start);
+        p.PressTarget = down ?? Find<IPointerClickHandler>(start);
+        _dragCandidate = Find<IDragHandler>(start);
+        if (down is not null) Send(down, HandlerKind.Down);
+    }
+
+    private void Move()
+    {
+        var p = _primary;
+        if (!p.IsDragging && _dragCandidate is not null && _dragCandidate.IsAlive()
+            && Vector2.Distance(p.Position, p.PressPosition) >= DragThreshold)
+        {
+            p.IsDragging = true;
+            p.DragTarget = _dragCandidate;
+            Send(_dragCandidate, HandlerKind.BeginDrag);
+            // Dragging something else (a scroll area under a button) cancels the press: no click.
+            if (p.PressTarget is not null && !ReferenceEquals(p.PressTarget, _dragCandidate))
+            {
+                Send(p.PressTarget, HandlerKind.Up);
+                p.PressTarget = null;
+            }
+        }
+        if (p.IsDragging && p.DragTarget is not null) Send(p.DragTarget, HandlerKind.Drag);
+    }
+
+    private void Release(Graphic? hit)
+    {
+        var p = _primary;
+        if (!p.IsPressed) return;
+        var pressed = p.PressTarget;
+        if (pressed is not null)
+        {
+            Send(pressed, HandlerKind.Up);
+            if (ReferenceEquals(Find<IPointerClickHandler>(hit?.GameObject), pressed)) Send(pressed, HandlerKind.Click);
+        }
+        if (p.IsDragging && p.DragTarget is not null) Send(p.DragTarget, HandlerKind.EndDrag);
+        p.IsPressed = false;
+        p.IsDragging = false;
+        p.PressTarget = null;
+        p.DragTarget = null;
+        _dragCandidate = null;
+    }
+
+    /// <summary>The nearest object, from <paramref name="start"/> up, with an enabled component implementing <typeparamref name="T"/>.</summary>
+    private static GameObject? Find<T>(GameObject? start) where T : class
+    {
+        for (var go = start; go is not null; go = go.Transform.Parent?.GameObject)
+        {
+            var components = go._components;
+            for (var i = 0; i < components.Count; i++)
+            {
+                if (components[i] is T && components[i].IsActiveAndEnabled) return go;
+            }
+        }
+        return null;
+    }
+
+    private void Send(GameObject target, HandlerKind kind)
+    {
+        var components = target._components;
+        var p = _primary;
+        for (var i = 0; i < components.Count; i++)
+        {
+            var c = components[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try
+            {
+                switch (kind)
+                {
+                    case HandlerKind.Enter when c is IPointerEnterHandler h: h.OnPointerEnter(p); break;
+                    case HandlerKind.Exit when c is IPointerExitHandler h: h.OnPointerExit(p); break;
+                    case HandlerKind.Down when c is IPointerDownHandler h: h.OnPointerDown(p); break;
+                    case HandlerKind.Up when c is IPointerUpHandler h: h.OnPointerUp(p); break;
+                    case HandlerKind.Click when c is IPointerClickHandler h: h.OnPointerClick(p); break;
+                    case HandlerKind.BeginDrag when c is IBeginDragHandler h: h.OnBeginDrag(p); break;
+                    case HandlerKind.Drag when c is IDragHandler h: h.OnDrag(p); break;
+                    case HandlerKind.EndDrag when c is IEndDragHandler h: h.OnEndDrag(p); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, c);
+            }
+        }
+    }
+
+    protected internal override void OnShutdown()
+    {
+        _hovered = null;
+        _dragCandidate = null;
+    }
+
+    private enum HandlerKind
+    {
+        Enter,
+        Exit,
+        Down,
+        Up,
+        Click,
+        BeginDrag,
+        Drag,
+        EndDrag,
+    }
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Told when the pointer started dragging from this widget.</summary>
+public interface IBeginDragHandler
+{
+    void OnBeginDrag(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Told when the pointer moved while dragging from this widget.</summary>
+public interface IDragHandler
+{
+    void OnDrag(PointerEventData eventData);
+}

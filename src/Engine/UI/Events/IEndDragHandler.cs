@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Told when the pointer was released after dragging from this widget.</summary>
+public interface IEndDragHandler
+{
+    void OnEndDrag(PointerEventData eventData);
+}

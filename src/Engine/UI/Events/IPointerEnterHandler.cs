@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Told when the pointer moved onto this widget.</summary>
+public interface IPointerEnterHandler
+{
+    void OnPointerEnter(PointerEventData eventData);
+}

@@ -1,0 +1,7 @@
+namespace Engine;
+
+/// <summary>Told when the pointer left this widget.</summary>
+public interface IPointerExitHandler
+{
+    void OnPointerExit(PointerEventData eventData);
+}

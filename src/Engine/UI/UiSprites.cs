@@ -1,0 +1,123 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Sprites drawn in code for the UI: white, rounded rectangles and pills (sliced), circles, rings,
+/// soft shadows and a top-lit gloss. White shapes, so an image's colour tints them. Made once per process.
+/// </summary>
+public static class UiSprites
+{
+    private static readonly Lock s_lock = new();
+    private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
+
+    /// <summary>The names <see cref="Get"/> knows.</summary>
+    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "Gloss", "RoundedOutline"];
+
+    public static Sprite White => Get("White");
+    public static Sprite RoundedRect => Get("RoundedRect");
+    public static Sprite RoundedRectSmall => Get("RoundedRectSmall");
+    public static Sprite Pill => Get("Pill");
+    public static Sprite Circle => Get("Circle");
+    public static Sprite Ring => Get("Ring");
+    public static Sprite Shadow => Get("Shadow");
+    public static Sprite Gloss => Get("Gloss");
+    public static Sprite RoundedOutline => Get("RoundedOutline");
+
+    /// <summary>A built-in sprite by name; throws listing the names when it is unknown.</summary>
+    public static Sprite Get(string name)
+    {
+        lock (s_lock)
+        {
+            if (s_sprites.TryGetValue(name, out var sprite)) return sprite;
+            sprite = Make(name);
+            s_sprites[name] = sprite;
+            return sprite;
+        }
+    }
+
+    private static Sprite Make(string name) => name switch
+    {
+        "White" => Shape(name, 4, 4, 0, (_, _) => 1f),
+        "RoundedRect" => Rounded(name, 96, 32f),
+        "RoundedRectSmall" => Rounded(name, 48, 14f),
+        "Pill" => Rounded(name, 128, 63.5f),
+        "RoundedOutline" => Outline(name, 96, 32f, 6f),
+        "Circle" => Shape(name, 256, 256, 0, (x, y) => Coverage(-(RoundedBoxDistance(new Vector2(x, y), new Vector2(128), new Vector2(128), 128f)))),
+        "Ring" => Shape(name, 256, 256, 0, (x, y) =>
+        {
+            var d = Vector2.Distance(new Vector2(x, y), new Vector2(128));
+            return Coverage(MathF.Min(128f - d, d - 96f));
+        }),
+        "Shadow" => ShadowSprite(name),
+        "Gloss" => GlossSprite(name),
+        _ => throw new ArgumentException($"There is no UI sprite named '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
+    };
+
+    private static Sprite Rounded(string name, int size, float radius)
+    {
+        var half = new Vector2(size * 0.5f);
+        var border = MathF.Ceiling(radius) + 1f;
+        border = MathF.Min(border, size * 0.5f);
+        return Shape(name, size, size, border, (x, y) => Coverage(-RoundedBoxDistance(new Vector2(x, y), half, half, radius)));
+    }
+
+    private static Sprite Outline(string name, int size, float radius, float width)
+    {
+        var half = new Vector2(size * 0.5f);
+        var border = MathF.Min(MathF.Ceiling(radius) + 1f, size * 0.5f);
+        return Shape(name, size, size, border, (x, y) =>
+        {
+            var d = RoundedBoxDistance(new Vector2(x, y), half, half, radius);
+            return Coverage(MathF.Min(-d, d + width));
+        });
+    }
+
+    private static Sprite ShadowSprite(string name)
+    {
+        const int size = 128;
+        const float blur = 24f;
+        var half = new Vector2(size * 0.5f);
+        var box = half - new Vector2(blur);
+        return Shape(name, size, size, 48f, (x, y) =>
+        {
+            var d = RoundedBoxDistance(new Vector2(x, y), half, box, 24f);
+            var t = Math.Clamp(1f - (d + blur * 0.5f) / (blur * 1.5f), 0f, 1f);
+            return t * t * (3f - 2f * t);
+        });
+    }
+
+    private static Sprite GlossSprite(string name)
+    {
+        // White with alpha fading from the top: laid over a button it gives a soft top light.
+        const int size = 96;
+        var half = new Vector2(size * 0.5f);
+        return Shape(name, size, size, 33f, (x, y) =>
+        {
+            var inside = Coverage(-RoundedBoxDistance(new Vector2(x, y), half, half, 32f));
+            var light = Math.Clamp((y / (float)size - 0.45f) / 0.55f, 0f, 1f);
+            return inside * light * 0.55f;
+        });
+    }
+
+    /// <summary>Signed distance from a pixel centre to a rounded box (negative inside).</summary>
+    private static float RoundedBoxDistance(Vector2 pixel, Vector2 center, Vector2 halfSize, float radius)
+    {
+        var p = Vector2.Abs(pixel + new Vector2(0.5f) - center) - (halfSize - new Vector2(radius));
+        var outside = Vector2.Max(p, Vector2.Zero).Length();
+        var inside = MathF.Min(MathF.Max(p.X, p.Y), 0f);
+        return outside + inside - radius;
+    }
+
+    private static float Coverage(float insideDistance) => Math.Clamp(insideDistance + 0.5f, 0f, 1f);
+
+    private static Sprite Shape(string name, int width, int height, float border, Func<int, int, float> alpha)
+    {
+        var texture = new UiTexture(width, height);
+        for (var y = 0; y < height; y++)
+        {
+            for (var x = 0; x < width; x++) texture.SetPixel(x, y, 1f, 1f, 1f, alpha(x, y));
+        }
+        return new Sprite(texture, border: new Vector4(border), pixelsPerUnit: 100f, name: name);
+    }
+}
