@@ -100,7 +100,7 @@ public sealed class Canvas : Behaviour
     /// <summary>The graphics of this canvas in drawing order, as of the last layout pass.</summary>
     public IReadOnlyList<Graphic> DrawOrder => _drawOrder;
 
-    protected internal override void OnEnable() => UiCanvases.Current.Add(this);
+    protected override void OnEnable() => UiCanvases.Current.Add(this);
 
-    protected internal override void OnDisable() => UiCanvases.Current.Remove(this);
+    protected override void OnDisable() => UiCanvases.Current.Remove(this);
 }

@@ -51,7 +51,7 @@ public sealed class FloatingJoystick : Behaviour
 
     public bool IsPressed => _pressed;
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         // The joystick's own pictures never take the pointer: it must not count as a widget.
         foreach (var g in GameObject.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
@@ -59,13 +59,13 @@ public sealed class FloatingJoystick : Behaviour
         if (_hideOnRelease) SetVisible(false);
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         Release();
         Report();
     }
 
-    protected internal override void Update()
+    protected override void Update()
     {
         var position = Input.PointerPosition;
         if (!_pressed && Input.GetPointerDown() && !EventSystem.IsPointerOverWidget() && InsideArea(position))

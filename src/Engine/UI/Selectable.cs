@@ -52,13 +52,13 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         return graphic is null || graphic.GroupInteractable;
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         _targetGraphic ??= GameObject.GetComponent<Graphic>();
         ApplyTint();
     }
 
-    protected internal override void OnDisable()
+    protected override void OnDisable()
     {
         _pointerDown = false;
         _pointerInside = false;

@@ -75,7 +75,7 @@ public sealed class Slider : Selectable, IDragHandler
 
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         Set(_value, false);

@@ -42,7 +42,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
         ApplyGraphic();
     }
 
-    protected internal override void Awake()
+    protected override void Awake()
     {
         base.Awake();
         ApplyGraphic();
