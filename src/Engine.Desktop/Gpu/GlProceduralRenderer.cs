@@ -1,0 +1,90 @@
+using System.Numerics;
+using Silk.NET.OpenGL;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Executes recorded procedural indirect draws on the GL device: the material's program
+/// (Name.vert.glsl and Name.frag.glsl), its buffers bound by block name, its values then the globals as
+/// uniforms, "_ViewProjection" and "_CameraPositionWS" from the camera, and the vertex count from the GPU.
+/// </summary>
+public sealed unsafe class GlProceduralRenderer : IDisposable
+{
+    private readonly GlGpuDevice _device;
+    private readonly GL _gl;
+    private readonly Dictionary<string, GlProgram> _programs = new(StringComparer.Ordinal);
+    private readonly ShaderValueSet _camera = new();
+    private readonly GlProgram.ValueLookup _lookup;
+    private ProceduralMaterial? _material;
+    private readonly uint _vertexArray;
+
+    public GlProceduralRenderer(GlGpuDevice device)
+    {
+        _device = device;
+        _gl = device.Gl;
+        _vertexArray = _gl.GenVertexArray();
+        _lookup = Lookup;
+    }
+
+    /// <summary>Draws every recorded draw of the queue for one camera.</summary>
+    public void Execute(IReadOnlyList<ProceduralIndirectDraw> draws, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        for (var i = 0; i < draws.Count; i++) Execute(draws[i], viewProjection, cameraPosition);
+    }
+
+    /// <summary>Draws one procedural draw for one camera.</summary>
+    public void Execute(in ProceduralIndirectDraw draw, Matrix4x4 viewProjection, Vector3 cameraPosition)
+    {
+        if (draw.ArgsBuffer.Device != _device)
+            throw new GpuException($"DrawProceduralIndirect: argument buffer '{draw.ArgsBuffer.Name}' belongs to {draw.ArgsBuffer.Device.Name}, not OpenGL.");
+        if (draw.CastShadows == ShadowCastingMode.ShadowsOnly) return;
+        var program = Program(draw.Material.ShaderName);
+        _gl.UseProgram(program.Handle);
+        _camera.SetMatrix("_ViewProjection", viewProjection);
+        _camera.SetVector("_CameraPositionWS", new Vector4(cameraPosition, 0f));
+        _material = draw.Material;
+        program.ApplyValues(_lookup);
+        foreach (var (name, binding, _) in program.Blocks)
+        {
+            if (!draw.Material.Values.TryGetBuffer(name, out var buffer) && !ShaderGlobals.Values.TryGetBuffer(name, out buffer))
+                throw new GpuException($"Material '{draw.Material.ShaderName}': buffer '{name}' is not set.");
+            if (!buffer.IsValid) throw new GpuException($"Material '{draw.Material.ShaderName}': buffer '{name}' ('{buffer.Name}') was released.");
+            _gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, ((GlGpuBuffer)buffer.Storage).Handle);
+        }
+        _material = null;
+        _gl.BindVertexArray(_vertexArray);
+        _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, ((GlGpuBuffer)draw.ArgsBuffer.Storage).Handle);
+        _gl.MemoryBarrier(MemoryBarrierMask.CommandBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
+        var mode = draw.Topology switch
+        {
+            GpuTopology.Lines => PrimitiveType.Lines,
+            GpuTopology.Points => PrimitiveType.Points,
+            _ => PrimitiveType.Triangles,
+        };
+        _gl.DrawArraysIndirect(mode, (void*)draw.ArgsOffsetBytes);
+        _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
+        _gl.BindVertexArray(0);
+    }
+
+    public void Dispose()
+    {
+        foreach (var p in _programs.Values) p.Release();
+        _programs.Clear();
+        _gl.DeleteVertexArray(_vertexArray);
+    }
+
+    private GlProgram Program(string name)
+    {
+        if (_programs.TryGetValue(name, out var program)) return program;
+        var vertex = Path.Combine(_device.ShaderDirectory, name + ".vert.glsl");
+        var fragment = Path.Combine(_device.ShaderDirectory, name + ".frag.glsl");
+        if (!File.Exists(vertex) || !File.Exists(fragment))
+            throw new GpuException($"No material shader '{name}': {vertex} and {fragment} are needed.");
+        program = new GlProgram(_gl, name, (ShaderType.VertexShader, File.ReadAllText(vertex)), (ShaderType.FragmentShader, File.ReadAllText(fragment)));
+        _programs[name] = program;
+        return program;
+    }
+
+    private bool Lookup(string name, out ShaderValue value)
+        => _camera.TryGet(name, out value) || _material!.Values.TryGet(name, out value) || ShaderGlobals.Values.TryGet(name, out value);
+}

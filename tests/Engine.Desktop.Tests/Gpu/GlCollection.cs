@@ -1,0 +1,6 @@
+namespace Engine.Desktop.Tests.Gpu;
+
+[CollectionDefinition("GL")]
+public sealed class GlCollection : ICollectionFixture<GlFixture>
+{
+}
