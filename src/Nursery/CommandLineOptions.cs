@@ -10,4 +10,8 @@ public sealed record CommandLineOptions
     public bool Reset { get; init; }
     public bool Help { get; init; }
     public int? Seed { get; init; }
+    public string? Screenshot { get; init; }
+    public int? BenchFrames { get; init; }
+    public int? Width { get; init; }
+    public int? Height { get; init; }
 }

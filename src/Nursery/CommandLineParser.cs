@@ -14,6 +14,9 @@ public static class CommandLineParser
           --data-dir DIR      keep saved progress and the log in DIR
           --reset             erase saved progress before starting
           --seed N            seed of the shared random source
+          --screenshot FILE   draw the frames (--frames, default 60), save the last as a PNG, exit
+          --bench-frames N    time N drawn frames of the scene and print median, p99 and GC bytes per frame
+          --size WxH          window size in points (default 540x960)
           --help              show this text
         """;
 
@@ -32,10 +35,22 @@ public static class CommandLineParser
                 case "--seed": options = options with { Seed = Int(arg, Value(args, ref i)) }; break;
                 case "--scene": options = options with { Scene = Value(args, ref i) }; break;
                 case "--data-dir": options = options with { DataDirectory = Value(args, ref i) }; break;
+                case "--screenshot": options = options with { Screenshot = Value(args, ref i) }; break;
+                case "--bench-frames": options = options with { BenchFrames = PositiveInt(arg, Value(args, ref i)) }; break;
+                case "--size": options = Size(options, arg, Value(args, ref i)); break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }
         return options;
+    }
+
+    private static CommandLineOptions Size(CommandLineOptions options, string option, string text)
+    {
+        var parts = text.Split('x', 'X');
+        if (parts.Length != 2) throw new CommandLineException($"option '{option}' needs WIDTHxHEIGHT, got '{text}'");
+        var width = PositiveInt(option, parts[0]);
+        var height = PositiveInt(option, parts[1]);
+        return options with { Width = width, Height = height };
     }
 
     private static string Value(IReadOnlyList<string> args, ref int i)

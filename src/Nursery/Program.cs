@@ -25,9 +25,16 @@ public static class Program
         }
         try
         {
-            if (options.Headless) return HeadlessRunner.Run(options, output);
-            error.WriteLine("nursery: the desktop window is not available yet; run with --headless.");
-            return 1;
+            if (options.Headless)
+            {
+                if (options.Screenshot is not null || options.BenchFrames is not null)
+                {
+                    error.WriteLine("nursery: --screenshot and --bench-frames draw frames and need the window; drop --headless.");
+                    return 2;
+                }
+                return HeadlessRunner.Run(options, output);
+            }
+            return WindowedRunner.Run(options, output, error);
         }
         catch (SceneLoadException ex)
         {

@@ -1,0 +1,291 @@
+using System.Diagnostics;
+using System.Numerics;
+using SDL;
+using Silk.NET.OpenGL;
+using static SDL.SDL3;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// Runs the engine in a desktop window: owns an <see cref="EngineHost"/> for the run, feeds it
+/// window, mouse, touch, keyboard and gamepad input, steps it in real time and draws each frame.
+/// </summary>
+public sealed unsafe class DesktopHost : IDisposable
+{
+    private readonly Stopwatch _clock = Stopwatch.StartNew();
+    private readonly GamepadInput _gamepad = new();
+    private bool _keyboardStick;
+    private bool _quit;
+
+    public DesktopHost(DesktopHostOptions? options = null)
+    {
+        Options = options ??= new DesktopHostOptions();
+        Window = new SdlWindow(options.Window);
+        try
+        {
+            Gl = GL.GetApi(name => Window.GetProcAddress(name));
+            DriverDescription = GlCapabilities.Check(Gl);
+            Renderer = new SceneRenderer(Gl);
+        }
+        catch
+        {
+            Window.Dispose();
+            throw;
+        }
+        Engine = new EngineHost(options.Engine);
+        UpdateScreenSize();
+        Runtime.HapticsDevice = new GamepadHaptics(_gamepad);
+        Runtime.Clipboard = new SdlClipboard();
+        Runtime.ScreenCapture = new WindowScreenCapture(this);
+    }
+
+    public DesktopHostOptions Options { get; }
+
+    /// <summary>The engine run this window shows.</summary>
+    public EngineHost Engine { get; }
+
+    public SdlWindow Window { get; }
+
+    public GL Gl { get; }
+
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>The OpenGL driver in use, for the log.</summary>
+    public string DriverDescription { get; }
+
+    public EngineRuntime Runtime => Engine.Runtime;
+
+    /// <summary>Where F12 saves its pictures.</summary>
+    public string ScreenshotFolder => Path.Combine(Runtime.DataDirectory, "screenshots");
+
+    /// <summary>Called after each frame is drawn, before it is shown (screenshots, benchmarks).</summary>
+    public event Action<DesktopHost>? FrameDrawn;
+
+    /// <summary>Frames run so far by <see cref="RunFrame"/>.</summary>
+    public int FramesRun { get; private set; }
+
+    public bool QuitRequested => _quit || Runtime.QuitRequested;
+
+    /// <summary>Runs until the window closes, the game quits, or <paramref name="maxFrames"/> frames ran.</summary>
+    public void Run(int? maxFrames = null)
+    {
+        while (!QuitRequested && (maxFrames is null || FramesRun < maxFrames)) RunFrame();
+    }
+
+    /// <summary>One frame: events, engine step, drawing, swap.</summary>
+    public void RunFrame()
+    {
+        PumpEvents();
+        if (QuitRequested) return;
+        FeedSticks();
+        var now = _clock.Elapsed.TotalSeconds;
+        var dt = Options.FixedFrameTime ?? (float)Math.Clamp(now - _lastFrameTime, 0.0, 0.25);
+        _lastFrameTime = now;
+        Runtime.RunFrame(dt, now);
+        if (Runtime.QuitRequested) return;
+        Draw();
+        FrameDrawn?.Invoke(this);
+        SavePendingCaptures();
+        Window.Swap();
+        FramesRun++;
+    }
+
+    private double _lastFrameTime;
+
+    /// <summary>Draws the current state of the world into the back buffer.</summary>
+    public void Draw()
+    {
+        var (w, h) = Window.PixelSize;
+        if (w != Screen.Width || h != Screen.Height) UpdateScreenSize();
+        Renderer.RenderFrame(RenderWorld.Current, w, h);
+    }
+
+    /// <summary>The back buffer as RGBA rows from the top; call from <see cref="FrameDrawn"/>.</summary>
+    public (byte[] Pixels, int Width, int Height) CaptureFrame()
+    {
+        var (w, h) = Window.PixelSize;
+        return (Screenshot.Capture(Gl, w, h), w, h);
+    }
+
+    /// <summary>Saves the back buffer as a PNG.</summary>
+    public void SaveScreenshot(string path)
+    {
+        var (pixels, w, h) = CaptureFrame();
+        Screenshot.SavePng(path, pixels, w, h);
+        Log.Info($"Screenshot saved to '{path}'.");
+    }
+
+    private void UpdateScreenSize()
+    {
+        var (w, h) = Window.PixelSize;
+        var (pw, _) = Window.PointSize;
+        Screen.SetSize(w, h, w / (float)pw);
+        Screen.SetFullScreen(Window.FullScreen);
+    }
+
+    private void PumpEvents()
+    {
+        SDL_Event e;
+        while (SDL_PollEvent(&e)) Handle(e);
+    }
+
+    private void Handle(in SDL_Event e)
+    {
+        var input = Runtime.Input;
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                Runtime.SendQuit();
+                _quit = true;
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                Runtime.SendFocus(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                Runtime.SendFocus(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                Runtime.SendPause(true);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                if (Runtime.IsPaused) Runtime.SendPause(false);
+                break;
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
+                UpdateScreenSize();
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_DOWN:
+                if (e.key.repeat) break;
+                if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11) Window.SetFullScreen(!Window.FullScreen);
+                else if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) SaveTimestampedScreenshot();
+                var down = KeyMap.From(e.key.scancode);
+                if (down != KeyCode.None) input.SendKeyDown(down);
+                break;
+            case SDL_EventType.SDL_EVENT_KEY_UP:
+                var up = KeyMap.From(e.key.scancode);
+                if (up != KeyCode.None) input.SendKeyUp(up);
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
+                if (e.button.button == SDL_BUTTON_LEFT && !IsTouchMouse(e.button.which)) input.SendPointerDown(ToPixels(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_UP:
+                if (e.button.button == SDL_BUTTON_LEFT && !IsTouchMouse(e.button.which)) input.SendPointerUp(ToPixels(e.button.x, e.button.y));
+                break;
+            case SDL_EventType.SDL_EVENT_MOUSE_MOTION:
+                if (!IsTouchMouse(e.motion.which)) input.SendPointerMove(ToPixels(e.motion.x, e.motion.y));
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_DOWN:
+                Touch(e.tfinger, TouchPhase.Began);
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_MOTION:
+                Touch(e.tfinger, TouchPhase.Moved);
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_UP:
+                Touch(e.tfinger, TouchPhase.Ended);
+                break;
+            case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
+                Touch(e.tfinger, TouchPhase.Canceled);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
+                _gamepad.Open(e.gdevice.which);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_REMOVED:
+                _gamepad.Close(e.gdevice.which);
+                break;
+        }
+    }
+
+    // SDL also reports touches as a synthetic mouse; those arrive as touches already.
+    private static bool IsTouchMouse(SDL_MouseID which) => which == SDL_TOUCH_MOUSEID;
+
+    private void Touch(in SDL_TouchFingerEvent f, TouchPhase phase)
+    {
+        var (w, h) = Window.PixelSize;
+        var id = (int)((ulong)f.fingerID & 0x7FFFFFFF);
+        Runtime.Input.SendTouch(id, phase, new Vector2(f.x * w, (1f - f.y) * h));
+    }
+
+    private Vector2 ToPixels(float x, float y)
+    {
+        var (pw, ph) = Window.PointSize;
+        var (w, h) = Window.PixelSize;
+        return new Vector2(x * w / pw, h - y * h / ph);
+    }
+
+    /// <summary>Keys and the gamepad stick push the joystick values too, so the game plays without a pointer.</summary>
+    private void FeedSticks()
+    {
+        var input = Runtime.Input;
+        var stick = _gamepad.LeftStick();
+        if (stick is { } s)
+        {
+            input.SetAxis("Horizontal", s.X);
+            input.SetAxis("Vertical", s.Y);
+            input.SetJoystickOverride(s.X, s.Y);
+            _keyboardStick = true;
+            return;
+        }
+        input.SetAxis("Horizontal", null);
+        input.SetAxis("Vertical", null);
+        float h = 0, v = 0;
+        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) h += 1;
+        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) h -= 1;
+        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) v += 1;
+        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) v -= 1;
+        if (h != 0 || v != 0)
+        {
+            var k = 1f / MathF.Sqrt(h * h + v * v);
+            input.SetJoystickOverride(h * k, v * k);
+            _keyboardStick = true;
+        }
+        else if (_keyboardStick)
+        {
+            input.SetJoystickOverride(null, null);
+            _keyboardStick = false;
+        }
+    }
+
+    private readonly List<string> _pendingCaptures = [];
+
+    /// <summary>Saves a picture of the next drawn frame.</summary>
+    public void RequestScreenshot(string path) => _pendingCaptures.Add(path);
+
+    private void SavePendingCaptures()
+    {
+        if (_pendingCaptures.Count == 0) return;
+        foreach (var path in _pendingCaptures) TrySave(path);
+        _pendingCaptures.Clear();
+    }
+
+    private void TrySave(string path)
+    {
+        try
+        {
+            SaveScreenshot(path);
+        }
+        catch (IOException ex)
+        {
+            Log.Error($"Screenshot could not be saved to '{path}': {ex.Message}");
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            Log.Error($"Screenshot could not be saved to '{path}': {ex.Message}");
+        }
+    }
+
+    private void SaveTimestampedScreenshot()
+    {
+        // Drawn again here so the picture is the frame on screen, not a half-drawn back buffer.
+        Draw();
+        TrySave(Path.Combine(ScreenshotFolder, $"Nursery-{DateTime.Now:yyyyMMdd-HHmmss-fff}.png"));
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Renderer.Dispose();
+        _gamepad.Dispose();
+        Window.Dispose();
+    }
+}

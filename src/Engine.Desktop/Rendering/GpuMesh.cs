@@ -1,0 +1,83 @@
+using System.Runtime.InteropServices;
+using Silk.NET.OpenGL;
+
+namespace Engine.Desktop;
+
+/// <summary>A mesh uploaded to the GPU: interleaved vertices, indices and a vertex array that also reads the shared instance buffer.</summary>
+public sealed unsafe class GpuMesh : IDisposable
+{
+    /// <summary>Position 3, normal 3, uv 2, colour 4.</summary>
+    public const int FloatsPerVertex = 12;
+
+    private readonly GL _gl;
+
+    public GpuMesh(GL gl, Mesh mesh, uint instanceBuffer)
+    {
+        _gl = gl;
+        Vao = gl.GenVertexArray();
+        Vbo = gl.GenBuffer();
+        Ebo = gl.GenBuffer();
+        gl.BindVertexArray(Vao);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, Vbo);
+        var stride = (uint)(FloatsPerVertex * sizeof(float));
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)(3 * sizeof(float)));
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)(6 * sizeof(float)));
+        gl.EnableVertexAttribArray(3);
+        gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, stride, (void*)(8 * sizeof(float)));
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
+        InstanceData.Bind(gl, instanceBuffer);
+        gl.BindVertexArray(0);
+        Upload(mesh);
+    }
+
+    public uint Vao { get; }
+
+    public uint Vbo { get; }
+
+    public uint Ebo { get; }
+
+    public int IndexCount { get; private set; }
+
+    public int Version { get; private set; }
+
+    public void Upload(Mesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var normals = mesh.Normals;
+        var uv = mesh.Uv;
+        var colors = mesh.Colors;
+        var data = new float[vertices.Length * FloatsPerVertex];
+        for (var i = 0; i < vertices.Length; i++)
+        {
+            var o = i * FloatsPerVertex;
+            var p = vertices[i];
+            var n = i < normals.Length ? normals[i] : System.Numerics.Vector3.UnitY;
+            var t = i < uv.Length ? uv[i] : default;
+            var c = i < colors.Length ? colors[i] : Color.White;
+            data[o] = p.X; data[o + 1] = p.Y; data[o + 2] = p.Z;
+            data[o + 3] = n.X; data[o + 4] = n.Y; data[o + 5] = n.Z;
+            data[o + 6] = t.X; data[o + 7] = t.Y;
+            data[o + 8] = c.R; data[o + 9] = c.G; data[o + 10] = c.B; data[o + 11] = c.A;
+        }
+        _gl.BindVertexArray(Vao);
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, Vbo);
+        _gl.BufferData<float>(BufferTargetARB.ArrayBuffer, data, BufferUsageARB.StaticDraw);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
+        var indices = MemoryMarshal.Cast<int, uint>(mesh.Triangles.AsSpan());
+        _gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
+        _gl.BindVertexArray(0);
+        IndexCount = mesh.Triangles.Length;
+        Version = mesh.Version;
+    }
+
+    public void Dispose()
+    {
+        _gl.DeleteVertexArray(Vao);
+        _gl.DeleteBuffer(Vbo);
+        _gl.DeleteBuffer(Ebo);
+    }
+}

@@ -1,0 +1,141 @@
+namespace Engine.Desktop;
+
+/// <summary>The GLSL of the built-in shaders.</summary>
+public static class ShaderSources
+{
+    private const string InstanceInputs = """
+        layout(location = 0) in vec3 a_position;
+        layout(location = 1) in vec3 a_normal;
+        layout(location = 2) in vec2 a_uv;
+        layout(location = 3) in vec4 a_color;
+        layout(location = 4) in vec4 i_row0;
+        layout(location = 5) in vec4 i_row1;
+        layout(location = 6) in vec4 i_row2;
+        layout(location = 7) in vec4 i_row3;
+        layout(location = 8) in vec4 i_color;
+        layout(location = 9) in vec4 i_flags;
+        """;
+
+    public const string LitVertex = "#version 430 core\n" + InstanceInputs + """
+
+        uniform mat4 u_viewProj;
+        uniform mat4 u_lightViewProj;
+        uniform float u_normalBias;
+        out vec3 v_world;
+        out vec3 v_normal;
+        out vec2 v_uv;
+        out vec4 v_color;
+        out vec4 v_lightPos;
+        out float v_receive;
+        void main() {
+            // Instance rows arrive as columns, which makes this the transpose the row-vector maths expects.
+            mat4 model = mat4(i_row0, i_row1, i_row2, i_row3);
+            vec4 world = model * vec4(a_position, 1.0);
+            vec3 n = normalize(transpose(inverse(mat3(model))) * a_normal);
+            v_world = world.xyz;
+            v_normal = n;
+            v_uv = a_uv;
+            v_color = a_color * i_color;
+            v_receive = i_flags.x;
+            v_lightPos = u_lightViewProj * vec4(world.xyz + n * u_normalBias, 1.0);
+            gl_Position = u_viewProj * world;
+        }
+        """;
+
+    public const string LitFragment = """
+        #version 430 core
+        in vec3 v_world;
+        in vec3 v_normal;
+        in vec2 v_uv;
+        in vec4 v_color;
+        in vec4 v_lightPos;
+        in float v_receive;
+        uniform vec4 u_color;
+        uniform sampler2D u_baseMap;
+        uniform sampler2DShadow u_shadowMap;
+        uniform vec3 u_lightDir;
+        uniform vec3 u_lightColor;
+        uniform vec3 u_skyColor;
+        uniform vec3 u_groundColor;
+        uniform vec3 u_horizonColor;
+        uniform vec3 u_cameraPos;
+        uniform float u_shadowStrength;
+        uniform float u_shadowTexel;
+        uniform float u_useShadows;
+        uniform vec2 u_fog;
+        out vec4 o_color;
+
+        float shadowFactor() {
+            vec3 p = v_lightPos.xyz / v_lightPos.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float sum = 0.0;
+            for (int y = -2; y <= 2; y++)
+                for (int x = -2; x <= 2; x++)
+                    sum += texture(u_shadowMap, vec3(p.xy + vec2(x, y) * u_shadowTexel, p.z - 0.0015));
+            return sum / 25.0;
+        }
+
+        void main() {
+            vec4 base = u_color * v_color * texture(u_baseMap, v_uv);
+            vec3 n = normalize(v_normal);
+            if (!gl_FrontFacing) n = -n;
+            vec3 l = -u_lightDir;
+            vec3 v = normalize(u_cameraPos - v_world);
+            // Wrapped diffuse keeps the unlit sides soft instead of black.
+            float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
+            float shadow = (u_useShadows > 0.5 && v_receive > 0.5) ? shadowFactor() : 1.0;
+            vec3 direct = u_lightColor * wrap * mix(1.0, shadow, u_shadowStrength);
+            vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
+            vec3 color = base.rgb * (ambient * 0.62 + direct * 0.62);
+            float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
+            color += u_horizonColor * rim * 0.12;
+            float fog = smoothstep(u_fog.x, u_fog.y, length(u_cameraPos - v_world));
+            color = mix(color, u_horizonColor, fog);
+            o_color = vec4(color, base.a);
+        }
+        """;
+
+    public const string ShadowVertex = "#version 430 core\n" + InstanceInputs + """
+
+        uniform mat4 u_lightViewProj;
+        void main() {
+            mat4 model = mat4(i_row0, i_row1, i_row2, i_row3);
+            gl_Position = u_lightViewProj * (model * vec4(a_position, 1.0));
+        }
+        """;
+
+    public const string ShadowFragment = """
+        #version 430 core
+        void main() { }
+        """;
+
+    public const string SkyVertex = """
+        #version 430 core
+        out vec2 v_ndc;
+        void main() {
+            vec2 p = vec2((gl_VertexID << 1) & 2, gl_VertexID & 2) * 2.0 - 1.0;
+            v_ndc = p;
+            gl_Position = vec4(p, 1.0, 1.0);
+        }
+        """;
+
+    public const string SkyFragment = """
+        #version 430 core
+        in vec2 v_ndc;
+        uniform mat4 u_invViewProj;
+        uniform vec3 u_skyColor;
+        uniform vec3 u_horizonColor;
+        uniform vec3 u_groundColor;
+        out vec4 o_color;
+        void main() {
+            vec4 a = u_invViewProj * vec4(v_ndc, -1.0, 1.0);
+            vec4 b = u_invViewProj * vec4(v_ndc, 1.0, 1.0);
+            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
+            float up = dir.y;
+            vec3 color = up >= 0.0
+                ? mix(u_horizonColor, u_skyColor, pow(clamp(up, 0.0, 1.0), 0.6))
+                : u_horizonColor;
+            o_color = vec4(color, 1.0);
+        }
+        """;
+}

@@ -1,0 +1,71 @@
+using Silk.NET.OpenGL;
+
+namespace Engine.Desktop;
+
+/// <summary>GPU copies of textures made in code, uploaded again when their pixels change.</summary>
+public sealed unsafe class TextureCache : IDisposable
+{
+    private readonly GL _gl;
+    private readonly Dictionary<int, (uint Handle, int Version)> _textures = [];
+    private byte[] _scratch = [];
+
+    public TextureCache(GL gl)
+    {
+        _gl = gl;
+        White = Create(1, 1, [255, 255, 255, 255], true, false);
+    }
+
+    /// <summary>A 1 × 1 white texture for materials without one.</summary>
+    public uint White { get; }
+
+    public uint Get(Texture2D texture)
+    {
+        if (_textures.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version) return entry.Handle;
+        var pixels = texture.Pixels;
+        var size = pixels.Length * 4;
+        if (_scratch.Length < size) _scratch = new byte[size];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            var c = pixels[i];
+            _scratch[i * 4] = ToByte(c.R);
+            _scratch[i * 4 + 1] = ToByte(c.G);
+            _scratch[i * 4 + 2] = ToByte(c.B);
+            _scratch[i * 4 + 3] = ToByte(c.A);
+        }
+        if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
+        var handle = Create(texture.Width, texture.Height, _scratch.AsSpan(0, size), texture.Smooth, texture.Repeat);
+        _textures[texture.Id] = (handle, texture.Version);
+        return handle;
+    }
+
+    public uint Create(int width, int height, ReadOnlySpan<byte> rgba, bool smooth, bool repeat)
+    {
+        var handle = _gl.GenTexture();
+        _gl.BindTexture(TextureTarget.Texture2D, handle);
+        _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
+        fixed (byte* p = rgba)
+            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        SetSampling(smooth, repeat);
+        if (smooth) _gl.GenerateMipmap(TextureTarget.Texture2D);
+        return handle;
+    }
+
+    public void SetSampling(bool smooth, bool repeat)
+    {
+        var min = smooth ? (int)TextureMinFilter.LinearMipmapLinear : (int)TextureMinFilter.Nearest;
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMinFilter, min);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureMagFilter, smooth ? (int)TextureMagFilter.Linear : (int)TextureMagFilter.Nearest);
+        var wrap = repeat ? (int)TextureWrapMode.Repeat : (int)TextureWrapMode.ClampToEdge;
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
+        _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
+    }
+
+    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    public void Dispose()
+    {
+        foreach (var (handle, _) in _textures.Values) _gl.DeleteTexture(handle);
+        _gl.DeleteTexture(White);
+        _textures.Clear();
+    }
+}

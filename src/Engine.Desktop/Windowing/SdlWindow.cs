@@ -1,0 +1,102 @@
+using SDL;
+using static SDL.SDL3;
+
+namespace Engine.Desktop;
+
+/// <summary>The SDL3 window with its OpenGL 4.3 core context.</summary>
+public sealed unsafe class SdlWindow : IDisposable
+{
+    public const int RequiredMajor = 4;
+    public const int RequiredMinor = 3;
+
+    private SDL_Window* _window;
+    private SDL_GLContextState* _context;
+
+    public SdlWindow(WindowOptions options)
+    {
+        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_GAMEPAD))
+            throw new GraphicsUnavailableException($"The window system could not start: {SDL_GetError()}. A desktop session (X11 or Wayland) is needed; under CI run inside xvfb-run.");
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, RequiredMajor);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, RequiredMinor);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, SDL_GL_CONTEXT_PROFILE_CORE);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+        var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
+        if (options.Hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
+        if (options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
+        _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (_window == null)
+        {
+            var error = SDL_GetError();
+            SDL_Quit();
+            throw new GraphicsUnavailableException($"The window could not be opened: {error}.");
+        }
+        _context = SDL_GL_CreateContext(_window);
+        if (_context == null)
+        {
+            var error = SDL_GetError();
+            Dispose();
+            throw new GraphicsUnavailableException(
+                $"OpenGL {RequiredMajor}.{RequiredMinor} core profile is not available on this machine ({error}). " +
+                "Update the graphics driver, or use Mesa's software renderer (LIBGL_ALWAYS_SOFTWARE=1).");
+        }
+        SDL_GL_MakeCurrent(_window, _context);
+        SDL_GL_SetSwapInterval(options.VSync ? 1 : 0);
+        FullScreen = options.FullScreen;
+    }
+
+    public bool FullScreen { get; private set; }
+
+    public SDL_Window* Handle => _window;
+
+    public SDL_WindowID Id => SDL_GetWindowID(_window);
+
+    /// <summary>The drawable size in pixels.</summary>
+    public (int Width, int Height) PixelSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSizeInPixels(_window, &w, &h);
+            return (Math.Max(1, w), Math.Max(1, h));
+        }
+    }
+
+    /// <summary>The window size in logical points (what mouse events use).</summary>
+    public (int Width, int Height) PointSize
+    {
+        get
+        {
+            int w, h;
+            SDL_GetWindowSize(_window, &w, &h);
+            return (Math.Max(1, w), Math.Max(1, h));
+        }
+    }
+
+    public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
+
+    public void SetFullScreen(bool fullScreen)
+    {
+        if (SDL_SetWindowFullscreen(_window, fullScreen)) FullScreen = fullScreen;
+    }
+
+    public void Resize(int width, int height) => SDL_SetWindowSize(_window, width, height);
+
+    public void Swap() => SDL_GL_SwapWindow(_window);
+
+    public void Dispose()
+    {
+        if (_context != null)
+        {
+            SDL_GL_DestroyContext(_context);
+            _context = null;
+        }
+        if (_window != null)
+        {
+            SDL_DestroyWindow(_window);
+            _window = null;
+        }
+        SDL_Quit();
+    }
+}

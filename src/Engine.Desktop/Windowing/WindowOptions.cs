@@ -1,0 +1,19 @@
+namespace Engine.Desktop;
+
+/// <summary>How the desktop window opens.</summary>
+public sealed record WindowOptions
+{
+    public string Title { get; init; } = "Nursery";
+
+    /// <summary>Size in logical points; a portrait phone shape by default.</summary>
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    public bool VSync { get; init; } = true;
+
+    public bool FullScreen { get; init; }
+
+    /// <summary>Keeps the window off screen (benchmarks and screenshots still draw into it).</summary>
+    public bool Hidden { get; init; }
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>How a light casts shadows.</summary>
+public enum LightShadows
+{
+    None,
+    Hard,
+    Soft,
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// How a surface is drawn: a shader name, a colour, textures by property name ("_BaseMap" is the
+/// main one) and float, colour and vector properties. Renderers share materials unless one asks
+/// for its own copy (<see cref="Renderer.Material"/>).
+/// </summary>
+public sealed class Material
+{
+    /// <summary>Opaque surfaces draw at 2000, transparent ones from 3000 on, back to front.</summary>
+    public const int OpaqueQueue = 2000;
+
+    public const int TransparentQueue = 3000;
+
+    public const string BaseMap = "_BaseMap";
+
+    public const string BaseColor = "_BaseColor";
+
+    private static int s_nextId;
+
+    private readonly Dictionary<string, float> _floats = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Vector4> _vectors = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
+    private Color _color = Color.White;
+    private Texture? _mainTexture;
+
+    public Material(string shader = "Lit")
+    {
+        Shader = shader;
+        Name = shader;
+    }
+
+    /// <summary>A copy of another material with all its properties.</summary>
+    public Material(Material source)
+    {
+        ArgumentNullException.ThrowIfNull(source);
+        Shader = source.Shader;
+        Name = source.Name;
+        RenderQueue = source.RenderQueue;
+        _color = source._color;
+        _mainTexture = source._mainTexture;
+        foreach (var (k, v) in source._floats) _floats[k] = v;
+        foreach (var (k, v) in source._vectors) _vectors[k] = v;
+        foreach (var (k, v) in source._textures) _textures[k] = v;
+    }
+
+    public string Name { get; set; }
+
+    /// <summary>Which shader draws it: "Lit" (default), "Unlit" or a custom one the renderer knows.</summary>
+    public string Shader { get; set; }
+
+    /// <summary>Unique per material in this process; the renderer groups draws by it.</summary>
+    public int Id { get; } = Interlocked.Increment(ref s_nextId);
+
+    /// <summary>Grows on every change.</summary>
+    public int Version { get; private set; }
+
+    public int RenderQueue { get; set; } = OpaqueQueue;
+
+    public bool IsTransparent => RenderQueue >= 2500;
+
+    /// <summary>The main colour ("_BaseColor", also "_Color").</summary>
+    public Color Color
+    {
+        get => _color;
+        set
+        {
+            _color = value;
+            Version++;
+        }
+    }
+
+    /// <summary>The main texture ("_BaseMap", also "_MainTex").</summary>
+    public Texture? MainTexture
+    {
+        get => _mainTexture;
+        set
+        {
+            _mainTexture = value;
+            Version++;
+        }
+    }
+
+    public void SetFloat(string name, float value)
+    {
+        _floats[name] = value;
+        Version++;
+    }
+
+    public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
+
+    public void SetInt(string name, int value) => SetFloat(name, value);
+
+    public int GetInt(string name) => (int)GetFloat(name);
+
+    public void SetVector(string name, Vector4 value)
+    {
+        _vectors[name] = value;
+        Version++;
+    }
+
+    public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
+
+    public void SetColor(string name, Color value)
+    {
+        if (IsMainColor(name)) Color = value;
+        else SetVector(name, value.ToVector4());
+    }
+
+    public Color GetColor(string name) => IsMainColor(name) ? _color : Color.FromVector4(GetVector(name));
+
+    public void SetTexture(string name, Texture? texture)
+    {
+        if (IsMainTexture(name)) MainTexture = texture;
+        else
+        {
+            _textures[name] = texture;
+            Version++;
+        }
+    }
+
+    public Texture? GetTexture(string name) => IsMainTexture(name) ? _mainTexture : _textures.GetValueOrDefault(name);
+
+    public bool HasProperty(string name)
+        => IsMainColor(name) || IsMainTexture(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
+
+    private static bool IsMainColor(string name) => name is BaseColor or "_Color";
+
+    private static bool IsMainTexture(string name) => name is BaseMap or "_MainTex";
+
+    public override string ToString() => $"Material '{Name}' ({Shader})";
+}

@@ -1,0 +1,15 @@
+namespace Engine;
+
+/// <summary>The meshes the engine builds in code.</summary>
+public enum PrimitiveType
+{
+    Cube,
+    Sphere,
+    Capsule,
+    Cylinder,
+    Cone,
+    Torus,
+    Plane,
+    Quad,
+    RoundedBox,
+}

@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>Where a box lies against a view volume.</summary>
+public enum VolumeTest
+{
+    Outside,
+    Inside,
+    Intersecting,
+}

@@ -1,0 +1,66 @@
+using Engine;
+using Engine.Desktop;
+
+namespace Nursery;
+
+/// <summary>Runs the game in its desktop window; also takes screenshots and times frames for the benchmarks.</summary>
+public static class WindowedRunner
+{
+    public const int DefaultScreenshotFrames = 60;
+
+    /// <summary>Exit code when the machine cannot open the window or its OpenGL context.</summary>
+    public const int GraphicsUnavailable = 4;
+
+    public static int Run(CommandLineOptions options, TextWriter output, TextWriter error)
+    {
+        var dataDirectory = options.DataDirectory ?? DataFolder.Default();
+        if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
+        var offline = options.Screenshot is not null || options.BenchFrames is not null;
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(new DesktopHostOptions
+            {
+                Engine = new EngineHostOptions { DataDirectory = dataDirectory, Seed = options.Seed, LogToFile = true, Headless = false },
+                Window = new WindowOptions
+                {
+                    Width = options.Width ?? 540,
+                    Height = options.Height ?? 960,
+                    VSync = !offline,
+                },
+                FixedFrameTime = offline ? 1f / 60f : null,
+            });
+        }
+        catch (GraphicsUnavailableException ex)
+        {
+            error.WriteLine($"nursery: {ex.Message}");
+            return GraphicsUnavailable;
+        }
+        using (host)
+        {
+            Log.Info($"Drawing with {host.DriverDescription}.");
+            var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
+            host.Engine.LoadScene(scene);
+            if (options.BenchFrames is { } benchFrames) return FrameBenchmark.Run(host, scene, benchFrames, output);
+            if (options.Screenshot is { } path)
+            {
+                var frames = options.Frames ?? DefaultScreenshotFrames;
+                host.FrameDrawn += h =>
+                {
+                    if (h.FramesRun == frames - 1) h.SaveScreenshot(path);
+                };
+                host.Run(frames);
+                if (host.FramesRun < frames)
+                {
+                    error.WriteLine($"nursery: the run ended after {host.FramesRun} of {frames} frames; no screenshot was saved.");
+                    return 1;
+                }
+                output.WriteLine($"Saved '{path}' after {frames} frames of scene '{host.Engine.ActiveScene.Name}'.");
+                return 0;
+            }
+            host.Run(options.Frames);
+            if (!host.Runtime.QuitRequested) host.Runtime.SendQuit();
+            return 0;
+        }
+    }
+}
