@@ -57,9 +57,9 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         _gl.MemoryBarrier(MemoryBarrierMask.CommandBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
         var mode = draw.Topology switch
         {
-            GpuTopology.Lines => PrimitiveType.Lines,
-            GpuTopology.Points => PrimitiveType.Points,
-            _ => PrimitiveType.Triangles,
+            GpuTopology.Lines => Silk.NET.OpenGL.PrimitiveType.Lines,
+            GpuTopology.Points => Silk.NET.OpenGL.PrimitiveType.Points,
+            _ => Silk.NET.OpenGL.PrimitiveType.Triangles,
         };
         _gl.DrawArraysIndirect(mode, (void*)draw.ArgsOffsetBytes);
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);

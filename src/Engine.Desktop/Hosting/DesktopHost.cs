@@ -119,8 +119,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var (w, h) = Window.PixelSize;
         var (pw, _) = Window.PointSize;
-        Screen.SetSize(w, h, w / (float)pw);
-        Screen.SetFullScreen(Window.FullScreen);
+        Runtime.Screen.SetSize(w, h, 96f * w / pw);
     }
 
     private void PumpEvents()
