@@ -1,0 +1,66 @@
+using System.Numerics;
+
+namespace Engine.Desktop.Tests.Gpu;
+
+[Collection("GL")]
+public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
+{
+    public void Dispose() => GpuDevice.Current = new CpuGpuDevice();
+
+    [Fact]
+    public void Culled_blade_count_matches_on_both_backends_and_drops_to_zero_when_the_camera_turns_away()
+    {
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        var cpu = Counts(new CpuGpuDevice(), capture: null);
+        var gpu = Counts(glDevice, capture: "grass-showcase.png");
+        Assert.InRange(cpu.Seen, 10_000, 99_999);
+        Assert.Equal(cpu, gpu);
+        Assert.Equal(0, cpu.Away);
+    }
+
+    private (int Seen, int Away) Counts(IGpuDevice device, string? capture)
+    {
+        GpuDevice.Current = device;
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        GrassShowcase? grass = null;
+        GameObject? camera = null;
+        host.LoadScene("Grass", _ =>
+        {
+            camera = new GameObject("Camera");
+            camera.Transform.Position = new Vector3(0f, 6f, -48f);
+            camera.Transform.LookAt(new Vector3(0f, 0f, -10f));
+            grass = new GameObject("Field").AddComponent<GrassShowcase>();
+            grass.CameraObject = camera;
+        });
+        host.Step(2);
+        var seen = grass!.ReadVisibleBladeCount();
+        if (capture is not null) Capture(host, grass, camera!, capture);
+        camera!.Transform.LookAt(new Vector3(0f, 6f, -90f));
+        host.Step(1);
+        var away = grass.ReadVisibleBladeCount();
+        return (seen, away);
+    }
+
+    private void Capture(EngineHost host, GrassShowcase grass, GameObject camera, string file)
+    {
+        var g = gl.Context.Gl;
+        using var target = new GlCaptureTarget(g, 640, 360);
+        using var renderer = new GlProceduralRenderer((GlGpuDevice)GpuDevice.Current);
+        target.Begin(new Color(0.55f, 0.75f, 0.95f, 1f));
+        renderer.Execute(host.Runtime.GetSubsystem<GpuDrawQueue>().Draws, grass.LastViewProjection, camera.Transform.Position);
+        var pixels = target.ReadPixels();
+        target.SavePng(Path.Combine(ArtifactFolder(), file));
+        target.End();
+        // The lower half is grass: mostly green, not the sky colour.
+        var green = 0;
+        for (var y = 200; y < 360; y++)
+            for (var x = 0; x < 640; x++)
+            {
+                var i = (y * 640 + x) * 4;
+                if (pixels[i + 1] > pixels[i] + 20 && pixels[i + 1] > pixels[i + 2] + 20) green++;
+            }
+        Assert.True(green > 640 * 160 / 2, $"only {green} green pixels in the lower half");
+    }
+
+    internal static string ArtifactFolder() => Path.Combine(AppContext.BaseDirectory, "artifacts");
+}
