@@ -40,4 +40,17 @@ public sealed class GrassShowcaseTests
         host.Step(1);
         Assert.Equal(seen, grass.ReadVisibleBladeCount());
     }
+
+    [Fact]
+    public void The_showcase_scene_loads_and_draws_its_field_in_one_indirect_draw()
+    {
+        using var host = TestEngine.Start();
+        host.LoadScene("GrassShowcase");
+        host.Step(1);
+        var grass = EngineObject.FindFirstObjectOfType<GrassShowcase>()!;
+        Assert.Equal(100_000, grass.BladeCount);
+        Assert.InRange(grass.ReadVisibleBladeCount(), 10_000, 99_999);
+        var draw = Assert.Single(host.Runtime.GetSubsystem<GpuDrawQueue>().Draws);
+        Assert.Same(grass.ArgsBuffer, draw.ArgsBuffer);
+    }
 }
