@@ -1,0 +1,79 @@
+using System.Text;
+using Engine;
+
+namespace KiruGames.Serialization;
+
+/// <summary>
+/// Turns a stored component's state into its one text entry and back: for each field, in
+/// order, the name, "!", the value text and ";".
+/// </summary>
+public static class Serializer
+{
+    public const char KeySeparator = '!';
+    public const char EndingSeparator = ';';
+
+    /// <summary>Set by a save that asked for the store to be written; cleared by <see cref="ForceSave"/>.</summary>
+    public static bool isDirty;
+
+    [ThreadStatic] private static StringBuilder? s_builder;
+
+    /// <summary>Writes the component's entry into the store; the store reaches disk on its own schedule or through <see cref="ForceSave"/>.</summary>
+    public static void Save(ISerializableComponent component, bool updateStorage)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.ValidateSerializationSettings();
+        var states = component.GetSerializableStates();
+        var sb = s_builder ??= new StringBuilder(256);
+        sb.Clear();
+        foreach (var (name, value) in states)
+        {
+            sb.Append(name).Append(KeySeparator).Append(value ?? SerializationUtils.NullValue).Append(EndingSeparator);
+        }
+        PreferenceStore.SetString(component.SerializationSettings.Key, sb.ToString());
+        if (updateStorage) isDirty = true;
+    }
+
+    /// <summary>
+    /// Reads the component's entry and hands it over. A missing or empty entry changes nothing;
+    /// a malformed one throws before any field is assigned.
+    /// </summary>
+    public static void Load(ISerializableComponent component)
+    {
+        ArgumentNullException.ThrowIfNull(component);
+        component.ValidateSerializationSettings();
+        var key = component.SerializationSettings.Key;
+        var text = PreferenceStore.GetString(key, string.Empty);
+        if (string.IsNullOrEmpty(text)) return;
+        component.SetSerializableStates(Parse(text, key));
+    }
+
+    /// <summary>Asks the store to write itself to disk.</summary>
+    public static void ForceSave()
+    {
+        PreferenceStore.Save();
+        isDirty = false;
+    }
+
+    /// <summary>Splits an entry into its name and value pairs, in stored order.</summary>
+    public static OrderedDictionary<string, string> Parse(string text, string key)
+    {
+        ArgumentNullException.ThrowIfNull(text);
+        var states = new OrderedDictionary<string, string>();
+        var span = text.AsSpan();
+        foreach (var range in span.Split(EndingSeparator))
+        {
+            var piece = span[range];
+            if (piece.IsEmpty) continue;
+            var separator = piece.IndexOf(KeySeparator);
+            if (separator < 0)
+                throw new FormatException($"Stored entry '{key}' holds '{piece}' without '{KeySeparator}' between name and value.");
+            var value = piece[(separator + 1)..];
+            var second = value.IndexOf(KeySeparator);
+            if (second >= 0) value = value[..second];
+            var name = piece[..separator].ToString();
+            if (!states.TryAdd(name, value.ToString()))
+                throw new FormatException($"Stored entry '{key}' holds the name '{name}' twice.");
+        }
+        return states;
+    }
+}
