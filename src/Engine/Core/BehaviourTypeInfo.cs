@@ -21,6 +21,12 @@ public sealed class BehaviourTypeInfo
         ("OnApplicationPause", LifecycleMoments.ApplicationPause),
         ("OnApplicationFocus", LifecycleMoments.ApplicationFocus),
         ("OnApplicationQuit", LifecycleMoments.ApplicationQuit),
+        ("OnTriggerEnter", LifecycleMoments.TriggerEnter),
+        ("OnTriggerStay", LifecycleMoments.TriggerStay),
+        ("OnTriggerExit", LifecycleMoments.TriggerExit),
+        ("OnCollisionEnter", LifecycleMoments.CollisionEnter),
+        ("OnCollisionStay", LifecycleMoments.CollisionStay),
+        ("OnCollisionExit", LifecycleMoments.CollisionExit),
     ];
 
     public Type Type { get; }

@@ -16,4 +16,10 @@ public enum LifecycleMoments
     ApplicationPause = 1 << 8,
     ApplicationFocus = 1 << 9,
     ApplicationQuit = 1 << 10,
+    TriggerEnter = 1 << 11,
+    TriggerStay = 1 << 12,
+    TriggerExit = 1 << 13,
+    CollisionEnter = 1 << 14,
+    CollisionStay = 1 << 15,
+    CollisionExit = 1 << 16,
 }

@@ -1,0 +1,8 @@
+namespace Engine;
+
+internal enum PairEventKind
+{
+    Enter,
+    Stay,
+    Exit,
+}

@@ -1,0 +1,733 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+
+namespace Engine;
+
+/// <summary>
+/// The run's physics world on Jitter2. Each physics step it brings poses that code changed into
+/// the simulation, steps it by the fixed step, writes moved bodies back to their transforms, and
+/// sends trigger and collision notices to the components of both objects.
+/// </summary>
+public sealed class PhysicsWorld : EngineSubsystem
+{
+    private readonly World _world;
+    private readonly List<Collider> _colliders = new(256);
+    private readonly List<Rigidbody> _bodies = new(128);
+    private readonly Dictionary<ulong, ColliderShape> _shapesById = new(256);
+    private readonly HashSet<ulong> _ignoredPairs = new();
+    private readonly int[] _layerCollisions = new int[32];
+    private readonly ContactTracker _contacts = new();
+    private readonly ProxyCollector _candidates = new();
+    private readonly DynamicTree.RayCastFilterPre _rayPre;
+    private readonly DynamicTree.RayCastFilterPost _rayPost;
+    private readonly SphereShape _querySphere = new(1f);
+    private int _nextRegistration;
+    private bool _attachmentsDirty;
+    private bool _stepping;
+    private int _queryMask;
+    private bool _queryTriggers;
+
+    public PhysicsWorld()
+    {
+        _world = new World
+        {
+            Gravity = new JVector(0f, -9.81f, 0f),
+            SubstepCount = 2,
+        };
+        _world.BroadPhaseFilter = new ColliderPairFilter(this);
+        Array.Fill(_layerCollisions, ~0);
+        _rayPre = AcceptRayCandidate;
+        _rayPost = AcceptRayHit;
+    }
+
+    /// <summary>Physics goes first among the subsystems in each physics step.</summary>
+    public override int Order => -100;
+
+    /// <summary>Acceleration of bodies that use gravity.</summary>
+    public Vector3 Gravity
+    {
+        get => _world.Gravity.ToNumerics();
+        set => _world.Gravity = value.ToJ();
+    }
+
+    /// <summary>Whether queries report trigger colliders when they do not say otherwise.</summary>
+    public bool QueriesHitTriggers { get; set; } = true;
+
+    /// <summary>Enabled colliders in the world.</summary>
+    public int ColliderCount => _colliders.Count;
+
+    /// <summary>Enabled bodies in the world.</summary>
+    public int BodyCount => _bodies.Count;
+
+    /// <summary>Pairs touching or overlapping after the last step.</summary>
+    public int ContactPairCount => _contacts.PairCount;
+
+    // Registration.
+
+    internal void Register(Collider c)
+    {
+        c._registration = ++_nextRegistration;
+        c._listIndex = _colliders.Count;
+        _colliders.Add(c);
+        _attachmentsDirty = true;
+    }
+
+    internal void Unregister(Collider c)
+    {
+        if (c._listIndex < 0) return;
+        Detach(c);
+        RemoveAt(_colliders, c._listIndex);
+        c._listIndex = -1;
+    }
+
+    internal void AddBody(Rigidbody rb)
+    {
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        var t = rb.Transform;
+        body.Position = t.Position.ToJ();
+        body.Orientation = t.Rotation.ToJ();
+        rb._body = body;
+        rb._appliedMass = 0f;
+        rb._appliedDrag = -1f;
+        rb._appliedAngularDrag = -1f;
+        rb._appliedKinematic = !rb.isKinematic;
+        rb._appliedGravity = !rb.useGravity;
+        rb._appliedConstraints = (RigidbodyConstraints)(-1);
+        ApplySettings(rb);
+        body.Velocity = Rigidbody.MaskLinear(rb.StoredVelocity, rb.constraints).ToJ();
+        body.AngularVelocity = Rigidbody.MaskAngular(rb.StoredAngularVelocity, rb.constraints).ToJ();
+        rb._syncedStamp = t.ChangeStamp;
+        rb._writtenPosition = t.Position;
+        rb._writtenRotation = t.Rotation;
+        rb._listIndex = _bodies.Count;
+        _bodies.Add(rb);
+        _attachmentsDirty = true;
+    }
+
+    internal void RemoveBody(Rigidbody rb)
+    {
+        if (rb._listIndex < 0 || rb._body is null) return;
+        for (var i = rb._colliders.Count - 1; i >= 0; i--) Detach(rb._colliders[i]);
+        _world.Remove(rb._body);
+        rb._body = null;
+        rb._movePosition = null;
+        rb._moveRotation = null;
+        RemoveAt(_bodies, rb._listIndex);
+        rb._listIndex = -1;
+        _attachmentsDirty = true;
+    }
+
+    private static void RemoveAt(List<Collider> list, int index)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index]._listIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    private static void RemoveAt(List<Rigidbody> list, int index)
+    {
+        var last = list.Count - 1;
+        if (index != last)
+        {
+            list[index] = list[last];
+            list[index]._listIndex = index;
+        }
+        list.RemoveAt(last);
+    }
+
+    // Attachment of colliders to bodies.
+
+    /// <summary>Gives every collider whose body changed (or that has no shape yet) its shape.</summary>
+    internal void ResolveAttachments()
+    {
+        if (!_attachmentsDirty) return;
+        _attachmentsDirty = false;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var rb = FindBody(c);
+            if (c._shape is not null && rb == c._attachedTo) continue;
+            Detach(c);
+            Attach(c, rb);
+        }
+    }
+
+    private static Rigidbody? FindBody(Collider c)
+    {
+        for (var t = c.Transform; t is not null; t = t.Parent)
+        {
+            var rb = t.GameObject.GetComponent<Rigidbody>();
+            if (rb is not null && rb._body is not null) return rb;
+        }
+        return null;
+    }
+
+    private void Attach(Collider c, Rigidbody? rb)
+    {
+        var t = c.Transform;
+        var scale = t.LossyScale;
+        var inner = c.CreateShape(scale);
+        Placement(c, rb, out var translation, out var rotation);
+        var shape = new ColliderShape(inner, translation.ToJ(), PhysicsMath.ToJMatrix(rotation), c);
+        if (rb is not null)
+        {
+            rb._body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            rb._colliders.Add(c);
+            RefreshMass(rb);
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.Tag = c;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            body.AddShape(shape, MassInertiaUpdateMode.Preserve);
+            body.MotionType = MotionType.Static;
+            c._staticBody = body;
+        }
+        _shapesById[shape.ShapeId] = shape;
+        c._shape = shape;
+        c._attachedTo = rb;
+        c._lastBody = rb;
+        c._builtTrigger = c.isTrigger;
+        c._builtCenter = c.center;
+        c._builtScale = scale;
+        c.RememberDimensions();
+        c._syncedStamp = t.ChangeStamp;
+    }
+
+    private void Detach(Collider c)
+    {
+        var shape = c._shape;
+        if (shape is null) return;
+        _shapesById.Remove(shape.ShapeId);
+        if (c._staticBody is not null)
+        {
+            _world.Remove(c._staticBody);
+            c._staticBody = null;
+        }
+        else if (c._attachedTo is { } rb)
+        {
+            if (rb._body is not null && shape.RigidBody == rb._body)
+            {
+                rb._body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
+                RefreshMass(rb);
+            }
+            rb._colliders.Remove(c);
+        }
+        c._shape = null;
+        c._attachedTo = null;
+    }
+
+    /// <summary>Where the shape sits inside its body: relative to the body's pose, or to its own transform when static.</summary>
+    private static void Placement(Collider c, Rigidbody? rb, out Vector3 translation, out Quaternion rotation)
+    {
+        var t = c.Transform;
+        var worldCenter = t.TransformPoint(c.center);
+        var worldRotation = t.Rotation * c.ShapeRotation;
+        var baseTransform = rb?.Transform ?? t;
+        var inverse = Quaternion.Inverse(baseTransform.Rotation);
+        translation = Vector3.Transform(worldCenter - baseTransform.Position, inverse);
+        rotation = Quaternion.Normalize(inverse * worldRotation);
+    }
+
+    private static void RefreshMass(Rigidbody rb)
+    {
+        var mass = rb._appliedMass > 0f ? rb._appliedMass : 1f;
+        rb._body!.SetMassInertia(mass);
+    }
+
+    // Settings of bodies.
+
+    private void ApplySettings(Rigidbody rb)
+    {
+        var body = rb._body!;
+        if (rb._appliedKinematic != rb.isKinematic)
+        {
+            rb._appliedKinematic = rb.isKinematic;
+            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        }
+        if (rb._appliedGravity != rb.useGravity)
+        {
+            rb._appliedGravity = rb.useGravity;
+            body.AffectedByGravity = rb.useGravity;
+        }
+        if (rb._appliedMass != rb.mass)
+        {
+            if (rb.mass > 0f && float.IsFinite(rb.mass))
+            {
+                rb._appliedMass = rb.mass;
+                RefreshMass(rb);
+            }
+            else if (rb._appliedMass <= 0f)
+            {
+                rb._appliedMass = 1f;
+                RefreshMass(rb);
+                Log.Error($"Rigidbody '{rb.Name}': mass must be a positive number, got {rb.mass}; using 1.", rb);
+                rb.mass = 1f;
+            }
+            else
+            {
+                Log.Error($"Rigidbody '{rb.Name}': mass must be a positive number, got {rb.mass}; keeping {rb._appliedMass}.", rb);
+                rb.mass = rb._appliedMass;
+            }
+        }
+        if (rb._appliedDrag != rb.drag || rb._appliedAngularDrag != rb.angularDrag)
+        {
+            rb._appliedDrag = rb.drag;
+            rb._appliedAngularDrag = rb.angularDrag;
+            body.Damping = (DampingPerStep(rb.drag), DampingPerStep(rb.angularDrag));
+        }
+        if (rb._appliedConstraints != rb.constraints)
+        {
+            rb._appliedConstraints = rb.constraints;
+            body.AllowedMotion = ToMotionAxes(rb.constraints);
+            body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();
+            body.AngularVelocity = Rigidbody.MaskAngular(body.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
+        }
+    }
+
+    // Jitter damps per substep by a factor; drag is per second like v' = v / (1 + drag·dt).
+    private float DampingPerStep(float drag)
+    {
+        if (!(drag > 0f)) return 0f;
+        var dt = Time.FixedDeltaTime / _world.SubstepCount;
+        return Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+    }
+
+    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
+    {
+        var axes = MotionAxes.All;
+        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
+        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
+        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
+        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
+        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
+        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
+        return axes;
+    }
+
+    // Transforms in and out.
+
+    /// <summary>Brings poses and collider settings that code changed into the physics world now.</summary>
+    public void SyncTransforms()
+    {
+        if (_stepping) return;
+        ResolveAttachments();
+        for (var i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            ApplySettings(rb);
+            var t = rb.Transform;
+            var stamp = t.ChangeStamp;
+            if (stamp == rb._syncedStamp) continue;
+            rb._syncedStamp = stamp;
+            var body = rb._body!;
+            body.Position = t.Position.ToJ();
+            body.Orientation = t.Rotation.ToJ();
+            rb._writtenPosition = t.Position;
+            rb._writtenRotation = t.Rotation;
+            rb.WakeUp();
+        }
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            var t = c.Transform;
+            var stamp = t.ChangeStamp;
+            if (stamp == c._syncedStamp && c._builtTrigger == c.isTrigger && c._builtCenter == c.center && !c.DimensionsChanged()) continue;
+            c._syncedStamp = stamp;
+            var scale = t.LossyScale;
+            var rb = FindBody(c);
+            if (rb != c._attachedTo || c.NeedsRebuild(scale))
+            {
+                Detach(c);
+                Attach(c, rb);
+            }
+            else if (rb is not null)
+            {
+                // Moved against its body: the shape moves inside the body.
+                Placement(c, rb, out var translation, out var rotation);
+                c._shape!.Translation = translation.ToJ();
+                c._shape.Transformation = PhysicsMath.ToJMatrix(rotation);
+                RefreshMass(rb);
+                rb.WakeUp();
+            }
+            else
+            {
+                var staticBody = c._staticBody!;
+                staticBody.Position = t.Position.ToJ();
+                staticBody.Orientation = t.Rotation.ToJ();
+            }
+        }
+    }
+
+    protected internal override void OnPhysicsStep(float fixedDeltaTime)
+    {
+        SyncTransforms();
+        for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime);
+        _stepping = true;
+        try
+        {
+            _world.Step(fixedDeltaTime, multiThread: false);
+        }
+        finally
+        {
+            _stepping = false;
+        }
+        for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        _contacts.BeginStep();
+        FindTriggerOverlaps();
+        FindContacts();
+        _contacts.Deliver();
+    }
+
+    private static void BeforeStep(Rigidbody rb, float dt)
+    {
+        var body = rb._body!;
+        rb._preStepPosition = body.Position.ToNumerics();
+        rb._preStepRotation = body.Orientation.ToNumerics();
+        rb._kinematicMove = false;
+        if (rb._movePosition is { } target)
+        {
+            rb._movePosition = null;
+            if (rb.isKinematic)
+            {
+                body.Velocity = ((target - rb._preStepPosition) / dt).ToJ();
+                rb._kinematicTarget = target;
+                rb._kinematicMove = true;
+            }
+            else body.Position = target.ToJ();
+        }
+        else if (rb.isKinematic) rb._kinematicTarget = rb._preStepPosition;
+        if (rb._moveRotation is { } turn)
+        {
+            rb._moveRotation = null;
+            if (rb.isKinematic)
+            {
+                var delta = Quaternion.Normalize(turn * Quaternion.Inverse(rb._preStepRotation));
+                if (delta.W < 0) delta = -delta;
+                var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                body.AngularVelocity = (axis * (angle / dt)).ToJ();
+                rb._kinematicTurn = turn;
+                rb._kinematicMove = true;
+            }
+            else body.Orientation = turn.ToJ();
+        }
+        else if (rb._kinematicMove) rb._kinematicTurn = rb._preStepRotation;
+
+        if (!rb.isKinematic && (rb._pendingVelocity != Vector3.Zero || rb._pendingAngular != Vector3.Zero))
+        {
+            body.Velocity = (body.Velocity.ToNumerics() + rb._pendingVelocity).ToJ();
+            body.AngularVelocity = (body.AngularVelocity.ToNumerics() + rb._pendingAngular).ToJ();
+        }
+        rb._pendingVelocity = Vector3.Zero;
+        rb._pendingAngular = Vector3.Zero;
+        if (rb.constraints != RigidbodyConstraints.None)
+        {
+            body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();
+            body.AngularVelocity = Rigidbody.MaskAngular(body.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
+        }
+    }
+
+    private static void AfterStep(Rigidbody rb)
+    {
+        var body = rb._body!;
+        if (rb._kinematicMove)
+        {
+            body.Position = rb._kinematicTarget.ToJ();
+            body.Orientation = rb._kinematicTurn.ToJ();
+            body.Velocity = JVector.Zero;
+            body.AngularVelocity = JVector.Zero;
+            rb._kinematicMove = false;
+        }
+        else if (rb.constraints != RigidbodyConstraints.None && !rb.isKinematic) HoldFrozenAxes(rb, body);
+
+        var position = body.Position.ToNumerics();
+        var rotation = body.Orientation.ToNumerics();
+        if (position == rb._writtenPosition && rotation == rb._writtenRotation) return;
+        var t = rb.Transform;
+        t.Position = position;
+        t.Rotation = rotation;
+        rb._writtenPosition = position;
+        rb._writtenRotation = rotation;
+        rb._syncedStamp = t.ChangeStamp;
+        foreach (var c in rb._colliders) c._syncedStamp = c.Transform.ChangeStamp;
+    }
+
+    /// <summary>Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts did.</summary>
+    private static void HoldFrozenAxes(Rigidbody rb, RigidBody body)
+    {
+        var c = rb.constraints;
+        if ((c & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            var p = body.Position.ToNumerics();
+            var held = p;
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._preStepPosition.X;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._preStepPosition.Y;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._preStepPosition.Z;
+            if (held != p) body.Position = held.ToJ();
+        }
+        var frozen = c & RigidbodyConstraints.FreezeRotation;
+        if (frozen != RigidbodyConstraints.None)
+        {
+            var q = body.Orientation.ToNumerics();
+            Quaternion held;
+            if (frozen == RigidbodyConstraints.FreezeRotation) held = rb._preStepRotation;
+            else
+            {
+                var free = frozen switch
+                {
+                    RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ => 0,
+                    RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ => 1,
+                    RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY => 2,
+                    _ => -1,
+                };
+                if (free < 0) held = q;
+                else
+                {
+                    // Keep only the turn about the free world axis that happened in this step.
+                    var delta = Quaternion.Normalize(q * Quaternion.Inverse(rb._preStepRotation));
+                    held = Quaternion.Normalize(PhysicsMath.TwistAbout(delta, free) * rb._preStepRotation);
+                }
+            }
+            if (held != q) body.Orientation = held.ToJ();
+        }
+        var v = body.Velocity.ToNumerics();
+        var masked = Rigidbody.MaskLinear(v, c);
+        if (masked != v) body.Velocity = masked.ToJ();
+        var w = body.AngularVelocity.ToNumerics();
+        var maskedW = Rigidbody.MaskAngular(w, c);
+        if (maskedW != w) body.AngularVelocity = maskedW.ToJ();
+    }
+
+    // Triggers and contacts.
+
+    private void FindTriggerOverlaps()
+    {
+        var tree = _world.DynamicTree;
+        for (var i = 0; i < _colliders.Count; i++)
+        {
+            var trigger = _colliders[i];
+            var shape = trigger._shape;
+            if (shape is null || !trigger._builtTrigger || trigger._destroyRequested) continue;
+            var box = shape.WorldBoundingBox;
+            _candidates.Clear();
+            var sink = _candidates;
+            tree.Query(ref sink, box);
+            for (var k = 0; k < _candidates.Count; k++)
+            {
+                if (_candidates[k] is not ColliderShape otherShape || otherShape == shape) continue;
+                var other = otherShape.Owner;
+                if (other._destroyRequested) continue;
+                if (other._builtTrigger && other._registration < trigger._registration) continue;
+                if (trigger._attachedTo is null && other._attachedTo is null) continue;
+                if (trigger._attachedTo is not null && trigger._attachedTo == other._attachedTo) continue;
+                if (!CanCollide(trigger, other)) continue;
+                var a = shape.RigidBody;
+                var b = otherShape.RigidBody;
+                if (!NarrowPhase.Overlap(shape, otherShape, a.Orientation, b.Orientation, a.Position, b.Position)) continue;
+                _contacts.Seen(trigger, other, trigger: true, Vector3.Zero, Vector3.Zero, Vector3.Zero);
+            }
+        }
+        _candidates.Clear();
+    }
+
+    private void FindContacts()
+    {
+        var contacts = _world.RawData.Contacts;
+        for (var i = 0; i < contacts.Length; i++)
+        {
+            ref var cd = ref contacts[i];
+            if ((cd.UsageMask & ContactData.MaskContactAll) == 0) continue;
+            if (!_shapesById.TryGetValue(cd.Key.Key1, out var s1) || !_shapesById.TryGetValue(cd.Key.Key2, out var s2)) continue;
+            var c1 = s1.Owner;
+            var c2 = s2.Owner;
+            if (c1._destroyRequested || c2._destroyRequested) continue;
+            ref var contact = ref cd.Contact0;
+            if ((cd.UsageMask & ContactData.MaskContact0) != 0) contact = ref cd.Contact0;
+            else if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
+            else if ((cd.UsageMask & ContactData.MaskContact2) != 0) contact = ref cd.Contact2;
+            else contact = ref cd.Contact3;
+            ref var b1 = ref cd.Body1.Data;
+            ref var b2 = ref cd.Body2.Data;
+            var point = (b1.Position + contact.RelativePosition1).ToNumerics();
+            // Jitter's normal points from the second body's point toward the first: from c2 toward c1.
+            var normal = contact.Normal.ToNumerics();
+            var relative = (b1.Velocity - b2.Velocity).ToNumerics();
+            _contacts.Seen(c1, c2, trigger: false, point, normal, relative);
+        }
+    }
+
+    /// <summary>Whether the layers of two colliders collide and the pair is not ignored.</summary>
+    internal bool CanCollide(Collider a, Collider b)
+    {
+        if ((_layerCollisions[a._gameObject.Layer] & (1 << b._gameObject.Layer)) == 0) return false;
+        return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains(PairKey(a, b));
+    }
+
+    private static ulong PairKey(Collider a, Collider b)
+    {
+        var x = (uint)a.InstanceId;
+        var y = (uint)b.InstanceId;
+        return x < y ? ((ulong)x << 32) | y : ((ulong)y << 32) | x;
+    }
+
+    // Pair and layer filters.
+
+    /// <summary>Makes two colliders pass through each other (and never trigger each other), or undoes it.</summary>
+    public void IgnoreCollision(Collider a, Collider b, bool ignore = true)
+    {
+        ArgumentNullException.ThrowIfNull(a);
+        ArgumentNullException.ThrowIfNull(b);
+        if (!ignore)
+        {
+            _ignoredPairs.Remove(PairKey(a, b));
+            return;
+        }
+        _ignoredPairs.Add(PairKey(a, b));
+        if (a._shape is null || b._shape is null) return;
+        var id0 = Math.Min(a._shape.ShapeId, b._shape.ShapeId);
+        var id1 = Math.Max(a._shape.ShapeId, b._shape.ShapeId);
+        if (_world.GetArbiter(id0, id1, out var arbiter)) _world.Remove(arbiter);
+    }
+
+    public bool GetIgnoreCollision(Collider a, Collider b) => _ignoredPairs.Contains(PairKey(a, b));
+
+    /// <summary>Makes every collider of one layer pass through every collider of another, or undoes it.</summary>
+    public void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
+    {
+        if (layer1 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer1), layer1, "Layers are 0..31.");
+        if (layer2 is < 0 or > 31) throw new ArgumentOutOfRangeException(nameof(layer2), layer2, "Layers are 0..31.");
+        if (ignore)
+        {
+            _layerCollisions[layer1] &= ~(1 << layer2);
+            _layerCollisions[layer2] &= ~(1 << layer1);
+        }
+        else
+        {
+            _layerCollisions[layer1] |= 1 << layer2;
+            _layerCollisions[layer2] |= 1 << layer1;
+        }
+    }
+
+    public bool GetIgnoreLayerCollision(int layer1, int layer2)
+        => (uint)layer1 < 32 && (uint)layer2 < 32 && (_layerCollisions[layer1] & (1 << layer2)) == 0;
+
+    // Queries.
+
+    private bool Accepts(Collider c)
+    {
+        if (c._destroyRequested) return false;
+        if ((_queryMask & (1 << c._gameObject.Layer)) == 0) return false;
+        return _queryTriggers || !c._builtTrigger;
+    }
+
+    private bool AcceptRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Owner);
+
+    // A ray that starts inside a shape does not hit it.
+    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => !(result.Lambda <= 0f && result.Normal.LengthSquared() == 0f);
+
+    private void BeginQuery(int mask, QueryTriggerInteraction triggers)
+    {
+        SyncTransforms();
+        _queryMask = mask;
+        _queryTriggers = triggers switch
+        {
+            QueryTriggerInteraction.Ignore => false,
+            QueryTriggerInteraction.Collide => true,
+            _ => QueriesHitTriggers,
+        };
+    }
+
+    /// <summary>The nearest collider hit by a ray within <paramref name="maxDistance"/>.</summary>
+    public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        hit = default;
+        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
+        BeginQuery(layerMask, triggers);
+        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
+        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
+            return false;
+        if (proxy is not ColliderShape shape) return false;
+        hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner };
+        return true;
+    }
+
+    /// <summary>Every collider hit by a ray within <paramref name="maxDistance"/>, nearest first; returns how many were written.</summary>
+    public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
+        BeginQuery(layerMask, triggers);
+        var o = origin.ToJ();
+        var d = direction.ToJ();
+        _candidates.Clear();
+        var sink = _candidates;
+        _world.DynamicTree.Query(ref sink, o, d);
+        var count = 0;
+        for (var i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
+            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
+            if (lambda > maxDistance || (lambda <= 0f && normal.LengthSquared() == 0f)) continue;
+            results[count++] = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner };
+        }
+        _candidates.Clear();
+        Array.Sort(results, 0, count, HitDistanceComparer.Instance);
+        return count;
+    }
+
+    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
+    {
+        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
+            throw new ArgumentException($"Ray origin is not finite: {origin}.", nameof(origin));
+        if (float.IsNaN(maxDistance)) throw new ArgumentException("Ray length is not a number.", nameof(maxDistance));
+        var length = direction.Length();
+        if (!(length > 1e-12f) || !float.IsFinite(length) || maxDistance < 0f) return false;
+        direction /= length;
+        return true;
+    }
+
+    /// <summary>Colliders overlapping a sphere; returns how many were written.</summary>
+    public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
+    {
+        ArgumentNullException.ThrowIfNull(results);
+        if (!(radius >= 0f) || !float.IsFinite(radius)) throw new ArgumentException($"Sphere radius must be a non-negative number, got {radius}.", nameof(radius));
+        BeginQuery(layerMask, triggers);
+        _querySphere.Radius = MathF.Max(radius, 1e-5f);
+        var center = position.ToJ();
+        var extent = new JVector(_querySphere.Radius);
+        var box = new JBoundingBox(center - extent, center + extent);
+        _candidates.Clear();
+        var sink = _candidates;
+        _world.DynamicTree.Query(ref sink, box);
+        var count = 0;
+        var identity = JQuaternion.Identity;
+        for (var i = 0; i < _candidates.Count && count < results.Length; i++)
+        {
+            if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
+            var body = shape.RigidBody;
+            if (!NarrowPhase.Overlap(_querySphere, shape, identity, body.Orientation, center, body.Position)) continue;
+            results[count++] = shape.Owner;
+        }
+        _candidates.Clear();
+        return count;
+    }
+
+    protected internal override void OnShutdown()
+    {
+        _contacts.Clear();
+        _world.Dispose();
+    }
+}

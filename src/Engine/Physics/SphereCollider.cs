@@ -1,0 +1,22 @@
+using System.Numerics;
+using Jitter2.Collision.Shapes;
+
+namespace Engine;
+
+/// <summary>A sphere collider; a non-uniform scale uses its largest axis.</summary>
+public sealed class SphereCollider : Collider
+{
+    [Authored] public float radius = 0.5f;
+
+    [NonSerialized] private float _builtRadius;
+
+    internal override RigidBodyShape CreateShape(Vector3 scale)
+    {
+        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
+        return new SphereShape(Positive(radius * s));
+    }
+
+    internal override bool DimensionsChanged() => _builtRadius != radius;
+
+    internal override void RememberDimensions() => _builtRadius = radius;
+}
