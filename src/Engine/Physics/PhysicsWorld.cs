@@ -33,9 +33,11 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     public PhysicsWorld()
     {
+        // Gravity is applied here with the other velocity changes, so it acts in the very step a body
+        // exists and reads exactly as v += g·dt.
         _world = new World
         {
-            Gravity = new JVector(0f, -9.81f, 0f),
+            Gravity = JVector.Zero,
             SubstepCount = 2,
         };
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
@@ -48,11 +50,7 @@ public sealed class PhysicsWorld : EngineSubsystem
     public override int Order => -100;
 
     /// <summary>Acceleration of bodies that use gravity.</summary>
-    public Vector3 Gravity
-    {
-        get => _world.Gravity.ToNumerics();
-        set => _world.Gravity = value.ToJ();
-    }
+    public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
     /// <summary>Whether queries report trigger colliders when they do not say otherwise.</summary>
     public bool QueriesHitTriggers { get; set; } = true;
@@ -96,7 +94,6 @@ public sealed class PhysicsWorld : EngineSubsystem
         rb._appliedDrag = -1f;
         rb._appliedAngularDrag = -1f;
         rb._appliedKinematic = !rb.isKinematic;
-        rb._appliedGravity = !rb.useGravity;
         rb._appliedConstraints = (RigidbodyConstraints)(-1);
         ApplySettings(rb);
         body.Velocity = Rigidbody.MaskLinear(rb.StoredVelocity, rb.constraints).ToJ();
@@ -256,11 +253,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             rb._appliedKinematic = rb.isKinematic;
             body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         }
-        if (rb._appliedGravity != rb.useGravity)
-        {
-            rb._appliedGravity = rb.useGravity;
-            body.AffectedByGravity = rb.useGravity;
-        }
+        if (body.AffectedByGravity) body.AffectedByGravity = false;
         if (rb._appliedMass != rb.mass)
         {
             if (rb.mass > 0f && float.IsFinite(rb.mass))
@@ -373,7 +366,8 @@ public sealed class PhysicsWorld : EngineSubsystem
     protected internal override void OnPhysicsStep(float fixedDeltaTime)
     {
         SyncTransforms();
-        for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime);
+        var gravityStep = Gravity * fixedDeltaTime;
+        for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime, gravityStep);
         _stepping = true;
         try
         {
@@ -390,7 +384,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         _contacts.Deliver();
     }
 
-    private static void BeforeStep(Rigidbody rb, float dt)
+    private static void BeforeStep(Rigidbody rb, float dt, Vector3 gravityStep)
     {
         var body = rb._body!;
         rb._preStepPosition = body.Position.ToNumerics();
@@ -426,6 +420,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         else if (rb._kinematicMove) rb._kinematicTurn = rb._preStepRotation;
 
+        if (!rb.isKinematic && rb.useGravity) rb._pendingVelocity += gravityStep;
         if (!rb.isKinematic && (rb._pendingVelocity != Vector3.Zero || rb._pendingAngular != Vector3.Zero))
         {
             body.Velocity = (body.Velocity.ToNumerics() + rb._pendingVelocity).ToJ();

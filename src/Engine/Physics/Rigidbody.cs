@@ -42,7 +42,6 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal float _appliedDrag = -1f;
     [NonSerialized] internal float _appliedAngularDrag = -1f;
     [NonSerialized] internal bool _appliedKinematic;
-    [NonSerialized] internal bool _appliedGravity;
     [NonSerialized] internal RigidbodyConstraints _appliedConstraints;
     [NonSerialized] internal Vector3 _preStepPosition;
     [NonSerialized] internal Quaternion _preStepRotation;

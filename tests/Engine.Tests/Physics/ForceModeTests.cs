@@ -1,0 +1,86 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>One push of (10, 0, 0) on a 2 kg body without gravity, read after one 0.02 s step.</summary>
+public sealed class ForceModeTests : IDisposable
+{
+    private readonly EngineHost _host = PhysicsScene.Start();
+
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(ForceMode.Force, 0.1f)]            // F·dt/m = 10 · 0.02 / 2
+    [InlineData(ForceMode.Acceleration, 0.2f)]     // a·dt = 10 · 0.02
+    [InlineData(ForceMode.Impulse, 5f)]            // J/m = 10 / 2
+    [InlineData(ForceMode.VelocityChange, 10f)]    // Δv = 10
+    public void Each_force_mode_changes_the_velocity_by_the_textbook_amount(ForceMode mode, float expected)
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ =>
+        {
+            body = PhysicsScene.Ball("Ball", Vector3.Zero);
+            body.mass = 2f;
+        });
+        body.AddForce(new Vector3(10, 0, 0), mode);
+        _host.Step();
+        Assert.Equal(expected, body.Velocity.X, 5);
+        Assert.Equal(0f, body.Velocity.Y, 5);
+        // The body moved by the new velocity over that step.
+        Assert.Equal(expected * 0.02f, body.Position.X, 5);
+    }
+
+    [Theory]
+    [InlineData(ForceMode.Acceleration, 0.06f)]    // α·dt = 3 · 0.02
+    [InlineData(ForceMode.VelocityChange, 3f)]
+    public void Mass_free_torque_modes_change_the_spin_by_the_textbook_amount(ForceMode mode, float expected)
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ =>
+        {
+            body = PhysicsScene.Ball("Ball", Vector3.Zero);
+            body.mass = 2f;
+            body.angularDrag = 0f;
+        });
+        body.AddTorque(new Vector3(0, 3, 0), mode);
+        _host.Step();
+        Assert.Equal(expected, body.AngularVelocity.Y, 4);
+    }
+
+    [Fact]
+    public void Gravity_pulls_a_free_body_at_9_81()
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", new Vector3(0, 10, 0), gravity: true));
+        _host.Step(50);
+        Assert.Equal(new Vector3(0, -9.81f, 0), Engine.Physics.Gravity);
+        Assert.Equal(-9.81f, body.Velocity.Y, 3);
+    }
+
+    [Fact]
+    public void Forces_on_a_kinematic_body_do_nothing()
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ =>
+        {
+            body = PhysicsScene.Ball("Ball", Vector3.Zero);
+            body.isKinematic = true;
+        });
+        body.AddForce(new Vector3(10, 0, 0), ForceMode.VelocityChange);
+        _host.Step();
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        Assert.Equal(Vector3.Zero, body.Position);
+    }
+
+    [Fact]
+    public void A_non_positive_mass_is_refused_with_a_clear_error()
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", Vector3.Zero));
+        using var log = Log.Capture();
+        body.mass = -3f;
+        _host.Step();
+        Assert.Equal(1f, body.mass);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("mass must be a positive number, got -3"));
+    }
+}
