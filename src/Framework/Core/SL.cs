@@ -1,0 +1,61 @@
+using Engine;
+
+namespace KiruGames;
+
+/// <summary>Class-wide facade over the scene's authored <see cref="ServiceLocator"/>; set up right after the registry.</summary>
+[ExecutionOrder(-99)]
+public sealed class SL : Behaviour
+{
+    [Authored] private ServiceLocator? _instance;
+    private static IServiceLocator? _staticInstance;
+    [NonSerialized] private IServiceLocator? _subscribed;
+
+    /// <summary>Raised after a service is registered with the facade's registry.</summary>
+    public static event Action<IService>? RegisteredEvent;
+
+    public static event Action<IService>? UnregisteredEvent;
+
+    public static bool Has<T>() where T : class, IService => Registry.Has<T>();
+
+    public static T? Get<T>() where T : class, IService => Registry.Get<T>();
+
+    public static void Request<T>(Action<T> callback) where T : class, IService => Registry.Request(callback);
+
+    public static void Register<T>(T service) where T : class, IService => Registry.Register(service);
+
+    public static void Unregister<T>() where T : class, IService => Registry.Unregister<T>();
+
+    public static void Unregister<T>(T service) where T : class, IService => Registry.Unregister(service);
+
+    /// <summary>The registry the class-wide operations use, set by the facade's creation.</summary>
+    public static IServiceLocator? StaticInstance => _staticInstance;
+
+    /// <summary>Points the facade at a registry; for scenes built in code.</summary>
+    public void SetRegistry(ServiceLocator registry) => _instance = registry;
+
+    private static IServiceLocator Registry
+        => _staticInstance ?? throw new InvalidOperationException("No service locator is set: the scene needs an SL pointing at its ServiceLocator.");
+
+    protected override void Awake()
+    {
+        _staticInstance = _instance;
+        _subscribed = _instance;
+        if (_subscribed is null) return;
+        _subscribed.RegisteredEvent += ForwardRegistered;
+        _subscribed.UnregisteredEvent += ForwardUnregistered;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (_subscribed is null) return;
+        _subscribed.RegisteredEvent -= ForwardRegistered;
+        _subscribed.UnregisteredEvent -= ForwardUnregistered;
+        // A facade that goes with its scene must not leave the next scene talking to a dead registry.
+        if (ReferenceEquals(_staticInstance, _subscribed)) _staticInstance = null;
+        _subscribed = null;
+    }
+
+    private static void ForwardRegistered(IService service) => RegisteredEvent?.Invoke(service);
+
+    private static void ForwardUnregistered(IService service) => UnregisteredEvent?.Invoke(service);
+}
