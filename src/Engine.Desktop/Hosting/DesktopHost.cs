@@ -26,6 +26,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Gl = GL.GetApi(name => Window.GetProcAddress(name));
             DriverDescription = GlCapabilities.Check(Gl);
             Renderer = new SceneRenderer(Gl);
+            Gpu = new DesktopGpu(Gl, Renderer, Path.Combine(options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), "shaders"));
         }
         catch
         {
@@ -49,6 +50,9 @@ public sealed unsafe class DesktopHost : IDisposable
     public GL Gl { get; }
 
     public SceneRenderer Renderer { get; }
+
+    /// <summary>The GL compute device and its procedural draws.</summary>
+    public DesktopGpu Gpu { get; }
 
     /// <summary>The OpenGL driver in use, for the log.</summary>
     public string DriverDescription { get; }
@@ -283,6 +287,7 @@ public sealed unsafe class DesktopHost : IDisposable
     public void Dispose()
     {
         Engine.Dispose();
+        Gpu.Dispose();
         Renderer.Dispose();
         _gamepad.Dispose();
         Window.Dispose();

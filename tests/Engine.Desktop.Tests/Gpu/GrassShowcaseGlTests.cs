@@ -30,7 +30,7 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
             camera.Transform.Position = new Vector3(0f, 6f, -48f);
             camera.Transform.LookAt(new Vector3(0f, 0f, -10f));
             grass = new GameObject("Field").AddComponent<GrassShowcase>();
-            grass.CameraObject = camera;
+            grass.Camera = camera.AddComponent<Camera>();
         });
         host.Step(2);
         var seen = grass!.ReadVisibleBladeCount();

@@ -18,7 +18,7 @@ public sealed class GrassShowcaseTests
             var field = new GameObject("Field");
             grass = field.AddComponent<GrassShowcase>();
             grass.BladeCount = 20_000;
-            grass.CameraObject = camera;
+            grass.Camera = camera.AddComponent<Camera>();
         });
         host.Step(1);
 

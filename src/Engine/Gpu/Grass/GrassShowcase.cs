@@ -13,10 +13,7 @@ public sealed class GrassShowcase : Behaviour
     [Authored] private float _fieldSize = 80f;
     [Authored] private int _seed = 7;
     [Authored] private int _segments = 2;
-    [Authored] private GameObject? _cameraObject;
-    [Authored] private float _fieldOfView = 60f;
-    [Authored] private float _aspect = 16f / 9f;
-    [Authored] private float _nearPlane = 0.1f;
+    [Authored] private Camera? _camera;
     [Authored] private float _minFadeDistance = 40f;
     [Authored] private float _maxDrawDistance = 125f;
     [Authored] private float _windStrength = 0.25f;
@@ -31,12 +28,14 @@ public sealed class GrassShowcase : Behaviour
     [NonSerialized] private uint _groupSize;
     [NonSerialized] private Bounds _bounds;
     [NonSerialized] private readonly Vector4[] _planes = new Vector4[6];
+    [NonSerialized] private readonly Plane[] _cameraPlanes = new Plane[6];
     [NonSerialized] private readonly uint[] _argsReset = [0, 1, 0, 0, 0];
 
     public int BladeCount { get => _bladeCount; set => _bladeCount = value; }
     public float FieldSize { get => _fieldSize; set => _fieldSize = value; }
     public int Segments { get => _segments; set => _segments = value; }
-    public GameObject? CameraObject { get => _cameraObject; set => _cameraObject = value; }
+    /// <summary>The camera that culls the field; the main camera when none is set.</summary>
+    public Camera? Camera { get => _camera; set => _camera = value; }
     public float WindStrength { get => _windStrength; set => _windStrength = value; }
 
     /// <summary>Triangles each drawn blade makes.</summary>
@@ -140,11 +139,13 @@ public sealed class GrassShowcase : Behaviour
     {
         if (_shader is null || _args is null || _triangles is null || _material is null) return;
         ShaderGlobals.SetGlobalFloat("_WindStrength", _windStrength);
-        var camera = _cameraObject.IsAlive() ? _cameraObject!.Transform : null;
-        var cameraPosition = camera?.Position ?? Vector3.Zero;
-        var viewProjection = ViewVolume.ViewProjection(cameraPosition, camera?.Rotation ?? Quaternion.Identity, _fieldOfView, _aspect, _nearPlane, _maxDrawDistance);
+        var camera = _camera.IsAlive() ? _camera : Camera.Main;
+        if (camera is null || !camera.IsAlive()) return;
+        var cameraPosition = camera.Transform.Position;
+        var viewProjection = camera.ViewProjectionMatrix;
         LastViewProjection = viewProjection;
-        ViewVolume.ExtractPlanes(viewProjection, _planes);
+        GeometryUtility.CalculateFrustumPlanes(viewProjection, _cameraPlanes);
+        for (var i = 0; i < 6; i++) _planes[i] = new Vector4(_cameraPlanes[i].Normal, _cameraPlanes[i].D);
         _shader.SetVectorArray("_FrustumPlanes", _planes);
         _shader.SetVector("_CameraPositionWS", new Vector4(cameraPosition, 0f));
         _shader.SetFloat("_Time", Time.TimeSinceStart);
