@@ -90,7 +90,12 @@ public sealed class EngineRuntime : IDisposable
     public T GetSubsystem<T>() where T : EngineSubsystem, new()
     {
         if (_subsystemsByType.TryGetValue(typeof(T), out var existing)) return (T)existing;
-        var created = new T();
+        return AddSubsystem(new T());
+    }
+
+    // Kept apart so the lookup above allocates nothing (a lambda capture would be made on every call).
+    private T AddSubsystem<T>(T created) where T : EngineSubsystem
+    {
         _subsystemsByType[typeof(T)] = created;
         var index = _subsystems.FindIndex(s => s.Order > created.Order);
         if (index < 0) _subsystems.Add(created);

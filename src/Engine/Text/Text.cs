@@ -1,0 +1,158 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// A text label on a canvas: font, em size in canvas units, colour, alignment, wrapping, overflow,
+/// line spacing and rich text (&lt;b&gt;, &lt;color=#RRGGBBAA&gt;), with an optional drop shadow
+/// and outline for readable text over the game. It lays itself out again only when something
+/// that matters changed, so a steady label costs no allocation.
+/// </summary>
+public sealed class Text : Graphic
+{
+    [Authored] private string _text = string.Empty;
+    [Authored] private string? _fontFile;
+    [Authored] private float _fontSize = 40f;
+    [Authored] private TextAnchor _alignment = TextAnchor.MiddleCenter;
+    [Authored] private bool _wrap = true;
+    [Authored] private TextOverflow _overflow = TextOverflow.Overflow;
+    [Authored] private bool _richText = true;
+    [Authored] private bool _bold;
+    [Authored] private float _lineSpacing = 1f;
+    [Authored] private Color _shadowColor = Color.Clear;
+    [Authored] private Vector2 _shadowOffset = new(0f, -4f);
+    [Authored] private Color _outlineColor = Color.Clear;
+    [Authored] private float _outlineWidth = 3f;
+
+    [NonSerialized] private Font? _font;
+    [NonSerialized] private TextLayout? _layout;
+    [NonSerialized] private List<GlyphQuad>? _quads;
+    [NonSerialized] private LayoutKey _laidOut;
+
+    /// <summary>The text as written, tags included.</summary>
+    public string Value
+    {
+        get => _text;
+        set => _text = value ?? string.Empty;
+    }
+
+    /// <summary>The face; the authored file from assets/fonts, or the default rounded font.</summary>
+    public Font Font
+    {
+        get => _font ??= string.IsNullOrEmpty(_fontFile) ? Font.Default : Font.FromAssets(_fontFile);
+        set => _font = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>Em size in canvas units.</summary>
+    public float FontSize { get => _fontSize; set => _fontSize = MathF.Max(1f, value); }
+
+    public TextAnchor Alignment { get => _alignment; set => _alignment = value; }
+
+    /// <summary>Wraps lines at the rectangle's width.</summary>
+    public bool Wrap { get => _wrap; set => _wrap = value; }
+
+    public TextOverflow Overflow { get => _overflow; set => _overflow = value; }
+
+    public bool RichText { get => _richText; set => _richText = value; }
+
+    /// <summary>Draws the whole text in the bold face.</summary>
+    public bool Bold { get => _bold; set => _bold = value; }
+
+    public float LineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
+
+    /// <summary>A drop shadow under the glyphs; clear for none.</summary>
+    public Color ShadowColor { get => _shadowColor; set => _shadowColor = value; }
+
+    public Vector2 ShadowOffset { get => _shadowOffset; set => _shadowOffset = value; }
+
+    /// <summary>An outline around the glyphs; clear for none.</summary>
+    public Color OutlineColor { get => _outlineColor; set => _outlineColor = value; }
+
+    public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0f, value); }
+
+    public override ITextureSource? MainTexture => GlyphAtlas.Shared;
+
+    /// <summary>The size the text needs on one unwrapped line block, in canvas units.</summary>
+    public Vector2 PreferredSize
+    {
+        get
+        {
+            var layout = new TextLayout();
+            layout.Layout(_text, Settings(_canvasScale) with { Wrap = false, Overflow = TextOverflow.Overflow }, new Rect(0, 0, 0, 0), new List<GlyphQuad>());
+            return layout.Size;
+        }
+    }
+
+    /// <summary>The laid-out glyphs (layout of the last draw, or now when never drawn).</summary>
+    public IReadOnlyList<GlyphQuad> Glyphs
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect);
+            return _quads!;
+        }
+    }
+
+    /// <summary>The laid-out text without its tags.</summary>
+    public string VisibleText
+    {
+        get
+        {
+            EnsureLayout(RectTransform.Rect);
+            return _layout!.VisibleText();
+        }
+    }
+
+    private TextSettings Settings(float pixelsPerUnit) => new(Font, _fontSize, Color.White, _alignment, _wrap, _overflow, _richText, _lineSpacing, _bold, MathF.Max(0.05f, pixelsPerUnit));
+
+    private float PixelsPerUnit => _canvas is { RenderMode: CanvasRenderMode.WorldSpace } world ? world.WorldPixelsPerUnit : _canvasScale;
+
+    private void EnsureLayout(Rect rect)
+    {
+        var key = new LayoutKey(_text, Font, _fontSize, _alignment, _wrap, _overflow, _richText, _bold, _lineSpacing, rect, PixelsPerUnit, GlyphAtlas.Shared.Generation);
+        if (_quads is not null && key == _laidOut) return;
+        _layout ??= new TextLayout();
+        _quads ??= new List<GlyphQuad>(32);
+        _quads.Clear();
+        _layout.Layout(_text, Settings(PixelsPerUnit), rect, _quads);
+        _laidOut = key;
+    }
+
+    protected internal override void PopulateMesh(UiMesh mesh, Rect rect, Color color)
+    {
+        EnsureLayout(rect);
+        var quads = _quads!;
+        var atlas = GlyphAtlas.Shared;
+        if (_outlineColor.A > 0f && _outlineWidth > 0f)
+        {
+            var o = _outlineColor with { A = _outlineColor.A * color.A };
+            var d = _outlineWidth;
+            var k = d * 0.7071f;
+            Emit(mesh, quads, atlas, new Vector2(d, 0), o, true);
+            Emit(mesh, quads, atlas, new Vector2(-d, 0), o, true);
+            Emit(mesh, quads, atlas, new Vector2(0, d), o, true);
+            Emit(mesh, quads, atlas, new Vector2(0, -d), o, true);
+            Emit(mesh, quads, atlas, new Vector2(k, k), o, true);
+            Emit(mesh, quads, atlas, new Vector2(-k, k), o, true);
+            Emit(mesh, quads, atlas, new Vector2(k, -k), o, true);
+            Emit(mesh, quads, atlas, new Vector2(-k, -k), o, true);
+        }
+        if (_shadowColor.A > 0f) Emit(mesh, quads, atlas, _shadowOffset, _shadowColor with { A = _shadowColor.A * color.A }, true);
+        Emit(mesh, quads, atlas, Vector2.Zero, color, false);
+    }
+
+    private static void Emit(UiMesh mesh, List<GlyphQuad> quads, GlyphAtlas atlas, Vector2 offset, Color color, bool flat)
+    {
+        for (var i = 0; i < quads.Count; i++)
+        {
+            var q = quads[i];
+            var (uvMin, uvMax) = q.Uv(atlas.Width, atlas.Height);
+            // A colour tag replaces the label's colour; the label's alpha still fades it.
+            var c = flat || !q.Tagged ? color : q.Color with { A = q.Color.A * color.A };
+            mesh.AddQuad(q.Min + offset, q.Max + offset, uvMin, uvMax, c);
+        }
+    }
+
+    private readonly record struct LayoutKey(string Text, Font Font, float Size, TextAnchor Alignment, bool Wrap, TextOverflow Overflow,
+        bool Rich, bool Bold, float LineSpacing, Rect Rect, float PixelsPerUnit, int Generation);
+}
