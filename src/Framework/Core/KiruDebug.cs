@@ -1,0 +1,53 @@
+using System.Diagnostics;
+using Engine;
+
+namespace KiruGames;
+
+/// <summary>
+/// Short forwarding functions to the engine log and <see cref="Logger"/>. The colour and selection helpers
+/// belong to the debug build selected by the compile-time symbol <see cref="Conditional"/> and do nothing otherwise.
+/// </summary>
+[ExecutionOrder(-1000)]
+public sealed class KiruDebug : Behaviour
+{
+    public const string Conditional = "KiruDebug";
+
+    public static void Log(string message, EngineObject? context = null) => global::Engine.Log.Info(message, context);
+
+    public static void Log(Channel channel, string message, EngineObject? context = null) => Logger.Log(channel, message, context);
+
+    public static void Log(Channel channel, Priority priority, string message, EngineObject? context = null)
+        => Logger.Log(channel, priority, message, context);
+
+    /// <summary>Writes prefix, a space, the message, a line break and the postfix.</summary>
+    public static void Log(string prefix, string postfix, string message, EngineObject? context = null)
+        => global::Engine.Log.Info(prefix + " " + message + "\n" + postfix, context);
+
+    [Conditional(Conditional)]
+    public static void DodaDezLog(string message) => global::Engine.Log.Info(Colorize(message, Color.Yellow));
+
+    [Conditional(Conditional)]
+    public static void DodaDezLog(string message, EngineObject? context) => global::Engine.Log.Info(Colorize(message, Color.Yellow), context);
+
+    [Conditional(Conditional)]
+    public static void Log(string prefix, string postfix, Channel channel, string message, EngineObject? context)
+        => Logger.Log(channel, prefix + " " + message + "\n" + postfix, context);
+
+    [Conditional(Conditional)]
+    public static void Log(string message, Color colour, EngineObject? context) => global::Engine.Log.Info(Colorize(message, colour), context);
+
+    [Conditional(Conditional)]
+    public static void LogIfSelected(string message, GameObject? selected)
+    {
+        if (selected.IsAlive() && selected!.ActiveInHierarchy) global::Engine.Log.Info(message, selected);
+    }
+
+    [Conditional(Conditional)]
+    public static void LogIfSelected(string message, Component? selected)
+    {
+        if (selected.IsAlive() && selected!.IsActiveAndEnabled) global::Engine.Log.Info(message, selected);
+    }
+
+    private static string Colorize(string message, Color colour)
+        => "<color=#" + colour.ToHex()[..6] + ">" + message + "</color>";
+}

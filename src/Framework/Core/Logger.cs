@@ -1,0 +1,127 @@
+using Engine;
+
+namespace KiruGames;
+
+/// <summary>
+/// Channel-filtered, coloured messages to the engine's log, republished through <see cref="OnLog"/>.
+/// Before <see cref="Init"/> every channel is active and no colour is known.
+/// </summary>
+public sealed class Logger
+{
+    public const uint kAllChannels = uint.MaxValue;
+
+    private static Logger? s_instance;
+    private static LogChannelsConfiguration? logChannelsConfiguration;
+    private static readonly Dictionary<Channel, string> channelToColour = new();
+    private static readonly Dictionary<Priority, string> priorityToColour = new()
+    {
+        [Priority.Info] = "white",
+        [Priority.Warning] = "orange",
+        [Priority.Error] = "red",
+        [Priority.FatalError] = "red",
+    };
+
+    private uint m_Channels = kAllChannels;
+
+    private Logger()
+    {
+    }
+
+    /// <summary>Raised with channel, priority and final text for every message that passes the filter.</summary>
+    public static event Action<Channel, Priority, string>? OnLog;
+
+    private static Logger Instance => s_instance ??= new Logger();
+
+    /// <summary>The active channels.</summary>
+    public static uint Channels => Instance.m_Channels;
+
+    public static LogChannelsConfiguration? Configuration => logChannelsConfiguration;
+
+    public static void Init(LogChannelsConfiguration? configuration)
+    {
+        logChannelsConfiguration = configuration;
+        Refresh();
+    }
+
+    /// <summary>Only <see cref="Channel.None"/> and the enabled channels stay active; their colours are remembered.</summary>
+    public static void Refresh()
+    {
+        channelToColour.Clear();
+        Instance.m_Channels = (uint)Channel.None;
+        if (logChannelsConfiguration is null) return;
+        foreach (var info in logChannelsConfiguration.ChannelInfos)
+        {
+            if (!info.enabled) continue;
+            Instance.m_Channels |= (uint)info.channel;
+            channelToColour.TryAdd(info.channel, "#" + info.color.ToHex());
+        }
+    }
+
+    public static void ResetChannels() => Instance.m_Channels = kAllChannels;
+
+    public static void AddChannel(Channel mask) => Instance.m_Channels |= (uint)mask;
+
+    public static void RemoveChannel(Channel mask) => Instance.m_Channels &= ~(uint)mask;
+
+    public static void ToggleChannel(Channel mask) => Instance.m_Channels ^= (uint)mask;
+
+    public static void SetChannels(Channel mask) => Instance.m_Channels = (uint)mask;
+
+    /// <summary>True when every bit of the mask is active.</summary>
+    public static bool IsChannelActive(Channel mask) => (Instance.m_Channels & (uint)mask) == (uint)mask;
+
+    public static void Log(Channel channel, string message, EngineObject? context = null)
+        => Write(channel, Priority.Info, message, context);
+
+    public static void Log(Channel channel, Priority priority, string message, EngineObject? context = null)
+        => Write(channel, priority, message, context);
+
+    /// <summary>Formats the message with the arguments ("{0}" placeholders) first.</summary>
+    public static void Log(Channel channel, string message, EngineObject? context, params object?[] arguments)
+        => Write(channel, Priority.Info, string.Format(message, arguments), context);
+
+    public static void Log(Channel channel, Priority priority, string message, EngineObject? context, params object?[] arguments)
+        => Write(channel, priority, string.Format(message, arguments), context);
+
+    /// <summary>A false condition writes a fatal message on the <see cref="Channel.Assert"/> channel.</summary>
+    public static void Assert(bool condition, string message, EngineObject? context = null)
+    {
+        if (!condition) Write(Channel.Assert, Priority.FatalError, string.Format("Assert Failed: {0}", message), context);
+    }
+
+    /// <summary>Back to the state before any configuration: every channel on, no colours.</summary>
+    internal static void Clear()
+    {
+        logChannelsConfiguration = null;
+        channelToColour.Clear();
+        Instance.m_Channels = kAllChannels;
+    }
+
+    private static void Write(Channel channel, Priority priority, string message, EngineObject? context)
+    {
+        if (!IsChannelActive(channel)) return;
+        if (!channelToColour.TryGetValue(channel, out var colour))
+        {
+            colour = "black";
+            global::Engine.Log.Error(string.Format("Please add colour for channel {0}", channel));
+        }
+        _ = priorityToColour[priority];
+        var text = priority == Priority.FatalError
+            ? string.Format("[{0}] {1}", channel, message)
+            : string.Format("<b><color={0}>[{1}] </color></b> {2}", colour, channel, message);
+        switch (priority)
+        {
+            case Priority.Error:
+            case Priority.FatalError:
+                global::Engine.Log.Error(text, context);
+                break;
+            case Priority.Warning:
+                global::Engine.Log.Warning(text, context);
+                break;
+            default:
+                global::Engine.Log.Info(text, context);
+                break;
+        }
+        OnLog?.Invoke(channel, priority, text);
+    }
+}
