@@ -10,6 +10,9 @@ public class OverlayButtonAttribute : Attribute
     /// <summary>Button text; the method name when null.</summary>
     public string? Label { get; init; }
 
+    /// <summary>Values the button passes to a method with parameters; null for a parameterless method.</summary>
+    public virtual object?[]? Arguments => null;
+
     /// <summary>Creates the marker with the method name as the button text.</summary>
     public OverlayButtonAttribute()
     {

@@ -1,0 +1,14 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Fixed-width text metrics that draw nothing: the overlay's font when no glyph atlas is present (headless runs).</summary>
+public sealed class FixedOverlayFont(float advance = 7f, float lineHeight = 14f) : IOverlayFont
+{
+    public float LineHeight { get; } = lineHeight;
+
+    public float Measure(ReadOnlySpan<char> text) => text.Length * advance;
+
+    public float Draw(UiMesh mesh, ReadOnlySpan<char> text, Vector2 topLeft, Color color, float maxWidth)
+        => MathF.Min(Measure(text), maxWidth);
+}
