@@ -1,0 +1,13 @@
+namespace Engine;
+
+/// <summary>Characters shown in place of the text not typed yet.</summary>
+public enum ScrambleMode
+{
+    None,
+    All,
+    Uppercase,
+    Lowercase,
+    Numerals,
+    /// <summary>Characters from the given scramble set.</summary>
+    Custom,
+}
