@@ -8,6 +8,14 @@ public static class SceneManager
 
     public static Scene ActiveScene => EngineRuntime.Current.Scenes.Active;
 
+    /// <summary>The loaded scene with this name (the active one or the one that survives loads), or null.</summary>
+    public static Scene? GetSceneByName(string name)
+    {
+        var scenes = EngineRuntime.Current.Scenes;
+        if (scenes.Active.Name == name) return scenes.Active;
+        return scenes.Persistent.Name == name ? scenes.Persistent : null;
+    }
+
     public static int SceneCountInBuildSettings => EngineRuntime.Current.SceneCatalog.BuildOrder.Count;
 
     /// <summary>Replaces the active scene at the end of this frame (at once outside a frame).</summary>

@@ -1,0 +1,66 @@
+using Engine;
+
+namespace KiruGames.PinObjects;
+
+/// <summary>A developer's pinned objects, kept as a data asset in a template file.</summary>
+public sealed class PinInfoList : Component
+{
+    public List<PinInfo> pinInfos = new();
+
+    public event Action<PinInfo>? AddedEvent;
+
+    public event Action<PinInfo>? RemovedEvent;
+
+    public void Add(PinInfo pin)
+    {
+        ArgumentNullException.ThrowIfNull(pin);
+        pinInfos.Add(pin);
+        AddedEvent?.Invoke(pin);
+    }
+
+    /// <summary>Reports the removal, then removes the first equal pin; true when one was removed.</summary>
+    public bool Remove(PinInfo pin)
+    {
+        ArgumentNullException.ThrowIfNull(pin);
+        RemovedEvent?.Invoke(pin);
+        return pinInfos.Remove(pin);
+    }
+
+    /// <summary>Empties the list without events.</summary>
+    public void Clear() => pinInfos.Clear();
+
+    public PinInfo? FindBySceneComponentReference(SceneComponentReference reference)
+    {
+        ArgumentNullException.ThrowIfNull(reference);
+        foreach (var pin in pinInfos)
+        {
+            if (!pin.isSceneReference) continue;
+            var r = pin.sceneComponentReference;
+            if (r.SceneName == reference.SceneName && r.Path == reference.Path && r.ComponentName == reference.ComponentName) return pin;
+        }
+        return null;
+    }
+
+    public PinInfo? FindByObjectReference(EngineObject obj)
+    {
+        foreach (var pin in pinInfos)
+        {
+            if (ReferenceEquals(pin.objectReference, obj)) return pin;
+        }
+        return null;
+    }
+
+    public bool IsPinned(PinInfo pin) => pinInfos.Contains(pin);
+
+    /// <summary>The first pin with the same hash code, or none (also for an absent argument).</summary>
+    public PinInfo? GetReferenceFromList(PinInfo? pin)
+    {
+        if (pin is null) return null;
+        var hash = pin.GetHashCode();
+        foreach (var p in pinInfos)
+        {
+            if (p.GetHashCode() == hash) return p;
+        }
+        return null;
+    }
+}
