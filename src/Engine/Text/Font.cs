@@ -79,8 +79,10 @@ public sealed class Font : IDisposable
         lock (s_lock)
         {
             if (s_byFile.TryGetValue(fileName, out var font)) return font;
+            // The run's assets first, then the shipped ones (a test's scratch folder has no fonts).
             var root = EngineRuntime.HasCurrent && EngineRuntime.Current.Assets is { } assets ? assets.Root : AssetLibrary.FindDefaultRoot();
             var path = Path.Combine(root, "fonts", fileName);
+            if (!File.Exists(path)) path = Path.Combine(AssetLibrary.FindDefaultRoot(), "fonts", fileName);
             if (!File.Exists(path)) throw new FileNotFoundException($"Font file '{fileName}' is not in {Path.Combine(root, "fonts")}.", path);
             font = FromBytes(File.ReadAllBytes(path), Path.GetFileNameWithoutExtension(fileName));
             s_byFile[fileName] = font;

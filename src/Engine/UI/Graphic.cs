@@ -17,6 +17,8 @@ public abstract class Graphic : Behaviour
     [NonSerialized] internal bool _groupBlocksRaycasts = true;
     [NonSerialized] internal Canvas? _canvas;
     [NonSerialized] internal float _canvasScale = 1f;
+    [NonSerialized] internal bool _hasClip;
+    [NonSerialized] internal Rect _clip;
     [NonSerialized] private RectTransform? _rect;
     [NonSerialized] private Color _tint = Color.White;
 
@@ -47,6 +49,7 @@ public abstract class Graphic : Behaviour
     {
         if (!_raycastTarget || !IsActiveAndEnabled || !_groupBlocksRaycasts || _groupAlpha <= 0f) return false;
         if (_canvas is null || _canvas.RenderMode != CanvasRenderMode.ScreenSpaceOverlay) return false;
+        if (_hasClip && !_clip.Contains(screen)) return false;
         var rect = RectTransform;
         if (!Matrix3x2.Invert(rect._toCanvas, out var inverse)) return false;
         return rect._laidOutRect.Contains(Vector2.Transform(screen, inverse));
@@ -62,6 +65,7 @@ public abstract class Graphic : Behaviour
         var rect = RectTransform;
         mesh.SetTransform(rect._toCanvas, new Vector4(1f, 1f, 1f, _groupAlpha));
         mesh.SetTexture(MainTexture);
+        mesh.SetClip(_hasClip, _clip);
         PopulateMesh(mesh, rect._laidOutRect, color);
     }
 }

@@ -17,6 +17,8 @@ public sealed class Slider : Selectable, IDragHandler
     [Authored] private RectTransform? _handleRect;
     [Authored] private SliderDirection _direction = SliderDirection.LeftToRight;
 
+    [Authored] private List<UiCall> _onValueChangedCalls = new();
+
     [NonSerialized] private UiEvent<float>? _onValueChanged;
 
     /// <summary>Raised with the new value whenever it changes.</summary>
@@ -116,7 +118,9 @@ public sealed class Slider : Selectable, IDragHandler
         var changed = v != _value;
         _value = v;
         UpdateVisuals();
-        if (changed && notify) OnValueChanged.Invoke(v);
+        if (!changed || !notify) return;
+        for (var i = 0; i < _onValueChangedCalls.Count; i++) _onValueChangedCalls[i].Invoke(v);
+        OnValueChanged.Invoke(v);
     }
 
     private void UpdateVisuals()

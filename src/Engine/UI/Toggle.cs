@@ -6,6 +6,8 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     [Authored] private bool _isOn = true;
     [Authored] private Graphic? _graphic;
 
+    [Authored] private List<UiCall> _onValueChangedCalls = new();
+
     [NonSerialized] private UiEvent<bool>? _onValueChanged;
 
     /// <summary>Raised with the new state whenever it changes.</summary>
@@ -31,6 +33,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
             if (_isOn == value) return;
             _isOn = value;
             ApplyGraphic();
+            for (var i = 0; i < _onValueChangedCalls.Count; i++) _onValueChangedCalls[i].Invoke(value);
             OnValueChanged.Invoke(value);
         }
     }

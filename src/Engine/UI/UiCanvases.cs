@@ -43,7 +43,7 @@ public sealed class UiCanvases : EngineSubsystem
             canvas._drawOrder.Clear();
             if (!canvas.IsRootCanvas) continue;
             var rect = canvas.RectTransform;
-            var state = new GroupState(1f, true, true);
+            var state = new GroupState(1f, true, true, false, default);
             var root = canvas.RootMatrix();
             var size = canvas.RootSize;
             var pivot = rect.Pivot;
@@ -72,8 +72,8 @@ public sealed class UiCanvases : EngineSubsystem
                     break;
                 case CanvasGroup g when g.IsActiveAndEnabled:
                     state = g.IgnoreParentGroups
-                        ? new GroupState(g.Alpha, g.Interactable, g.BlocksRaycasts)
-                        : new GroupState(state.Alpha * g.Alpha, state.Interactable && g.Interactable, state.BlocksRaycasts && g.BlocksRaycasts);
+                        ? state with { Alpha = g.Alpha, Interactable = g.Interactable, BlocksRaycasts = g.BlocksRaycasts }
+                        : state with { Alpha = state.Alpha * g.Alpha, Interactable = state.Interactable && g.Interactable, BlocksRaycasts = state.BlocksRaycasts && g.BlocksRaycasts };
                     break;
             }
         }
@@ -81,6 +81,7 @@ public sealed class UiCanvases : EngineSubsystem
         {
             rect._toCanvas = toCanvas;
             rect._laidOutRect = localRect;
+            if (canvas.RenderMode == CanvasRenderMode.ScreenSpaceOverlay && HasMask(components)) state = Clip(state, Bounds(toCanvas, localRect));
         }
         for (var i = 0; i < components.Count; i++)
         {
@@ -91,6 +92,8 @@ public sealed class UiCanvases : EngineSubsystem
                 graphic._groupBlocksRaycasts = state.BlocksRaycasts;
                 graphic._canvas = canvas;
                 graphic._canvasScale = canvasScale;
+                graphic._hasClip = state.HasClip;
+                graphic._clip = state.Clip;
                 canvas._drawOrder.Add(graphic);
             }
         }
@@ -127,5 +130,31 @@ public sealed class UiCanvases : EngineSubsystem
 
     protected internal override void OnShutdown() => _canvases.Clear();
 
-    private readonly record struct GroupState(float Alpha, bool Interactable, bool BlocksRaycasts);
+    private static bool HasMask(List<Component> components)
+    {
+        for (var i = 0; i < components.Count; i++)
+        {
+            if (components[i] is RectMask m && m.IsActiveAndEnabled) return true;
+        }
+        return false;
+    }
+
+    private static Rect Bounds(Matrix3x2 m, Rect r)
+    {
+        var a = Vector2.Transform(r.Min, m);
+        var b = Vector2.Transform(r.Max, m);
+        var c = Vector2.Transform(new Vector2(r.X, r.Y + r.Height), m);
+        var d = Vector2.Transform(new Vector2(r.X + r.Width, r.Y), m);
+        return Rect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
+    }
+
+    private static GroupState Clip(GroupState state, Rect bounds)
+    {
+        if (!state.HasClip) return state with { HasClip = true, Clip = bounds };
+        var min = Vector2.Max(state.Clip.Min, bounds.Min);
+        var max = Vector2.Max(min, Vector2.Min(state.Clip.Max, bounds.Max));
+        return state with { Clip = Rect.FromMinMax(min, max) };
+    }
+
+    private readonly record struct GroupState(float Alpha, bool Interactable, bool BlocksRaycasts, bool HasClip, Rect Clip);
 }
