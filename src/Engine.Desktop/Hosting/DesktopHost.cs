@@ -27,6 +27,8 @@ public sealed unsafe class DesktopHost : IDisposable
             DriverDescription = GlCapabilities.Check(Gl);
             Renderer = new SceneRenderer(Gl);
             Gpu = new DesktopGpu(Gl, Renderer, Path.Combine(options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), "shaders"));
+            Ui = new UiRenderer(Gl, Renderer.Textures);
+            Renderer.AfterOpaque += DrawWorldUi;
         }
         catch
         {
@@ -53,6 +55,8 @@ public sealed unsafe class DesktopHost : IDisposable
 
     /// <summary>The GL compute device and its procedural draws.</summary>
     public DesktopGpu Gpu { get; }
+
+    public UiRenderer Ui { get; }
 
     /// <summary>The OpenGL driver in use, for the log.</summary>
     public string DriverDescription { get; }
@@ -102,6 +106,12 @@ public sealed unsafe class DesktopHost : IDisposable
         var (w, h) = Window.PixelSize;
         if (w != Screen.Width || h != Screen.Height) UpdateScreenSize();
         Renderer.RenderFrame(RenderWorld.Current, w, h);
+        if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawScreen(ui.Screen, w, h);
+    }
+
+    private void DrawWorldUi(Camera camera, Matrix4x4 viewProjection)
+    {
+        if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawWorld(ui.World, viewProjection);
     }
 
     /// <summary>The back buffer as RGBA rows from the top; call from <see cref="FrameDrawn"/>.</summary>
@@ -288,6 +298,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Engine.Dispose();
         Gpu.Dispose();
+        Ui.Dispose();
         Renderer.Dispose();
         _gamepad.Dispose();
         Window.Dispose();

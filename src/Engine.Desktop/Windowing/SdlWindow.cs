@@ -9,12 +9,15 @@ public sealed unsafe class SdlWindow : IDisposable
     public const int RequiredMajor = 4;
     public const int RequiredMinor = 3;
 
+    // Counted by SDL, so other GL contexts of the process (GPU device tests) survive this window.
+    private const SDL_InitFlags Subsystems = SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_GAMEPAD;
+
     private SDL_Window* _window;
     private SDL_GLContextState* _context;
 
     public SdlWindow(WindowOptions options)
     {
-        if (!SDL_Init(SDL_InitFlags.SDL_INIT_VIDEO | SDL_InitFlags.SDL_INIT_GAMEPAD))
+        if (!SDL_InitSubSystem(Subsystems))
             throw new GraphicsUnavailableException($"The window system could not start: {SDL_GetError()}. A desktop session (X11 or Wayland) is needed; under CI run inside xvfb-run.");
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, RequiredMajor);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, RequiredMinor);
@@ -29,7 +32,7 @@ public sealed unsafe class SdlWindow : IDisposable
         if (_window == null)
         {
             var error = SDL_GetError();
-            SDL_Quit();
+            SDL_QuitSubSystem(Subsystems);
             throw new GraphicsUnavailableException($"The window could not be opened: {error}.");
         }
         _context = SDL_GL_CreateContext(_window);
@@ -97,6 +100,9 @@ public sealed unsafe class SdlWindow : IDisposable
             SDL_DestroyWindow(_window);
             _window = null;
         }
-        SDL_Quit();
+        if (_initialized) SDL_QuitSubSystem(Subsystems);
+        _initialized = false;
     }
+
+    private bool _initialized = true;
 }

@@ -41,7 +41,8 @@ public sealed class MeshBuilder
         {
             var lowerPole = profile[i].X <= 1e-6f;
             var upperPole = profile[i + 1].X <= 1e-6f;
-            if (lowerPole && upperPole) continue;
+            // Repeated points only split the normals of a hard edge; they bound no surface.
+            if ((lowerPole && upperPole) || profile[i] == profile[i + 1]) continue;
             for (var j = 0; j < segments; j++)
             {
                 int a = Index(i, j), b = Index(i + 1, j), c = Index(i + 1, j + 1), d = Index(i, j + 1);

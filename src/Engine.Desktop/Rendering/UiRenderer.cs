@@ -1,0 +1,168 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using Silk.NET.OpenGL;
+
+namespace Engine.Desktop;
+
+/// <summary>Draws the UI draw list: screen canvases in pixels over everything, world canvases in the 3D pass.</summary>
+public sealed unsafe class UiRenderer : IDisposable
+{
+    private readonly GL _gl;
+    private readonly ShaderProgram _program;
+    private readonly TextureCache _textures;
+    private readonly uint _vao;
+    private readonly uint _vbo;
+    private readonly uint _ebo;
+    private readonly ConditionalWeakTable<ITextureSource, TextureEntry> _sources = new();
+    private int _vertexCapacity;
+    private int _indexCapacity;
+
+    public UiRenderer(GL gl, TextureCache textures)
+    {
+        _gl = gl;
+        _textures = textures;
+        _program = new ShaderProgram(gl, "UI", UiShaderSources.Vertex, UiShaderSources.Fragment);
+        _vao = gl.GenVertexArray();
+        _vbo = gl.GenBuffer();
+        _ebo = gl.GenBuffer();
+        gl.BindVertexArray(_vao);
+        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        var stride = (uint)sizeof(UiVertex);
+        gl.EnableVertexAttribArray(0);
+        gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, stride, (void*)0);
+        gl.EnableVertexAttribArray(1);
+        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)8);
+        gl.EnableVertexAttribArray(2);
+        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)16);
+        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        gl.BindVertexArray(0);
+    }
+
+    public int DrawCalls { get; private set; }
+
+    /// <summary>Screen canvases over the whole window.</summary>
+    public void DrawScreen(UiMesh mesh, int width, int height)
+    {
+        DrawCalls = 0;
+        if (mesh.Batches.Length == 0) return;
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        _gl.Viewport(0, 0, (uint)width, (uint)height);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        Begin(mesh, depthTest: false);
+        foreach (var batch in mesh.Batches)
+        {
+            if (batch.HasClip)
+            {
+                _gl.Enable(EnableCap.ScissorTest);
+                var c = batch.Clip;
+                _gl.Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (uint)Math.Max(0, MathF.Ceiling(c.Width)), (uint)Math.Max(0, MathF.Ceiling(c.Height)));
+            }
+            else
+            {
+                _gl.Disable(EnableCap.ScissorTest);
+            }
+            DrawBatch(batch, projection);
+        }
+        End();
+    }
+
+    /// <summary>World canvases seen by a camera, after the opaque geometry.</summary>
+    public void DrawWorld(UiMesh mesh, Matrix4x4 viewProjection)
+    {
+        if (mesh.Batches.Length == 0) return;
+        Begin(mesh, depthTest: true);
+        foreach (var batch in mesh.Batches) DrawBatch(batch, batch.World * viewProjection);
+        End();
+    }
+
+    private void Begin(UiMesh mesh, bool depthTest)
+    {
+        Upload(mesh);
+        _program.Use();
+        _gl.Uniform1(_program.Location("u_texture"), 0);
+        _gl.Enable(EnableCap.Blend);
+        _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
+        _gl.Disable(EnableCap.CullFace);
+        if (depthTest)
+        {
+            _gl.Enable(EnableCap.DepthTest);
+            _gl.DepthFunc(DepthFunction.Lequal);
+        }
+        else
+        {
+            _gl.Disable(EnableCap.DepthTest);
+        }
+        _gl.DepthMask(false);
+        _gl.BindVertexArray(_vao);
+    }
+
+    private void End()
+    {
+        _gl.BindVertexArray(0);
+        _gl.Disable(EnableCap.ScissorTest);
+        _gl.Disable(EnableCap.Blend);
+        _gl.DepthMask(true);
+    }
+
+    private void DrawBatch(in UiDrawBatch batch, Matrix4x4 transform)
+    {
+        if (batch.IndexCount == 0) return;
+        _gl.UniformMatrix4(_program.Location("u_transform"), 1, false, (float*)&transform);
+        _gl.ActiveTexture(TextureUnit.Texture0);
+        _gl.BindTexture(TextureTarget.Texture2D, TextureFor(batch.Texture));
+        _gl.DrawElements(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)batch.IndexCount, DrawElementsType.UnsignedInt, (void*)(batch.IndexStart * sizeof(uint)));
+        DrawCalls++;
+    }
+
+    private void Upload(UiMesh mesh)
+    {
+        var vertices = mesh.Vertices;
+        var indices = mesh.Indices;
+        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
+        if (vertices.Length > _vertexCapacity)
+        {
+            _vertexCapacity = Math.Max(vertices.Length, _vertexCapacity * 2);
+            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(_vertexCapacity * sizeof(UiVertex)), null, BufferUsageARB.StreamDraw);
+        }
+        fixed (UiVertex* p = vertices) _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(vertices.Length * sizeof(UiVertex)), p);
+        _gl.BindVertexArray(_vao);
+        _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
+        if (indices.Length > _indexCapacity)
+        {
+            _indexCapacity = Math.Max(indices.Length, _indexCapacity * 2);
+            _gl.BufferData(BufferTargetARB.ElementArrayBuffer, (nuint)(_indexCapacity * sizeof(uint)), null, BufferUsageARB.StreamDraw);
+        }
+        fixed (uint* p = indices) _gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, (nuint)(indices.Length * sizeof(uint)), p);
+        _gl.BindVertexArray(0);
+    }
+
+    private uint TextureFor(ITextureSource? source)
+    {
+        if (source is null) return _textures.White;
+        var entry = _sources.GetOrCreateValue(source);
+        if (entry.Handle != 0 && entry.Version == source.Version && entry.Width == source.Width && entry.Height == source.Height) return entry.Handle;
+        if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
+        entry.Handle = _textures.Create(source.Width, source.Height, source.Pixels, source.Smooth, false);
+        entry.Version = source.Version;
+        entry.Width = source.Width;
+        entry.Height = source.Height;
+        return entry.Handle;
+    }
+
+    public void Dispose()
+    {
+        foreach (var (_, entry) in _sources) if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
+        _program.Dispose();
+        _gl.DeleteVertexArray(_vao);
+        _gl.DeleteBuffer(_vbo);
+        _gl.DeleteBuffer(_ebo);
+    }
+
+    private sealed class TextureEntry
+    {
+        public uint Handle;
+        public int Version;
+        public int Width;
+        public int Height;
+    }
+}
