@@ -557,8 +557,8 @@ public sealed class PhysicsWorld : EngineSubsystem
             ref var b1 = ref cd.Body1.Data;
             ref var b2 = ref cd.Body2.Data;
             var point = (b1.Position + contact.RelativePosition1).ToNumerics();
-            // Jitter's normal points from the second body's point toward the first: from c2 toward c1.
-            var normal = contact.Normal.ToNumerics();
+            // Jitter's normal points from the first body toward the second; the notice wants it toward c1.
+            var normal = -contact.Normal.ToNumerics();
             var relative = (b1.Velocity - b2.Velocity).ToNumerics();
             _contacts.Seen(c1, c2, trigger: false, point, normal, relative);
         }
