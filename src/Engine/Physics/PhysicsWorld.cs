@@ -378,6 +378,12 @@ public sealed class PhysicsWorld : EngineSubsystem
             _stepping = false;
         }
         for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        UpdateContacts();
+    }
+
+    /// <summary>Finds this step's trigger overlaps and touching pairs and sends their notices.</summary>
+    internal void UpdateContacts()
+    {
         _contacts.BeginStep();
         FindTriggerOverlaps();
         FindContacts();
