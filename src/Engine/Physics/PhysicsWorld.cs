@@ -426,18 +426,23 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         else if (rb._kinematicMove) rb._kinematicTurn = rb._preStepRotation;
 
-        if (!rb.isKinematic && rb.useGravity) rb._pendingVelocity += gravityStep;
-        if (!rb.isKinematic && (rb._pendingVelocity != Vector3.Zero || rb._pendingAngular != Vector3.Zero))
+        // Written straight into the body's data: the property setters would wake a body at rest
+        // every step and it could never fall asleep.
+        ref var data = ref body.Data;
+        if (!rb.isKinematic)
         {
-            body.Velocity = (body.Velocity.ToNumerics() + rb._pendingVelocity).ToJ();
-            body.AngularVelocity = (body.AngularVelocity.ToNumerics() + rb._pendingAngular).ToJ();
+            var dv = rb._pendingVelocity;
+            if (rb.useGravity && (body.IsActive || rb._wakeRequested)) dv += gravityStep;
+            if (dv != Vector3.Zero) data.Velocity += dv.ToJ();
+            if (rb._pendingAngular != Vector3.Zero) data.AngularVelocity += rb._pendingAngular.ToJ();
         }
         rb._pendingVelocity = Vector3.Zero;
         rb._pendingAngular = Vector3.Zero;
+        rb._wakeRequested = false;
         if (rb.constraints != RigidbodyConstraints.None)
         {
-            body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();
-            body.AngularVelocity = Rigidbody.MaskAngular(body.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
+            data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), rb.constraints).ToJ();
+            data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
         }
     }
 
@@ -453,6 +458,12 @@ public sealed class PhysicsWorld : EngineSubsystem
             rb._kinematicMove = false;
         }
         else if (rb.constraints != RigidbodyConstraints.None && !rb.isKinematic) HoldFrozenAxes(rb, body);
+        if (!body.IsActive)
+        {
+            // Asleep means at rest.
+            body.Data.Velocity = JVector.Zero;
+            body.Data.AngularVelocity = JVector.Zero;
+        }
 
         var position = body.Position.ToNumerics();
         var rotation = body.Orientation.ToNumerics();
@@ -504,12 +515,9 @@ public sealed class PhysicsWorld : EngineSubsystem
             }
             if (held != q) body.Orientation = held.ToJ();
         }
-        var v = body.Velocity.ToNumerics();
-        var masked = Rigidbody.MaskLinear(v, c);
-        if (masked != v) body.Velocity = masked.ToJ();
-        var w = body.AngularVelocity.ToNumerics();
-        var maskedW = Rigidbody.MaskAngular(w, c);
-        if (maskedW != w) body.AngularVelocity = maskedW.ToJ();
+        ref var data = ref body.Data;
+        data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), c).ToJ();
+        data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), c).ToJ();
     }
 
     // Triggers and contacts.

@@ -46,6 +46,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _preStepPosition;
     [NonSerialized] internal Quaternion _preStepRotation;
     [NonSerialized] internal bool _kinematicMove;
+    [NonSerialized] internal bool _wakeRequested;
     [NonSerialized] internal Vector3 _kinematicTarget;
     [NonSerialized] internal Quaternion _kinematicTurn;
     [NonSerialized] private Vector3 _velocity;
@@ -186,7 +187,9 @@ public sealed class Rigidbody : Component
 
     public void WakeUp()
     {
-        if (_body is not null && _body.MotionType != MotionType.Static) _body.SetActivationState(true);
+        if (_body is null || _body.MotionType == MotionType.Static) return;
+        _body.SetActivationState(true);
+        _wakeRequested = true;
     }
 
     protected override void OnEnable() => World.AddBody(this);
