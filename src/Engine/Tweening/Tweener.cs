@@ -187,8 +187,11 @@ public abstract class Tweener<T> : EasedTween
 
     private double SpeedDuration() => _speed > 0f ? Distance(_start, _end) / _speed : 0;
 
+    // The inclusive segment that opens a loop is always followed by the real move of the same update.
     private protected override void OnSegment(double from, double to, bool inclusive, bool inner)
-        => Apply(EaseAt(Normalized(to)));
+    {
+        if (!inclusive) Apply(EaseAt(Normalized(to)));
+    }
 
     private protected override void OnRewound()
     {
