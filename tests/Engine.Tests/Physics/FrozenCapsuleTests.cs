@@ -144,4 +144,28 @@ public sealed class FrozenCapsuleTests : IDisposable
         AssertUpright(driver, 1f);
         Assert.Equal(77f, Rotation.ToEulerAngles(driver.Transform.Rotation).Y, 0);
     }
+
+    [Fact]
+    public void On_the_floor_nothing_but_its_own_code_changes_its_speed()
+    {
+        VelocityDriver driver = null!;
+        _host.LoadScene("T", _ =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            driver = BuildCharacter(new Vector3(5, 0, 0));
+        });
+        var body = driver.GetComponent<Rigidbody>()!;
+        _host.Step(10);
+        driver.Enabled = false;
+        // Braking as the character does on release: keep 82.5 % of the velocity per step.
+        var speeds = new List<float>();
+        for (var i = 0; i < 2; i++)
+        {
+            body.Velocity += (Vector3.Zero - body.Velocity) * 0.175f;
+            _host.Step();
+            speeds.Add(body.Velocity.Length());
+        }
+        Assert.Equal(4.125f, speeds[0], 4);
+        Assert.Equal(3.403f, speeds[1], 3);
+    }
 }
