@@ -168,4 +168,38 @@ public sealed class FrozenCapsuleTests : IDisposable
         Assert.Equal(4.125f, speeds[0], 4);
         Assert.Equal(3.403f, speeds[1], 3);
     }
+
+    [Theory]
+    [InlineData(30f)]
+    [InlineData(-30f)]
+    [InlineData(60f)]
+    public void A_sloped_or_overhanging_face_neither_lifts_nor_sinks_it(float slope)
+    {
+        VelocityDriver driver = null!;
+        _host.LoadScene("T", _ =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            var ramp = PhysicsScene.Box("Ramp", new Vector3(4, 1, 0), new Vector3(2, 6, 10));
+            ramp.Transform.Rotation = Rotation.Euler(new Vector3(0, 0, slope));
+            driver = BuildCharacter(new Vector3(5, 0, 1));
+        });
+        _host.Step(120);
+        AssertUpright(driver, 1f);
+        Assert.True(driver.Positions[^1].X < 3.5f, $"went through the ramp: {driver.Positions[^1]}");
+    }
+
+    [Fact]
+    public void A_ball_dropped_on_its_head_neither_sinks_nor_tips_it()
+    {
+        VelocityDriver driver = null!;
+        _host.LoadScene("T", _ =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            var ball = PhysicsScene.Ball("Ball", new Vector3(0.2f, 5, 0.1f), radius: 0.4f, gravity: true);
+            ball.mass = 50f;
+            driver = BuildCharacter(Vector3.Zero);
+        });
+        _host.Step(100);
+        AssertUpright(driver, 1f);
+    }
 }
