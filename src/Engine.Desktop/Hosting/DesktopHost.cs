@@ -28,6 +28,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Renderer = new SceneRenderer(Gl);
             Gpu = new DesktopGpu(Gl, Renderer, Path.Combine(options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), "shaders"));
             Ui = new UiRenderer(Gl, Renderer.Textures);
+            Particles = new ParticleRenderer(Gl);
             Renderer.AfterOpaque += DrawWorldUi;
         }
         catch
@@ -57,6 +58,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopGpu Gpu { get; }
 
     public UiRenderer Ui { get; }
+
+    public ParticleRenderer Particles { get; }
 
     /// <summary>The OpenGL driver in use, for the log.</summary>
     public string DriverDescription { get; }
@@ -111,6 +114,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void DrawWorldUi(Camera camera, Matrix4x4 viewProjection)
     {
+        if (Runtime.FindSubsystem<ParticleWorld>() is { } particles) Particles.Draw(particles, camera, viewProjection);
         if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawWorld(ui.World, viewProjection);
     }
 
@@ -299,6 +303,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine.Dispose();
         Gpu.Dispose();
         Ui.Dispose();
+        Particles.Dispose();
         Renderer.Dispose();
         _gamepad.Dispose();
         Window.Dispose();
