@@ -1,51 +1,27 @@
 namespace Engine;
 
-/// <summary>A pool that keeps its idle items in a linked list; same rules as <see cref="ObjectPool{T}"/>.</summary>
-public sealed class LinkedPool<T> : IObjectPool<T> where T : class
+/// <summary>A pool whose idle items wait in a linked list, which grows and shrinks without copying.</summary>
+public sealed class LinkedPool<T>(Func<T> create, Action<T>? onGet = null, Action<T>? onRelease = null, Action<T>? onDestroy = null,
+    bool collectionCheck = true, int maxSize = 10_000)
+    : PoolBase<T>(create, onGet, onRelease, onDestroy, collectionCheck, maxSize) where T : class
 {
     private readonly LinkedList<T> _idle = new();
-    private readonly PoolCallbacks<T> _callbacks;
 
-    public LinkedPool(Func<T> create, Action<T>? onGet = null, Action<T>? onRelease = null, Action<T>? onDestroy = null,
-        bool collectionCheck = true, int maxSize = 10_000)
+    public override int CountInactive => _idle.Count;
+
+    protected override bool TryTakeIdle(out T item)
     {
-        _callbacks = PoolCallbacks<T>.Checked(create, onGet, onRelease, onDestroy, collectionCheck, maxSize);
-    }
-
-    public int CountInactive => _idle.Count;
-
-    public T Get()
-    {
-        T item;
-        if (_idle.First is { } first)
+        if (_idle.First is not { } first)
         {
-            item = first.Value;
-            _idle.RemoveFirst();
+            item = null!;
+            return false;
         }
-        else
-        {
-            item = _callbacks.Create();
-        }
-        _callbacks.OnGet?.Invoke(item);
-        return item;
+        item = first.Value;
+        _idle.RemoveFirst();
+        return true;
     }
 
-    public void Release(T item)
-    {
-        if (_callbacks.CollectionCheck && _idle.Contains(item))
-            throw new InvalidOperationException("Trying to release an object that has already been released to the pool.");
-        _callbacks.OnRelease?.Invoke(item);
-        if (_idle.Count < _callbacks.MaxSize)
-        {
-            _idle.AddFirst(item);
-            return;
-        }
-        _callbacks.OnDestroy?.Invoke(item);
-    }
+    protected override void KeepIdle(T item) => _idle.AddFirst(item);
 
-    public void Clear()
-    {
-        foreach (var item in _idle) _callbacks.OnDestroy?.Invoke(item);
-        _idle.Clear();
-    }
+    protected override bool IsIdle(T item) => _idle.Contains(item);
 }
