@@ -19,6 +19,8 @@ public sealed class EngineRuntime : IDisposable
     private readonly List<(EngineObject Target, double At)> _delayedDestroys = new();
     private readonly List<EngineSubsystem> _subsystems = new();
     private readonly Dictionary<Type, EngineSubsystem> _subsystemsByType = new();
+    // Stages walk this copy, so a subsystem first used during a stage joins from the next stage on.
+    private EngineSubsystem[] _subsystemStages = [];
     private readonly Stack<List<Component>> _listPool = new();
     private int _activationDeferral;
     internal RandomState RandomState;
@@ -100,6 +102,7 @@ public sealed class EngineRuntime : IDisposable
         var index = _subsystems.FindIndex(s => s.Order > created.Order);
         if (index < 0) _subsystems.Add(created);
         else _subsystems.Insert(index, created);
+        _subsystemStages = _subsystems.ToArray();
         return created;
     }
 
@@ -123,14 +126,14 @@ public sealed class EngineRuntime : IDisposable
             t.RealtimeSinceStartup = realtime ?? t.RealtimeSinceStartup + unscaled;
 
             Input.BeginFrame(unscaled);
-            foreach (var s in _subsystems) s.OnFrameBegin();
+            foreach (var s in _subsystemStages) s.OnFrameBegin();
             RunStarts();
             RunPhysicsSteps(scaled);
             _update.Run(new UpdateInvoker());
             Routines.RunFramePhase(t);
-            foreach (var s in _subsystems) s.OnAfterUpdate();
+            foreach (var s in _subsystemStages) s.OnAfterUpdate();
             _lateUpdate.Run(new LateUpdateInvoker());
-            foreach (var s in _subsystems) s.OnAfterLateUpdate();
+            foreach (var s in _subsystemStages) s.OnAfterLateUpdate();
         }
         finally
         {
@@ -145,7 +148,7 @@ public sealed class EngineRuntime : IDisposable
         ProcessDelayedDestroys();
         FlushDestroys();
         SceneCatalog.ApplyPendingLoad(this);
-        foreach (var s in _subsystems) s.OnFrameEnd();
+        foreach (var s in _subsystemStages) s.OnFrameEnd();
         TimeState.FrameCount++;
     }
 
@@ -182,8 +185,8 @@ public sealed class EngineRuntime : IDisposable
             try
             {
                 _fixedUpdate.Run(new FixedUpdateInvoker());
-                foreach (var s in _subsystems) s.OnPhysicsStep(t.FixedDeltaTime);
-                foreach (var s in _subsystems) s.OnAfterPhysicsStep(t.FixedDeltaTime);
+                foreach (var s in _subsystemStages) s.OnPhysicsStep(t.FixedDeltaTime);
+                foreach (var s in _subsystemStages) s.OnAfterPhysicsStep(t.FixedDeltaTime);
                 Routines.RunFixedPhase();
             }
             finally
@@ -496,7 +499,7 @@ public sealed class EngineRuntime : IDisposable
         {
             UnloadScene(Scenes.Active);
             UnloadScene(Scenes.Persistent);
-            foreach (var s in _subsystems) s.OnShutdown();
+            foreach (var s in _subsystemStages) s.OnShutdown();
             Routines.Clear();
         }
         finally

@@ -18,6 +18,7 @@ public sealed class OverlayGui
     private readonly List<(string Label, Rect Rect)> _recorded = new();
     private int _typedCount;
     private int _editLength;
+    private bool _editFresh;
     private bool _down, _held, _up, _backspace, _enter, _escape;
     private float _scroll;
     private Vector2 _pointer;
@@ -117,6 +118,7 @@ public sealed class OverlayGui
         _contentBottom = r.Y + r.Height;
         _left = r.X + Style.Padding;
         _right = r.X + r.Width - Style.Padding - Style.ScrollbarWidth;
+        window.Scroll = Math.Clamp(window.Scroll, 0f, MathF.Max(0f, window.ContentHeight - (_contentBottom - _contentTop)));
         _scrollStart = _contentTop + Style.Padding - window.Scroll;
         _cursorY = _scrollStart;
         _indent = 0f;
@@ -192,8 +194,8 @@ public sealed class OverlayGui
     public bool Button(string label, int id)
     {
         var r = Row(Font.Measure(label) + 2 * Style.Padding, RowHeight);
-        Record(label, r);
         if (!Visible(r)) return false;
+        Record(label, r);
         var (hot, held, clicked) = Interact(id, r);
         Fill(r, held ? Style.WidgetActive : hot ? Style.WidgetHot : Style.Widget);
         Text(new Rect(r.X + Style.Padding, r.Y, r.Width - Style.Padding, r.Height), label, Style.Text);
@@ -203,8 +205,8 @@ public sealed class OverlayGui
     public bool Checkbox(string label, int id, ref bool value)
     {
         var r = Row(RowHeight + Style.Padding + Font.Measure(label), RowHeight);
-        Record(label, r);
         if (!Visible(r)) return false;
+        Record(label, r);
         var (hot, _, clicked) = Interact(id, r);
         var box = new Rect(r.X, r.Y + 2f, RowHeight - 4f, RowHeight - 4f);
         Fill(box, hot ? Style.WidgetHot : Style.Widget);
@@ -217,8 +219,8 @@ public sealed class OverlayGui
     public bool SliderFloat(string label, int id, ref float value, float min, float max)
     {
         var (l, f) = Split(RowHeight);
-        Record(label, f);
         if (!Visible(l)) return false;
+        Record(label, f);
         Text(l, label, Style.DimText);
         var (hot, held, _) = Interact(id, f);
         var changed = false;
@@ -258,6 +260,33 @@ public sealed class OverlayGui
         if (!int.TryParse(committed, NumberStyles.Integer, CultureInfo.InvariantCulture, out var parsed)) return false;
         value = parsed;
         return true;
+    }
+
+    /// <summary>Two to four float fields in one row (vectors, colours); true when one was committed.</summary>
+    public bool FloatsField(string label, int id, Span<float> values, bool readOnly = false)
+    {
+        var (l, f) = Split(RowHeight);
+        var anyFocused = false;
+        for (var i = 0; i < values.Length; i++) anyFocused |= _focus == id + i * 7919;
+        if (!Visible(l) && !anyFocused) return false;
+        Record(label, f);
+        Text(l, label, Style.DimText);
+        var width = (f.Width - (values.Length - 1) * 3f) / values.Length;
+        var changed = false;
+        Span<char> buffer = stackalloc char[32];
+        for (var i = 0; i < values.Length; i++)
+        {
+            var cell = new Rect(f.X + i * (width + 3f), f.Y, width, f.Height);
+            values[i].TryFormat(buffer, out var n, "0.###", CultureInfo.InvariantCulture);
+            if (readOnly) { Fill(cell, Style.Widget); Text(new Rect(cell.X + 3f, cell.Y, cell.Width - 3f, cell.Height), buffer[..n], Style.DimText); continue; }
+            if (EditCell(id + i * 7919, cell, buffer[..n], numeric: true, out var committed)
+                && float.TryParse(committed, NumberStyles.Float, CultureInfo.InvariantCulture, out var parsed))
+            {
+                values[i] = parsed;
+                changed = true;
+            }
+        }
+        return changed;
     }
 
     /// <summary>A text field; a new string is made only when an edit is committed.</summary>
@@ -329,10 +358,16 @@ public sealed class OverlayGui
     {
         committed = default;
         var (l, f) = Split(RowHeight);
+        if (!Visible(l) && _focus != id) return false;
         Record(label, f);
-        var focused = _focus == id;
-        if (!Visible(l) && !focused) return false;
         Text(l, label, Style.DimText);
+        return EditCell(id, f, shown, numeric, out committed);
+    }
+
+    private bool EditCell(int id, Rect f, ReadOnlySpan<char> shown, bool numeric, out ReadOnlySpan<char> committed)
+    {
+        committed = default;
+        var focused = _focus == id;
         var (hot, _, clicked) = Interact(id, f);
         if (clicked && !focused)
         {
@@ -340,6 +375,7 @@ public sealed class OverlayGui
             focused = true;
             _editLength = Math.Min(shown.Length, _edit.Length);
             shown[.._editLength].CopyTo(_edit);
+            _editFresh = true;
         }
         var done = false;
         if (focused)
@@ -350,9 +386,15 @@ public sealed class OverlayGui
                 var ch = _typed[i];
                 if (char.IsControl(ch) || _editLength >= _edit.Length) continue;
                 if (numeric && !(char.IsAsciiDigit(ch) || ch is '.' or '-' or '+' or 'e' or 'E')) continue;
+                // The first key after focusing replaces the whole value, as if it were selected.
+                if (_editFresh) { _editLength = 0; _editFresh = false; }
                 _edit[_editLength++] = ch;
             }
-            if (_backspace && _editLength > 0) _editLength--;
+            if (_backspace && _editLength > 0)
+            {
+                _editLength = _editFresh ? 0 : _editLength - 1;
+                _editFresh = false;
+            }
             if (_escape) { _focus = 0; focused = false; }
             else if (_enter || _commitFocus) { done = true; _focus = 0; }
         }

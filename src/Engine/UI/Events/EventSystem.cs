@@ -26,6 +26,12 @@ public sealed class EventSystem : EngineSubsystem
     /// <summary>Pixels the pointer must move while held before a drag starts.</summary>
     public float DragThreshold { get; set; } = 10f;
 
+    /// <summary>
+    /// Screen areas drawn outside the canvases (the developer overlay) that take the pointer: where it
+    /// answers true, no widget gets the pointer and the pointer counts as over a widget.
+    /// </summary>
+    public Func<Vector2, bool>? PointerBlocker { get; set; }
+
     /// <summary>The primary pointer as routed this frame.</summary>
     public PointerEventData Primary => _primary;
 
@@ -46,7 +52,7 @@ public sealed class EventSystem : EngineSubsystem
             if (touches[i].FingerId != pointerId) continue;
             var system = Current;
             UiCanvases.Current.EnsureLaidOut();
-            return system.Raycast(touches[i].Position) is not null;
+            return system.PointerBlocker?.Invoke(touches[i].Position) == true || system.Raycast(touches[i].Position) is not null;
         }
         return false;
     }
@@ -80,9 +86,10 @@ public sealed class EventSystem : EngineSubsystem
         _lastPosition = position;
         _hasLastPosition = true;
 
-        var hit = Raycast(position);
+        var blocked = PointerBlocker?.Invoke(position) == true;
+        var hit = blocked ? null : Raycast(position);
         p.Hovered = hit;
-        _pointerOverWidget = hit is not null;
+        _pointerOverWidget = blocked || hit is not null;
         UpdateHover(hit is null ? null : Find<IPointerEnterHandler>(hit.GameObject) ?? Find<IPointerExitHandler>(hit.GameObject));
 
         if (p.PressTarget is { } pressed && !pressed.IsAlive()) p.PressTarget = null;

@@ -1,0 +1,141 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// The developer overlay of a run: F1 opens it over the game. Its windows show the scene tree with
+/// active flags, the selected object's components (fields editable where the type allows, Test… and
+/// marked operations as buttons), the preference store, the log's tail and frame timings. While the
+/// pointer is over one of its windows the event system reports the pointer as over a widget.
+/// </summary>
+public sealed class DevOverlay : EngineSubsystem
+{
+    private readonly char[] _typed = new char[64];
+    private int _typedCount;
+    private float _scroll;
+    private long _frameStart;
+    private float _drawMilliseconds;
+    private int _layoutWidth, _layoutHeight;
+    private readonly Func<System.Numerics.Vector2, bool> _hitTest;
+
+    public DevOverlay()
+    {
+        Gui = new OverlayGui();
+        SceneTree = new SceneTreePanel(this);
+        Inspector = new InspectorPanel(this);
+        Preferences = new PreferencePanel();
+        LogPanel = new LogPanel(this);
+        TimingsPanel = new TimingsPanel(this);
+        Log.MessageLogged += OnMessage;
+        _hitTest = p => IsOpen && Gui.HitTest(p);
+    }
+
+    /// <summary>Draws after the UI's draw list is built.</summary>
+    public override int Order => 1100;
+
+    /// <summary>The run's overlay.</summary>
+    public static DevOverlay Current => EngineRuntime.Current.GetSubsystem<DevOverlay>();
+
+    public OverlayGui Gui { get; }
+    public SceneTreePanel SceneTree { get; }
+    public InspectorPanel Inspector { get; }
+    public PreferencePanel Preferences { get; }
+    public LogPanel LogPanel { get; }
+    public TimingsPanel TimingsPanel { get; }
+    public OverlayLogTail LogTail { get; } = new();
+    public OverlayTimings Timings { get; } = new();
+
+    public bool IsOpen { get; private set; }
+
+    /// <summary>The object whose components the inspector shows.</summary>
+    public GameObject? Selected => Inspector.Target;
+
+    /// <summary>Frame counter of the last build of <see cref="OverlayGui.Mesh"/>.</summary>
+    public int BuiltFrame { get; private set; } = -1;
+
+    public void Open()
+    {
+        IsOpen = true;
+        EventSystem.Current.PointerBlocker = _hitTest;
+    }
+
+    public void Close() => IsOpen = false;
+
+    public void Toggle()
+    {
+        if (IsOpen) Close();
+        else Open();
+    }
+
+    public void Select(GameObject? target) => Inspector.Show(target);
+
+    /// <summary>Text typed this frame (the desktop host forwards text input; tests call it directly).</summary>
+    public void TypeText(ReadOnlySpan<char> text)
+    {
+        foreach (var ch in text)
+            if (_typedCount < _typed.Length) _typed[_typedCount++] = ch;
+    }
+
+    /// <summary>Mouse wheel movement this frame (positive scrolls up).</summary>
+    public void AddScroll(float amount) => _scroll += amount;
+
+    /// <summary>The renderer's drawing time of the last frame, for the timings graph.</summary>
+    public void ReportDrawMilliseconds(float milliseconds) => _drawMilliseconds = milliseconds;
+
+    protected internal override void OnFrameBegin()
+    {
+        _frameStart = Stopwatch.GetTimestamp();
+        if (Input.GetKeyDown(KeyCode.F1)) Toggle();
+    }
+
+    protected internal override void OnAfterLateUpdate()
+    {
+        if (IsOpen) Build();
+        _typedCount = 0;
+        _scroll = 0f;
+    }
+
+    protected internal override void OnFrameEnd()
+    {
+        var cpu = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        var gpu = GpuDevice.HasCurrent ? (float)GpuDevice.Current.TakeGpuMilliseconds() : 0f;
+        Timings.Add(cpu, _drawMilliseconds, gpu);
+    }
+
+    protected internal override void OnShutdown() => Log.MessageLogged -= OnMessage;
+
+    /// <summary>Lays out and draws every window into <see cref="OverlayGui.Mesh"/> now.</summary>
+    public void Build()
+    {
+        var input = EngineRuntime.Current.Input;
+        var width = Math.Max(Screen.Width, 320);
+        var height = Math.Max(Screen.Height, 240);
+        if (width != _layoutWidth || height != _layoutHeight) Layout(width, height);
+        Gui.BeginFrame(width, height, input.PointerPosition, input.PointerDown, input.PointerHeld, input.PointerUp, _scroll,
+            _typed.AsSpan(0, _typedCount), input.GetKeyDown(KeyCode.Backspace), input.GetKeyDown(KeyCode.Return), input.GetKeyDown(KeyCode.Escape));
+        SceneTree.Draw(Gui);
+        Inspector.Draw(Gui);
+        Preferences.Draw(Gui);
+        LogPanel.Draw(Gui);
+        TimingsPanel.Draw(Gui);
+        Gui.EndFrame();
+        BuiltFrame = Time.FrameCount;
+    }
+
+    private void Layout(int width, int height)
+    {
+        _layoutWidth = width;
+        _layoutHeight = height;
+        var margin = 8f;
+        var column = MathF.Min(340f, (width - 4 * margin) / 3f);
+        var lower = MathF.Min(220f, height * 0.3f);
+        var upper = height - lower - 3 * margin;
+        SceneTree.Window.Rect = new Rect(margin, margin, column, upper);
+        Inspector.Window.Rect = new Rect(width - column - margin, margin, column, upper - 130f - margin);
+        TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - 130f, column, 130f);
+        Preferences.Window.Rect = new Rect(margin, height - lower - margin, column, lower);
+        LogPanel.Window.Rect = new Rect(column + 2 * margin, height - lower - margin, width - column - 3 * margin, lower);
+    }
+
+    private void OnMessage(LogEntry entry) => LogTail.Add(entry);
+}

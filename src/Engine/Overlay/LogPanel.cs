@@ -1,0 +1,31 @@
+namespace Engine;
+
+/// <summary>The overlay's view of the log's last messages, newest at the bottom.</summary>
+public sealed class LogPanel(DevOverlay overlay)
+{
+    private int _seenCount;
+
+    public OverlayWindow Window { get; } = new("Log", new Rect(320, 420, 600, 200));
+
+    public void Draw(OverlayGui gui)
+    {
+        var tail = overlay.LogTail;
+        var followTail = Window.Scroll >= Window.ContentHeight - (Window.Rect.Height - gui.RowHeight) - gui.RowHeight * 2f;
+        gui.Begin(Window);
+        for (var i = 0; i < tail.Count; i++)
+        {
+            ref readonly var entry = ref tail[i];
+            var color = entry.Level switch
+            {
+                LogLevel.Warning => gui.Style.Warning,
+                LogLevel.Error => gui.Style.Error,
+                _ => gui.Style.Text,
+            };
+            gui.Label(entry.Message, color);
+        }
+        gui.End();
+        // New messages keep the view at the bottom unless the reader scrolled up.
+        if (tail.Count != _seenCount && followTail) Window.Scroll = float.MaxValue;
+        _seenCount = tail.Count;
+    }
+}

@@ -1,0 +1,50 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The overlay's live table of the preference store: key, kind and value.</summary>
+public sealed class PreferencePanel
+{
+    private readonly List<string> _keys = new();
+    private int _knownCount = -1;
+    private PreferenceDatabase? _database;
+
+    public OverlayWindow Window { get; } = new("Preferences", new Rect(8, 420, 300, 200));
+
+    public void Draw(OverlayGui gui)
+    {
+        var db = EngineRuntime.Current.Preferences;
+        if (!ReferenceEquals(db, _database) || db.Count != _knownCount) Refresh(db);
+        gui.Begin(Window);
+        gui.TableRow("key", "kind", "value", gui.Style.Text, header: true);
+        Span<char> buffer = stackalloc char[32];
+        foreach (var key in _keys)
+        {
+            switch (db.KindOf(key))
+            {
+                case PreferenceKind.Int:
+                    db.GetInt(key).TryFormat(buffer, out var n, default, CultureInfo.InvariantCulture);
+                    gui.TableRow(key, "int", buffer[..n], gui.Style.Text);
+                    break;
+                case PreferenceKind.Float:
+                    db.GetFloat(key).TryFormat(buffer, out n, "0.####", CultureInfo.InvariantCulture);
+                    gui.TableRow(key, "float", buffer[..n], gui.Style.Text);
+                    break;
+                case PreferenceKind.Text:
+                    gui.TableRow(key, "text", db.GetString(key), gui.Style.Text);
+                    break;
+            }
+        }
+        if (_keys.Count == 0) gui.Label("(empty)", gui.Style.DimText);
+        gui.End();
+    }
+
+    private void Refresh(PreferenceDatabase db)
+    {
+        _database = db;
+        _knownCount = db.Count;
+        _keys.Clear();
+        _keys.AddRange(db.Keys);
+        _keys.Sort(StringComparer.Ordinal);
+    }
+}

@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Engine;
+
+/// <summary>The overlay's frame timings: CPU frame, drawing and GPU device work as numbers and a graph.</summary>
+public sealed class TimingsPanel(DevOverlay overlay)
+{
+    public OverlayWindow Window { get; } = new("Frame timings", new Rect(600, 8, 300, 130));
+
+    public void Draw(OverlayGui gui)
+    {
+        var t = overlay.Timings;
+        gui.Begin(Window);
+        Span<char> buffer = stackalloc char[64];
+        gui.Label(Compose(buffer, "CPU frame ", t.LastCpu, " ms"));
+        gui.SameLine();
+        gui.Label(Compose(buffer, "draw ", t.LastDraw, " ms"), gui.Style.Accent);
+        gui.SameLine();
+        gui.Label(Compose(buffer, "GPU ", t.LastGpu, " ms"), gui.Style.Warning);
+        var max = MathF.Max(16.7f, t.MaxCpu());
+        gui.Graph(t.Cpu, t.Start, t.Count, max, 56f, gui.Style.Graph);
+        gui.Label(Compose(buffer, "scale ", max, " ms"), gui.Style.DimText);
+        gui.End();
+    }
+
+    private static ReadOnlySpan<char> Compose(Span<char> buffer, ReadOnlySpan<char> prefix, float value, ReadOnlySpan<char> suffix)
+    {
+        prefix.CopyTo(buffer);
+        var n = prefix.Length;
+        value.TryFormat(buffer[n..], out var written, "0.00", CultureInfo.InvariantCulture);
+        n += written;
+        suffix.CopyTo(buffer[n..]);
+        return buffer[..(n + suffix.Length)];
+    }
+}

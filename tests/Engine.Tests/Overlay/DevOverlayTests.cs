@@ -1,0 +1,139 @@
+using System.Numerics;
+
+namespace Engine.Tests.Overlay;
+
+public sealed class DevOverlayTests : IDisposable
+{
+    private readonly EngineHost _host = TestEngine.Start();
+    private readonly DevOverlay _overlay;
+    private OverlayProbe _probe = null!;
+
+    public DevOverlayTests()
+    {
+        _host.Runtime.Screen.SetSize(1280, 720, 96f);
+        _host.LoadScene("Overlay", _ =>
+        {
+            new GameObject("Ground");
+            var parent = new GameObject("Holder");
+            var target = new GameObject("Target");
+            target.Transform.SetParent(parent.Transform);
+            _probe = target.AddComponent<OverlayProbe>();
+        });
+        _overlay = DevOverlay.Current;
+        _overlay.Gui.RecordWidgets = true;
+    }
+
+    public void Dispose() => _host.Dispose();
+
+    [Fact]
+    public void F1_opens_it_a_click_selects_and_a_Test_button_calls_the_operation_once()
+    {
+        _host.PressKey(KeyCode.F1);
+        _host.Step(1);
+        _host.ReleaseKey(KeyCode.F1);
+        _host.Step(1);
+        Assert.True(_overlay.IsOpen);
+
+        // Children show once their parent is expanded.
+        Assert.DoesNotContain(_overlay.Gui.Recorded, w => w.Label == "Target");
+        _overlay.SceneTree.Expand(_probe.GameObject.Transform.Parent!.GameObject);
+        _host.Step(1);
+        Click("Target");
+        Assert.Same(_probe.GameObject, _overlay.Selected);
+
+        _overlay.Inspector.Window.Scroll = float.MaxValue;
+        _host.Step(1);
+        Click("TestFire");
+        Assert.Equal(1, _probe.Fired);
+        Click("Reset all");
+        Assert.Equal(1, _probe.Reset);
+        Click("Push");
+        Assert.Equal([7], _probe.Pushed);
+        Assert.DoesNotContain(_overlay.Gui.Recorded, w => w.Label == "Testament");
+
+        _host.PressKey(KeyCode.F1);
+        _host.Step(1);
+        Assert.False(_overlay.IsOpen);
+    }
+
+    [Fact]
+    public void An_edited_number_field_changes_the_component_and_escape_cancels()
+    {
+        OpenOn(_probe.GameObject);
+        Click("speed");
+        _overlay.TypeText("42.x5");
+        _host.Step(1);
+        Assert.Equal(2.5f, _probe.speed);
+        _host.PressKey(KeyCode.Return);
+        _host.Step(1);
+        _host.ReleaseKey(KeyCode.Return);
+        _host.Step(1);
+        Assert.Equal(42.5f, _probe.speed);
+
+        Click("lives");
+        _overlay.TypeText("9");
+        _host.PressKey(KeyCode.Escape);
+        _host.Step(1);
+        Assert.Equal(3, _probe.lives);
+
+        Click("armed");
+        Assert.True(_probe.armed);
+    }
+
+    [Fact]
+    public void The_pointer_over_a_window_is_over_a_widget_and_elsewhere_it_is_not()
+    {
+        OpenOn(_probe.GameObject);
+        var scene = _overlay.SceneTree.Window.Rect;
+        _host.PointerMove(new Vector2(scene.X + 20f, 720f - (scene.Y + 40f)));
+        _host.Step(2);
+        Assert.True(EventSystem.IsPointerOverWidget());
+        _host.PointerMove(new Vector2(640f, 360f));
+        _host.Step(2);
+        Assert.False(EventSystem.IsPointerOverWidget());
+        _overlay.Close();
+        _host.PointerMove(new Vector2(scene.X + 20f, 720f - (scene.Y + 40f)));
+        _host.Step(2);
+        Assert.False(EventSystem.IsPointerOverWidget());
+    }
+
+    [Fact]
+    public void Fields_are_the_public_and_authored_ones_and_the_type_is_read_once()
+    {
+        var info = OverlayTypeInfo.Of(typeof(OverlayProbe));
+        Assert.Same(info, OverlayTypeInfo.Of(typeof(OverlayProbe)));
+        Assert.Equal(["speed", "lives", "armed", "label", "offset", "_hidden"], info.Fields.Select(f => f.Name));
+        Assert.Equal(["TestFire", "Reset all", "Push"], info.Methods.Select(m => m.Label));
+        var speed = info.Fields[0];
+        speed.SetFloat!(_probe, 9f);
+        Assert.Equal(9f, speed.GetFloat!(_probe));
+    }
+
+    [Fact]
+    public void Preferences_and_log_messages_show_up_live()
+    {
+        OpenOn(null);
+        PreferenceStore.SetInt("CoinsCount", 12);
+        Log.Warning("low on milk");
+        _host.Step(1);
+        Assert.Contains(_overlay.LogTail.Count > 0 ? _overlay.LogTail[_overlay.LogTail.Count - 1].Message : "", "low on milk");
+        Assert.True(_overlay.Timings.Count > 0);
+    }
+
+    private void OpenOn(GameObject? target)
+    {
+        _overlay.Open();
+        _overlay.Select(target);
+        _host.Step(1);
+    }
+
+    private void Click(string label)
+    {
+        var (_, rect) = _overlay.Gui.Recorded.Last(w => w.Label == label);
+        var point = new Vector2(rect.X + Math.Min(6f, rect.Width / 2f), 720f - (rect.Y + rect.Height / 2f));
+        _host.PointerDown(point);
+        _host.Step(1);
+        _host.PointerUp(point);
+        _host.Step(1);
+    }
+}
