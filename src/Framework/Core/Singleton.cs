@@ -25,6 +25,9 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
         }
     }
 
+    /// <summary>The remembered instance when it is alive, without searching the scene.</summary>
+    protected static T? RegisteredInstance => _instance.IsAlive() ? _instance : null;
+
     /// <summary>True once the application has started quitting; never cleared.</summary>
     protected static bool IsQuitting => _isQuitting;
 

@@ -55,6 +55,27 @@ public static class ListUtility
         for (var i = startIndex; i >= last; i--) callback(list[i], i);
     }
 
+    /// <summary>
+    /// Calls back element k at delay + k × interval seconds on one tween sequence that starts now, then the
+    /// completion. Elements are read now; later changes to the list do not change the schedule.
+    /// </summary>
+    public static Sequence IterateWithInterval<T>(this IList<T> list, float interval, Action<T> callback, Action? completeCallBack = null,
+        float delay = 0f)
+        => Schedule(list, interval, (item, _) => callback(item), completeCallBack, delay, backwards: false);
+
+    public static Sequence IterateWithInterval<T>(this IList<T> list, float interval, Action<T, int> callback, Action? completeCallBack = null,
+        float delay = 0f)
+        => Schedule(list, interval, callback, completeCallBack, delay, backwards: false);
+
+    /// <summary>As <see cref="IterateWithInterval{T}(IList{T}, float, Action{T}, Action?, float)"/>, from the last element to the first.</summary>
+    public static Sequence IterateWithIntervalBack<T>(this IList<T> list, float interval, Action<T> callback, Action? completeCallBack = null,
+        float delay = 0f)
+        => Schedule(list, interval, (item, _) => callback(item), completeCallBack, delay, backwards: true);
+
+    public static Sequence IterateWithIntervalBack<T>(this IList<T> list, float interval, Action<T, int> callback, Action? completeCallBack = null,
+        float delay = 0f)
+        => Schedule(list, interval, callback, completeCallBack, delay, backwards: true);
+
     /// <summary>Fisher–Yates shuffle in place.</summary>
     public static void Shuffle<T>(this IList<T> list)
     {
@@ -66,6 +87,22 @@ public static class ListUtility
             n--;
             (list[k], list[n]) = (list[n], list[k]);
         }
+    }
+
+    private static Sequence Schedule<T>(IList<T> list, float interval, Action<T, int> callback, Action? completeCallBack, float delay, bool backwards)
+    {
+        var sequence = Tweens.Sequence();
+        if (delay > 0f) sequence.AppendInterval(delay);
+        var count = list.Count;
+        for (var step = 0; step < count; step++)
+        {
+            var index = backwards ? count - 1 - step : step;
+            var item = list[index];
+            sequence.AppendCallback(() => callback(item, index));
+            if (step < count - 1 && interval > 0f) sequence.AppendInterval(interval);
+        }
+        if (completeCallBack is not null) sequence.OnComplete(completeCallBack);
+        return sequence;
     }
 
     /// <summary>The element at a uniformly drawn index of the engine's shared random source.</summary>

@@ -1,0 +1,9 @@
+using Engine;
+
+namespace KiruGames;
+
+public static class CopyToClipboardExtension
+{
+    /// <summary>Puts the text on the system clipboard.</summary>
+    public static void CopyToClipboard(this string text) => Clipboard.Text = text;
+}
