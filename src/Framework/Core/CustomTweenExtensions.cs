@@ -14,9 +14,11 @@ public static class CustomTweenExtensions
     public static Tweener<int> DONumberTextAnimate(this Text label, int startValue, int endValue, float duration)
         => DONumberAnimate(startValue, endValue, duration, value => label.Value = value.ToString(CultureInfo.InvariantCulture));
 
-    /// <summary>Types the label's text from its current content to <paramref name="endValue"/>; the label is the tween's target.</summary>
-    public static Tweener<string> DOText(this Text label, string endValue, float duration, bool richTextEnabled = true,
+    /// <summary>
+    /// Types the label's text from its current content to <paramref name="endValue"/>; the label is the tween's target.
+    /// Called by class name: the engine's own label shortcut of the same name is the extension form.
+    /// </summary>
+    public static Tweener<string> DOText(Text label, string endValue, float duration, bool richTextEnabled = true,
         ScrambleMode scrambleMode = ScrambleMode.None, string? scrambleChars = null)
-        => Tweens.ToText(() => label.Value, value => label.Value = value, endValue, duration, richTextEnabled, scrambleMode, scrambleChars)
-            .SetTarget(label);
+        => UiTweenExtensions.DOText(label, endValue, duration, richTextEnabled, scrambleMode, scrambleChars);
 }

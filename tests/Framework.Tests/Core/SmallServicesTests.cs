@@ -33,7 +33,7 @@ public sealed class SmallServicesTests : IDisposable
     {
         Text label = null!;
         _host.LoadScene("T", _ => label = new GameObject("Label").AddComponent<Text>());
-        label.DOText("Hello", 0.5f);
+        CustomTweenExtensions.DOText(label, "Hello", 0.5f);
         Assert.True(Tweens.IsTweening(label));
         _host.Step(10);
         Assert.Equal("Hello", label.Value);
