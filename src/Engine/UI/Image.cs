@@ -90,9 +90,12 @@ public sealed class Image : Graphic
     private void AddSliced(UiMesh mesh, Rect rect, Sprite sprite, Color color)
     {
         var b = sprite.Border / _pixelsPerUnitMultiplier;
-        // Borders larger than the rectangle shrink together, so corners never overlap.
-        var kx = b.X + b.Z > rect.Width && b.X + b.Z > 0 ? rect.Width / (b.X + b.Z) : 1f;
-        var ky = b.Y + b.W > rect.Height && b.Y + b.W > 0 ? rect.Height / (b.Y + b.W) : 1f;
+        // Borders larger than the rectangle shrink together, evenly, so round corners stay round.
+        var k = 1f;
+        if (b.X + b.Z > rect.Width && b.X + b.Z > 0) k = MathF.Min(k, rect.Width / (b.X + b.Z));
+        if (b.Y + b.W > rect.Height && b.Y + b.W > 0) k = MathF.Min(k, rect.Height / (b.Y + b.W));
+        var kx = k;
+        var ky = k;
         Span<float> xs = [rect.X, rect.X + b.X * kx, rect.X + rect.Width - b.Z * kx, rect.X + rect.Width];
         Span<float> ys = [rect.Y, rect.Y + b.Y * ky, rect.Y + rect.Height - b.W * ky, rect.Y + rect.Height];
         var tw = (float)sprite.Texture.Width;

@@ -12,7 +12,7 @@ public static class UiSprites
     private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
 
     /// <summary>The names <see cref="Get"/> knows.</summary>
-    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "Gloss", "RoundedOutline"];
+    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "SoftCircle", "Gloss", "RoundedOutline"];
 
     public static Sprite White => Get("White");
     public static Sprite RoundedRect => Get("RoundedRect");
@@ -21,6 +21,7 @@ public static class UiSprites
     public static Sprite Circle => Get("Circle");
     public static Sprite Ring => Get("Ring");
     public static Sprite Shadow => Get("Shadow");
+    public static Sprite SoftCircle => Get("SoftCircle");
     public static Sprite Gloss => Get("Gloss");
     public static Sprite RoundedOutline => Get("RoundedOutline");
 
@@ -50,6 +51,13 @@ public static class UiSprites
             return Coverage(MathF.Min(128f - d, d - 96f));
         }),
         "Shadow" => ShadowSprite(name),
+        "SoftCircle" => Shape(name, 128, 128, 0, (x, y) =>
+        {
+            // A round shadow: solid to half the radius, then a smooth fall to nothing at the rim.
+            var d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(64)) / 64f;
+            var t = Math.Clamp((1f - d) / 0.5f, 0f, 1f);
+            return t * t * (3f - 2f * t);
+        }),
         "Gloss" => GlossSprite(name),
         _ => throw new ArgumentException($"There is no UI sprite named '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
     };
