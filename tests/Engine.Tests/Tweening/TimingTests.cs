@@ -101,4 +101,13 @@ public sealed class TimingTests : IDisposable
         // Made in the component's first frame, then advanced by the same frame's tween update.
         Assert.Equal(0.125f, p.Value, 5);
     }
+
+    [Fact]
+    public void The_first_tween_of_a_run_may_be_made_inside_a_frame_stage()
+    {
+        var maker = _host.Runtime.GetSubsystem<FirstTweenInStage>();
+        _host.Step(1);
+        _host.Step(2);
+        Assert.Equal(1f, maker.Value);
+    }
 }
