@@ -153,4 +153,21 @@ public sealed class TriggerTests : IDisposable
         _host.Step(1);
         Assert.Equal(["TriggerEnter Ball @3", "TriggerStay Ball @4", "TriggerExit Ball @5"], zone.Events);
     }
+
+    [Fact]
+    public void A_trigger_carried_by_a_body_crossing_a_zone_is_reported_once_per_step_to_each()
+    {
+        ContactProbe zone = null!, probe = null!;
+        _host.LoadScene("T", _ =>
+        {
+            zone = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true).GameObject.AddComponent<ContactProbe>();
+            var body = PhysicsScene.Ball("Ball", new Vector3(-3.02f, 0, 0));
+            body.GetComponent<SphereCollider>()!.isTrigger = true;
+            body.Velocity = new Vector3(5, 0, 0);
+            probe = body.GameObject.AddComponent<ContactProbe>();
+        });
+        _host.Step(60);
+        Assert.Equal(Crossing("Ball"), zone.Events);
+        Assert.Equal(Crossing("Zone"), probe.Events);
+    }
 }
