@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 
 namespace Engine;
 
@@ -11,8 +12,12 @@ public sealed class BoxCollider : Collider
 
     [NonSerialized] private Vector3 _builtSize;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-        => new BoxShape(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new BoxShape(Scaled(scale));
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = Scaled(scale);
+
+    private JVector Scaled(Vector3 scale)
+        => new(Positive(size.X * scale.X), Positive(size.Y * scale.Y), Positive(size.Z * scale.Z));
 
     internal override bool DimensionsChanged() => _builtSize != size;
 

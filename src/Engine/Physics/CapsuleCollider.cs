@@ -20,6 +20,20 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Vector3 scale)
     {
+        var (r, length) = Scaled(scale);
+        return new CapsuleShape(r, length);
+    }
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        var (r, length) = Scaled(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+    }
+
+    private (float Radius, float Length) Scaled(Vector3 scale)
+    {
         var axis = Math.Clamp(direction, 0, 2);
         var a = MathF.Abs(scale.X);
         var b = MathF.Abs(scale.Y);
@@ -31,8 +45,7 @@ public sealed class CapsuleCollider : Collider
             _ => (c, MathF.Max(a, b)),
         };
         var r = Positive(radius * across);
-        var length = MathF.Max(0f, MathF.Abs(height * along) - 2f * r);
-        return new CapsuleShape(r, length);
+        return (r, MathF.Max(0f, MathF.Abs(height * along) - 2f * r));
     }
 
     // The base capsule stands along y; turn it onto the chosen axis.

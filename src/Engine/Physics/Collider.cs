@@ -64,8 +64,11 @@ public abstract class Collider : Behaviour
         if (EngineRuntime.HasCurrent) EngineRuntime.Current.GetSubsystem<PhysicsWorld>().Unregister(this);
     }
 
-    /// <summary>The unscaled, centred base shape for the given world scale.</summary>
+    /// <summary>The centred base shape for the given world scale.</summary>
     internal abstract RigidBodyShape CreateShape(Vector3 scale);
+
+    /// <summary>Gives a shape made by <see cref="CreateShape"/> the dimensions for a new scale or new settings.</summary>
+    internal abstract void Resize(RigidBodyShape shape, Vector3 scale);
 
     /// <summary>Extra turn of the base shape inside the object (a capsule's axis).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
@@ -76,8 +79,7 @@ public abstract class Collider : Behaviour
     /// <summary>Remembers the dimensions the shape is built with.</summary>
     internal abstract void RememberDimensions();
 
-    internal bool NeedsRebuild(Vector3 scale)
-        => _shape is null || _builtTrigger != isTrigger || _builtCenter != center || _builtScale != scale || DimensionsChanged();
+    internal bool SettingsChanged() => _builtTrigger != isTrigger || _builtCenter != center || DimensionsChanged();
 
     internal static float Positive(float value) => MathF.Max(MathF.Abs(value), 1e-4f);
 }

@@ -336,21 +336,30 @@ public sealed class PhysicsWorld : EngineSubsystem
             var c = _colliders[i];
             var t = c.Transform;
             var stamp = t.ChangeStamp;
-            if (stamp == c._syncedStamp && c._builtTrigger == c.isTrigger && c._builtCenter == c.center && !c.DimensionsChanged()) continue;
+            if (stamp == c._syncedStamp && !c.SettingsChanged()) continue;
             c._syncedStamp = stamp;
-            var scale = t.LossyScale;
             var rb = FindBody(c);
-            if (rb != c._attachedTo || c.NeedsRebuild(scale))
+            if (rb != c._attachedTo || c._builtTrigger != c.isTrigger)
             {
                 Detach(c);
                 Attach(c, rb);
+                continue;
             }
-            else if (rb is not null)
+            var shape = c._shape!;
+            var scale = t.LossyScale;
+            if (scale != c._builtScale || c.DimensionsChanged())
             {
-                // Moved against its body: the shape moves inside the body.
-                Placement(c, rb, out var translation, out var rotation);
-                c._shape!.Translation = translation.ToJ();
-                c._shape.Transformation = PhysicsMath.ToJMatrix(rotation);
+                // Resized in place (a scale tween, an edited size): no new shape, no new body.
+                c.Resize(shape.OriginalShape, scale);
+                c._builtScale = scale;
+                c.RememberDimensions();
+            }
+            c._builtCenter = c.center;
+            Placement(c, rb, out var translation, out var rotation);
+            shape.Translation = translation.ToJ();
+            shape.Transformation = PhysicsMath.ToJMatrix(rotation);
+            if (rb is not null)
+            {
                 RefreshMass(rb);
                 rb.WakeUp();
             }
@@ -360,6 +369,8 @@ public sealed class PhysicsWorld : EngineSubsystem
                 staticBody.Position = t.Position.ToJ();
                 staticBody.Orientation = t.Rotation.ToJ();
             }
+            shape.UpdateWorldBoundingBox(0f);
+            _world.DynamicTree.Update(shape);
         }
     }
 

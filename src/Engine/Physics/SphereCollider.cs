@@ -10,11 +10,12 @@ public sealed class SphereCollider : Collider
 
     [NonSerialized] private float _builtRadius;
 
-    internal override RigidBodyShape CreateShape(Vector3 scale)
-    {
-        var s = MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)));
-        return new SphereShape(Positive(radius * s));
-    }
+    internal override RigidBodyShape CreateShape(Vector3 scale) => new SphereShape(Scaled(scale));
+
+    internal override void Resize(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = Scaled(scale);
+
+    private float Scaled(Vector3 scale)
+        => Positive(radius * MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z))));
 
     internal override bool DimensionsChanged() => _builtRadius != radius;
 

@@ -107,6 +107,18 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_static_collider_scaled_or_resized_by_code_is_found_at_its_new_size()
+    {
+        var near = EngineObject.FindObjectsOfType<BoxCollider>().Single(b => b.Name == "Near");
+        near.Transform.LocalScale = new Vector3(2, 1, 1);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.Equal(1f, hit.Distance, 4);
+        near.size = new Vector3(0.5f, 1, 1);
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.Equal(1.5f, hit.Distance, 4);
+    }
+
+    [Fact]
     public void A_disabled_collider_is_not_found()
     {
         var near = EngineObject.FindObjectsOfType<BoxCollider>().Single(b => b.Name == "Near");

@@ -170,4 +170,34 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(Crossing("Ball"), zone.Events);
         Assert.Equal(Crossing("Zone"), probe.Events);
     }
+
+    [Fact]
+    public void A_zone_that_grows_and_shrinks_every_step_reports_only_real_crossings()
+    {
+        ContactProbe zone = null!;
+        BoxCollider box = null!;
+        _host.LoadScene("T", _ =>
+        {
+            box = PhysicsScene.Box("Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
+            zone = box.GameObject.AddComponent<ContactProbe>();
+            PhysicsScene.Ball("Ball", new Vector3(1.62f, 0, 0));
+        });
+        Engine.Physics.SyncTransforms();
+        var shape = box._shape;
+        Assert.NotNull(shape);
+        // A pulse like a tweened pop: the zone reaches the ball (its edge at 1.37) from 1.4x on.
+        for (var i = 1; i <= 10; i++)
+        {
+            box.Transform.LocalScale = Vector3.One * (1f + 0.05f * i);
+            _host.Step();
+        }
+        for (var i = 9; i >= 0; i--)
+        {
+            box.Transform.LocalScale = Vector3.One * (1f + 0.05f * i);
+            _host.Step();
+        }
+        Assert.Same(shape, box._shape);
+        Assert.Equal(["TriggerEnter Ball @8", "TriggerStay Ball @9", "TriggerStay Ball @10", "TriggerStay Ball @11",
+            "TriggerStay Ball @12", "TriggerExit Ball @13"], zone.Events);
+    }
 }
