@@ -135,6 +135,16 @@ public sealed class LoggerTests : IDisposable
         Assert.All(infos, i => Assert.True(i.enabled && i.color == Color.White && i.name == i.channel.ToString()));
     }
 
+    [Fact]
+    public void The_shipped_configuration_loads_and_colours_every_channel()
+    {
+        _host.LoadScene("T", _ => { });
+        Logger.Init(LogChannelsConfiguration.Load());
+        Logger.Log(Channel.Warning, "careful");
+        Assert.Equal(["<b><color=#FFA500FF>[Warning] </color></b> careful"], _log.Messages);
+        Assert.Equal(16, Logger.Configuration!.ChannelInfos.Count);
+    }
+
     [Theory]
     [InlineData(10, 10)]
     [InlineData(3, 3)]

@@ -160,6 +160,25 @@ public sealed class SmallServicesTests : IDisposable
         Assert.Equal(2, list.Count);
     }
 
+    [Fact]
+    public void Detached_effect_plays_at_the_root_and_goes_after_its_time()
+    {
+        ParticleSystem effect = null!;
+        _host.LoadScene("T", _ =>
+        {
+            var owner = new GameObject("Owner");
+            effect = new GameObject("Puff").AddComponent<ParticleSystem>();
+            effect.Transform.SetParent(owner.Transform);
+        });
+        effect.PlayDetached(0.5f);
+        Assert.Null(effect.Transform.Parent);
+        Assert.True(effect.IsPlaying);
+        _host.Step(4);
+        Assert.True(effect.IsAlive());
+        _host.Step(3);
+        Assert.False(effect.IsAlive());
+    }
+
     [Theory]
     [InlineData(new[] { 3f, 1f, 1f, 0.5f }, 3, 1)]
     [InlineData(new[] { 3f, 1f, 1f, 0.5f }, 4, 3)]
