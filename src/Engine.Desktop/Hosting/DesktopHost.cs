@@ -41,7 +41,11 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.HapticsDevice = new GamepadHaptics(_gamepad);
         Runtime.Clipboard = new SdlClipboard();
         Runtime.ScreenCapture = new WindowScreenCapture(this);
+        Overlay = new DesktopOverlay(Runtime, Ui, Window.Handle, Gpu.Device);
     }
+
+    /// <summary>The developer overlay (F1).</summary>
+    public DesktopOverlay Overlay { get; }
 
     public DesktopHostOptions Options { get; }
 
@@ -108,8 +112,10 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var (w, h) = Window.PixelSize;
         if (w != Screen.Width || h != Screen.Height) UpdateScreenSize();
+        var drawStart = Stopwatch.GetTimestamp();
         Renderer.RenderFrame(RenderWorld.Current, w, h);
         if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawScreen(ui.Screen, w, h);
+        Overlay.Draw(w, h, (float)Stopwatch.GetElapsedTime(drawStart).TotalMilliseconds);
     }
 
     private void DrawWorldUi(Camera camera, Matrix4x4 viewProjection)
@@ -149,6 +155,7 @@ public sealed unsafe class DesktopHost : IDisposable
     private void Handle(in SDL_Event e)
     {
         var input = Runtime.Input;
+        Overlay.Handle(e);
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:

@@ -20,7 +20,7 @@ public sealed class DevOverlay : EngineSubsystem
 
     public DevOverlay()
     {
-        Gui = new OverlayGui();
+        Gui = new OverlayGui(AtlasOverlayFont.TryDefault());
         SceneTree = new SceneTreePanel(this);
         Inspector = new InspectorPanel(this);
         Preferences = new PreferencePanel();
@@ -131,8 +131,8 @@ public sealed class DevOverlay : EngineSubsystem
         var lower = MathF.Min(220f, height * 0.3f);
         var upper = height - lower - 3 * margin;
         SceneTree.Window.Rect = new Rect(margin, margin, column, upper);
-        Inspector.Window.Rect = new Rect(width - column - margin, margin, column, upper - 130f - margin);
-        TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - 130f, column, 130f);
+        Inspector.Window.Rect = new Rect(width - column - margin, margin, column, upper - 150f - margin);
+        TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - 150f, column, 150f);
         Preferences.Window.Rect = new Rect(margin, height - lower - margin, column, lower);
         LogPanel.Window.Rect = new Rect(column + 2 * margin, height - lower - margin, width - column - 3 * margin, lower);
     }
