@@ -174,4 +174,18 @@ public sealed class ValueTests : IDisposable
         Assert.Equal(0.5f, material.Color.G, 4);
         Assert.Equal(0f, image.Color.A);
     }
+
+    [Fact]
+    public void Anything_with_a_colour_can_be_tinted_and_faded()
+    {
+        var sprite = new Tinted();
+        sprite.DOColor(new Color(0, 0, 0, 1), 1f).SetEase(Ease.Linear);
+        var text = new Tinted();
+        text.DOFade(0f, 0.5f).SetEase(Ease.Linear);
+        _host.Step(2);
+        Assert.Equal(0.75f, sprite.Color.R, 4);
+        Assert.Equal(0.5f, text.Color.A, 4);
+        Assert.Equal(1f, text.Color.G);
+        Assert.Equal(1, Tweens.Kill(sprite));
+    }
 }
