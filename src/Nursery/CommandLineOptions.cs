@@ -14,4 +14,5 @@ public sealed record CommandLineOptions
     public int? BenchFrames { get; init; }
     public int? Width { get; init; }
     public int? Height { get; init; }
+    public bool Autoplay { get; init; }
 }

@@ -17,6 +17,7 @@ public static class CommandLineParser
           --screenshot FILE   draw the frames (--frames, default 60), save the last as a PNG, exit
           --bench-frames N    time N drawn frames of the scene and print median, p99 and GC bytes per frame
           --size WxH          window size in points (default 540x960)
+          --autoplay          let the bot play the first room through the joystick
           --help              show this text
         """;
 
@@ -30,6 +31,7 @@ public static class CommandLineParser
             {
                 case "--headless": options = options with { Headless = true }; break;
                 case "--reset": options = options with { Reset = true }; break;
+                case "--autoplay": options = options with { Autoplay = true }; break;
                 case "--help" or "-h": options = options with { Help = true }; break;
                 case "--frames": options = options with { Frames = PositiveInt(arg, Value(args, ref i)) }; break;
                 case "--seed": options = options with { Seed = Int(arg, Value(args, ref i)) }; break;

@@ -18,6 +18,7 @@ public static class HeadlessRunner
             LogToFile = true,
         });
         var scene = StartupTasks.ResolveScene(host, options.Scene);
+        StartupTasks.PrepareGame(options);
         host.LoadScene(scene);
         var frames = options.Frames ?? DefaultFrames;
         var ran = 0;

@@ -19,6 +19,13 @@ public static class StartupTasks
         throw new SceneLoadException("(none)", [$"no scenes were found under '{host.Assets.ScenesDirectory}'"]);
     }
 
+    /// <summary>Makes the game's components known to the scene loader and, when asked, starts the bot.</summary>
+    public static void PrepareGame(CommandLineOptions options)
+    {
+        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
+        if (options.Autoplay) AutoplayBot.Create();
+    }
+
     /// <summary>Removes the preference store (and its journal) from the data folder.</summary>
     public static void EraseSavedProgress(string dataDirectory, TextWriter output)
     {

@@ -40,6 +40,7 @@ public static class WindowedRunner
         {
             Log.Info($"Drawing with {host.DriverDescription}.");
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
+            StartupTasks.PrepareGame(options);
             host.Engine.LoadScene(scene);
             if (options.BenchFrames is { } benchFrames) return FrameBenchmark.Run(host, scene, benchFrames, output);
             if (options.Screenshot is { } path)

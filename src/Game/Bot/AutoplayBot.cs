@@ -1,0 +1,235 @@
+/// <summary>
+/// Plays the first room the way a player would, through the joystick only: fills the stack at a
+/// source, serves crying children, picks up the money and empties unwanted items into the trash.
+/// It reads where things are; it never calls the game's own operations.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    private const float RescanInterval = 0.25f;
+    private const float StuckTime = 2.5f;
+    private const float StepOutTime = 0.7f;
+    private const float SlowDownDistance = 2f;
+    private const float MinimumPush = 0.35f;
+    private const float HeadingOffset = 103f;
+
+    [NonSerialized] private readonly List<ChildController> _children = new();
+    [NonSerialized] private readonly List<SourceController> _sources = new();
+    [NonSerialized] private readonly List<InteractableMoneyController> _money = new();
+    [NonSerialized] private PlayerController? _player;
+    [NonSerialized] private TrashController? _trash;
+    [NonSerialized] private float _nextScan;
+    [NonSerialized] private int _lastStackCount = -1;
+    [NonSerialized] private float _lastProgressTime;
+    [NonSerialized] private float _stepOutUntil;
+    [NonSerialized] private Vector3 _stepOutPoint;
+
+    /// <summary>What the bot is doing now, for logs and tests.</summary>
+    public string Activity { get; private set; } = "starting";
+
+    /// <summary>Adds a bot that survives scene loads, so it also plays after the loading scene.</summary>
+    public static AutoplayBot Create()
+    {
+        var go = new GameObject("AutoplayBot");
+        EngineObject.DontDestroyOnLoad(go);
+        return go.AddComponent<AutoplayBot>();
+    }
+
+    protected override void OnDisable() => Push(0f, 0f);
+
+    protected override void Update()
+    {
+        if (Time.TimeSinceStart >= _nextScan || !_player.IsAlive()) Scan();
+        if (!_player.IsAlive())
+        {
+            Activity = "waiting for the player";
+            Push(0f, 0f);
+            return;
+        }
+        var stack = _player!.StackController;
+        var count = stack?.Count ?? 0;
+        if (count != _lastStackCount)
+        {
+            _lastStackCount = count;
+            _lastProgressTime = Time.TimeSinceStart;
+        }
+        var position = _player.Transform.Position;
+        if (Time.TimeSinceStart < _stepOutUntil)
+        {
+            Activity = "stepping out";
+            Steer(position, _stepOutPoint, hold: false);
+            return;
+        }
+        if (TryMoney(position)) return;
+        if (TryServe(position)) return;
+        if (TryTrash(position)) return;
+        if (TrySource(position)) return;
+        Activity = "waiting";
+        Push(0f, 0f);
+    }
+
+    private void Scan()
+    {
+        _nextScan = Time.TimeSinceStart + RescanInterval;
+        _player = EngineObject.FindFirstObjectOfType<PlayerController>();
+        _trash = EngineObject.FindFirstObjectOfType<TrashController>();
+        _children.Clear();
+        _children.AddRange(EngineObject.FindObjectsOfType<ChildController>());
+        _sources.Clear();
+        _sources.AddRange(EngineObject.FindObjectsOfType<SourceController>());
+        _money.Clear();
+        _money.AddRange(EngineObject.FindObjectsOfType<InteractableMoneyController>());
+    }
+
+    private bool TryMoney(Vector3 position)
+    {
+        InteractableMoneyController? nearest = null;
+        var best = float.MaxValue;
+        foreach (var m in _money)
+        {
+            if (!m.IsAlive() || m.IsCollected) continue;
+            var d = Vector3.DistanceSquared(m.Transform.Position, position);
+            if (d < best)
+            {
+                best = d;
+                nearest = m;
+            }
+        }
+        if (nearest is null) return false;
+        Activity = "collecting money";
+        Steer(position, nearest.Transform.Position, hold: false);
+        return true;
+    }
+
+    private bool TryServe(Vector3 position)
+    {
+        var stack = _player!.StackController;
+        if (stack is null || stack.Count == 0) return false;
+        ChildController? target = null;
+        var best = float.MaxValue;
+        foreach (var child in _children)
+        {
+            if (!child.IsActiveAndEnabled || !child.HaveDemand || !Carries(stack, child.DemandType)) continue;
+            var d = Vector3.DistanceSquared(child.Transform.Position, position);
+            if (d < best)
+            {
+                best = d;
+                target = child;
+            }
+        }
+        if (target?.Zone is null) return false;
+        Activity = "serving " + target.Name;
+        GoToZone(position, target.Zone);
+        return true;
+    }
+
+    private bool TryTrash(Vector3 position)
+    {
+        var stack = _player!.StackController;
+        if (_trash?.Zone is null || stack is null || stack.Count == 0) return false;
+        // Only items nobody asks for go to the bin, and only when they block the stack.
+        var top = stack.Resources[^1].ResourceType;
+        if (!AnyDemand() || IsWanted(top)) return false;
+        if (stack.IsStackNotFull() && AnySourceFor(stack)) return false;
+        Activity = "emptying into the trash";
+        GoToZone(position, _trash.Zone);
+        return true;
+    }
+
+    private bool TrySource(Vector3 position)
+    {
+        var stack = _player!.StackController;
+        if (stack is null || !stack.IsStackNotFull()) return false;
+        SourceController? target = null;
+        var best = float.MaxValue;
+        foreach (var source in _sources)
+        {
+            if (!source.IsActiveAndEnabled || source.Zone is null) continue;
+            var d = Vector3.DistanceSquared(source.Transform.Position, position);
+            if (IsWanted(source.ResourceType)) d *= 0.25f;
+            if (d < best)
+            {
+                best = d;
+                target = source;
+            }
+        }
+        if (target?.Zone is null) return false;
+        Activity = "filling the stack";
+        GoToZone(position, target.Zone);
+        return true;
+    }
+
+    private void GoToZone(Vector3 position, PlayerInteractionController zone)
+    {
+        var inside = zone.IsPlayerEntered() && zone.GetPlayerController() == _player;
+        if (!inside)
+        {
+            Steer(position, zone.Transform.Position, hold: false);
+            return;
+        }
+        Push(0f, 0f);
+        // The zone speaks once per entry: when nothing has happened for a while, leave and come back.
+        if (Time.TimeSinceStart - _lastProgressTime < StuckTime + zone.WaitToAction) return;
+        var away = position - zone.Transform.Position;
+        away.Y = 0f;
+        away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX;
+        _stepOutPoint = zone.Transform.Position + away * 4f;
+        _stepOutUntil = Time.TimeSinceStart + StepOutTime;
+        _lastProgressTime = Time.TimeSinceStart + StepOutTime;
+    }
+
+    private bool IsWanted(ResourceType type)
+    {
+        foreach (var child in _children)
+        {
+            if (child.IsActiveAndEnabled && child.HaveDemand && child.DemandType == type) return true;
+        }
+        return false;
+    }
+
+    private bool AnyDemand()
+    {
+        foreach (var child in _children)
+        {
+            if (child.IsActiveAndEnabled && child.HaveDemand) return true;
+        }
+        return false;
+    }
+
+    private bool AnySourceFor(PlayerStackController stack)
+    {
+        foreach (var source in _sources)
+        {
+            if (source.IsActiveAndEnabled && IsWanted(source.ResourceType)) return true;
+        }
+        return false;
+    }
+
+    private static bool Carries(PlayerStackController stack, ResourceType type)
+    {
+        foreach (var item in stack.Resources)
+        {
+            if (item.ResourceType == type) return true;
+        }
+        return false;
+    }
+
+    private void Steer(Vector3 from, Vector3 to, bool hold)
+    {
+        var delta = to - from;
+        delta.Y = 0f;
+        var distance = delta.Length();
+        if (hold || distance < 0.05f)
+        {
+            Push(0f, 0f);
+            return;
+        }
+        // Invert the movement's heading mapping: yaw = atan2(v, -h) - 103 degrees.
+        var yaw = MathF.Atan2(delta.X, delta.Z) * (180f / MathF.PI);
+        var phi = (yaw + HeadingOffset) * (MathF.PI / 180f);
+        var push = Math.Clamp(distance / SlowDownDistance, MinimumPush, 1f);
+        Push(-MathF.Cos(phi) * push, MathF.Sin(phi) * push);
+    }
+
+    private static void Push(float horizontal, float vertical)
+        => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
+}

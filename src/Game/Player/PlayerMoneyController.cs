@@ -1,0 +1,60 @@
+using System.Globalization;
+
+/// <summary>The player's balance: seeded on the first run, stored in "CoinsCount" and saved at every change, shown on the HUD.</summary>
+public sealed class PlayerMoneyController : Behaviour
+{
+    public const string MoneyCountKey = "CoinsCount";
+    public const string FirstRunKey = "FirstRun";
+
+    [Authored] private GameObject? _moneyObject;
+    [Authored] private int _initialMoneyCount;
+    [NonSerialized] private int _moneyCount;
+    [NonSerialized] private ScoreGroupUIController? _scoreGroupUIController;
+
+    protected override void Awake()
+    {
+        _scoreGroupUIController = ScoreGroupUIController.Instance;
+        if (!PreferenceStore.HasKey(MoneyCountKey))
+        {
+            PreferenceStore.SetInt(MoneyCountKey, _initialMoneyCount);
+            PreferenceStore.SetInt(FirstRunKey, 1);
+        }
+        _moneyCount = PreferenceStore.GetInt(MoneyCountKey, 0);
+    }
+
+    protected override void Start()
+    {
+        _moneyCount = PreferenceStore.GetInt(MoneyCountKey, 0);
+        Show();
+    }
+
+    /// <summary>Adds <paramref name="value"/> (negative to spend), shows, stores and saves.</summary>
+    public void ChangeMoneyCount(int value) => Apply(_moneyCount + value);
+
+    /// <summary>Replaces the balance, shows, stores and saves.</summary>
+    public void SetMoneyCount(int value) => Apply(value);
+
+    public int GetMoneyCount() => _moneyCount;
+
+    public bool IfHaveMoney() => _moneyCount > 0;
+
+    /// <summary>The coin model the slots' payment animation uses.</summary>
+    public GameObject? GetMoneyObject() => _moneyObject;
+
+    [OverlayButton]
+    public void AddMoney() => ChangeMoneyCount(500);
+
+    private void Apply(int value)
+    {
+        _moneyCount = value;
+        Show();
+        PreferenceStore.SetInt(MoneyCountKey, _moneyCount);
+        PreferenceStore.Save();
+    }
+
+    private void Show()
+    {
+        var group = _scoreGroupUIController.IsAlive() ? _scoreGroupUIController : _scoreGroupUIController = ScoreGroupUIController.Instance;
+        group?.SetScoreText(ScoreType.Money, _moneyCount.ToString(CultureInfo.InvariantCulture));
+    }
+}

@@ -1,0 +1,12 @@
+using System.Globalization;
+
+/// <summary>The HUD's level label: "Lv. " and the level number.</summary>
+public sealed class LevelText : Behaviour
+{
+    private const string Prefix = "Lv. ";
+
+    /// <summary>The text the label shows.</summary>
+    public string Value { get; private set; } = string.Empty;
+
+    public void SetLevelIndex(int levelIndex) => Value = Prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+}

@@ -1,0 +1,45 @@
+/// <summary>One HUD counter: a number next to an icon that punches whenever its text changes.</summary>
+public sealed class ScoreUIController : Behaviour
+{
+    private const float PunchDuration = 0.2f;
+    private const float CountDuration = 0.6f;
+
+    public Vector3 InitialScale = Vector3.One;
+    public Vector3 TargetScale = new(1.25f, 1.25f, 1.25f);
+    public ScoreType type;
+
+    [Authored] private RectTransform? _imageTransform;
+    [Authored] private RectTransform? _scoreText;
+    [NonSerialized] private Tweener<Vector3>? _scaleTween;
+
+    /// <summary>The counter's icon, where collected things fly to.</summary>
+    public RectTransform? ImageTransform => _imageTransform;
+
+    /// <summary>The text shown now.</summary>
+    public string CurrentText { get; private set; } = string.Empty;
+
+    public void SetText(string scoreText)
+    {
+        CurrentText = scoreText;
+        Punch();
+    }
+
+    public void SetNumberWithAnimation(int start, int end)
+        => Tweens.Count(start, end, CountDuration, v => CurrentText = v.ToString(System.Globalization.CultureInfo.InvariantCulture)).OnComplete(Punch);
+
+    private void Punch()
+    {
+        if (_scoreText is null) return;
+        var target = _scoreText.Transform;
+        if (_scaleTween is not null)
+        {
+            _scaleTween.ChangeValues(InitialScale, TargetScale, PunchDuration);
+            _scaleTween.Restart();
+            return;
+        }
+        _scaleTween = target.DOScale(TargetScale, PunchDuration)
+            .SetEase(Ease.OutQuad)
+            .SetLoops(2, LoopType.Yoyo)
+            .SetAutoKill(false);
+    }
+}

@@ -1,0 +1,48 @@
+using System.Globalization;
+
+/// <summary>Spawns short-lived floating numbers in the world ("+1$") that drift, grow and fade.</summary>
+public sealed class TextFlyer : Singleton<TextFlyer>
+{
+    [Authored] private GameObject? _flyerTemplate;
+    [Authored] private Vector3 _deltaLocalMove = new(0f, 1.5f, 0f);
+    [Authored] private string _postFix = "$";
+    [Authored] private float _animationDuration = 1f;
+    [Authored] private float _maxScaleValue = 1f;
+
+    /// <summary>Spawns one flyer at a world position; a negative count shows its own minus sign.</summary>
+    public GameObject? SpawnFlyer(Vector3 position, int count, bool isPositive)
+    {
+        if (_flyerTemplate is null) return null;
+        var flyer = EngineObject.Instantiate(_flyerTemplate, position, _flyerTemplate.Transform.Rotation);
+        var text = flyer.Transform.ChildCount > 0 ? flyer.Transform.GetChild(0) : flyer.Transform;
+        Animate(text, flyer);
+        LastText = FormatCount(count, _postFix);
+        LastWasPositive = isPositive;
+        return flyer;
+    }
+
+    /// <summary>The text of the flyer spawned last.</summary>
+    public string LastText { get; private set; } = string.Empty;
+
+    /// <summary>Whether the flyer spawned last used the positive style.</summary>
+    public bool LastWasPositive { get; private set; }
+
+    [OverlayButton]
+    public void Test() => SpawnFlyer(Vector3.Zero, 1, true);
+
+    /// <summary>"+3$" for positive and zero counts, "-5$" for negative ones.</summary>
+    public static string FormatCount(int count, string postFix)
+    {
+        var number = count.ToString(CultureInfo.CurrentCulture);
+        return count < 0 ? number + postFix : "+" + number + postFix;
+    }
+
+    private void Animate(Transform t, GameObject owner)
+    {
+        var d = _animationDuration;
+        t.LocalScale = Vector3.Zero;
+        Tweens.Sequence()
+            .Append(t.DOLocalMove(_deltaLocalMove, d).OnComplete(() => EngineObject.Destroy(owner)))
+            .Join(t.DOScale(_maxScaleValue, d).SetEase(Ease.OutBack));
+    }
+}

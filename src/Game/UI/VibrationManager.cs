@@ -1,0 +1,32 @@
+/// <summary>The single gate to the haptics player: stores the player's choice and plays at most one effect per frame.</summary>
+public sealed class VibrationManager : Behaviour
+{
+    public const string IsVibrationOn = "IsVibrationOn";
+
+    private static bool _isHapticPlayedOnThisFrame;
+
+    /// <summary>Stores the choice and switches the haptics player.</summary>
+    public static void OnHapticStateChanged(bool isOn)
+    {
+        PreferenceStore.SetInt(IsVibrationOn, isOn ? 1 : 0);
+        Haptics.Enabled = isOn;
+    }
+
+    public static void Init(bool isOn) => Haptics.Enabled = isOn;
+
+    public static void Haptic(HapticPreset type)
+    {
+        if (_isHapticPlayedOnThisFrame) return;
+        _isHapticPlayedOnThisFrame = true;
+        Haptics.PlayPreset(type);
+    }
+
+    public static void TransientHaptic(float intensity, float sharpness)
+    {
+        if (_isHapticPlayedOnThisFrame) return;
+        _isHapticPlayedOnThisFrame = true;
+        Haptics.PlayEmphasis(intensity, sharpness);
+    }
+
+    protected override void LateUpdate() => _isHapticPlayedOnThisFrame = false;
+}

@@ -1,0 +1,147 @@
+/// <summary>
+/// How a child looks: animation booleans, particles, the face texture under "_BaseMap", the skin and
+/// the speech bubble's pop.
+/// </summary>
+public sealed class ChildVisualController : Behaviour
+{
+    public const string CryParameter = "Cry";
+    public const string HappyParameter = "Happy";
+    public const string SleepParameter = "Sleep";
+    public const string FaceProperty = "_BaseMap";
+
+    private const float HappyDuration = 3.5f;
+
+    [Authored] private ChildSkin _childSkinType;
+    [Authored] private Transform? _toolTipTransform;
+    [Authored] private Renderer? _childSkinRenderer;
+    [Authored] private DemandToolTipVisualController? _demandToolTipVisualController;
+    [NonSerialized] private Material? _childDarkMaterial;
+    [NonSerialized] private Texture?[] _darkSkinTexture = new Texture?[3];
+    [NonSerialized] private Texture? _childCryFace;
+    [NonSerialized] private Texture? _childHappyFace;
+    [NonSerialized] private Texture? _childSleepFace;
+    [NonSerialized] private bool _skinApplied;
+
+    public ChildSkin SkinType => _childSkinType;
+
+    /// <summary>The "Cry" parameter.</summary>
+    public bool IsCrying { get; private set; }
+
+    /// <summary>The "Happy" parameter.</summary>
+    public bool IsHappy { get; private set; }
+
+    /// <summary>The "Sleep" parameter.</summary>
+    public bool IsAsleep { get; private set; }
+
+    /// <summary>Whether the smell effect plays (diaper demands only).</summary>
+    public bool IsSmelling { get; private set; }
+
+    /// <summary>The face shown now.</summary>
+    public Texture? CurrentFace => _childSkinRenderer?.Material.GetTexture(FaceProperty);
+
+    /// <summary>The speech bubble.</summary>
+    public Transform? ToolTipTransform => _toolTipTransform;
+
+    /// <summary>Hands over the faces and the dark body material, which are made in code rather than authored.</summary>
+    public void SetLook(Texture cryFace, Texture happyFace, Texture sleepFace, Texture[] darkFaces, Material? darkMaterial)
+    {
+        _childCryFace = cryFace;
+        _childHappyFace = happyFace;
+        _childSleepFace = sleepFace;
+        for (var i = 0; i < _darkSkinTexture.Length && i < darkFaces.Length; i++) _darkSkinTexture[i] = darkFaces[i];
+        _childDarkMaterial = darkMaterial;
+        _skinApplied = false;
+    }
+
+    /// <summary>The face texture of a state for this child's skin (0 cry, 1 happy, 2 sleep).</summary>
+    public Texture? FaceOf(int state) => state switch
+    {
+        0 => _childCryFace,
+        1 => _childHappyFace,
+        _ => _childSleepFace,
+    };
+
+    protected override void OnEnable()
+    {
+        ApplySkin();
+        if (_toolTipTransform is not null) _toolTipTransform.LocalScale = Vector3.Zero;
+        Clear();
+        SetChildSleep();
+    }
+
+    public void ShowDemand(ResourceType resourceType)
+    {
+        _demandToolTipVisualController?.SetResourceType(resourceType);
+        SetCrying(resourceType);
+        if (_toolTipTransform is null) return;
+        var bubble = _toolTipTransform;
+        Tweens.Kill(bubble);
+        bubble.DOScale(1f, 0.5f).SetEase(Ease.OutBack).OnComplete(() =>
+        {
+            Tweens.Kill(bubble);
+            bubble.DOScale(1.1f, 0.35f).SetLoops(-1, LoopType.Yoyo);
+        });
+    }
+
+    public void HideDemand(Action? callback)
+    {
+        if (_toolTipTransform is not null)
+        {
+            Tweens.Kill(_toolTipTransform);
+            _toolTipTransform.DOScale(0f, 0.5f).SetEase(Ease.InBack);
+        }
+        SetChildHappy();
+        Tweens.DelayedCall(HappyDuration, () =>
+        {
+            if (!this.IsAlive()) return;
+            SetChildSleep();
+            callback?.Invoke();
+        });
+    }
+
+    public void SetChildHappy()
+    {
+        Clear();
+        IsHappy = true;
+        SetFace(_childHappyFace);
+    }
+
+    public void SetChildSleep()
+    {
+        Clear();
+        IsAsleep = true;
+        SetFace(_childSleepFace);
+    }
+
+    private void SetCrying(ResourceType type)
+    {
+        Clear();
+        IsCrying = true;
+        IsSmelling = type == ResourceType.Diaper;
+        SetFace(_childCryFace);
+    }
+
+    private void Clear()
+    {
+        IsCrying = false;
+        IsHappy = false;
+        IsAsleep = false;
+        IsSmelling = false;
+    }
+
+    private void ApplySkin()
+    {
+        if (_skinApplied || _childSkinType != ChildSkin.Dark) return;
+        _skinApplied = true;
+        if (_darkSkinTexture[0] is not null) _childCryFace = _darkSkinTexture[0];
+        if (_darkSkinTexture[1] is not null) _childHappyFace = _darkSkinTexture[1];
+        if (_darkSkinTexture[2] is not null) _childSleepFace = _darkSkinTexture[2];
+        if (_childSkinRenderer is not null && _childDarkMaterial is not null) _childSkinRenderer.SharedMaterial = _childDarkMaterial;
+    }
+
+    private void SetFace(Texture? face)
+    {
+        if (face is null || _childSkinRenderer is null) return;
+        _childSkinRenderer.Material.SetTexture(FaceProperty, face);
+    }
+}
