@@ -1,0 +1,103 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+public class GameFlowTests
+{
+    private static GameObject Hud(string path) => GameHost.Find<UIController>().Transform.Find(path)!.GameObject;
+
+    [Fact]
+    public void A_fresh_install_shows_level_one_and_starts_on_the_first_touch_after_frame_30()
+    {
+        using var host = GameHost.Start();
+        host.LoadScene("Main");
+        host.PointerDown(new Vector2(540f, 400f));
+        host.Step();
+        var startFrames = new List<int>();
+        GameManager.Instance!.LevelStartEvent += _ => startFrames.Add(Time.FrameCount);
+        Assert.True(Hud("Tutorial").ActiveSelf);
+        Assert.Equal("Lv. 1", GameHost.Find<LevelText>().Value);
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+
+        host.Step(40);
+
+        Assert.Equal([31], startFrames);
+        Assert.True(GameManager.Instance.IsGameStarted);
+        Assert.False(Hud("Tutorial").ActiveSelf);
+    }
+
+    [Fact]
+    public void Completing_stores_the_next_level_and_the_next_button_plays_it()
+    {
+        using var host = GameHost.StartMain();
+        var game = GameManager.Instance!;
+        var completed = new List<int>();
+        var started = new List<int>();
+        game.LevelCompletedEvent += completed.Add;
+        game.LevelStartEvent += started.Add;
+
+        LevelCompleteDetector.Instance!.TestCompleteEvent();
+        host.Step();
+
+        Assert.Equal([0], completed);
+        Assert.Equal(1, GameHost.Stored(LevelManager.CurrentLevelKey));
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+        Assert.True(Hud("LevelUp").ActiveSelf);
+        Assert.False(game.IsGameStarted);
+
+        Hud("LevelUp/Card/Next").GetComponent<Button>()!.Press();
+        host.Step(2);
+
+        Assert.Equal([1], started);
+        Assert.Equal(1, LevelManager.Instance.CurrentLevelIndex);
+        Assert.Equal("Lv. 2", GameHost.Find<LevelText>().Value);
+        Assert.False(Hud("LevelUp").ActiveSelf);
+        Assert.True(game.IsGameStarted);
+        // The second room has its diaper station open.
+        Assert.Contains(EngineObject.FindObjectsOfType<SourceController>(), s => s.ResourceType == ResourceType.Diaper);
+    }
+
+    [Fact]
+    public void A_failure_shows_the_game_over_panel_after_its_delay_and_replay_reloads_before_starting()
+    {
+        using var host = GameHost.StartMain();
+        var order = new List<string>();
+        GameManager.Instance!.LevelFailEvent += i => order.Add("fail " + i);
+        GameManager.Instance.LevelRestartEvent += i => order.Add("restart " + i);
+        GameManager.Instance.LevelStartEvent += i => order.Add("start " + i);
+        LevelManager.Instance!.LevelLoadedEvent += () => order.Add("loaded");
+
+        LevelCompleteDetector.Instance!.TestFailEvent();
+        host.Step();
+        Assert.False(Hud("GameOver").ActiveSelf);
+        host.StepSeconds(0.15f);
+        Assert.True(Hud("GameOver").ActiveSelf);
+
+        Hud("GameOver/Card/Replay").GetComponent<Button>()!.Press();
+        host.Step(2);
+
+        Assert.Equal(["fail 0", "restart 0", "loaded", "start 0"], order);
+        Assert.False(Hud("GameOver").ActiveSelf);
+        Assert.Single(EngineObject.FindObjectsOfType<SourceController>(), s => s.ResourceType == ResourceType.Milk);
+    }
+
+    [Fact]
+    public void The_progress_trigger_sets_the_bar_at_once()
+    {
+        using var host = GameHost.StartMain();
+        LevelCompleteDetector.Instance!.TestProgressEvent();
+        Assert.Equal(0.5f, Hud("Level/Bar").GetComponent<Slider>()!.Value);
+    }
+
+    [Fact]
+    public void The_loading_scene_brings_up_the_main_scene_by_its_build_index()
+    {
+        using var host = GameHost.Start();
+        host.LoadScene("Loading");
+        host.StepSeconds(0.1f);
+        Assert.Equal("Loading", host.ActiveScene.Name);
+        host.StepSeconds(0.5f);
+        Assert.Equal("Main", host.ActiveScene.Name);
+        Assert.NotNull(GameManager.Instance);
+    }
+}

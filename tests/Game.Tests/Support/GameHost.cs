@@ -1,0 +1,63 @@
+namespace Game.Tests.Support;
+
+/// <summary>Starts the headless engine on the game's assets and reaches into the running room through public API only.</summary>
+internal static class GameHost
+{
+    /// <summary>Where the milk station's zone lies in the first room.</summary>
+    public static readonly Vector3 MilkZone = new(-5.5f, 0f, 0f);
+
+    /// <summary>Where the bin's zone lies in the first room.</summary>
+    public static readonly Vector3 TrashZone = new(-6.5f, 0f, -6.8f);
+
+    /// <summary>Open floor in the middle of the first room, away from every zone.</summary>
+    public static readonly Vector3 OpenFloor = new(1f, 0f, -3f);
+
+    public static EngineHost Start(string? dataDirectory = null, string? assets = null, int seed = 1)
+    {
+        // Touch the game assembly so the scene loader knows its components.
+        _ = typeof(GameManager).Assembly;
+        return new EngineHost(new EngineHostOptions
+        {
+            InMemoryStore = dataDirectory is null,
+            DataDirectory = dataDirectory,
+            LogToConsole = false,
+            Seed = seed,
+            AssetsDirectory = assets ?? AssetLibrary.FindDefaultRoot(),
+        });
+    }
+
+    /// <summary>Loads the main scene and runs its first frames.</summary>
+    public static EngineHost StartMain(string? dataDirectory = null, int frames = 2)
+    {
+        var host = Start(dataDirectory);
+        host.LoadScene("Main");
+        host.Step(frames);
+        return host;
+    }
+
+    public static T Find<T>() where T : class
+        => EngineObject.FindFirstObjectOfType<T>() ?? throw new InvalidOperationException($"no {typeof(T).Name} in the scene");
+
+    public static PlayerController Player => Find<PlayerController>();
+
+    public static PlayerStackController Stack => Player.StackController!;
+
+    public static ChildController Child(string name)
+        => EngineObject.FindObjectsOfType<ChildController>().Single(c => c.Name == name);
+
+    /// <summary>Puts the carer at a point, at rest; the physics world picks the pose up before its next step.</summary>
+    public static void Teleport(Vector3 position)
+    {
+        var player = Player;
+        player.Transform.Position = position;
+        var body = player.GetComponent<Rigidbody>();
+        if (body is null) return;
+        body.Velocity = Vector3.Zero;
+        body.AngularVelocity = Vector3.Zero;
+    }
+
+    /// <summary>The point where the carer stands to serve a child.</summary>
+    public static Vector3 ZoneOf(ChildController child) => child.Zone!.Transform.Position;
+
+    public static int Stored(string key) => PreferenceStore.GetInt(key, int.MinValue);
+}
