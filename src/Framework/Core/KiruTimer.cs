@@ -12,7 +12,7 @@ public sealed class KiruTimer
 {
     private string? _name;
     private float _interval;
-    private FloatRange _intervalRange;
+    [FloatRangeSlider(0.1f, 10f)] private FloatRange _intervalRange;
     private float _delay;
     private int _repeatCount;
     private float _updateEventInterval;
