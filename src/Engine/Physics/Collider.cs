@@ -44,7 +44,8 @@ public abstract class Collider : Behaviour
         {
             if (_listIndex >= 0)
             {
-                EngineRuntime.Current.GetSubsystem<PhysicsWorld>().SyncTransforms();
+                if (_shape is null || Transform.ChangeStamp != _syncedStamp || SettingsChanged())
+                    EngineRuntime.Current.GetSubsystem<PhysicsWorld>().SyncTransforms();
                 if (_shape is not null)
                 {
                     var box = _shape.WorldBoundingBox;

@@ -53,6 +53,19 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void Destroying_the_ball_while_it_rests_sends_exit_to_the_floor_only()
+    {
+        var (floor, ball, body) = BuildDrop();
+        _host.Step(100);
+        EngineObject.Destroy(body.GameObject);
+        var heard = ball.Events.Count;
+        _host.Step(3);
+
+        Assert.Equal("CollisionExit Ball @101", floor.Events[^1]);
+        Assert.Equal(heard, ball.Events.Count);
+    }
+
+    [Fact]
     public void An_ignored_pair_passes_through_without_notices()
     {
         var (floor, ball, body) = BuildDrop();
