@@ -70,6 +70,21 @@ public sealed class Text : Graphic
 
     public float OutlineWidth { get => _outlineWidth; set => _outlineWidth = MathF.Max(0f, value); }
 
+    /// <summary>Takes a font asset's face, weight, outline and shadow.</summary>
+    public FontAsset FontAsset
+    {
+        set
+        {
+            ArgumentNullException.ThrowIfNull(value);
+            Font = value.Font;
+            _bold = value.Bold;
+            _outlineColor = value.OutlineColor;
+            _outlineWidth = value.OutlineWidth;
+            _shadowColor = value.ShadowColor;
+            _shadowOffset = value.ShadowOffset;
+        }
+    }
+
     public override ITextureSource? MainTexture => GlyphAtlas.Shared;
 
     /// <summary>The size the text needs on one unwrapped line block, in canvas units.</summary>
