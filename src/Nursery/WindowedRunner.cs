@@ -39,6 +39,7 @@ public static class WindowedRunner
         using (host)
         {
             Log.Info($"Drawing with {host.DriverDescription}.");
+            BenchScenes.Register(host.Runtime.SceneCatalog);
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
             StartupTasks.PrepareGame(options);
             host.Engine.LoadScene(scene);
