@@ -72,9 +72,7 @@ public sealed class Sequence : Tween
             tween._loops = 1;
         }
         tween._parent = this;
-        var item = new SequenceItem { Time = at, Tween = tween };
-        if (first) _items.Insert(0, item);
-        else _items.Add(item);
+        AddItem(new SequenceItem { Time = at, Tween = tween }, first);
         _lastInsert = at;
         _duration = Math.Max(_duration, at + tween.FullDuration);
         if (_target is null && tween._target is not null) SetTargetCore(tween._target);
@@ -85,12 +83,23 @@ public sealed class Sequence : Tween
     {
         CheckOpen();
         ArgumentNullException.ThrowIfNull(callback);
-        var item = new SequenceItem { Time = at, Callback = callback };
-        if (first) _items.Insert(0, item);
-        else _items.Add(item);
+        AddItem(new SequenceItem { Time = at, Callback = callback }, first);
         _lastInsert = at;
         _duration = Math.Max(_duration, at);
         return this;
+    }
+
+    /// <summary>Keeps the items in time order (insertion order among equal times) so a long frame plays them in order.</summary>
+    private void AddItem(SequenceItem item, bool first)
+    {
+        if (first)
+        {
+            _items.Insert(0, item);
+            return;
+        }
+        var index = _items.Count;
+        while (index > 0 && _items[index - 1].Time > item.Time) index--;
+        _items.Insert(index, item);
     }
 
     private void Shift(double by)
@@ -127,60 +136,99 @@ public sealed class Sequence : Tween
 
     private protected override void OnSegment(double from, double to, bool inclusive, bool inner)
     {
-        var items = _items;
-        if (to >= from)
+        if (to < from)
         {
-            for (var i = 0; i < items.Count; i++)
-            {
-                var item = items[i];
-                if (item.Tween is { } child)
-                {
-                    if (child._killed) continue;
-                    if (to < item.Time - Epsilon) continue;
-                    if (child.TargetGone)
-                    {
-                        child.KillCore();
-                        continue;
-                    }
-                    var length = child.FullDuration;
-                    var local = to >= item.Time + length - Epsilon ? length : Math.Max(0, to - item.Time);
-                    if (child._complete && local >= child._time) continue;
-                    child.GotoCore(local, inner, inner);
-                }
-                else if (inner)
-                {
-                    var c = item.Time;
-                    if ((inclusive ? c >= from - Epsilon : c > from + Epsilon) && c <= to + Epsilon) Fire(item.Callback);
-                }
-                if (_killed) return;
-            }
+            PlayBackward(from, to, inner);
+            return;
         }
-        else
+        // A step that passes several starts, ends or callbacks is played piece by piece between them,
+        // so that what happens inside it happens in time order.
+        var cursor = from;
+        while (true)
         {
-            for (var i = items.Count - 1; i >= 0; i--)
-            {
-                var item = items[i];
-                if (item.Tween is { } child)
-                {
-                    if (child._killed || !child._entered) continue;
-                    if (child.TargetGone)
-                    {
-                        child.KillCore();
-                        continue;
-                    }
-                    var local = Math.Clamp(to - item.Time, 0, child.FullDuration);
-                    if (local >= child._time) continue;
-                    child.GotoCore(local, inner, inner);
-                }
-                else if (inner)
-                {
-                    var c = item.Time;
-                    if (c >= to - Epsilon && c < from - Epsilon) Fire(item.Callback);
-                }
-                if (_killed) return;
-            }
+            var next = NextBoundary(cursor, to);
+            PlayForward(cursor, next, inclusive, inner);
+            if (_killed || next >= to) return;
+            cursor = next;
+            inclusive = false;
         }
     }
+
+    private double NextBoundary(double after, double limit)
+    {
+        var next = limit;
+        for (var i = 0; i < _items.Count; i++)
+        {
+            var item = _items[i];
+            if (item.Tween is { _killed: true }) continue;
+            var start = item.Time;
+            if (start > after + Epsilon && start < next - Epsilon) next = start;
+            if (item.Tween is { } child)
+            {
+                var end = start + child.FullDuration;
+                if (end > after + Epsilon && end < next - Epsilon) next = end;
+            }
+        }
+        return next;
+    }
+
+    private void PlayForward(double from, double to, bool inclusive, bool inner)
+    {
+        var items = _items;
+        for (var i = 0; i < items.Count; i++)
+        {
+            var item = items[i];
+            if (item.Tween is { } child)
+            {
+                if (child._killed) continue;
+                if (to < item.Time - Epsilon) continue;
+                if (child.TargetGone)
+                {
+                    child.KillCore();
+                    continue;
+                }
+                var length = child.FullDuration;
+                var local = to >= item.Time + length - Epsilon ? length : Math.Max(0, to - item.Time);
+                if (child._complete && local >= child._time) continue;
+                child.GotoCore(local, inner, inner);
+            }
+            else if (inner)
+            {
+                var c = item.Time;
+                if ((inclusive ? c >= from - Epsilon : c > from + Epsilon) && c <= to + Epsilon) Fire(item.Callback);
+            }
+            if (_killed) return;
+        }
+    }
+
+    private void PlayBackward(double from, double to, bool inner)
+    {
+        var items = _items;
+        for (var i = items.Count - 1; i >= 0; i--)
+        {
+            var item = items[i];
+            if (item.Tween is { } child)
+            {
+                if (child._killed || !child._entered) continue;
+                if (child.TargetGone)
+                {
+                    child.KillCore();
+                    continue;
+                }
+                var local = Math.Clamp(to - item.Time, 0, child.FullDuration);
+                if (local >= child._time) continue;
+                child.GotoCore(local, inner, inner);
+            }
+            else if (inner)
+            {
+                var c = item.Time;
+                if (c >= to - Epsilon && c < from - Epsilon) Fire(item.Callback);
+            }
+            if (_killed) return;
+        }
+    }
+
+    private protected override bool PlaysInsideLoops => true;
 
     private protected override void OnLoopRestart() => RewindChildren();
 

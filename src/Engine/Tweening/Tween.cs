@@ -260,6 +260,14 @@ public abstract class Tween
             if (targetLocal > d) targetLocal = d;
         }
 
+        if (targetLoop - _loopIndex > 2 && !PlaysInsideLoops && (_onStepComplete is null || !own))
+        {
+            // Nothing observes the loops in between (a tiny duration on a long frame): jump over them.
+            var skipped = targetLoop - _loopIndex - 1;
+            _loopIndex += skipped;
+            _completedLoops += skipped;
+            _local = 0;
+        }
         while (_loopIndex < targetLoop)
         {
             AdvanceTo(d, inner);
@@ -362,6 +370,9 @@ public abstract class Tween
         _completedLoops = 0;
         _complete = false;
     }
+
+    /// <summary>True when a loop holds things that must each be played (a sequence's parts and callbacks).</summary>
+    private protected virtual bool PlaysInsideLoops => false;
 
     /// <summary>Reads start values once, when the delay is first over.</summary>
     private protected virtual void Startup() { }

@@ -144,4 +144,30 @@ public sealed class SequenceTests : IDisposable
         Assert.Throws<InvalidOperationException>(() => nested.SetLoops(2));
         Assert.Throws<ArgumentOutOfRangeException>(() => other.Insert(-1f, p.To(1f, 1f)));
     }
+
+    [Fact]
+    public void A_long_frame_plays_what_it_passes_in_time_order()
+    {
+        var log = new List<string>();
+        var p = new TweenProbe();
+        Tweens.Sequence()
+            .Append(p.To(1f, 1f).OnComplete(() => log.Add("long done")))
+            .InsertCallback(0.5f, () => log.Add($"half, value {p.Value:0.00}"))
+            .InsertCallback(0.25f, () => log.Add("quarter"))
+            .Insert(0.6f, Tweens.To(() => 0f, _ => { }, 1f, 0.1f).OnComplete(() => log.Add("short done")))
+            .OnComplete(() => log.Add("done"));
+        _host.FrameTime = 0.3f;
+        _host.Step(4);
+        Assert.Equal(["quarter", "half, value 0.75", "short done", "long done", "done"], log);
+    }
+
+    [Fact]
+    public void Tiny_endless_loops_on_a_long_frame_end_where_the_time_says()
+    {
+        var p = new TweenProbe();
+        p.To(1f, 0.0001f).SetEase(Ease.Linear).SetLoops(-1, LoopType.Yoyo);
+        _host.FrameTime = 0.30005f;
+        _host.Step(1);
+        Assert.InRange(p.Value, 0.49f, 0.51f);
+    }
 }
