@@ -77,6 +77,19 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void Ignoring_a_resting_pair_drops_the_ball_through_with_an_exit()
+    {
+        var (floor, ball, body) = BuildDrop();
+        _host.Step(100);
+        Engine.Physics.IgnoreCollision(floor.GetComponent<Collider>()!, body.GetComponent<Collider>()!);
+        _host.Step(30);
+
+        Assert.True(body.Position.Y < 0f, $"still on the floor: {body.Position}");
+        Assert.Equal("CollisionExit Floor @101", ball.Events[^1]);
+        Assert.Equal("CollisionExit Ball @101", floor.Events[^1]);
+    }
+
+    [Fact]
     public void Ignoring_a_layer_pair_lets_it_pass_through_and_undoing_it_restores_contact()
     {
         var (floor, _, body) = BuildDrop();
