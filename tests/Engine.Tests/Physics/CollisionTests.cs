@@ -165,6 +165,25 @@ public sealed class CollisionTests : IDisposable
         Assert.True(ball.Position.X > 0.3f, $"ball not pushed: {ball.Position}");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void MoveRotation_turns_the_body_to_the_rotation_in_one_step(bool kinematic)
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ =>
+        {
+            body = PhysicsScene.Ball("Ball", Vector3.Zero);
+            body.isKinematic = kinematic;
+            body.angularDrag = 0f;
+        });
+        var target = Rotation.Euler(new Vector3(0, 40, 0));
+        body.MoveRotation(target);
+        _host.Step();
+        Assert.True(Rotation.Angle(target, body.Transform.Rotation) < 0.01f, $"at {Rotation.ToEulerAngles(body.Transform.Rotation)}");
+        Assert.Equal(Vector3.Zero, body.AngularVelocity);
+    }
+
     [Fact]
     public void A_copied_body_simulates_on_its_own()
     {
