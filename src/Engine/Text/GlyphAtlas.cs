@@ -9,7 +9,7 @@ namespace Engine;
 public sealed class GlyphAtlas : ITextureSource
 {
     public const int AtlasWidth = 1024;
-    public const int MaxHeight = 4096;
+    public const int DefaultMaxHeight = 4096;
     private const int Padding = 2;
 
     private readonly Dictionary<(int Font, int Codepoint, int Size), GlyphInfo> _glyphs = new();
@@ -19,8 +19,9 @@ public sealed class GlyphAtlas : ITextureSource
     private int _shelfY;
     private int _shelfHeight;
 
-    public GlyphAtlas(int initialHeight = 256)
+    public GlyphAtlas(int initialHeight = 256, int maxHeight = DefaultMaxHeight)
     {
+        MaxHeight = Math.Max(16, maxHeight);
         Height = Math.Clamp(initialHeight, 16, MaxHeight);
         _pixels = new byte[AtlasWidth * Height * 4];
     }
@@ -31,6 +32,9 @@ public sealed class GlyphAtlas : ITextureSource
     public int Width => AtlasWidth;
 
     public int Height { get; private set; }
+
+    /// <summary>The tallest the atlas grows before it starts over.</summary>
+    public int MaxHeight { get; }
 
     public int Version { get; private set; } = 1;
 
