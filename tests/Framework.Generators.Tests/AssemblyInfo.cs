@@ -1,0 +1,2 @@
+// Kept like the other test projects: one test at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]
