@@ -22,6 +22,9 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private float _lastProgressTime;
     [NonSerialized] private float _stepOutUntil;
     [NonSerialized] private Vector3 _stepOutPoint;
+    [NonSerialized] private PlayerInteractionController? _heldZone;
+    [NonSerialized] private Vector3 _detour;
+    [NonSerialized] private float _detourUntil;
 
     /// <summary>What the bot is doing now, for logs and tests.</summary>
     public string Activity { get; private set; } = "starting";
@@ -59,6 +62,7 @@ public sealed class AutoplayBot : Behaviour
             Steer(position, _stepOutPoint, hold: false);
             return;
         }
+        if (KeepFilling()) return;
         if (TryMoney(position)) return;
         if (TryServe(position)) return;
         if (TryTrash(position)) return;
@@ -78,6 +82,22 @@ public sealed class AutoplayBot : Behaviour
         _sources.AddRange(EngineObject.FindObjectsOfType<SourceController>());
         _money.Clear();
         _money.AddRange(EngineObject.FindObjectsOfType<InteractableMoneyController>());
+    }
+
+    // Once at a station, fill up before leaving: one trip serves several children.
+    private bool KeepFilling()
+    {
+        var stack = _player!.StackController;
+        if (stack is null || !stack.IsStackNotFull()) return false;
+        foreach (var source in _sources)
+        {
+            var zone = source.Zone;
+            if (!source.IsActiveAndEnabled || zone is null || !zone.IsPlayerEntered() || zone.GetPlayerController() != _player) continue;
+            Activity = "filling the stack";
+            GoToZone(_player.Transform.Position, zone);
+            return true;
+        }
+        return false;
     }
 
     private bool TryMoney(Vector3 position)
@@ -163,10 +183,16 @@ public sealed class AutoplayBot : Behaviour
         var inside = zone.IsPlayerEntered() && zone.GetPlayerController() == _player;
         if (!inside)
         {
+            _heldZone = null;
             Steer(position, zone.Transform.Position, hold: false);
             return;
         }
         Push(0f, 0f);
+        if (_heldZone != zone)
+        {
+            _heldZone = zone;
+            _lastProgressTime = Time.TimeSinceStart;
+        }
         // The zone speaks once per entry: when nothing has happened for a while, leave and come back.
         if (Time.TimeSinceStart - _lastProgressTime < StuckTime + zone.WaitToAction) return;
         var away = position - zone.Transform.Position;
@@ -215,6 +241,7 @@ public sealed class AutoplayBot : Behaviour
 
     private void Steer(Vector3 from, Vector3 to, bool hold)
     {
+        if (!hold) to = Navigate(from, to);
         var delta = to - from;
         delta.Y = 0f;
         var distance = delta.Length();
@@ -229,6 +256,40 @@ public sealed class AutoplayBot : Behaviour
         var push = Math.Clamp(distance / SlowDownDistance, MinimumPush, 1f);
         Push(-MathF.Cos(phi) * push, MathF.Sin(phi) * push);
     }
+
+    // Walks around stations and cribs: when the way is blocked, heads off at an angle for a moment.
+    private Vector3 Navigate(Vector3 from, Vector3 to)
+    {
+        if (Time.TimeSinceStart < _detourUntil) return _detour;
+        var delta = to - from;
+        delta.Y = 0f;
+        var distance = delta.Length();
+        if (distance < 0.6f) return to;
+        var direction = delta / distance;
+        if (IsClear(from, direction, distance)) return to;
+        ReadOnlySpan<float> angles = [40f, -40f, 80f, -80f, 120f, -120f];
+        foreach (var angle in angles)
+        {
+            var turned = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
+            if (!IsClear(from, turned, 2.5f)) continue;
+            _detour = from + turned * 2.5f;
+            _detourUntil = Time.TimeSinceStart + 0.35f;
+            return _detour;
+        }
+        return to;
+    }
+
+    private bool IsClear(Vector3 from, Vector3 direction, float distance)
+    {
+        var side = Vector3.Cross(Vector3.UnitY, direction) * 0.42f;
+        var start = from + Vector3.UnitY * 0.6f + direction * 0.5f;
+        var length = MathF.Max(0.05f, distance - 0.5f);
+        return !Blocked(start, direction, length) && !Blocked(start + side, direction, length) && !Blocked(start - side, direction, length);
+    }
+
+    private bool Blocked(Vector3 start, Vector3 direction, float length)
+        => Physics.Raycast(start, direction, out var hit, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
+           && hit.Rigidbody is null;
 
     private static void Push(float horizontal, float vertical)
         => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);

@@ -14,6 +14,9 @@ public sealed class SourceController : Behaviour
     [NonSerialized] private Sequence? _generateSequence;
     [NonSerialized] private DemandManager? _demandManager;
 
+    /// <summary>Raised for every item this source makes, as it leaves for the stack.</summary>
+    public event Action<ResourceController>? ItemProducedEvent;
+
     /// <summary>The type this source makes, from its item template.</summary>
     public ResourceType ResourceType => _reourceObject?.ResourceType ?? ResourceType.Milk;
 
@@ -72,6 +75,7 @@ public sealed class SourceController : Behaviour
             var at = _spawnTransform?.Position ?? Transform.Position;
             var item = EngineObject.Instantiate(_reourceObject, at, Quaternion.Identity);
             item.JumpTo(player);
+            ItemProducedEvent?.Invoke(item);
         }
         if (_playerInteractionController is not null && _playerInteractionController.IsPlayerEntered()) Produce();
     }
