@@ -18,6 +18,7 @@ public sealed class Image : Graphic
     [Authored] private float _fillAmount = 1f;
     [Authored] private bool _preserveAspect;
     [Authored] private float _pixelsPerUnitMultiplier = 1f;
+    [Authored] private bool _fillCenter = true;
 
     private Sprite? _sprite;
 
@@ -54,6 +55,9 @@ public sealed class Image : Graphic
 
     /// <summary>Sliced images: rectangle units per sprite border pixel is 1 divided by this.</summary>
     public float PixelsPerUnitMultiplier { get => _pixelsPerUnitMultiplier; set => _pixelsPerUnitMultiplier = MathF.Max(0.01f, value); }
+
+    /// <summary>Sliced images: whether the middle piece is drawn (off leaves a frame).</summary>
+    public bool FillCenter { get => _fillCenter; set => _fillCenter = value; }
 
     public override ITextureSource? MainTexture => Sprite?.Texture;
 
@@ -108,7 +112,7 @@ public sealed class Image : Graphic
         {
             for (var x = 0; x < 3; x++)
             {
-                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y]) continue;
+                if (xs[x + 1] <= xs[x] || ys[y + 1] <= ys[y] || (x == 1 && y == 1 && !_fillCenter)) continue;
                 mesh.AddQuad(new Vector2(xs[x], ys[y]), new Vector2(xs[x + 1], ys[y + 1]), new Vector2(us[x], vs[y]), new Vector2(us[x + 1], vs[y + 1]), color);
             }
         }

@@ -12,7 +12,7 @@ public static class UiSprites
     private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
 
     /// <summary>The names <see cref="Get"/> knows.</summary>
-    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "SoftCircle", "Gloss", "RoundedOutline"];
+    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "SoftCircle", "Gloss", "RoundedOutline", "EdgeGlow"];
 
     public static Sprite White => Get("White");
     public static Sprite RoundedRect => Get("RoundedRect");
@@ -23,6 +23,7 @@ public static class UiSprites
     public static Sprite Shadow => Get("Shadow");
     public static Sprite SoftCircle => Get("SoftCircle");
     public static Sprite Gloss => Get("Gloss");
+    public static Sprite EdgeGlow => Get("EdgeGlow");
     public static Sprite RoundedOutline => Get("RoundedOutline");
 
     /// <summary>A built-in sprite by name; throws listing the names when it is unknown.</summary>
@@ -59,6 +60,13 @@ public static class UiSprites
             return t * t * (3f - 2f * t);
         }),
         "Gloss" => GlossSprite(name),
+        "EdgeGlow" => Shape(name, 96, 96, 47f, (x, y) =>
+        {
+            // Strong at the edge, gone 40 pixels in: sliced without its centre, it frames the screen.
+            var edge = MathF.Min(MathF.Min(x + 0.5f, 96f - x - 0.5f), MathF.Min(y + 0.5f, 96f - y - 0.5f));
+            var t = Math.Clamp(1f - edge / 40f, 0f, 1f);
+            return t * t;
+        }),
         _ => throw new ArgumentException($"There is no UI sprite named '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
     };
 
