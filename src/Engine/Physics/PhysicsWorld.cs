@@ -22,6 +22,7 @@ public sealed class PhysicsWorld : EngineSubsystem
     private readonly int[] _layerCollisions = new int[32];
     private readonly ContactTracker _contacts = new();
     private readonly ProxyCollector _candidates = new();
+    private readonly List<ArbiterKey> _staleContacts = new();
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly SphereShape _querySphere = new(1f);
@@ -347,6 +348,9 @@ public sealed class PhysicsWorld : EngineSubsystem
             }
             var shape = c._shape!;
             var scale = t.LossyScale;
+            var reshaped = scale != c._builtScale || c.DimensionsChanged() || c._builtCenter != c.center;
+            // A collider on the body's own object that only moved with it: nothing to do.
+            if (!reshaped && rb is not null && rb.Transform == t) continue;
             if (scale != c._builtScale || c.DimensionsChanged())
             {
                 // Resized in place (a scale tween, an edited size): no new shape, no new body.
@@ -574,6 +578,12 @@ public sealed class PhysicsWorld : EngineSubsystem
             var c1 = s1.Owner;
             var c2 = s2.Owner;
             if (c1._destroyRequested || c2._destroyRequested) continue;
+            if (!CanCollide(c1, c2))
+            {
+                // The pair's layers stopped colliding while it touched; drop the contact.
+                _staleContacts.Add(cd.Key);
+                continue;
+            }
             ref var contact = ref cd.Contact0;
             if ((cd.UsageMask & ContactData.MaskContact0) != 0) contact = ref cd.Contact0;
             else if ((cd.UsageMask & ContactData.MaskContact1) != 0) contact = ref cd.Contact1;
@@ -587,6 +597,11 @@ public sealed class PhysicsWorld : EngineSubsystem
             var relative = (b1.Velocity - b2.Velocity).ToNumerics();
             _contacts.Seen(c1, c2, trigger: false, point, normal, relative);
         }
+        foreach (var key in _staleContacts)
+        {
+            if (_world.GetArbiter(key.Key1, key.Key2, out var arbiter)) _world.Remove(arbiter);
+        }
+        _staleContacts.Clear();
     }
 
     /// <summary>Whether the layers of two colliders collide and the pair is not ignored.</summary>

@@ -90,6 +90,19 @@ public sealed class CollisionTests : IDisposable
     }
 
     [Fact]
+    public void Ignoring_the_layers_of_a_resting_pair_drops_the_ball_through()
+    {
+        var (floor, ball, body) = BuildDrop();
+        body.GameObject.Layer = 8;
+        _host.Step(100);
+        Engine.Physics.IgnoreLayerCollision(0, 8);
+        _host.Step(30);
+
+        Assert.True(body.Position.Y < 0f, $"still on the floor: {body.Position}");
+        Assert.Equal("CollisionExit Floor @101", ball.Events[^1]);
+    }
+
+    [Fact]
     public void Ignoring_a_layer_pair_lets_it_pass_through_and_undoing_it_restores_contact()
     {
         var (floor, _, body) = BuildDrop();
