@@ -171,7 +171,8 @@ public sealed class SerializableComponentGenerator : IIncrementalGenerator
         var headers = new List<string>();
         for (var t = type; t is not null; t = t.ContainingType)
         {
-            var kind = t.IsRecord ? "record" : t.TypeKind == TypeKind.Struct ? "struct" : "class";
+            var isStruct = t.TypeKind == TypeKind.Struct;
+            var kind = t.IsRecord ? (isStruct ? "record struct" : "record") : isStruct ? "struct" : "class";
             var name = t.Name;
             if (t.TypeParameters.Length > 0) name += "<" + string.Join(", ", t.TypeParameters.Select(p => p.Name)) + ">";
             headers.Add($"partial {kind} {name}");

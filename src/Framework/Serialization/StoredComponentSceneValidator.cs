@@ -26,7 +26,12 @@ public sealed class StoredComponentSceneValidator : ISceneValidator
                 report.Report(component.GameObject, type, null,
                     $"stored component without a {nameof(SerializationLifecycleEventsCaller)} on its object; it would never load its entry");
             }
-            var key = stored.SerializationSettings?.Key ?? SerializationUtils.UndefinedPreferenceKey;
+            if (stored.SerializationSettings is null)
+            {
+                report.Report(component.GameObject, type, "_serializationSettings", "a stored component needs its serialization settings (its key)");
+                continue;
+            }
+            var key = stored.SerializationSettings.Key;
             if (owners.TryGetValue(key, out var first))
             {
                 report.Report(component.GameObject, type, KeyField,

@@ -41,6 +41,18 @@ public sealed class StoredComponentSceneValidatorTests
     }
 
     [Fact]
+    public void A_stored_component_whose_settings_are_authored_away_stops_the_scene()
+    {
+        using var folder = new AssetFolder().Scene("NoSettings", """
+            { "objects": [ { "name": "Slot", "components": [ { "type": "StoredSlot", "_serializationSettings": null }, { "type": "SerializationLifecycleEventsCaller" } ] } ] }
+            """);
+        using var host = folder.Start();
+        var ex = Assert.Throws<SceneLoadException>(() => host.LoadScene("NoSettings"));
+        Assert.Equal("NoSettings.scene.json: object 'Slot', component 'StoredSlot', field '_serializationSettings': a stored component needs its serialization settings (its key)",
+            Assert.Single(ex.Problems));
+    }
+
+    [Fact]
     public void Stored_components_with_their_own_keys_load_from_the_store_on_creation()
     {
         using var folder = new AssetFolder().Template("Slot", Slot).Scene("Shop", """
