@@ -143,12 +143,13 @@ public sealed class Sequence : Tween
         }
         // A step that passes several starts, ends or callbacks is played piece by piece between them,
         // so that what happens inside it happens in time order.
+        var stamp = _stamp;
         var cursor = from;
         while (true)
         {
             var next = NextBoundary(cursor, to);
             PlayForward(cursor, next, inclusive, inner);
-            if (_killed || next >= to) return;
+            if (Interrupted(stamp) || next >= to) return;
             cursor = next;
             inclusive = false;
         }
@@ -174,6 +175,7 @@ public sealed class Sequence : Tween
 
     private void PlayForward(double from, double to, bool inclusive, bool inner)
     {
+        var stamp = _stamp;
         var items = _items;
         for (var i = 0; i < items.Count; i++)
         {
@@ -197,12 +199,13 @@ public sealed class Sequence : Tween
                 var c = item.Time;
                 if ((inclusive ? c >= from - Epsilon : c > from + Epsilon) && c <= to + Epsilon) Fire(item.Callback);
             }
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
         }
     }
 
     private void PlayBackward(double from, double to, bool inner)
     {
+        var stamp = _stamp;
         var items = _items;
         for (var i = items.Count - 1; i >= 0; i--)
         {
@@ -224,7 +227,7 @@ public sealed class Sequence : Tween
                 var c = item.Time;
                 if (c >= to - Epsilon && c < from - Epsilon) Fire(item.Callback);
             }
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
         }
     }
 

@@ -35,6 +35,9 @@ public abstract class Tween
     internal bool _playing = true;
     internal bool _pausedByUser;
     internal bool _autoKill;
+    // Bumped by every move, rewind and kill, so a callback that restarts, completes or kills its own
+    // tween stops the move that called it from carrying on with stale state.
+    internal int _stamp;
     internal Sequence? _parent;
     internal UpdateType _updateType;
     internal bool _ignoreTimeScale;
@@ -191,6 +194,7 @@ public abstract class Tween
     {
         if (_killed) return;
         _killed = true;
+        _stamp++;
         _playing = false;
         OnKilled();
         Fire(_onKill);
@@ -213,6 +217,7 @@ public abstract class Tween
 
     private void Forward(double to, bool own, bool inner)
     {
+        var stamp = ++_stamp;
         if (_complete)
         {
             _time = to;
@@ -237,9 +242,9 @@ public abstract class Tween
             _local = 0;
             _completedLoops = 0;
             if (own) Fire(_onStart);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             OnSegment(0, 0, inclusive: true, inner);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
         }
 
         var d = _duration;
@@ -271,42 +276,47 @@ public abstract class Tween
         while (_loopIndex < targetLoop)
         {
             AdvanceTo(d, inner);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             _completedLoops++;
             if (own) Fire(_onStepComplete);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             _loopIndex++;
             _local = 0;
             if (_loopType == LoopType.Restart)
             {
                 OnLoopRestart();
                 OnSegment(0, 0, inclusive: true, inner);
-                if (_killed) return;
+                if (Interrupted(stamp)) return;
             }
         }
         AdvanceTo(targetLocal, inner);
-        if (_killed) return;
+        if (Interrupted(stamp)) return;
         _time = to;
+        if (completing)
+        {
+            // Marked before the update callback, so a Complete() called from it has nothing left to do.
+            _completedLoops = _loops;
+            _complete = true;
+            _playing = false;
+        }
         if (own) Fire(_onUpdate);
-        if (_killed || !completing) return;
+        if (Interrupted(stamp) || !completing) return;
 
-        _completedLoops = _loops;
-        _complete = true;
-        _playing = false;
         if (own)
         {
             Fire(_onStepComplete);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             OnCompleted();
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             Fire(_onComplete);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
         }
         if (_autoKill && _parent is null) KillCore();
     }
 
     private void Backward(double to, bool own, bool inner)
     {
+        var stamp = ++_stamp;
         if (!_entered)
         {
             _time = to;
@@ -336,13 +346,13 @@ public abstract class Tween
         while (_loopIndex > targetLoop)
         {
             AdvanceTo(0, inner);
-            if (_killed) return;
+            if (Interrupted(stamp)) return;
             _loopIndex--;
             _local = d;
             if (_loopType == LoopType.Restart) OnLoopToEnd();
         }
         AdvanceTo(targetLocal, inner);
-        if (_killed) return;
+        if (Interrupted(stamp)) return;
         _completedLoops = _loopIndex;
         _time = to;
         if (own) Fire(_onUpdate);
@@ -362,6 +372,7 @@ public abstract class Tween
     /// <summary>Back to the beginning of the timeline; start values are applied if it had started.</summary>
     internal void RewindCore(bool includeDelay)
     {
+        _stamp++;
         if (_entered) OnRewound();
         _time = includeDelay ? 0 : _delay;
         _entered = false;
@@ -370,6 +381,9 @@ public abstract class Tween
         _completedLoops = 0;
         _complete = false;
     }
+
+    /// <summary>True when something a callback did (a kill, rewind or another move) ended the move begun at <paramref name="stamp"/>.</summary>
+    internal bool Interrupted(int stamp) => _killed || _stamp != stamp;
 
     /// <summary>True when a loop holds things that must each be played (a sequence's parts and callbacks).</summary>
     private protected virtual bool PlaysInsideLoops => false;

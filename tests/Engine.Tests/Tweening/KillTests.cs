@@ -159,4 +159,35 @@ public sealed class KillTests : IDisposable
         Assert.True(completed);
         Assert.Single(log.Entries);
     }
+
+    [Fact]
+    public void A_tween_restarted_or_completed_from_its_own_callbacks_is_not_undone_by_the_update_that_called_them()
+    {
+        var p = new TweenProbe();
+        var completes = 0;
+        Tweener<float>? again = null;
+        again = p.To(1f, 0.25f).SetEase(Ease.Linear).OnComplete(() =>
+        {
+            if (++completes < 3) again!.Restart();
+        });
+        _host.Step(2);
+        Assert.True(again.IsActive);
+        Assert.Equal(0f, p.Value);
+        _host.Step(4);
+        Assert.Equal(3, completes);
+        Assert.False(again.IsActive);
+
+        var q = new TweenProbe();
+        var updates = 0;
+        Tweener<float>? finish = null;
+        finish = q.To(1f, 1f).OnUpdate(() =>
+        {
+            updates++;
+            finish!.Complete();
+        });
+        _host.Step(3);
+        Assert.Equal(1f, q.Value);
+        Assert.Equal(2, updates);
+        Assert.False(finish.IsActive);
+    }
 }
