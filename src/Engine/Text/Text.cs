@@ -138,22 +138,37 @@ public sealed class Text : Graphic
         EnsureLayout(rect);
         var quads = _quads!;
         var atlas = GlyphAtlas.Shared;
+        var snap = PixelSnap();
         if (_outlineColor.A > 0f && _outlineWidth > 0f)
         {
             var o = _outlineColor with { A = _outlineColor.A * color.A };
             var d = _outlineWidth;
             var k = d * 0.7071f;
-            Emit(mesh, quads, atlas, new Vector2(d, 0), o, true);
-            Emit(mesh, quads, atlas, new Vector2(-d, 0), o, true);
-            Emit(mesh, quads, atlas, new Vector2(0, d), o, true);
-            Emit(mesh, quads, atlas, new Vector2(0, -d), o, true);
-            Emit(mesh, quads, atlas, new Vector2(k, k), o, true);
-            Emit(mesh, quads, atlas, new Vector2(-k, k), o, true);
-            Emit(mesh, quads, atlas, new Vector2(k, -k), o, true);
-            Emit(mesh, quads, atlas, new Vector2(-k, -k), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(d, 0), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(-d, 0), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(0, d), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(0, -d), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(k, k), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(-k, k), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(k, -k), o, true);
+            Emit(mesh, quads, atlas, snap + new Vector2(-k, -k), o, true);
         }
-        if (_shadowColor.A > 0f) Emit(mesh, quads, atlas, _shadowOffset, _shadowColor with { A = _shadowColor.A * color.A }, true);
-        Emit(mesh, quads, atlas, Vector2.Zero, color, false);
+        if (_shadowColor.A > 0f) Emit(mesh, quads, atlas, snap + _shadowOffset, _shadowColor with { A = _shadowColor.A * color.A }, true);
+        Emit(mesh, quads, atlas, snap, color, false);
+    }
+
+    /// <summary>
+    /// For an unturned screen label, the local shift that puts its origin on a whole pixel, so the
+    /// glyphs (laid out on whole pixels) stay sharp wherever the rectangle lands.
+    /// </summary>
+    private Vector2 PixelSnap()
+    {
+        if (_canvas is not { RenderMode: CanvasRenderMode.ScreenSpaceOverlay }) return Vector2.Zero;
+        var m = RectTransform._toCanvas;
+        if (m.M12 != 0f || m.M21 != 0f || m.M11 <= 0f || m.M22 <= 0f) return Vector2.Zero;
+        var origin = new Vector2(m.M31, m.M32);
+        var shift = new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y)) - origin;
+        return new Vector2(shift.X / m.M11, shift.Y / m.M22);
     }
 
     private static void Emit(UiMesh mesh, List<GlyphQuad> quads, GlyphAtlas atlas, Vector2 offset, Color color, bool flat)

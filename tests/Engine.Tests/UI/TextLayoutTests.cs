@@ -150,11 +150,11 @@ public class TextLayoutTests
     [Fact]
     public void A_text_label_draws_its_glyphs_from_the_shared_atlas_on_whole_pixels()
     {
-        using var host = UiFixture.Host();
+        using var host = UiFixture.Host(1000, 1700);
         Text? label = null;
         host.LoadScene("T", _ =>
         {
-            var rect = UiFixture.Centered(UiFixture.Canvas(), "Label", Vector2.Zero, new Vector2(600, 100));
+            var rect = UiFixture.Centered(UiFixture.Canvas(), "Label", new Vector2(0.37f, -0.61f), new Vector2(600.5f, 100));
             label = rect.GameObject.AddComponent<Text>();
             label.Value = "Lv. <b>3</b>";
             label.FontSize = 50;
