@@ -29,7 +29,13 @@ public sealed class GameObject : EngineObject
     public string Tag { get; set; } = UntaggedTag;
 
     /// <summary>Layer index 0..31, used by physics masks and camera culling.</summary>
-    public int Layer { get; set; }
+    public int Layer
+    {
+        get => _layer;
+        set => _layer = value is >= 0 and < 32 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, $"Layer of '{_name}' must be 0..31.");
+    }
+
+    private int _layer;
 
     public Transform Transform { get; }
 

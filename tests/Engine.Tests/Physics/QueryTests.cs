@@ -139,6 +139,15 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_layer_outside_0_to_31_is_refused_with_a_clear_error()
+    {
+        var go = new GameObject("Odd");
+        var error = Assert.Throws<ArgumentOutOfRangeException>(() => go.Layer = 32);
+        Assert.Contains("Layer of 'Odd' must be 0..31", error.Message);
+        Assert.Equal(0, go.Layer);
+    }
+
+    [Fact]
     public void A_zero_direction_hits_nothing_and_a_bad_origin_is_a_clear_error()
     {
         Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
