@@ -182,6 +182,9 @@ public abstract class Tween
         KillCore();
     }
 
+    /// <summary>For a routine: <c>yield return tween.WaitForCompletion();</c> resumes once it completes or is killed.</summary>
+    public CustomYieldInstruction WaitForCompletion() => new WaitForTween(this);
+
     private bool CanControl()
     {
         if (_killed) return false;

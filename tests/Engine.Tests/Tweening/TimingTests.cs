@@ -110,4 +110,14 @@ public sealed class TimingTests : IDisposable
         _host.Step(2);
         Assert.Equal(1f, maker.Value);
     }
+
+    [Fact]
+    public void A_routine_can_wait_for_a_tween()
+    {
+        _host.LoadScene("T", _ => { });
+        var waiter = new GameObject("w").AddComponent<TweenWaiter>();
+        _host.Step(10);
+        // Completed in frame 4's tween update; routines run before that update, so the routine resumes in frame 5.
+        Assert.Equal(["resumed@0.625"], waiter.Probe.Events);
+    }
 }
