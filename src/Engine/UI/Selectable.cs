@@ -13,10 +13,12 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     [Authored] private Color _pressedColor = new(0.8f, 0.8f, 0.8f, 1f);
     [Authored] private Color _disabledColor = new(0.78f, 0.78f, 0.78f, 0.5f);
     [Authored] private float _pressedScale = 1f;
+    [Authored] private float _fadeDuration = 0.1f;
 
     [NonSerialized] private bool _pointerInside;
     [NonSerialized] private bool _pointerDown;
     [NonSerialized] private bool _scaled;
+    [NonSerialized] private Color _tintTarget = Color.White;
 
     public bool Interactable
     {
@@ -42,6 +44,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     /// <summary>Scale while pressed (1 = none); a small squash makes presses feel physical.</summary>
     public float PressedScale { get => _pressedScale; set => _pressedScale = value; }
 
+    /// <summary>Seconds a tint takes to settle after release or hover; a press tints at once.</summary>
+    public float FadeDuration { get => _fadeDuration; set => _fadeDuration = MathF.Max(0f, value); }
+
     public bool IsPressed => _pointerDown;
 
     /// <summary>Whether the widget reacts: its own flag and every canvas group above allow it.</summary>
@@ -56,6 +61,21 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     {
         _targetGraphic ??= GameObject.GetComponent<Graphic>();
         ApplyTint();
+    }
+
+    protected override void Update()
+    {
+        if (_targetGraphic is null) return;
+        var current = _targetGraphic.TintColor;
+        if (current == _tintTarget) return;
+        var step = _fadeDuration <= 0f ? 1f : Time.UnscaledDeltaTime / _fadeDuration;
+        _targetGraphic.TintColor = MoveTowards(current, _tintTarget, step);
+    }
+
+    private static Color MoveTowards(Color from, Color to, float step)
+    {
+        static float Move(float a, float b, float d) => MathF.Abs(b - a) <= d ? b : a + MathF.Sign(b - a) * d;
+        return new Color(Move(from.R, to.R, step), Move(from.G, to.G, step), Move(from.B, to.B, step), Move(from.A, to.A, step));
     }
 
     protected override void OnDisable()
@@ -93,7 +113,9 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
     private void ApplyTint()
     {
         var tint = !_interactable ? _disabledColor : _pointerDown ? _pressedColor : _pointerInside ? _highlightedColor : _normalColor;
-        if (_targetGraphic is not null) _targetGraphic.TintColor = tint;
+        _tintTarget = tint;
+        // Presses show at once; everything else settles over the fade (done in Update while enabled).
+        if (_targetGraphic is not null && (_pointerDown || _fadeDuration <= 0f || !IsActiveAndEnabled)) _targetGraphic.TintColor = tint;
         var wantScaled = _pointerDown && _pressedScale != 1f;
         if (wantScaled == _scaled) return;
         _scaled = wantScaled;

@@ -55,6 +55,8 @@ public class WidgetTests
         host.PointerUp(Centre);
         host.PointerMove(new Vector2(5, 5));
         host.Step();
+        Assert.NotEqual(button.NormalColor, image.TintColor);
+        host.StepSeconds(button.FadeDuration + 0.02f);
         Assert.Equal(button.NormalColor, image.TintColor);
     }
 
