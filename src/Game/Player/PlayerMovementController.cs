@@ -40,10 +40,11 @@ public sealed class PlayerMovementController : Behaviour
         if (_rigidbody is null) return;
         var body = _rigidbody;
         var v = body.Velocity;
-        if (!ifPlayerNotControlling)
+        var joystick = Input.Joystick;
+        var m = joystick.Magnitude;
+        // Input arrives before the physics steps here, so a release already shows in this step's magnitude.
+        if (!ifPlayerNotControlling && m > 0f)
         {
-            var joystick = Input.Joystick;
-            var m = joystick.Magnitude;
             var forward = Vector3.Transform(Vector3.UnitZ, body.Rotation);
             body.Velocity = forward * m * _currentMovementSpeed;
             _playerAnimationController?.SetMove(m);
