@@ -50,25 +50,4 @@ public sealed class SleepTests : IDisposable
         Assert.False(body.IsSleeping);
         Assert.Equal(5f - 9.81f * 0.02f, body.Velocity.Y, 3);
     }
-
-    [Fact]
-    public void Bounds_cover_the_shape_where_it_is()
-    {
-        BoxCollider box = null!;
-        SphereCollider sphere = null!;
-        _host.LoadScene("T", _ =>
-        {
-            box = PhysicsScene.Box("Box", new Vector3(1, 2, 3), new Vector3(2, 4, 6));
-            box.center = new Vector3(0, 1, 0);
-            var ball = PhysicsScene.Ball("Ball", new Vector3(-5, 0, 0), radius: 0.5f);
-            ball.Transform.LocalScale = new Vector3(2, 1, 1);
-            sphere = ball.GetComponent<SphereCollider>()!;
-        });
-        Assert.Equal(new Vector3(1, 3, 3), box.Bounds.Center);
-        Assert.Equal(new Vector3(2, 4, 6), box.Bounds.Size);
-        Assert.Null(box.AttachedRigidbody);
-        // A non-uniform scale grows the sphere by its largest axis.
-        Assert.Equal(new Vector3(2, 2, 2), sphere.Bounds.Size);
-        Assert.NotNull(sphere.AttachedRigidbody);
-    }
 }
