@@ -147,7 +147,10 @@ public static class SerializationUtils
         throw Unsupported(type);
     }
 
-    /// <summary>The elements' texts joined by "#"; an absent element is "Nil", an empty or absent collection the empty text.</summary>
+    /// <summary>
+    /// The elements' texts joined by "#"; an absent element is "Nil", an empty or absent collection
+    /// the empty text. An element whose text holds "#" throws, since it would not come back whole.
+    /// </summary>
     public static string FromCollectionToString<T>(IEnumerable<T>? collection)
     {
         if (collection is null) return string.Empty;
@@ -289,7 +292,11 @@ public static class SerializationUtils
     {
         if (!first) sb.Append(ElementSeparator);
         first = false;
-        sb.Append(FromObjectToString(item));
+        var text = FromObjectToString(item);
+        // An element holding "#" would come back as two elements.
+        if (text.Contains(ElementSeparator))
+            throw new ArgumentException($"The collection element '{text}' holds '#', which separates elements; it cannot be stored.");
+        sb.Append(text);
     }
 
     private static string FromDecimal(decimal value)

@@ -17,19 +17,27 @@ public static class Serializer
 
     [ThreadStatic] private static StringBuilder? s_builder;
 
-    /// <summary>Writes the component's entry into the store; the store reaches disk on its own schedule or through <see cref="ForceSave"/>.</summary>
+    /// <summary>
+    /// Writes the component's entry into the store; the store reaches disk on its own schedule or
+    /// through <see cref="ForceSave"/>. A name or value holding "!" or ";" would make the entry
+    /// unreadable, so such a save throws and the previous entry stays.
+    /// </summary>
     public static void Save(ISerializableComponent component, bool updateStorage)
     {
         ArgumentNullException.ThrowIfNull(component);
         component.ValidateSerializationSettings();
+        var key = component.SerializationSettings.Key;
         var states = component.GetSerializableStates();
         var sb = s_builder ??= new StringBuilder(256);
         sb.Clear();
         foreach (var (name, value) in states)
         {
-            sb.Append(name).Append(KeySeparator).Append(value ?? SerializationUtils.NullValue).Append(EndingSeparator);
+            var text = value ?? SerializationUtils.NullValue;
+            CheckWritable(key, name, name, "name");
+            CheckWritable(key, name, text, "value");
+            sb.Append(name).Append(KeySeparator).Append(text).Append(EndingSeparator);
         }
-        PreferenceStore.SetString(component.SerializationSettings.Key, sb.ToString());
+        PreferenceStore.SetString(key, sb.ToString());
         if (updateStorage) isDirty = true;
     }
 
@@ -45,6 +53,14 @@ public static class Serializer
         var text = PreferenceStore.GetString(key, string.Empty);
         if (string.IsNullOrEmpty(text)) return;
         component.SetSerializableStates(Parse(text, key));
+    }
+
+    private static void CheckWritable(string key, string name, string text, string what)
+    {
+        var bad = text.AsSpan().IndexOfAny(KeySeparator, EndingSeparator);
+        if (bad < 0) return;
+        throw new ArgumentException(
+            $"Stored entry '{key}': the {what} of '{name}' holds '{text[bad]}', which stored entries cannot hold; the entry was left as it was.");
     }
 
     /// <summary>Asks the store to write itself to disk.</summary>

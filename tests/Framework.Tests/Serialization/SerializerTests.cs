@@ -199,6 +199,22 @@ public sealed class SerializerTests
         Assert.Equal((0f, 7, true), (k.ratio, k.count, k.IsLoaded));
     }
 
+    [Theory]
+    [InlineData("a;b", ';')]
+    [InlineData("wow!", '!')]
+    public void A_text_the_entry_cannot_hold_is_refused_and_the_previous_entry_stays(string text, char separator)
+    {
+        using var host = TestEngine.Start();
+        StoredKinds k = null!;
+        host.LoadScene("T", _ => k = Stored<StoredKinds>("K", s => s.UseKey("Kinds")));
+        k.Save(false);
+        var before = PreferenceStore.GetString("Kinds");
+        k.text = text;
+        var ex = Assert.Throws<ArgumentException>(() => k.Save(false));
+        Assert.Equal($"Stored entry 'Kinds': the value of 'text' holds '{separator}', which stored entries cannot hold; the entry was left as it was.", ex.Message);
+        Assert.Equal(before, PreferenceStore.GetString("Kinds"));
+    }
+
     [Fact]
     public void Only_a_save_that_asks_for_it_marks_the_store_dirty_until_forced()
     {

@@ -172,6 +172,8 @@ public sealed class ValueFormatTests
         Assert.Equal("", SerializationUtils.FromCollectionToString(Array.Empty<int>()));
         Assert.Empty(SerializationUtils.FromStringToArray<int>(""));
         Assert.Equal([1.5f, 2f], SerializationUtils.FromStringToArray<float>("1.5000000#2.0000000"));
+        Assert.Equal("The collection element 'a#b' holds '#', which separates elements; it cannot be stored.",
+            Assert.Throws<ArgumentException>(() => SerializationUtils.FromCollectionToString(new[] { "x", "a#b" })).Message);
     }
 
     [Fact]
