@@ -7,7 +7,10 @@ public enum UpdateType
     Normal,
     /// <summary>Every frame, after the after-frame (late) calls.</summary>
     Late,
-    /// <summary>Every physics step, with the fixed step.</summary>
+    /// <summary>
+    /// Every physics step, by the fixed step (also when ignoring the time scale); no physics steps run
+    /// while the time scale is 0, so these tweens wait then too.
+    /// </summary>
     Fixed,
     /// <summary>Only by <see cref="Tweens.ManualUpdate"/>.</summary>
     Manual,
