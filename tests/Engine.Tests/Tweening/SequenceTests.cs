@@ -170,4 +170,71 @@ public sealed class SequenceTests : IDisposable
         _host.Step(1);
         Assert.InRange(p.Value, 0.49f, 0.51f);
     }
+
+    [Theory]
+    [InlineData(false, new[] { "done" })]
+    [InlineData(true, new[] { "inner", "part", "done" })]
+    public void Completing_a_sequence_sets_every_end_value_and_fires_inner_callbacks_only_when_asked(bool withCallbacks, string[] expected)
+    {
+        var p = new TweenProbe();
+        var q = new TweenProbe();
+        var log = new List<string>();
+        var s = Tweens.Sequence()
+            .Append(p.To(1f, 1f))
+            .AppendCallback(() => log.Add("inner"))
+            .Append(q.To(2f, 1f).OnComplete(() => log.Add("part")))
+            .OnComplete(() => log.Add("done"));
+        _host.Step(2);
+
+        s.Complete(withCallbacks);
+
+        Assert.Equal(1f, p.Value);
+        Assert.Equal(2f, q.Value);
+        Assert.Equal(expected, log);
+        Assert.False(s.IsActive);
+    }
+
+    [Fact]
+    public void A_restarted_sequence_puts_its_parts_back_and_plays_its_callbacks_again()
+    {
+        var p = new TweenProbe();
+        var q = new TweenProbe();
+        var calls = 0;
+        var s = Tweens.Sequence()
+            .Append(p.To(1f, 0.5f))
+            .AppendCallback(() => calls++)
+            .Append(q.To(1f, 0.5f))
+            .SetAutoKill(false);
+        _host.Step(6);
+        Assert.Equal(1, calls);
+        Assert.True(q.Value > 0f);
+
+        s.Restart();
+        Assert.Equal(0f, p.Value);
+        Assert.Equal(0f, q.Value);
+        _host.Step(8);
+        Assert.Equal(2, calls);
+        Assert.Equal(1f, q.Value);
+        Assert.True(s.IsComplete);
+    }
+
+    [Fact]
+    public void A_nested_sequence_inside_a_looping_one_runs_its_callbacks_every_loop()
+    {
+        var calls = 0;
+        var inner = Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => calls++);
+        Tweens.Sequence().Append(inner).AppendInterval(0.25f).SetLoops(3);
+        _host.Step(12);
+        Assert.Equal(3, calls);
+    }
+
+    [Fact]
+    public void A_yoyo_sequence_passes_its_callbacks_on_the_way_back_too()
+    {
+        var calls = new List<float>();
+        Tweens.Sequence().AppendInterval(0.25f).AppendCallback(() => calls.Add(Time.TimeSinceStart)).AppendInterval(0.25f)
+            .SetLoops(2, LoopType.Yoyo);
+        _host.Step(8);
+        Assert.Equal([0.25f, 0.75f], calls);
+    }
 }
