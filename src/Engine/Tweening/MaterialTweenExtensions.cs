@@ -20,15 +20,17 @@ public static class MaterialTweenExtensions
     /// <summary>A float property such as "_Arc2".</summary>
     public static Tweener<float> DOFloat(this Material material, float endValue, string property, float duration)
     {
+        ArgumentNullException.ThrowIfNull(material);
         ArgumentException.ThrowIfNullOrEmpty(property);
-        return Tweens.To(() => material.GetFloat(property), v => material.SetFloat(property, v), endValue, duration).SetTarget(material);
+        return new MaterialFloatTweener(System, material, property, endValue, duration);
     }
 
     /// <summary>A colour property by name.</summary>
     public static Tweener<Color> DOColor(this Material material, Color endValue, string property, float duration)
     {
+        ArgumentNullException.ThrowIfNull(material);
         ArgumentException.ThrowIfNullOrEmpty(property);
-        return Tweens.To(() => material.GetColor(property), v => material.SetColor(property, v), endValue, duration).SetTarget(material);
+        return new MaterialColorTweener(System, material, property, endValue, duration);
     }
 
     /// <summary>Kills the tweens of this material.</summary>

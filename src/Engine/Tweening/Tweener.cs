@@ -47,6 +47,17 @@ public abstract class Tweener<T> : EasedTween
         SetTargetCore(target);
     }
 
+    /// <summary>Accessors handed the tween itself, so a subclass's own fields (a property name) need no closure.</summary>
+    private protected Tweener(TweenSystem system, Func<object, T> selfGetter, Action<object, T> selfSetter, T end, float duration, object target)
+        : base(Checked(system, target, selfGetter, selfSetter), duration)
+    {
+        _accessTarget = this;
+        _targetGetter = selfGetter;
+        _targetSetter = selfSetter;
+        _end = _endInput = end;
+        SetTargetCore(target);
+    }
+
     private static TweenSystem Checked(TweenSystem system, object? getter, object? setter)
     {
         ArgumentNullException.ThrowIfNull(getter);
