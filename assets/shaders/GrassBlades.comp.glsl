@@ -36,17 +36,19 @@ uint hash(uint x)
 
 float random01(uint h) { return float(h & 0xFFFFFFu) / 16777216.0; }
 
-void appendTriangle(DrawTriangle t)
+// A blade goes in whole or not at all: one counter step and one argument add reserve its triangles.
+// When they do not fit, the step is undone, so the counter never passes the capacity and nothing is
+// written past the end. Returns the first reserved index, or -1.
+int reserveBlade(uint n)
 {
-    uint i = atomicAdd(drawTriangleCount, 1u);
-    if (i >= uint(drawTriangles.length()))
+    uint i = atomicAdd(drawTriangleCount, n);
+    if (i + n > uint(drawTriangles.length()))
     {
-        // Full: undo, so the counter stops at the capacity and nothing is written past the end.
-        atomicAdd(drawTriangleCount, 0xFFFFFFFFu);
-        return;
+        atomicAdd(drawTriangleCount, uint(-int(n)));
+        return -1;
     }
-    drawTriangles[i] = t;
-    atomicAdd(indirectArgs[0], 3u);
+    atomicAdd(indirectArgs[0], 3u * n);
+    return int(i);
 }
 
 bool outside(vec4 plane, vec3 c, float radius) { return plane.x * c.x + plane.y * c.y + plane.z * c.z + plane.w < -radius; }
@@ -93,6 +95,9 @@ void Main()
     tri.cr = root.r; tri.cg = root.g; tri.cb = root.b;
     tri.cut = cut; tri.fade = fade; tri.id = float(id); tri.pad = 0.0;
     vec3 left = vec3(0.0), right = vec3(0.0);
+    int first = reserveBlade(uint(2 * segments - 1));
+    if (first < 0) return;
+    uint made = uint(first);
     for (int k = 0; k <= segments; k++)
     {
         float s = float(k) / float(segments);
@@ -108,13 +113,13 @@ void Main()
             tri.a = corner(left, vec2(0.0, s0));
             tri.b = corner(right, vec2(1.0, s0));
             tri.c = corner(nextLeft, vec2(0.0, s));
-            appendTriangle(tri);
+            drawTriangles[made++] = tri;
             if (k < segments)
             {
                 tri.a = corner(right, vec2(1.0, s0));
                 tri.b = corner(nextRight, vec2(1.0, s));
                 tri.c = corner(nextLeft, vec2(0.0, s));
-                appendTriangle(tri);
+                drawTriangles[made++] = tri;
             }
         }
         left = nextLeft;

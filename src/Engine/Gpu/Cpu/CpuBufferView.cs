@@ -74,6 +74,19 @@ public sealed class CpuBufferView
         return true;
     }
 
+    /// <summary>Appends all elements at the counter or none (when they do not all fit); true when appended.</summary>
+    public bool AppendRange<T>(ReadOnlySpan<T> values) where T : unmanaged
+    {
+        var b = Buffer;
+        if ((b.Type & (ComputeBufferType.Append | ComputeBufferType.Counter)) == 0)
+            throw new GpuException($"Compute shader '{_shader}' kernel '{_kernel}': buffer '{SlotName}' is appended to but has no counter.");
+        var span = AsSpan<T>();
+        if ((long)b.Counter + values.Length > span.Length) return false;
+        values.CopyTo(span[(int)b.Counter..]);
+        b.Counter += (uint)values.Length;
+        return true;
+    }
+
     /// <summary>Adds to an unsigned word (an atomic add on a GPU) and returns the old value.</summary>
     public uint InterlockedAdd(int wordIndex, uint value)
     {

@@ -34,8 +34,8 @@ public static class GrassBladeKernels
             var id = visible[(int)t];
             if (id >= sources.Length || id >= cuts.Length) continue;
             var made = GrassBladeGeometry.Build(p, sources[(int)id], id, cuts[(int)id], blade);
-            for (var i = 0; i < made; i++)
-                if (triangles.Append(blade[i])) args.InterlockedAdd(0, 3);
+            // A blade goes in whole or not at all, with one counter step and one argument add.
+            if (made > 0 && triangles.AppendRange<GrassDrawTriangle>(blade[..made])) args.InterlockedAdd(0, (uint)made * 3);
         }
     }
 }
