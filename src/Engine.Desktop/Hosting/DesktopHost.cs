@@ -76,6 +76,12 @@ public sealed unsafe class DesktopHost : IDisposable
     /// <summary>Called after each frame is drawn, before it is shown (screenshots, benchmarks).</summary>
     public event Action<DesktopHost>? FrameDrawn;
 
+    /// <summary>Managed bytes the engine step of the last frame allocated.</summary>
+    public long StepAllocatedBytes { get; private set; }
+
+    /// <summary>Managed bytes the drawing of the last frame allocated.</summary>
+    public long DrawAllocatedBytes { get; private set; }
+
     /// <summary>Frames run so far by <see cref="RunFrame"/>.</summary>
     public int FramesRun { get; private set; }
 
@@ -96,9 +102,13 @@ public sealed unsafe class DesktopHost : IDisposable
         var now = _clock.Elapsed.TotalSeconds;
         var dt = Options.FixedFrameTime ?? (float)Math.Clamp(now - _lastFrameTime, 0.0, 0.25);
         _lastFrameTime = now;
+        var before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.RunFrame(dt, now);
+        var stepped = GC.GetAllocatedBytesForCurrentThread();
+        StepAllocatedBytes = stepped - before;
         if (Runtime.QuitRequested) return;
         Draw();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - stepped;
         FrameDrawn?.Invoke(this);
         SavePendingCaptures();
         Window.Swap();

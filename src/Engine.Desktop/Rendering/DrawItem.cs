@@ -1,10 +1,9 @@
 namespace Engine.Desktop;
 
-/// <summary>One visible mesh renderer this frame, with the key that groups it into an instanced draw.</summary>
+/// <summary>One visible mesh renderer this frame (by its place in the render world's list), with the key that groups it into an instanced draw.</summary>
 public struct DrawItem
 {
-    /// <summary>Opaque: material then mesh. Transparent: farthest first.</summary>
+    /// <summary>Material then mesh: equal keys draw as one instanced call.</summary>
     public long Key;
-    public MeshRenderer Renderer;
-    public float Distance;
+    public int RendererIndex;
 }

@@ -70,8 +70,10 @@ public sealed unsafe class ParticleRenderer : IDisposable
         var up = camera.Transform.Up;
         var mask = camera.CullingMask.Value;
         var quads = 0;
-        foreach (var ps in world.Systems)
+        var systems = world.Systems;
+        for (var s = 0; s < systems.Count; s++)
         {
+            var ps = systems[s];
             if ((mask & (1 << ps.GameObject.Layer)) == 0) continue;
             var particles = ps.Particles;
             if (_vertices.Length < (quads + particles.Length) * 4) Array.Resize(ref _vertices, Math.Max((quads + particles.Length) * 4, _vertices.Length * 2));

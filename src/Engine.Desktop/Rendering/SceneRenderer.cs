@@ -25,12 +25,10 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Plane[] _planes = new Plane[6];
     private int _instanceCapacity;
     private InstanceData[] _instances = new InstanceData[1024];
-    private DrawItem[] _opaque = new DrawItem[1024];
-    private DrawItem[] _transparent = new DrawItem[256];
-    private DrawItem[] _casters = new DrawItem[1024];
-    private int _opaqueCount;
-    private int _transparentCount;
-    private int _casterCount;
+    private readonly DrawList _opaque = new();
+    private readonly DrawList _transparent = new();
+    private readonly DrawList _casters = new();
+    private IReadOnlyList<MeshRenderer> _renderers = [];
 
     public SceneRenderer(GL gl)
     {
@@ -61,11 +59,14 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls = 0;
         InstancesDrawn = 0;
         _cameraOrder.Clear();
-        foreach (var c in world.Cameras) if (c.TargetTexture is not null) _cameraOrder.Add(c);
-        foreach (var c in world.RenderRequests) if (!_cameraOrder.Contains(c) && c.TargetTexture is not null) _cameraOrder.Add(c);
+        // Index loops: foreach over the interface lists would allocate an enumerator every frame.
+        var cameras = world.Cameras;
+        var requests = world.RenderRequests;
+        for (var i = 0; i < cameras.Count; i++) if (cameras[i].TargetTexture is not null) _cameraOrder.Add(cameras[i]);
+        for (var i = 0; i < requests.Count; i++) if (requests[i].TargetTexture is not null && !_cameraOrder.Contains(requests[i])) _cameraOrder.Add(requests[i]);
         var firstScreen = _cameraOrder.Count;
-        foreach (var c in world.Cameras) if (c.TargetTexture is null) _cameraOrder.Add(c);
-        foreach (var c in world.RenderRequests) if (!_cameraOrder.Contains(c) && c.TargetTexture is null) _cameraOrder.Add(c);
+        for (var i = 0; i < cameras.Count; i++) if (cameras[i].TargetTexture is null) _cameraOrder.Add(cameras[i]);
+        for (var i = 0; i < requests.Count; i++) if (requests[i].TargetTexture is null && !_cameraOrder.Contains(requests[i])) _cameraOrder.Add(requests[i]);
         SortByDepth(_cameraOrder, 0, firstScreen);
         SortByDepth(_cameraOrder, firstScreen, _cameraOrder.Count - firstScreen);
         world.ClearRenderRequests();
@@ -125,7 +126,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Collect(world, camera, cameraPosition);
 
         var sun = world.SunLight;
-        var shadows = sun is not null && sun.Shadows != LightShadows.None && _casterCount > 0;
+        var shadows = sun is not null && sun.Shadows != LightShadows.None && _casters.Count > 0;
         var lightDirection = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         if (shadows) RenderShadows(camera, lightDirection, sun!.ShadowDistance);
 
@@ -166,17 +167,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.ActiveTexture(TextureUnit.Texture1);
         _gl.BindTexture(TextureTarget.Texture2D, _shadowMap.Texture);
 
-        DrawBatches(_opaque, _opaqueCount, _lit, true);
+        DrawBatches(_opaque, _lit, true);
 
         AfterOpaque?.Invoke(camera, viewProjection);
 
-        if (_transparentCount > 0)
+        if (_transparent.Count > 0)
         {
             _lit.Use();
             _gl.Enable(EnableCap.Blend);
             _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
             _gl.DepthMask(false);
-            DrawBatches(_transparent, _transparentCount, _lit, false);
+            DrawBatches(_transparent, _lit, false);
             _gl.DepthMask(true);
             _gl.Disable(EnableCap.Blend);
         }
@@ -186,11 +187,11 @@ public sealed unsafe class SceneRenderer : IDisposable
 
     private void Collect(RenderWorld world, Camera camera, Vector3 cameraPosition)
     {
-        _opaqueCount = 0;
-        _transparentCount = 0;
-        _casterCount = 0;
+        _opaque.Clear();
+        _transparent.Clear();
+        _casters.Clear();
         var mask = camera.CullingMask.Value;
-        var renderers = world.MeshRenderers;
+        var renderers = _renderers = world.MeshRenderers;
         for (var i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -200,22 +201,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             var material = renderer.SharedMaterial;
             var bounds = renderer.Bounds;
             var key = ((long)material.Id << 32) | (uint)mesh.Id;
-            if (renderer.CastShadows && !material.IsTransparent) Push(ref _casters, ref _casterCount, new DrawItem { Key = key, Renderer = renderer });
+            var transparent = material.IsTransparent;
+            if (renderer.CastShadows && !transparent) _casters.Add(key, i, key);
             if (GeometryUtility.Classify(_planes, bounds) == VolumeTest.Outside) continue;
-            if (material.IsTransparent)
-                Push(ref _transparent, ref _transparentCount, new DrawItem { Key = key, Renderer = renderer, Distance = Vector3.DistanceSquared(bounds.Center, cameraPosition) });
-            else
-                Push(ref _opaque, ref _opaqueCount, new DrawItem { Key = key, Renderer = renderer });
+            if (transparent) _transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
+            else _opaque.Add(key, i, key);
         }
-        Array.Sort(_opaque, 0, _opaqueCount, DrawItemComparer.ByKey);
-        Array.Sort(_casters, 0, _casterCount, DrawItemComparer.ByKey);
-        Array.Sort(_transparent, 0, _transparentCount, DrawItemComparer.BackToFront);
-    }
-
-    private static void Push(ref DrawItem[] items, ref int count, DrawItem item)
-    {
-        if (count == items.Length) Array.Resize(ref items, items.Length * 2);
-        items[count++] = item;
+        _opaque.Sort();
+        _casters.Sort();
+        _transparent.Sort();
     }
 
     private void RenderShadows(Camera camera, Vector3 lightDirection, float distance)
@@ -233,7 +227,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.PolygonOffset(1.5f, 3f);
         _shadow.Use();
         SetMatrix(_shadow, "u_lightViewProj", _shadowMap.ViewProjection);
-        DrawBatches(_casters, _casterCount, _shadow, false, bindMaterial: false);
+        DrawBatches(_casters, _shadow, false, bindMaterial: false);
         _gl.Disable(EnableCap.PolygonOffsetFill);
     }
 
@@ -272,13 +266,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Writes the instances of the sorted items into the shared buffer and draws each run of equal key once.</summary>
-    private void DrawBatches(DrawItem[] items, int count, ShaderProgram program, bool groupByKey, bool bindMaterial = true)
+    private void DrawBatches(DrawList list, ShaderProgram program, bool groupByKey, bool bindMaterial = true)
     {
+        var items = list.Items;
+        var count = list.Count;
         if (count == 0) return;
         if (_instances.Length < count) Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
         for (var i = 0; i < count; i++)
         {
-            var renderer = items[i].Renderer;
+            var renderer = _renderers[items[i].RendererIndex];
             _instances[i] = new InstanceData
             {
                 Model = renderer.Transform.LocalToWorldMatrix,
@@ -298,7 +294,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var end = start + 1;
             if (groupByKey || !bindMaterial)
                 while (end < count && items[end].Key == items[start].Key) end++;
-            var renderer = items[start].Renderer;
+            var renderer = _renderers[items[start].RendererIndex];
             var mesh = GpuMeshFor(renderer.Mesh!);
             if (bindMaterial)
             {
