@@ -188,4 +188,18 @@ public sealed class ValueTests : IDisposable
         Assert.Equal(1f, text.Color.G);
         Assert.Equal(1, Tweens.Kill(sprite));
     }
+
+    [Fact]
+    public void A_punch_swings_around_the_start_and_ends_on_it()
+    {
+        var t = new GameObject("p").Transform;
+        t.LocalScale = Vector3.One;
+        var seen = new List<float>();
+        t.DOPunchScale(new Vector3(0.5f), 1f, vibrato: 2, elasticity: 0.5f).SetEase(Ease.Linear).OnUpdate(() => seen.Add(t.LocalScale.X));
+        _host.Step(8);
+        Assert.Equal(Vector3.One, t.LocalScale);
+        // sin(p × 2π) × (1 − p): up by 0.5 × 0.75 at p = 0.25, back below by half of 0.5 × 0.25 at p = 0.75.
+        Assert.Equal(1.375f, seen[1], 4);
+        Assert.Equal(1f - 0.0625f, seen[5], 4);
+    }
 }
