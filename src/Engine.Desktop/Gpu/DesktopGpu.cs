@@ -16,7 +16,7 @@ public sealed class DesktopGpu : IDisposable
     {
         _renderer = renderer;
         Device = new GlGpuDevice(gl, shaderDirectory);
-        Procedural = new GlProceduralRenderer(Device);
+        Procedural = new GlProceduralRenderer(Device, renderer.TextureHandle);
         GpuDevice.Current = Device;
         _afterOpaque = DrawProcedural;
         renderer.AfterOpaque += _afterOpaque;

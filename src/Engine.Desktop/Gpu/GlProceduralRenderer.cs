@@ -15,15 +15,20 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
     private readonly Dictionary<string, GlProgram> _programs = new(StringComparer.Ordinal);
     private readonly ShaderValueSet _camera = new();
     private readonly GlProgram.ValueLookup _lookup;
+    private readonly GlProgram.TextureLookup _textureLookup;
+    private readonly Func<Texture?, uint>? _textureHandle;
     private ProceduralMaterial? _material;
     private readonly uint _vertexArray;
 
-    public GlProceduralRenderer(GlGpuDevice device)
+    /// <summary>A renderer on the device; <paramref name="textureHandle"/> turns a texture (null: white) into a GL handle.</summary>
+    public GlProceduralRenderer(GlGpuDevice device, Func<Texture?, uint>? textureHandle = null)
     {
         _device = device;
         _gl = device.Gl;
         _vertexArray = _gl.GenVertexArray();
         _lookup = Lookup;
+        _textureHandle = textureHandle;
+        _textureLookup = LookupTexture;
     }
 
     /// <summary>Draws every recorded draw of the queue for one camera.</summary>
@@ -43,7 +48,7 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         _camera.SetMatrix("_ViewProjection", viewProjection);
         _camera.SetVector("_CameraPositionWS", new Vector4(cameraPosition, 0f));
         _material = draw.Material;
-        program.ApplyValues(_lookup);
+        program.ApplyValues(_lookup, _textureLookup);
         foreach (var (name, binding, _) in program.Blocks)
         {
             if (!draw.Material.Values.TryGetBuffer(name, out var buffer) && !ShaderGlobals.Values.TryGetBuffer(name, out buffer))
@@ -83,6 +88,13 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         program = new GlProgram(_gl, name, (ShaderType.VertexShader, File.ReadAllText(vertex)), (ShaderType.FragmentShader, File.ReadAllText(fragment)));
         _programs[name] = program;
         return program;
+    }
+
+    private uint LookupTexture(string name)
+    {
+        if (_textureHandle is null) return 0;
+        if (!_material!.Values.TryGetTexture(name, out var texture) && !ShaderGlobals.Values.TryGetTexture(name, out texture)) texture = null!;
+        return _textureHandle(texture);
     }
 
     private bool Lookup(string name, out ShaderValue value)

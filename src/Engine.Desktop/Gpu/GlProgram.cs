@@ -62,11 +62,24 @@ internal sealed unsafe class GlProgram
 
     public delegate bool ValueLookup(string name, out ShaderValue value);
 
+    /// <summary>Finds a texture for a sampler uniform and gives its GL handle (0 when there is none).</summary>
+    public delegate uint TextureLookup(string name);
+
     /// <summary>Sets every uniform from the lookup; a missing value sets zero, as the CPU reference reads it.</summary>
-    public void ApplyValues(ValueLookup lookup)
+    public void ApplyValues(ValueLookup lookup, TextureLookup? textures = null)
     {
+        var unit = 0;
         foreach (var (name, location, type, size) in Uniforms)
         {
+            if (type == UniformType.Sampler2D)
+            {
+                // Unset samplers get a 1×1 white texture from the lookup, never an unbound unit.
+                _gl.ActiveTexture(TextureUnit.Texture0 + unit);
+                _gl.BindTexture(TextureTarget.Texture2D, textures?.Invoke(name) ?? 0);
+                _gl.Uniform1(location, unit);
+                unit++;
+                continue;
+            }
             var found = lookup(name, out var v);
             switch (type)
             {
@@ -101,6 +114,7 @@ internal sealed unsafe class GlProgram
                     break;
             }
         }
+        if (unit > 0) _gl.ActiveTexture(TextureUnit.Texture0);
     }
 
     public void Release()

@@ -30,6 +30,7 @@ public sealed class ProceduralMaterial
     public void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
     public void SetInt(string name, int value) => Values.SetInt(name, value);
     public void SetMatrix(string name, Matrix4x4 value) => Values.SetMatrix(name, value);
+    public void SetTexture(string name, Texture? texture) => Values.SetTexture(name, texture);
 
     public Color GetColor(string name) => Values.TryGet(name, out var v) ? new Color(v.Vector.X, v.Vector.Y, v.Vector.Z, v.Vector.W) : default;
 }

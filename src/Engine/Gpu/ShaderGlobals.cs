@@ -18,6 +18,11 @@ public static class ShaderGlobals
 
     public static void SetGlobalBuffer(string name, ComputeBuffer buffer) => Values.SetBuffer(name, buffer);
 
+    /// <summary>A texture every material sees under that name (the terrain colour map); null removes it.</summary>
+    public static void SetGlobalTexture(string name, Texture? texture) => Values.SetTexture(name, texture);
+
+    public static Texture? GetGlobalTexture(string name) => Values.TryGetTexture(name, out var t) ? t : null;
+
     public static float GetGlobalFloat(string name) => Values.TryGet(name, out var v) ? v.Float : 0f;
 
     public static Vector4 GetGlobalVector(string name) => Values.TryGet(name, out var v) ? v.Vector : default;

@@ -7,6 +7,7 @@ public sealed class ShaderValueSet
 {
     private readonly Dictionary<string, ShaderValue> _values = new(StringComparer.Ordinal);
     private readonly Dictionary<string, ComputeBuffer> _buffers = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, Texture> _textures = new(StringComparer.Ordinal);
 
     /// <summary>Increments on every change; backends cache uploads by it.</summary>
     public int Version { get; private set; }
@@ -53,6 +54,17 @@ public sealed class ShaderValueSet
 
     public bool TryGetBuffer(string name, out ComputeBuffer buffer) => _buffers.TryGetValue(name, out buffer!);
 
+    /// <summary>Sets a texture a material samples; null removes it.</summary>
+    public void SetTexture(string name, Texture? texture)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        if (texture is null) _textures.Remove(name);
+        else _textures[name] = texture;
+        Version++;
+    }
+
+    public bool TryGetTexture(string name, out Texture texture) => _textures.TryGetValue(name, out texture!);
+
     /// <summary>Copies every value and buffer binding of another set into this one.</summary>
     public void CopyFrom(ShaderValueSet other)
     {
@@ -67,12 +79,14 @@ public sealed class ShaderValueSet
             }
         }
         foreach (var (name, buffer) in other._buffers) SetBuffer(name, buffer);
+        foreach (var (name, texture) in other._textures) SetTexture(name, texture);
     }
 
     public void Clear()
     {
         _values.Clear();
         _buffers.Clear();
+        _textures.Clear();
         Version++;
     }
 

@@ -12,7 +12,7 @@ public sealed class ComputeDeviceTests : IDisposable
         _shader = ComputeShader.Load(_device, "Append");
         _kernel = _shader.FindKernel("Even");
         _input = new ComputeBuffer(_device, 20, 4, name: "input");
-        _output = new ComputeBuffer(_device, 6, 4, ComputeBufferType.Append, "output");
+        _output = new GraphicsBuffer(_device, GraphicsBufferTarget.Append, 6, 4, "output");
         _args = new ComputeBuffer(_device, 1, 20, ComputeBufferType.IndirectArguments, "args");
         _shader.SetBuffer(_kernel, "_Input", _input);
         _shader.SetBuffer(_kernel, "_Output", _output);
