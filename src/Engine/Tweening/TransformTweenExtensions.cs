@@ -64,22 +64,17 @@ public static class TransformTweenExtensions
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalScale.Z, static (o, v) => SetScale(o, 2, v), endValue, duration);
 
     /// <summary>
-    /// Rotates in world space to Euler angles (degrees). <see cref="RotateMode.Fast"/> takes the shortest
-    /// way and gives a tween of rotations; <see cref="RotateMode.FastBeyond360"/> interpolates the angles
-    /// and gives a tween of Euler angles.
+    /// Rotates in world space to Euler angles (degrees): by the shortest way (<see cref="RotateMode.Fast"/>)
+    /// or through the angles themselves (<see cref="RotateMode.FastBeyond360"/>, so 720 turns twice).
     /// </summary>
-    public static EasedTween DORotate(this Transform transform, Vector3 endEulerAngles, float duration, RotateMode mode = RotateMode.Fast)
-        => mode == RotateMode.Fast
-            ? transform.DORotateQuaternion(Rotation.Euler(endEulerAngles), duration)
-            : new Vector3Tweener(System, transform, static o => ((Transform)o).EulerAngles,
-                static (o, v) => ((Transform)o).Rotation = Rotation.Euler(v), endEulerAngles, duration);
+    public static Tweener<Vector3> DORotate(this Transform transform, Vector3 endEulerAngles, float duration, RotateMode mode = RotateMode.Fast)
+        => new RotationTweener(System, transform, static o => ((Transform)o).Rotation, static (o, v) => ((Transform)o).Rotation = v,
+            endEulerAngles, duration, mode);
 
     /// <summary>Like <see cref="DORotate"/> for the local rotation.</summary>
-    public static EasedTween DOLocalRotate(this Transform transform, Vector3 endEulerAngles, float duration, RotateMode mode = RotateMode.Fast)
-        => mode == RotateMode.Fast
-            ? transform.DOLocalRotateQuaternion(Rotation.Euler(endEulerAngles), duration)
-            : new Vector3Tweener(System, transform, static o => ((Transform)o).LocalEulerAngles,
-                static (o, v) => ((Transform)o).LocalRotation = Rotation.Euler(v), endEulerAngles, duration);
+    public static Tweener<Vector3> DOLocalRotate(this Transform transform, Vector3 endEulerAngles, float duration, RotateMode mode = RotateMode.Fast)
+        => new RotationTweener(System, transform, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v,
+            endEulerAngles, duration, mode);
 
     public static Tweener<Quaternion> DORotateQuaternion(this Transform transform, Quaternion endValue, float duration)
         => new QuaternionTweener(System, transform, static o => ((Transform)o).Rotation, static (o, v) => ((Transform)o).Rotation = v, endValue, duration);

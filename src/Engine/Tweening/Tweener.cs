@@ -223,12 +223,20 @@ public abstract class Tweener<T> : EasedTween
     /// <summary>start + offset, for relative tweens.</summary>
     private protected abstract T Add(T start, T offset);
 
-    private protected T GetValue()
-        => _getter is not null ? _getter() : _targetGetter is not null ? _targetGetter(_accessTarget!) : _current;
+    private protected T GetValue() => ReadValue();
 
     private protected void SetValue(T value)
     {
         _current = value;
+        WriteValue(value);
+    }
+
+    /// <summary>Reads the animated value; a subclass that owns its access overrides both.</summary>
+    private protected virtual T ReadValue()
+        => _getter is not null ? _getter() : _targetGetter is not null ? _targetGetter(_accessTarget!) : _current;
+
+    private protected virtual void WriteValue(T value)
+    {
         if (_setter is not null) _setter(value);
         else _targetSetter!(_accessTarget!, value);
     }

@@ -61,18 +61,12 @@ public static class Tweens
         => new ColorTweener(System, getter, setter, endValue, duration);
 
     /// <summary>
-    /// A rotation tween to Euler angles in degrees. <see cref="RotateMode.Fast"/> takes the shortest arc (the
-    /// tween is then one of rotations); <see cref="RotateMode.FastBeyond360"/> interpolates the angles
-    /// themselves, so (0, 720, 0) turns twice (the tween is then one of Euler angles).
+    /// A rotation tween to Euler angles in degrees: along the shortest arc (<see cref="RotateMode.Fast"/>) or
+    /// through the angles themselves (<see cref="RotateMode.FastBeyond360"/>, so (0, 720, 0) turns twice).
     /// </summary>
-    public static Tween ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEulerAngles, float duration,
+    public static Tweener<Vector3> ToRotation(Func<Quaternion> getter, Action<Quaternion> setter, Vector3 endEulerAngles, float duration,
         RotateMode mode = RotateMode.Fast)
-    {
-        ArgumentNullException.ThrowIfNull(getter);
-        ArgumentNullException.ThrowIfNull(setter);
-        if (mode == RotateMode.Fast) return To(getter, setter, Rotation.Euler(endEulerAngles), duration);
-        return new Vector3Tweener(System, () => Rotation.ToEulerAngles(getter()), v => setter(Rotation.Euler(v)), endEulerAngles, duration);
-    }
+        => new RotationTweener(System, getter, setter, endEulerAngles, duration, mode);
 
     /// <summary>
     /// Types text from the current one to <paramref name="endValue"/> (see <c>DOText</c>); with
