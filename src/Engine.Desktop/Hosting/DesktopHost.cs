@@ -14,7 +14,9 @@ public sealed unsafe class DesktopHost : IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly GamepadInput _gamepad = new();
+    private readonly bool[] _held = new bool[Enum.GetValues<KeyCode>().Length];
     private bool _keyboardStick;
+    private bool _minimized;
     private bool _quit;
 
     public DesktopHost(DesktopHostOptions? options = null)
@@ -107,6 +109,13 @@ public sealed unsafe class DesktopHost : IDisposable
         var stepped = GC.GetAllocatedBytesForCurrentThread();
         StepAllocatedBytes = stepped - before;
         if (Runtime.QuitRequested) return;
+        if (_minimized)
+        {
+            // Nothing is seen; keep the game ticking without spinning a core.
+            Thread.Sleep(15);
+            FramesRun++;
+            return;
+        }
         Draw();
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - stepped;
         FrameDrawn?.Invoke(this);
@@ -174,16 +183,21 @@ public sealed unsafe class DesktopHost : IDisposable
                 _quit = true;
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+                ReleaseHeldKeys();
                 Runtime.SendFocus(false);
+                if (!Runtime.IsPaused) Runtime.SendPause(true);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+                if (Runtime.IsPaused && !_minimized) Runtime.SendPause(false);
                 Runtime.SendFocus(true);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
-                Runtime.SendPause(true);
+                _minimized = true;
+                if (!Runtime.IsPaused) Runtime.SendPause(true);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
-                if (Runtime.IsPaused) Runtime.SendPause(false);
+                _minimized = false;
+                if (Runtime.IsPaused && Runtime.IsFocused) Runtime.SendPause(false);
                 break;
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
@@ -194,11 +208,19 @@ public sealed unsafe class DesktopHost : IDisposable
                 if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F11) Window.SetFullScreen(!Window.FullScreen);
                 else if (e.key.scancode == SDL_Scancode.SDL_SCANCODE_F12) SaveTimestampedScreenshot();
                 var down = KeyMap.From(e.key.scancode);
-                if (down != KeyCode.None) input.SendKeyDown(down);
+                if (down != KeyCode.None)
+                {
+                    _held[(int)down] = true;
+                    input.SendKeyDown(down);
+                }
                 break;
             case SDL_EventType.SDL_EVENT_KEY_UP:
                 var up = KeyMap.From(e.key.scancode);
-                if (up != KeyCode.None) input.SendKeyUp(up);
+                if (up != KeyCode.None)
+                {
+                    _held[(int)up] = false;
+                    input.SendKeyUp(up);
+                }
                 break;
             case SDL_EventType.SDL_EVENT_MOUSE_BUTTON_DOWN:
                 if (e.button.button == SDL_BUTTON_LEFT && !IsTouchMouse(e.button.which)) input.SendPointerDown(ToPixels(e.button.x, e.button.y));
@@ -263,10 +285,11 @@ public sealed unsafe class DesktopHost : IDisposable
         input.SetAxis("Horizontal", null);
         input.SetAxis("Vertical", null);
         float h = 0, v = 0;
-        if (input.GetKey(KeyCode.D) || input.GetKey(KeyCode.RightArrow)) h += 1;
-        if (input.GetKey(KeyCode.A) || input.GetKey(KeyCode.LeftArrow)) h -= 1;
-        if (input.GetKey(KeyCode.W) || input.GetKey(KeyCode.UpArrow)) v += 1;
-        if (input.GetKey(KeyCode.S) || input.GetKey(KeyCode.DownArrow)) v -= 1;
+        // Keys as held after this frame's events, so the stick moves on the frame the key goes down.
+        if (_held[(int)KeyCode.D] || _held[(int)KeyCode.RightArrow]) h += 1;
+        if (_held[(int)KeyCode.A] || _held[(int)KeyCode.LeftArrow]) h -= 1;
+        if (_held[(int)KeyCode.W] || _held[(int)KeyCode.UpArrow]) v += 1;
+        if (_held[(int)KeyCode.S] || _held[(int)KeyCode.DownArrow]) v -= 1;
         if (h != 0 || v != 0)
         {
             var k = 1f / MathF.Sqrt(h * h + v * v);
@@ -305,6 +328,17 @@ public sealed unsafe class DesktopHost : IDisposable
         catch (UnauthorizedAccessException ex)
         {
             Log.Error($"Screenshot could not be saved to '{path}': {ex.Message}");
+        }
+    }
+
+    // Keys let go while the window was away never report their release.
+    private void ReleaseHeldKeys()
+    {
+        for (var k = 0; k < _held.Length; k++)
+        {
+            if (!_held[k]) continue;
+            _held[k] = false;
+            Runtime.Input.SendKeyUp((KeyCode)k);
         }
     }
 
