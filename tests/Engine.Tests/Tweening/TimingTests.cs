@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Engine.Tests.Tweening;
 
 public sealed class TimingTests : IDisposable
@@ -119,5 +121,21 @@ public sealed class TimingTests : IDisposable
         _host.Step(10);
         // Completed in frame 4's tween update; routines run before that update, so the routine resumes in frame 5.
         Assert.Equal(["resumed@0.625"], waiter.Probe.Events);
+    }
+
+    [Fact]
+    public void Refused_tweens_leave_nothing_behind()
+    {
+        float x = 0;
+        Assert.Throws<ArgumentNullException>(() => Tweens.To(null!, v => x = v, 1f, 1f));
+        Assert.Throws<ArgumentOutOfRangeException>(() => Tweens.To(() => x, v => x = v, 1f, float.NaN));
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameObject("j").Transform.DOJump(Vector3.One, 1f, 0, 1f));
+        Assert.Throws<ArgumentNullException>(() => Tweens.DelayedCall(1f, null!));
+        Assert.Throws<ArgumentException>(() => Tweens.ToText(() => "", _ => { }, "x", 1f, scrambleMode: ScrambleMode.Custom));
+        Assert.Throws<ArgumentNullException>(() => Tweens.ToRotation(null!, _ => { }, Vector3.Zero, 1f));
+        using var log = Log.Capture();
+        _host.Step(3);
+        Assert.Equal(0, Tweens.ActiveCount);
+        Assert.Empty(log.Entries);
     }
 }
