@@ -7,6 +7,7 @@ public sealed class PlayerAnimationController : Behaviour
     public const int MowingLayer = 2;
 
     [Authored] private PlayerStackController? _playerStackController;
+    [Authored] private Animator? _animator;
 
     /// <summary>The "Velocity" parameter.</summary>
     public float Velocity { get; private set; }
@@ -24,16 +25,28 @@ public sealed class PlayerAnimationController : Behaviour
     {
         Idle = false;
         Velocity = value;
+        if (_animator is null) return;
+        _animator.SetBool(IdleParameter, false);
+        _animator.SetFloat(VelocityParameter, value);
     }
 
-    public void SetIdle(bool state) => Idle = state;
+    public void SetIdle(bool state)
+    {
+        Idle = state;
+        _animator?.SetBool(IdleParameter, state);
+    }
 
-    public void SetStack(bool state) => CarryWeight = state ? 1f : 0f;
+    public void SetStack(bool state)
+    {
+        CarryWeight = state ? 1f : 0f;
+        _animator?.SetLayerWeight(CarryLayer, CarryWeight);
+    }
 
     /// <summary>The mowing pose hides the carried stack.</summary>
     public void SetMowing(bool state)
     {
         MowingWeight = state ? 1f : 0f;
+        _animator?.SetLayerWeight(MowingLayer, MowingWeight);
         _playerStackController?.StackState(!state);
     }
 }

@@ -5,8 +5,14 @@ public sealed class LevelText : Behaviour
 {
     private const string Prefix = "Lv. ";
 
+    [Authored] private Text? _levelText;
+
     /// <summary>The text the label shows.</summary>
     public string Value { get; private set; } = string.Empty;
 
-    public void SetLevelIndex(int levelIndex) => Value = Prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+    public void SetLevelIndex(int levelIndex)
+    {
+        Value = Prefix + levelIndex.ToString(CultureInfo.InvariantCulture);
+        if (_levelText is not null) _levelText.Value = Value;
+    }
 }

@@ -9,7 +9,7 @@ public sealed class ScoreUIController : Behaviour
     public ScoreType type;
 
     [Authored] private RectTransform? _imageTransform;
-    [Authored] private RectTransform? _scoreText;
+    [Authored] private Text? _scoreText;
     [NonSerialized] private Tweener<Vector3>? _scaleTween;
 
     /// <summary>The counter's icon, where collected things fly to.</summary>
@@ -20,12 +20,18 @@ public sealed class ScoreUIController : Behaviour
 
     public void SetText(string scoreText)
     {
-        CurrentText = scoreText;
+        Show(scoreText);
         Punch();
     }
 
     public void SetNumberWithAnimation(int start, int end)
-        => Tweens.Count(start, end, CountDuration, v => CurrentText = v.ToString(System.Globalization.CultureInfo.InvariantCulture)).OnComplete(Punch);
+        => Tweens.Count(start, end, CountDuration, v => Show(v.ToString(System.Globalization.CultureInfo.InvariantCulture))).OnComplete(Punch);
+
+    private void Show(string text)
+    {
+        CurrentText = text;
+        if (_scoreText is not null) _scoreText.Value = text;
+    }
 
     private void Punch()
     {

@@ -4,6 +4,10 @@ using System.Globalization;
 public sealed class TextFlyer : Singleton<TextFlyer>
 {
     [Authored] private GameObject? _flyerTemplate;
+    [Authored] private string? _negativeOutlineFont;
+    [Authored] private string? _positiveOutlineFont;
+    [Authored] private Color _negativeOutline = new(0.85f, 0.2f, 0.25f);
+    [Authored] private Color _positiveOutline = new(0.25f, 0.65f, 0.2f);
     [Authored] private Vector3 _deltaLocalMove = new(0f, 1.5f, 0f);
     [Authored] private string _postFix = "$";
     [Authored] private float _animationDuration = 1f;
@@ -14,10 +18,22 @@ public sealed class TextFlyer : Singleton<TextFlyer>
     {
         if (_flyerTemplate is null) return null;
         var flyer = EngineObject.Instantiate(_flyerTemplate, position, _flyerTemplate.Transform.Rotation);
-        var text = flyer.Transform.ChildCount > 0 ? flyer.Transform.GetChild(0) : flyer.Transform;
-        Animate(text, flyer);
         LastText = FormatCount(count, _postFix);
         LastWasPositive = isPositive;
+        // The first child carries the label through the world; the text itself sits on a canvas under it.
+        Animate(flyer.Transform.ChildCount > 0 ? flyer.Transform.GetChild(0) : flyer.Transform, flyer);
+        var label = flyer.GetComponentInChildren<Text>(includeInactive: true);
+        if (label is null) return flyer;
+        label.Value = LastText;
+        var font = isPositive ? _positiveOutlineFont : _negativeOutlineFont;
+        if (!string.IsNullOrEmpty(font)) label.Font = Font.FromAssets(font);
+        label.OutlineColor = isPositive ? _positiveOutline : _negativeOutline;
+        label.Color = new Color(1f, 1f, 1f, 0f);
+        var d = _animationDuration;
+        label.DOFade(1f, d / 2f).SetEase(Ease.OutElastic).OnComplete(() =>
+        {
+            if (label.IsAlive()) label.DOFade(0f, d / 2f);
+        });
         return flyer;
     }
 

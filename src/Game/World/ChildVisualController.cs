@@ -13,6 +13,12 @@ public sealed class ChildVisualController : Behaviour
 
     [Authored] private ChildSkin _childSkinType;
     [Authored] private Transform? _toolTipTransform;
+    [Authored] private Animator? _childAnimator;
+    [Authored] private ParticleSystem? _smellParticle;
+    [Authored] private ParticleSystem? _cryParticle;
+    [Authored] private ParticleSystem? _crySoundParticle;
+    [Authored] private ParticleSystem? _heartsParticle;
+    [Authored] private ParticleSystem? _sleepParticle;
     [Authored] private Renderer? _childSkinRenderer;
     [Authored] private DemandToolTipVisualController? _demandToolTipVisualController;
     [NonSerialized] private Material? _childDarkMaterial;
@@ -103,6 +109,8 @@ public sealed class ChildVisualController : Behaviour
     {
         Clear();
         IsHappy = true;
+        _childAnimator?.SetBool(HappyParameter, true);
+        _heartsParticle?.Play();
         SetFace(_childHappyFace);
     }
 
@@ -110,6 +118,8 @@ public sealed class ChildVisualController : Behaviour
     {
         Clear();
         IsAsleep = true;
+        _childAnimator?.SetBool(SleepParameter, true);
+        _sleepParticle?.Play();
         SetFace(_childSleepFace);
     }
 
@@ -118,6 +128,10 @@ public sealed class ChildVisualController : Behaviour
         Clear();
         IsCrying = true;
         IsSmelling = type == ResourceType.Diaper;
+        _childAnimator?.SetBool(CryParameter, true);
+        _cryParticle?.Play();
+        if (IsSmelling) _smellParticle?.Play();
+        _crySoundParticle?.Play();
         SetFace(_childCryFace);
     }
 
@@ -127,6 +141,17 @@ public sealed class ChildVisualController : Behaviour
         IsHappy = false;
         IsAsleep = false;
         IsSmelling = false;
+        if (_childAnimator is not null)
+        {
+            _childAnimator.SetBool(CryParameter, false);
+            _childAnimator.SetBool(HappyParameter, false);
+            _childAnimator.SetBool(SleepParameter, false);
+        }
+        _smellParticle?.Stop();
+        _cryParticle?.Stop();
+        _crySoundParticle?.Stop();
+        _heartsParticle?.Stop();
+        _sleepParticle?.Stop();
     }
 
     private void ApplySkin()
