@@ -8,6 +8,7 @@ public sealed class ArcRingMesh : Behaviour
 
     [Authored] private float _innerRadius = 0.4f;
     [Authored] private float _outerRadius = 0.6f;
+    [Authored] private bool _fullRing;
     [NonSerialized] private Mesh? _mesh;
     [NonSerialized] private Renderer? _renderer;
     [NonSerialized] private Vector3[] _vertices = Array.Empty<Vector3>();
@@ -28,12 +29,12 @@ public sealed class ArcRingMesh : Behaviour
         Array.Fill(_normals, -Vector3.UnitZ);
         _mesh = new Mesh("ArcRing");
         filter.Mesh = _mesh;
-        Rebuild(360f);
+        Rebuild(_fullRing ? 0f : 360f);
     }
 
     protected override void LateUpdate()
     {
-        if (_renderer is null || _mesh is null) return;
+        if (_renderer is null || _mesh is null || _fullRing) return;
         var arc = _renderer.Material.GetFloat(InGameRadialAbstractProgressBar.Arc2Property);
         if (arc != _drawnArc) Rebuild(arc);
     }
