@@ -137,7 +137,11 @@ public static class Tweens
         return call;
     }
 
-    /// <summary>Kills every tween of <paramref name="target"/>, also those inside sequences; returns how many.</summary>
+    /// <summary>
+    /// Kills every tween of <paramref name="target"/>, also those inside sequences; returns how many. With
+    /// <paramref name="complete"/> the target's own tweens jump to their end first; those inside sequences of
+    /// other objects are only stopped.
+    /// </summary>
     public static int Kill(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
