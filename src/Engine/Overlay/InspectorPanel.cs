@@ -143,6 +143,21 @@ public sealed class InspectorPanel(DevOverlay overlay)
                 v[0] = col.R; v[1] = col.G; v[2] = col.B; v[3] = col.A;
                 if (gui.FloatsField(field.Name, id, v, field.IsReadOnly)) field.SetColor!(c, new Color(v[0], v[1], v[2], v[3]));
                 break;
+            case OverlayFieldKind.FloatGroup:
+                var parts = field.GetParts!;
+                if (field.Range is { } bounds && field.SetParts is { } setters)
+                {
+                    for (var p = 0; p < parts.Length; p++)
+                    {
+                        var part = parts[p](c);
+                        if (gui.SliderFloat(field.PartLabels![p], id + p, ref part, bounds.Min, bounds.Max)) setters[p](c, part);
+                    }
+                    break;
+                }
+                for (var p = 0; p < parts.Length; p++) v[p] = parts[p](c);
+                if (gui.FloatsField(field.Name, id, v[..parts.Length], field.IsReadOnly))
+                    for (var p = 0; p < parts.Length; p++) field.SetParts![p](c, v[p]);
+                break;
             case OverlayFieldKind.Enum:
                 var e = field.GetInt!(c);
                 var name = field.EnumNames!.TryGetValue(e, out var known) ? known : "?";

@@ -44,6 +44,11 @@ public sealed class OverlayField
     public Action<object, Color>? SetColor { get; private init; }
     public Func<object, object?>? GetReference { get; private init; }
 
+    /// <summary>Labels ("field.part") and accessors of a float group's parts.</summary>
+    public string[]? PartLabels { get; private init; }
+    public Func<object, float>[]? GetParts { get; private init; }
+    public Action<object, float>[]? SetParts { get; private init; }
+
     /// <summary>Enum member names by value, for enum fields.</summary>
     public IReadOnlyDictionary<int, string>? EnumNames { get; private init; }
 
@@ -71,7 +76,45 @@ public sealed class OverlayField
             return new(field, OverlayFieldKind.Enum, readOnly) { GetInt = Getter<int>(field), SetInt = readOnly ? null : Setter<int>(field), EnumNames = names, EnumValues = values };
         }
         if (!type.IsValueType) return new(field, OverlayFieldKind.Reference, true) { GetReference = Getter<object?>(field) };
+        var parts = type.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic)
+            .Where(p => !p.IsDefined(typeof(System.Runtime.CompilerServices.CompilerGeneratedAttribute)) || p.Name.Contains("k__BackingField")).ToArray();
+        if (parts.Length is >= 2 and <= 4 && parts.All(p => p.FieldType == typeof(float)) && !type.IsPrimitive)
+        {
+            var writable = !readOnly && !type.IsDefined(typeof(System.Runtime.CompilerServices.IsReadOnlyAttribute)) && parts.All(p => !p.IsInitOnly);
+            return new(field, OverlayFieldKind.FloatGroup, !writable)
+            {
+                Range = range,
+                PartLabels = parts.Select(p => field.Name + "." + PartName(p)).ToArray(),
+                GetParts = parts.Select(p => PartGetter(field, p)).ToArray(),
+                SetParts = writable ? parts.Select(p => PartSetter(field, p)).ToArray() : null,
+            };
+        }
         return new(field, OverlayFieldKind.Other, true);
+    }
+
+    private static string PartName(FieldInfo part)
+        => part.Name.StartsWith('<') && part.Name.IndexOf('>') > 1 ? part.Name[1..part.Name.IndexOf('>')] : part.Name;
+
+    private static Func<object, float> PartGetter(FieldInfo field, FieldInfo part)
+    {
+        var target = Expression.Parameter(typeof(object), "target");
+        var body = Expression.Field(Expression.Field(Expression.Convert(target, field.DeclaringType!), field), part);
+        return Expression.Lambda<Func<object, float>>(body, target).Compile();
+    }
+
+    private static Action<object, float> PartSetter(FieldInfo field, FieldInfo part)
+    {
+        // Copy the struct out, set the part, store it back: the owner sees one whole assignment.
+        var target = Expression.Parameter(typeof(object), "target");
+        var value = Expression.Parameter(typeof(float), "value");
+        var owner = Expression.Variable(field.DeclaringType!, "owner");
+        var copy = Expression.Variable(field.FieldType, "copy");
+        var body = Expression.Block([owner, copy],
+            Expression.Assign(owner, Expression.Convert(target, field.DeclaringType!)),
+            Expression.Assign(copy, Expression.Field(owner, field)),
+            Expression.Assign(Expression.Field(copy, part), value),
+            Expression.Assign(Expression.Field(owner, field), copy));
+        return Expression.Lambda<Action<object, float>>(body, target, value).Compile();
     }
 
     private static bool HasMarker(FieldInfo field, string attributeName)

@@ -12,5 +12,7 @@ public enum OverlayFieldKind
     Color,
     Enum,
     Reference,
+    /// <summary>A struct of two to four float fields (a float range, a custom pair).</summary>
+    FloatGroup,
     Other,
 }

@@ -78,6 +78,16 @@ public sealed class DevOverlayTests : IDisposable
 
         Click("armed");
         Assert.True(_probe.armed);
+
+        // Dragging the range slider to its right end sets the upper part to the slider's maximum.
+        _overlay.Inspector.Window.Scroll = float.MaxValue;
+        _host.Step(2);
+        var (_, slider) = _overlay.Gui.Recorded.Last(w => w.Label == "range.Max");
+        var from = new Vector2(slider.X + 2f, 720f - (slider.Y + slider.Height / 2f));
+        _host.Drag(from, from + new Vector2(slider.Width + 20f, 0f), 4);
+        _host.Step(1);
+        Assert.Equal(10f, _probe.range.Max);
+        Assert.Equal(1f, _probe.range.Min);
     }
 
     [Fact]
@@ -102,7 +112,13 @@ public sealed class DevOverlayTests : IDisposable
     {
         var info = OverlayTypeInfo.Of(typeof(OverlayProbe));
         Assert.Same(info, OverlayTypeInfo.Of(typeof(OverlayProbe)));
-        Assert.Equal(["speed", "lives", "armed", "label", "offset", "_hidden"], info.Fields.Select(f => f.Name));
+        Assert.Equal(["speed", "lives", "armed", "label", "offset", "_hidden", "range"], info.Fields.Select(f => f.Name));
+        var range = info.Fields[6];
+        Assert.Equal(OverlayFieldKind.FloatGroup, range.Kind);
+        Assert.Equal((0f, 10f), range.Range);
+        Assert.Equal(["range.Min", "range.Max"], range.PartLabels!);
+        range.SetParts![1](_probe, 7f);
+        Assert.Equal(new Span2 { Min = 1f, Max = 7f }, _probe.range);
         Assert.Equal(["TestFire", "Reset all", "Push"], info.Methods.Select(m => m.Label));
         var speed = info.Fields[0];
         speed.SetFloat!(_probe, 9f);

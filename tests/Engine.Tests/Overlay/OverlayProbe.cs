@@ -13,6 +13,7 @@ public sealed class OverlayProbe : Behaviour
     [Authored] private float _hidden = 1f;
     private float _notShown = 4f;
     [NonSerialized] public float cache;
+    [FloatRangeSlider(0f, 10f)] public Span2 range = new() { Min = 1f, Max = 4f };
 
     public int Fired { get; private set; }
     public int Reset { get; private set; }
@@ -36,4 +37,19 @@ public sealed class OverlayProbe : Behaviour
 public sealed class PushButtonAttribute(int amount) : OverlayButtonAttribute
 {
     public override object?[]? Arguments => [amount];
+}
+
+/// <summary>A float pair like the framework's float range.</summary>
+public struct Span2
+{
+    public float Min;
+    public float Max;
+}
+
+/// <summary>Named like the framework's range marker, which the inspector recognises by name.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class FloatRangeSliderAttribute(float min, float max) : Attribute
+{
+    public float Min { get; } = min;
+    public float Max { get; } = max;
 }
