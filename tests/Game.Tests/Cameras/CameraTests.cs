@@ -1,0 +1,60 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Cameras;
+
+public class CameraTests
+{
+    private static EngineHost StartRig(GameAssets assets, string rig, int width = 1080, int height = 1920)
+    {
+        assets.Scene("Rig", $$"""
+            { "objects": [
+              { "name": "Target", "position": [2, 5, 3] },
+              { "name": "Main Camera", "tag": "MainCamera", "position": [0, 10, -10], "components": [ { "type": "Camera" }, {{rig}} ] }
+            ] }
+            """);
+        var host = assets.Start();
+        host.Runtime.Screen.SetSize(width, height);
+        host.LoadScene("Rig");
+        return host;
+    }
+
+    private static Transform CameraTransform => Camera.Main!.Transform;
+
+    [Fact]
+    public void The_simple_follower_keeps_its_offset_and_ignores_unfollowed_axes()
+    {
+        using var assets = new GameAssets();
+        using var host = StartRig(assets, """{ "type": "SimpleCameraFollower", "_target": "@Target", "_followY": false }""");
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 11f, -7f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
+        EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "Target").Position = new Vector3(-4f, 40f, 8f);
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(-4f, 11f, -2f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 0f)]
+    [InlineData(1080, 2340, -0.2188f)]
+    [InlineData(1920, 1080, 0.6836f)]
+    public void The_aspect_scaler_moves_along_the_camera_axes_by_the_shape_difference(int width, int height, float d)
+    {
+        using var assets = new GameAssets();
+        using var host = StartRig(assets, """{ "type": "CameraAspectRatioScaler", "_referenceResolution": [1080, 1920], "_zoomFactor": [1, 1, 1] }""", width, height);
+        var expected = new Vector3(0f, 10f, -10f) + (Vector3.UnitX + Vector3.UnitY + Vector3.UnitZ) * d;
+        Assert.Equal(expected.X, CameraTransform.Position.X, 3);
+        Assert.Equal(expected.Y, CameraTransform.Position.Y, 3);
+        Assert.Equal(expected.Z, CameraTransform.Position.Z, 3);
+    }
+
+    [Fact]
+    public void A_zero_reference_leaves_the_camera_and_the_projector_maps_the_centre_to_straight_ahead()
+    {
+        using var assets = new GameAssets();
+        using var host = StartRig(assets, """{ "type": "CameraAspectRatioScaler", "_referenceResolution": [1080, 0] }, { "type": "CameraProjector", "_camera": "@Main Camera:Camera" }""", 1080, 2340);
+        Assert.Equal(new Vector3(0f, 10f, -10f), CameraTransform.Position);
+        var centre = CameraProjector.Instance!.ConvertMousePositionToCameraSpace(new Vector3(540f, 1170f, 123f), 1f);
+        Assert.Equal(0f, centre.X, 3);
+        Assert.Equal(0f, centre.Y, 3);
+        Assert.Equal(1f, centre.Z, 3);
+    }
+}

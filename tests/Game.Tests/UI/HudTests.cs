@@ -1,0 +1,87 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.UI;
+
+public class HudTests
+{
+    [Theory]
+    [InlineData(3, "$", "+3$")]
+    [InlineData(-5, "$", "-5$")]
+    [InlineData(0, "$", "+0$")]
+    [InlineData(12, "", "+12")]
+    public void Flyer_texts_carry_their_sign_and_suffix(int count, string suffix, string expected)
+        => Assert.Equal(expected, TextFlyer.FormatCount(count, suffix));
+
+    [Fact]
+    public void The_money_counter_shows_the_balance_and_punches_with_one_kept_tween()
+    {
+        using var host = GameHost.StartMain();
+        var counter = GameHost.Find<ScoreUIController>();
+        var group = ScoreGroupUIController.Instance!;
+        Assert.Equal(ScoreType.Money, counter.type);
+        Assert.Same(counter.ImageTransform, group.GetScoreTransform(ScoreType.Money));
+        Assert.Null(group.GetScoreTransform(ScoreType.Gem));
+        group.SetScoreText(ScoreType.Gem, "99");
+        Assert.Equal("0", counter.CurrentText);
+
+        var tweensBefore = Tweens.ActiveCount;
+        group.SetScoreText(ScoreType.Money, "120");
+        var punch = Tweens.ActiveCount - tweensBefore;
+        host.StepSeconds(0.1f);
+        var label = counter.Transform.Find("Value")!;
+        Assert.True(label.LocalScale.X > 1.05f);
+        group.SetScoreText(ScoreType.Money, "121");
+        Assert.Equal(tweensBefore + punch, Tweens.ActiveCount);
+        Assert.Equal("121", label.GetComponent<Text>()!.Value);
+        host.StepSeconds(0.5f);
+        Assert.Equal(1f, label.LocalScale.X, 3);
+    }
+
+    [Fact]
+    public void The_level_bar_retargets_its_animation_from_the_current_value()
+    {
+        using var host = GameHost.StartMain();
+        var bar = GameHost.Find<LevelProgressController>();
+        var slider = bar.GetComponent<Slider>()!;
+        bar.SetProgress(0.8f, true);
+        host.StepSeconds(0.2f);
+        var midway = slider.Value;
+        Assert.InRange(midway, 0.1f, 0.79f);
+        var tweens = Tweens.ActiveCount;
+        bar.SetProgress(0.2f, true);
+        host.Step();
+        Assert.InRange(slider.Value, 0.2f, midway);
+        Assert.Equal(tweens, Tweens.ActiveCount);
+        host.StepSeconds(0.6f);
+        Assert.Equal(0.2f, bar.GetProgress(), 3);
+        bar.Reset();
+        Assert.Equal(0f, slider.Value);
+    }
+
+    [Fact]
+    public void The_haptics_switch_starts_on_stores_changes_and_plays_once_per_frame()
+    {
+        using var host = GameHost.StartMain();
+        var device = (RecordingHapticsDevice)host.Runtime.HapticsDevice;
+        var toggle = GameHost.Find<UIController>().Transform.Find("Haptic")!.GetComponent<Toggle>()!;
+        Assert.True(toggle.IsOn);
+        Assert.Equal(1, GameHost.Stored(VibrationManager.IsVibrationOn));
+        Assert.Empty(device.Played);
+
+        toggle.IsOn = false;
+        Assert.Equal(0, GameHost.Stored(VibrationManager.IsVibrationOn));
+        Assert.False(Haptics.Enabled);
+        Assert.Empty(device.Played);
+        Assert.False(GameHost.Find<UIController>().Transform.Find("Haptic/On")!.GameObject.ActiveSelf);
+        host.Step();
+
+        toggle.IsOn = true;
+        Assert.Equal(["MediumImpact"], device.Played);
+        VibrationManager.Haptic(HapticPreset.LightImpact);
+        VibrationManager.TransientHaptic(0.5f, 0.5f);
+        Assert.Single(device.Played);
+        host.Step();
+        VibrationManager.Haptic(HapticPreset.LightImpact);
+        Assert.Equal(["MediumImpact", "LightImpact"], device.Played);
+    }
+}

@@ -1,0 +1,44 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.UI;
+
+public class WorldBarTests
+{
+    private static InGameRadialAbstractProgressBar MilkBar()
+        => EngineObject.FindFirstObjectOfType<SourceController>()!.GetComponentInChildren<InGameRadialAbstractProgressBar>(true)!;
+
+    [Fact]
+    public void The_radial_bar_draws_the_unfilled_angle_and_stores_values_clamped()
+    {
+        using var host = GameHost.StartMain();
+        var bar = MilkBar();
+        bar.SetValueImmediately(0.25f);
+        Assert.Equal(270f, bar.Arc2, 3);
+        bar.SetValue(0.9f);
+        Assert.Equal(0.25f, bar.GetValue());
+        Assert.Equal(270f, bar.Arc2, 3);
+        bar.SetValueImmediately(1.7f);
+        Assert.Equal(1f, bar.GetValue());
+        Assert.Equal(0f, bar.Arc2, 3);
+    }
+
+    [Fact]
+    public void A_shown_radial_bar_starts_empty_and_fills_over_the_duration()
+    {
+        using var host = GameHost.StartMain();
+        var bar = MilkBar();
+        bar.Show();
+        Assert.True(bar.GameObject.ActiveSelf);
+        Assert.Equal(360f, bar.Arc2, 3);
+        bar.SetValue(1f, 1f);
+        Assert.Equal(1f, bar.GetValue());
+        host.StepSeconds(0.5f);
+        Assert.InRange(bar.Arc2, 150f, 210f);
+        host.StepSeconds(0.6f);
+        Assert.Equal(0f, bar.Arc2, 3);
+        bar.Hide(false);
+        host.StepSeconds(0.3f);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.Equal(0f, bar.GetValue());
+    }
+}
