@@ -288,6 +288,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(count * InstanceData.Size), p);
 
         var colorLocation = program.Location("u_color");
+        var unlitLocation = program.Location("u_unlit");
         var start = 0;
         while (start < count)
         {
@@ -301,6 +302,7 @@ public sealed unsafe class SceneRenderer : IDisposable
                 var material = renderer.SharedMaterial;
                 var c = material.Color;
                 _gl.Uniform4(colorLocation, c.R, c.G, c.B, c.A);
+                _gl.Uniform1(unlitLocation, material.Shader == "Unlit" ? 1f : 0f);
                 _gl.ActiveTexture(TextureUnit.Texture0);
                 _gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.MainTexture));
             }

@@ -63,6 +63,7 @@ public static class ShaderSources
         uniform float u_shadowTexel;
         uniform float u_useShadows;
         uniform vec2 u_fog;
+        uniform float u_unlit;
         out vec4 o_color;
 
         float shadowFactor() {
@@ -77,6 +78,10 @@ public static class ShaderSources
 
         void main() {
             vec4 base = u_color * v_color * texture(u_baseMap, v_uv);
+            if (u_unlit > 0.5) {
+                o_color = base;
+                return;
+            }
             vec3 n = normalize(v_normal);
             if (!gl_FrontFacing) n = -n;
             vec3 l = -u_lightDir;
