@@ -31,6 +31,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Gpu = new DesktopGpu(Gl, Renderer, Path.Combine(options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), "shaders"));
             Ui = new UiRenderer(Gl, Renderer.Textures);
             Particles = new ParticleRenderer(Gl);
+            Lines = new DebugLineRenderer(Gl);
             Renderer.AfterOpaque += DrawWorldUi;
         }
         catch
@@ -66,6 +67,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public UiRenderer Ui { get; }
 
     public ParticleRenderer Particles { get; }
+
+    public DebugLineRenderer Lines { get; }
 
     /// <summary>The OpenGL driver in use, for the log.</summary>
     public string DriverDescription { get; }
@@ -141,6 +144,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         if (Runtime.FindSubsystem<ParticleWorld>() is { } particles) Particles.Draw(particles, camera, viewProjection);
         if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawWorld(ui.World, viewProjection);
+        if (Runtime.FindSubsystem<DebugLines>() is { } lines) Lines.Draw(lines, viewProjection);
     }
 
     /// <summary>The back buffer as RGBA rows from the top; call from <see cref="FrameDrawn"/>.</summary>
@@ -355,6 +359,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Gpu.Dispose();
         Ui.Dispose();
         Particles.Dispose();
+        Lines.Dispose();
         Renderer.Dispose();
         _gamepad.Dispose();
         Window.Dispose();
