@@ -72,7 +72,7 @@ public sealed class Image : Graphic
                 AddSliced(mesh, rect, sprite, color);
                 break;
             case ImageType.Filled:
-                AddFilled(mesh, rect, uvMin, uvMax, color);
+                AddFilled(mesh, rect, sprite, uvMin, uvMax, color);
                 break;
             default:
                 if (_preserveAspect && sprite is not null) rect = FitAspect(rect, sprite.Rect.Width / sprite.Rect.Height);
@@ -118,7 +118,7 @@ public sealed class Image : Graphic
         }
     }
 
-    private void AddFilled(UiMesh mesh, Rect rect, Vector2 uvMin, Vector2 uvMax, Color color)
+    private void AddFilled(UiMesh mesh, Rect rect, Sprite? sprite, Vector2 uvMin, Vector2 uvMax, Color color)
     {
         var amount = _fillAmount;
         if (amount <= 0f) return;
@@ -142,7 +142,9 @@ public sealed class Image : Graphic
                     Set(ref min, axis, Get(max, axis) - (Get(max, axis) - Get(min, axis)) * amount);
                     Set(ref uMin, axis, Get(uMax, axis) - (Get(uMax, axis) - Get(uMin, axis)) * amount);
                 }
-                mesh.AddQuad(min, max, uMin, uMax, color);
+                // A sprite with borders (a pill, a rounded bar) stays round at both ends of the filled part.
+                if (sprite is not null && sprite.Border != Vector4.Zero) AddSliced(mesh, Rect.FromMinMax(min, max), sprite, color);
+                else mesh.AddQuad(min, max, uMin, uMax, color);
                 break;
             }
             case FillMethod.Radial360:
