@@ -284,6 +284,8 @@ public sealed class PhysicsWorld : EngineSubsystem
         if (rb._appliedConstraints != rb.constraints)
         {
             rb._appliedConstraints = rb.constraints;
+            rb._heldPosition = body.Position.ToNumerics();
+            rb._heldRotation = body.Orientation.ToNumerics();
             body.AllowedMotion = ToMotionAxes(rb.constraints);
             body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();
             body.AngularVelocity = Rigidbody.MaskAngular(body.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
@@ -456,6 +458,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         rb._wakeRequested = false;
         if (rb.constraints != RigidbodyConstraints.None)
         {
+            TakeHeldPose(rb, body);
             data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), rb.constraints).ToJ();
             data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
         }
@@ -473,6 +476,8 @@ public sealed class PhysicsWorld : EngineSubsystem
             rb._kinematicMove = false;
         }
         else if (rb.constraints != RigidbodyConstraints.None && !rb.isKinematic) HoldFrozenAxes(rb, body);
+        rb._poseAfterStep = body.Position.ToNumerics();
+        rb._rotationAfterStep = body.Orientation.ToNumerics();
         if (!body.IsActive)
         {
             // Asleep means at rest.
@@ -492,7 +497,10 @@ public sealed class PhysicsWorld : EngineSubsystem
         foreach (var c in rb._colliders) c._syncedStamp = c.Transform.ChangeStamp;
     }
 
-    /// <summary>Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts did.</summary>
+    /// <summary>
+    /// Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts
+    /// did. Drift is measured from the pose code last gave the body, so it cannot creep in step by step.
+    /// </summary>
     private static void HoldFrozenAxes(Rigidbody rb, RigidBody body)
     {
         var c = rb.constraints;
@@ -500,17 +508,18 @@ public sealed class PhysicsWorld : EngineSubsystem
         {
             var p = body.Position.ToNumerics();
             var held = p;
-            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._preStepPosition.X;
-            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._preStepPosition.Y;
-            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._preStepPosition.Z;
-            if (held != p) body.Position = held.ToJ();
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._heldPosition.X;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._heldPosition.Y;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._heldPosition.Z;
+            if (Vector3.DistanceSquared(held, p) > 1e-12f) body.Position = held.ToJ();
         }
         var frozen = c & RigidbodyConstraints.FreezeRotation;
         if (frozen != RigidbodyConstraints.None)
         {
             var q = body.Orientation.ToNumerics();
-            Quaternion held;
-            if (frozen == RigidbodyConstraints.FreezeRotation) held = rb._preStepRotation;
+            var reference = rb._heldRotation;
+            var held = q;
+            if (frozen == RigidbodyConstraints.FreezeRotation) held = reference;
             else
             {
                 var free = frozen switch
@@ -520,19 +529,26 @@ public sealed class PhysicsWorld : EngineSubsystem
                     RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY => 2,
                     _ => -1,
                 };
-                if (free < 0) held = q;
-                else
-                {
-                    // Keep only the turn about the free world axis that happened in this step.
-                    var delta = Quaternion.Normalize(q * Quaternion.Inverse(rb._preStepRotation));
-                    held = Quaternion.Normalize(PhysicsMath.TwistAbout(delta, free) * rb._preStepRotation);
-                }
+                // Keep only the turn about the free world axis since code last set the rotation.
+                if (free >= 0) held = Quaternion.Normalize(PhysicsMath.TwistAbout(Quaternion.Normalize(q * Quaternion.Inverse(reference)), free) * reference);
             }
-            if (held != q) body.Orientation = held.ToJ();
+            // Set through the property even when nothing drifted: it also refreshes the body's
+            // world inertia, and without that a body pushed into a wall every step picks up a
+            // spin about its free axis from the contact solver.
+            body.Orientation = held.ToJ();
         }
         ref var data = ref body.Data;
         data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), c).ToJ();
         data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), c).ToJ();
+    }
+
+    /// <summary>Takes the body's pose as the one to hold when code changed it since the last step.</summary>
+    private static void TakeHeldPose(Rigidbody rb, RigidBody body)
+    {
+        var p = body.Position.ToNumerics();
+        var q = body.Orientation.ToNumerics();
+        if (p != rb._poseAfterStep) rb._heldPosition = p;
+        if (q != rb._rotationAfterStep) rb._heldRotation = q;
     }
 
     // Triggers and contacts.

@@ -46,6 +46,10 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _preStepPosition;
     [NonSerialized] internal Quaternion _preStepRotation;
     [NonSerialized] internal bool _kinematicMove;
+    [NonSerialized] internal Vector3 _heldPosition;
+    [NonSerialized] internal Quaternion _heldRotation = Quaternion.Identity;
+    [NonSerialized] internal Vector3 _poseAfterStep = new(float.NaN);
+    [NonSerialized] internal Quaternion _rotationAfterStep = new(float.NaN, float.NaN, float.NaN, float.NaN);
     [NonSerialized] internal bool _wakeRequested;
     [NonSerialized] internal Vector3 _kinematicTarget;
     [NonSerialized] internal Quaternion _kinematicTurn;

@@ -54,7 +54,9 @@ public sealed class FrozenCapsuleTests : IDisposable
             PhysicsScene.Box("Wall", new Vector3(3, 2, 0), new Vector3(1, 4, 10));
             driver = BuildCharacter(new Vector3(5, 0, 0));
         });
-        _host.Step(120);
+        // Ten seconds of pushing: the contact must not wind up a spin about the free axis either.
+        _host.Step(500);
+        Assert.InRange(driver.GetComponent<Rigidbody>()!.AngularVelocity.Y, -0.05f, 0.05f);
 
         var last = driver.Positions[^1];
         Assert.InRange(last.X, 1.95f, 2.02f);
