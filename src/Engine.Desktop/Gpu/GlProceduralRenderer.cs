@@ -43,6 +43,8 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         if (draw.ArgsBuffer.Device != _device)
             throw new GpuException($"DrawProceduralIndirect: argument buffer '{draw.ArgsBuffer.Name}' belongs to {draw.ArgsBuffer.Device.Name}, not OpenGL.");
         if (draw.CastShadows == ShadowCastingMode.ShadowsOnly) return;
+        // Its owner let go of the buffers after recording the draw this frame (disabled, destroyed): nothing to draw.
+        if (!draw.ArgsBuffer.IsValid || HasReleasedBuffer(draw.Material)) return;
         var program = Program(draw.Material.ShaderName);
         _gl.UseProgram(program.Handle);
         _camera.SetMatrix("_ViewProjection", viewProjection);
@@ -53,7 +55,6 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         {
             if (!draw.Material.Values.TryGetBuffer(name, out var buffer) && !ShaderGlobals.Values.TryGetBuffer(name, out buffer))
                 throw new GpuException($"Material '{draw.Material.ShaderName}': buffer '{name}' is not set.");
-            if (!buffer.IsValid) throw new GpuException($"Material '{draw.Material.ShaderName}': buffer '{name}' ('{buffer.Name}') was released.");
             _gl.BindBufferBase(BufferTargetARB.ShaderStorageBuffer, binding, ((GlGpuBuffer)buffer.Storage).Handle);
         }
         _material = null;
@@ -88,6 +89,13 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         program = new GlProgram(_gl, name, (ShaderType.VertexShader, File.ReadAllText(vertex)), (ShaderType.FragmentShader, File.ReadAllText(fragment)));
         _programs[name] = program;
         return program;
+    }
+
+    private static bool HasReleasedBuffer(ProceduralMaterial material)
+    {
+        foreach (var buffer in material.Values.Buffers)
+            if (!buffer.IsValid) return true;
+        return false;
     }
 
     private uint LookupTexture(string name)

@@ -23,7 +23,12 @@ public sealed unsafe class OffscreenGlContext : IDisposable
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         _window = SDL_CreateWindow("Nursery GPU", width, height, SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_HIDDEN);
         if (_window == null) throw new InvalidOperationException("No OpenGL window: " + SDL_GetError());
+        // Robust buffer access keeps a faulty kernel's out-of-range reads and writes inside its buffers; drivers without it get a plain context.
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, (int)SDL_GLContextFlag.SDL_GL_CONTEXT_ROBUST_ACCESS_FLAG);
         _context = SDL_GL_CreateContext(_window);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_FLAGS, 0);
+        if (_context == null) _context = SDL_GL_CreateContext(_window);
+        else IsRobust = true;
         if (_context == null)
         {
             var error = SDL_GetError();
@@ -37,6 +42,9 @@ public sealed unsafe class OffscreenGlContext : IDisposable
     }
 
     public GL Gl { get; }
+
+    /// <summary>Whether the context has robust buffer access.</summary>
+    public bool IsRobust { get; }
 
     /// <summary>The driver's version string.</summary>
     public string Version { get; }

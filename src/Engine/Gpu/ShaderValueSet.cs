@@ -54,6 +54,9 @@ public sealed class ShaderValueSet
 
     public bool TryGetBuffer(string name, out ComputeBuffer buffer) => _buffers.TryGetValue(name, out buffer!);
 
+    /// <summary>The bound buffers (enumerating the values does not allocate).</summary>
+    public Dictionary<string, ComputeBuffer>.ValueCollection Buffers => _buffers.Values;
+
     /// <summary>Sets a texture a material samples; null removes it.</summary>
     public void SetTexture(string name, Texture? texture)
     {

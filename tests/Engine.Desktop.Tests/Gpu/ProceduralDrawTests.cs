@@ -39,6 +39,10 @@ public sealed class ProceduralDrawTests(GlFixture gl) : IDisposable
         ShaderGlobals.SetGlobalTexture("_TerrainDiffuse", Texture2D.Solid(new Color(0.2f, 0.6f, 1f, 1f)));
         Assert.Equal(new Vector3(0.2f, 0.6f, 0.5f), Draw(3), new Vector3Comparer(0.01f));
 
+        // A draw whose buffers were released after it was recorded draws nothing.
+        corners.Release();
+        Assert.Equal(Vector3.Zero, Draw(3));
+
         var error = Assert.Throws<GpuException>(() => renderer.Execute(draw with { Material = new ProceduralMaterial("Tinted") }, Matrix4x4.Identity, Vector3.Zero));
         Assert.Contains("Material 'Tinted': buffer '_Corners' is not set", error.Message);
     }

@@ -108,6 +108,30 @@ public sealed class DevOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_window_moves_with_its_title_bar_and_scrolls_with_the_wheel()
+    {
+        OpenOn(null);
+        var before = _overlay.Preferences.Window.Rect;
+        var grab = new Vector2(before.X + 40f, 720f - (before.Y + 6f));
+        _host.Drag(grab, grab + new Vector2(60f, 30f), 3);
+        _host.Step(1);
+        var after = _overlay.Preferences.Window.Rect;
+        Assert.Equal(before.X + 60f, after.X, 0.5f);
+        Assert.Equal(before.Y - 30f, after.Y, 0.5f);
+
+        for (var i = 0; i < 40; i++) Log.Info("line " + i);
+        _host.PointerUp(grab + new Vector2(60f, 30f));
+        _host.Step(1);
+        var log = _overlay.LogPanel.Window.Rect;
+        _overlay.LogPanel.Window.Scroll = 0f;
+        _host.PointerMove(new Vector2(log.X + 50f, 720f - (log.Y + 60f)));
+        _host.Step(1);
+        _overlay.AddScroll(-2f);
+        _host.Step(1);
+        Assert.True(_overlay.LogPanel.Window.Scroll > 0f);
+    }
+
+    [Fact]
     public void Fields_are_the_public_and_authored_ones_and_the_type_is_read_once()
     {
         var info = OverlayTypeInfo.Of(typeof(OverlayProbe));
