@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// The root of a tree of widgets. A screen canvas covers the screen and is scaled from a reference
 /// resolution (1080 x 1920 unless authored): the scale blends, in log space, the width ratio and
-/// the height ratio by <see cref="MatchWidthOrHeight"/> (0 = width, 1 = height). A world canvas
+/// the height ratio by <see cref="MatchWidthOrHeight"/> (0 = width, 1 = height), or with
+/// <see cref="CanvasScaleMode.Expand"/> takes the smaller ratio so the layout fits. A world canvas
 /// is a rectangle of <see cref="RectTransform.SizeDelta"/> units in the plane of its object,
 /// mapped to the world by the object's transform.
 /// </summary>
@@ -13,6 +14,7 @@ public sealed class Canvas : Behaviour
 {
     [Authored] private CanvasRenderMode _renderMode = CanvasRenderMode.ScreenSpaceOverlay;
     [Authored] private Vector2 _referenceResolution = new(1080f, 1920f);
+    [Authored] private CanvasScaleMode _scaleMode = CanvasScaleMode.MatchWidthOrHeight;
     [Authored] private float _matchWidthOrHeight = 0.5f;
     [Authored] private int _sortingOrder;
     [Authored] private float _worldPixelsPerUnit = 1f;
@@ -31,6 +33,8 @@ public sealed class Canvas : Behaviour
             _referenceResolution = value;
         }
     }
+
+    public CanvasScaleMode ScaleMode { get => _scaleMode; set => _scaleMode = value; }
 
     /// <summary>0 scales by width, 1 by height, values between blend the two.</summary>
     public float MatchWidthOrHeight { get => _matchWidthOrHeight; set => _matchWidthOrHeight = Math.Clamp(value, 0f, 1f); }
@@ -62,7 +66,12 @@ public sealed class Canvas : Behaviour
         get
         {
             if (_renderMode == CanvasRenderMode.WorldSpace) return 1f;
-            return ComputeScaleFactor(Screen.Width, Screen.Height, _referenceResolution, _matchWidthOrHeight);
+            return _scaleMode switch
+            {
+                CanvasScaleMode.Expand => MathF.Min(Screen.Width / _referenceResolution.X, Screen.Height / _referenceResolution.Y),
+                CanvasScaleMode.Shrink => MathF.Max(Screen.Width / _referenceResolution.X, Screen.Height / _referenceResolution.Y),
+                _ => ComputeScaleFactor(Screen.Width, Screen.Height, _referenceResolution, _matchWidthOrHeight),
+            };
         }
     }
 

@@ -58,7 +58,7 @@ public class DemoUiTests
         Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
     }
 
-    private static float Scale(int height, int width) => Canvas.ComputeScaleFactor(width, height, new Vector2(1080, 1920), 0.5f);
+    private static float Scale(int height, int width) => MathF.Min(width / 1080f, height / 1920f);
 
     private static RectTransform GameObjectAt(string path)
     {

@@ -75,6 +75,27 @@ public class RectLayoutTests
         UiFixture.AssertRect(new Rect(0, 0, width, height), canvas.RectTransform.ScreenRect, 0.05f);
     }
 
+    [Theory]
+    [InlineData(1280, 720, CanvasScaleMode.Expand, 0.375f)]
+    [InlineData(540, 960, CanvasScaleMode.Expand, 0.5f)]
+    [InlineData(1080, 2400, CanvasScaleMode.Expand, 1f)]
+    [InlineData(1280, 720, CanvasScaleMode.Shrink, 1.1851852f)]
+    public void Expand_fits_the_reference_rectangle_and_shrink_covers_the_screen(int width, int height, CanvasScaleMode mode, float expected)
+    {
+        using var host = UiFixture.Host(width, height);
+        Canvas? canvas = null;
+        host.LoadScene("T", _ =>
+        {
+            canvas = UiFixture.Canvas();
+            canvas.ScaleMode = mode;
+        });
+        host.Step();
+        Assert.Equal(expected, canvas!.ScaleFactor, 4);
+        var size = canvas.RectTransform.Size;
+        if (mode == CanvasScaleMode.Expand) Assert.True(size.X >= 1080 - 0.01f && size.Y >= 1920 - 0.01f);
+        else Assert.True(size.X <= 1080 + 0.01f && size.Y <= 1920 + 0.01f);
+    }
+
     [Fact]
     public void Corner_widgets_stay_in_their_corners_when_the_screen_turns_landscape()
     {
