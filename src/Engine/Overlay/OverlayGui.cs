@@ -331,19 +331,32 @@ public sealed class OverlayGui
         Text(new Rect(r.X + w * 0.60f, r.Y, w * 0.40f, r.Height), c, color);
     }
 
-    /// <summary>A bar graph of the values in a ring buffer, oldest first, scaled to <paramref name="max"/>.</summary>
-    public void Graph(ReadOnlySpan<float> ring, int start, int count, float max, float height, Color color)
+    /// <summary>A bar graph of ring buffers stacked bottom to top (oldest first), scaled to <paramref name="max"/>.</summary>
+    public void Graph(ReadOnlySpan<float> bottom, ReadOnlySpan<float> middle, ReadOnlySpan<float> top, int start, int count, float max,
+        float height, Color bottomColor, Color middleColor, Color topColor)
     {
         var r = Row(_right - _left - _indent, height);
         if (!Visible(r) || count == 0) return;
         Fill(r, Style.Widget);
-        var bar = r.Width / ring.Length;
+        var bar = r.Width / bottom.Length;
+        var scale = r.Height / MathF.Max(max, 1e-6f);
         for (var i = 0; i < count; i++)
         {
-            var v = ring[(start + i) % ring.Length];
-            var h = Math.Clamp(v / MathF.Max(max, 1e-6f), 0f, 1f) * r.Height;
-            Fill(new Rect(r.X + i * bar, r.Y + r.Height - h, MathF.Max(1f, bar - 0.5f), h), color);
+            var k = (start + i) % bottom.Length;
+            var x = r.X + i * bar;
+            var w = MathF.Max(1f, bar - 0.5f);
+            var y = r.Y + r.Height;
+            y = Segment(x, y, w, bottom[k] * scale, r.Y, bottomColor);
+            y = Segment(x, y, w, middle[k] * scale, r.Y, middleColor);
+            Segment(x, y, w, top[k] * scale, r.Y, topColor);
         }
+    }
+
+    private float Segment(float x, float bottomY, float width, float height, float limit, Color color)
+    {
+        var topY = MathF.Max(limit, bottomY - height);
+        if (bottomY > topY) Fill(new Rect(x, topY, width, bottomY - topY), color);
+        return topY;
     }
 
     /// <summary>A stable id from text and a seed (FNV-1a).</summary>

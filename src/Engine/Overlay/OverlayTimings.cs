@@ -31,11 +31,15 @@ public sealed class OverlayTimings
         _gpu[i] = LastGpu = gpuMilliseconds;
     }
 
-    /// <summary>The largest CPU frame time kept.</summary>
-    public float MaxCpu()
+    /// <summary>The largest frame kept, CPU, drawing and GPU work added up.</summary>
+    public float MaxTotal()
     {
         var max = 0f;
-        for (var i = 0; i < Count; i++) max = MathF.Max(max, _cpu[(Start + i) % Capacity] + _draw[(Start + i) % Capacity]);
+        for (var i = 0; i < Count; i++)
+        {
+            var k = (Start + i) % Capacity;
+            max = MathF.Max(max, _cpu[k] + _draw[k] + _gpu[k]);
+        }
         return max;
     }
 }

@@ -17,8 +17,8 @@ public sealed class TimingsPanel(DevOverlay overlay)
         gui.Label(Compose(buffer, "draw ", t.LastDraw, " ms"), gui.Style.Accent);
         gui.SameLine();
         gui.Label(Compose(buffer, "GPU ", t.LastGpu, " ms"), gui.Style.Warning);
-        var max = MathF.Max(16.7f, t.MaxCpu());
-        gui.Graph(t.Cpu, t.Start, t.Count, max, 56f, gui.Style.Graph);
+        var max = MathF.Max(16.7f, t.MaxTotal());
+        gui.Graph(t.Cpu, t.Draw, t.Gpu, t.Start, t.Count, max, 56f, gui.Style.Graph, gui.Style.Accent, gui.Style.Warning);
         gui.Label(Compose(buffer, "scale ", max, " ms"), gui.Style.DimText);
         gui.End();
     }
