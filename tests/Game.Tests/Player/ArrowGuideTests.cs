@@ -1,0 +1,35 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Player;
+
+public class ArrowGuideTests
+{
+    [Theory]
+    [InlineData(2.5f, false)]
+    [InlineData(4f, true)]
+    public void The_arrow_hides_near_its_target_and_sits_on_the_way_to_it(float distance, bool shown)
+    {
+        using var host = GameHost.StartMain();
+        var guide = PlayerArrowGuide.Instance!;
+        var renderer = guide.GetComponentInChildren<MeshRenderer>(true)!;
+        host.Step();
+        Assert.False(renderer.Enabled);
+
+        GameHost.Teleport(GameHost.OpenFloor);
+        var target = new GameObject("Goal").Transform;
+        target.Position = GameHost.OpenFloor + new Vector3(distance, 0f, 0f);
+        using var log = Log.Capture();
+        guide.SetTarget(target);
+        host.Step();
+
+        Assert.Contains("SetTarget Goal (Transform)", log.Messages);
+        Assert.Equal(shown, renderer.Enabled);
+        var p = guide.Transform.Position;
+        Assert.Equal(GameHost.OpenFloor.X + 2f, p.X, 2);
+        Assert.Equal(GameHost.OpenFloor.Z, p.Z, 2);
+        guide.Hide();
+        host.Step();
+        Assert.False(renderer.Enabled);
+        Assert.Null(guide.Target);
+    }
+}
