@@ -109,6 +109,8 @@ public sealed class Canvas : Behaviour
     /// <summary>The graphics of this canvas in drawing order, as of the last layout pass.</summary>
     public IReadOnlyList<Graphic> DrawOrder => _drawOrder;
 
+    protected override void Awake() => _ = RectTransform;
+
     protected override void OnEnable() => UiCanvases.Current.Add(this);
 
     protected override void OnDisable() => UiCanvases.Current.Remove(this);

@@ -55,6 +55,9 @@ public abstract class Graphic : Behaviour
         return rect._laidOutRect.Contains(Vector2.Transform(screen, inverse));
     }
 
+    /// <summary>A graphic always has a rectangle to fill.</summary>
+    protected override void Awake() => _ = RectTransform;
+
     /// <summary>Adds this graphic's triangles, in its rectangle's local space, to the mesh.</summary>
     protected internal abstract void PopulateMesh(UiMesh mesh, Rect rect, Color color);
 

@@ -140,6 +140,49 @@ public sealed class RectTransform : Component
         }
     }
 
+    /// <summary>The axis-aligned bounds of this rectangle in its root canvas's units (origin at the canvas's lower-left corner).</summary>
+    public Rect CanvasRect
+    {
+        get
+        {
+            var bounds = ScreenRect;
+            var canvas = RootCanvas;
+            if (canvas is null || canvas.RenderMode == CanvasRenderMode.WorldSpace)
+            {
+                if (canvas is null) return bounds;
+                var root = canvas.RectTransform.Rect;
+                return new Rect(bounds.X - root.X, bounds.Y - root.Y, bounds.Width, bounds.Height);
+            }
+            var s = canvas.ScaleFactor;
+            return new Rect(bounds.X / s, bounds.Y / s, bounds.Width / s, bounds.Height / s);
+        }
+    }
+
+    /// <summary>The four corners in the world: through the canvas's transform for world canvases, screen pixels (z = 0) for screen canvases.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        if (corners.Length < 4) throw new ArgumentException("Four corners are needed.", nameof(corners));
+        Span<Vector2> flat = stackalloc Vector2[4];
+        GetScreenCorners(flat);
+        var canvas = RootCanvas;
+        var world = canvas is { RenderMode: CanvasRenderMode.WorldSpace } ? canvas.WorldMatrix : Matrix4x4.Identity;
+        for (var i = 0; i < 4; i++) corners[i] = Vector3.Transform(new Vector3(flat[i], 0f), world);
+    }
+
+    /// <summary>The outermost canvas above (or on) this rectangle.</summary>
+    public Canvas? RootCanvas
+    {
+        get
+        {
+            Canvas? found = null;
+            for (var t = Transform; t is not null; t = t.Parent)
+            {
+                if (t.GameObject.GetComponent<Canvas>() is { } c) found = c;
+            }
+            return found;
+        }
+    }
+
     /// <summary>The pivot in screen pixels (screen canvases).</summary>
     public Vector2 ScreenPivot => Vector2.Transform(Vector2.Zero, LocalToCanvasMatrix());
 

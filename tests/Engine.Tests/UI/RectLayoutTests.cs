@@ -123,6 +123,40 @@ public class RectLayoutTests
     }
 
     [Fact]
+    public void Canvas_units_and_world_corners_follow_the_canvas_kind()
+    {
+        using var host = UiFixture.Host(540, 960);
+        RectTransform? screenChild = null;
+        RectTransform? worldChild = null;
+        Image? bare = null;
+        host.LoadScene("T", _ =>
+        {
+            var screen = UiFixture.Canvas("Screen");
+            screenChild = UiFixture.Rect(screen, "A", Vector2.Zero, Vector2.Zero, Vector2.Zero, new(100, 200), new(300, 100));
+            var world = UiFixture.Canvas("World");
+            world.RenderMode = CanvasRenderMode.WorldSpace;
+            world.RectTransform.SizeDelta = new Vector2(200, 100);
+            world.Transform.Position = new Vector3(0, 3, 0);
+            world.Transform.LocalScale = new Vector3(0.01f);
+            worldChild = UiFixture.Rect(world, "B", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero, new(50, 50));
+            var plain = new GameObject("Plain");
+            plain.Transform.SetParent(screen.Transform, false);
+            bare = plain.AddComponent<Image>();
+        });
+        host.Step();
+        UiFixture.AssertRect(new Rect(100, 200, 300, 100), screenChild!.CanvasRect);
+        UiFixture.AssertRect(new Rect(50, 100, 150, 50), screenChild.ScreenRect);
+        UiFixture.AssertRect(new Rect(0, 0, 50, 50), worldChild!.CanvasRect);
+        Span<Vector3> corners = stackalloc Vector3[4];
+        worldChild.GetWorldCorners(corners);
+        Assert.Equal(-1f, corners[0].X, 4);
+        Assert.Equal(2.5f, corners[0].Y, 4);
+        Assert.Equal(-0.5f, corners[2].X, 4);
+        Assert.NotNull(bare!.GetComponent<RectTransform>());
+        Assert.Contains(bare, bare.Canvas!.DrawOrder);
+    }
+
+    [Fact]
     public void World_canvas_maps_its_units_through_the_object_transform()
     {
         using var host = UiFixture.Host();
