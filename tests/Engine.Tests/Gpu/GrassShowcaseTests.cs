@@ -53,4 +53,22 @@ public sealed class GrassShowcaseTests
         var draw = Assert.Single(host.Runtime.GetSubsystem<GpuDrawQueue>().Draws);
         Assert.Same(grass.ArgsBuffer, draw.ArgsBuffer);
     }
+
+    [Fact]
+    public void A_steady_frame_of_the_showcase_allocates_nothing()
+    {
+        using var host = TestEngine.Start();
+        host.LoadScene("Grass", _ =>
+        {
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 4f, -50f);
+            var grass = new GameObject("Field").AddComponent<GrassShowcase>();
+            grass.BladeCount = 2_000;
+            grass.Camera = camera;
+        });
+        host.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -132,6 +132,20 @@ public sealed class DevOverlayTests : IDisposable
     }
 
     [Fact]
+    public void An_open_overlay_allocates_nothing_in_a_steady_frame()
+    {
+        _overlay.Gui.RecordWidgets = false;
+        _overlay.SceneTree.Expand(_probe.GameObject.Transform.Parent!.GameObject);
+        PreferenceStore.SetFloat("Volume", 0.5f);
+        Log.Info("steady");
+        OpenOn(_probe.GameObject);
+        _host.Step(30);
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        _host.Step(30);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void Fields_are_the_public_and_authored_ones_and_the_type_is_read_once()
     {
         var info = OverlayTypeInfo.Of(typeof(OverlayProbe));
