@@ -29,7 +29,9 @@ public sealed unsafe class DesktopHost : IDisposable
             DriverDescription = GlCapabilities.Check(Gl);
             Renderer = new SceneRenderer(Gl);
             Gpu = new DesktopGpu(Gl, Renderer, Path.Combine(options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot(), "shaders"));
-            Ui = new UiRenderer(Gl, Renderer.Textures);
+            SourceTextures = new SourceTextures(Gl, Renderer.Textures);
+            Ui = new UiRenderer(Gl, SourceTextures);
+            Sprites = new SpritePass(Gl, SourceTextures);
             Particles = new ParticleRenderer(Gl);
             Lines = new DebugLineRenderer(Gl);
             Renderer.AfterOpaque += DrawWorldUi;
@@ -65,6 +67,11 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopGpu Gpu { get; }
 
     public UiRenderer Ui { get; }
+
+    /// <summary>GPU copies of UI sprites and the glyph atlas, shared by the UI and the world sprites.</summary>
+    public SourceTextures SourceTextures { get; }
+
+    public SpritePass Sprites { get; }
 
     public ParticleRenderer Particles { get; }
 
@@ -142,6 +149,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     private void DrawWorldUi(Camera camera, Matrix4x4 viewProjection)
     {
+        Sprites.Draw(RenderWorld.Current, camera, viewProjection);
         if (Runtime.FindSubsystem<ParticleWorld>() is { } particles) Particles.Draw(particles, camera, viewProjection);
         if (Runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawWorld(ui.World, viewProjection);
         if (Runtime.FindSubsystem<DebugLines>() is { } lines) Lines.Draw(lines, viewProjection);
@@ -358,6 +366,8 @@ public sealed unsafe class DesktopHost : IDisposable
         Engine.Dispose();
         Gpu.Dispose();
         Ui.Dispose();
+        Sprites.Dispose();
+        SourceTextures.Dispose();
         Particles.Dispose();
         Lines.Dispose();
         Renderer.Dispose();

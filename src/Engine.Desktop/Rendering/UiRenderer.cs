@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
@@ -9,15 +8,14 @@ public sealed unsafe class UiRenderer : IDisposable
 {
     private readonly GL _gl;
     private readonly ShaderProgram _program;
-    private readonly TextureCache _textures;
+    private readonly SourceTextures _textures;
     private readonly uint _vao;
     private readonly uint _vbo;
     private readonly uint _ebo;
-    private readonly ConditionalWeakTable<ITextureSource, TextureEntry> _sources = new();
     private int _vertexCapacity;
     private int _indexCapacity;
 
-    public UiRenderer(GL gl, TextureCache textures)
+    public UiRenderer(GL gl, SourceTextures textures)
     {
         _gl = gl;
         _textures = textures;
@@ -136,33 +134,13 @@ public sealed unsafe class UiRenderer : IDisposable
         _gl.BindVertexArray(0);
     }
 
-    private uint TextureFor(ITextureSource? source)
-    {
-        if (source is null) return _textures.White;
-        var entry = _sources.GetOrCreateValue(source);
-        if (entry.Handle != 0 && entry.Version == source.Version && entry.Width == source.Width && entry.Height == source.Height) return entry.Handle;
-        if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
-        entry.Handle = _textures.Create(source.Width, source.Height, source.Pixels, source.Smooth, false);
-        entry.Version = source.Version;
-        entry.Width = source.Width;
-        entry.Height = source.Height;
-        return entry.Handle;
-    }
+    private uint TextureFor(ITextureSource? source) => _textures.Get(source);
 
     public void Dispose()
     {
-        foreach (var (_, entry) in _sources) if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
         _program.Dispose();
         _gl.DeleteVertexArray(_vao);
         _gl.DeleteBuffer(_vbo);
         _gl.DeleteBuffer(_ebo);
-    }
-
-    private sealed class TextureEntry
-    {
-        public uint Handle;
-        public int Version;
-        public int Width;
-        public int Height;
     }
 }

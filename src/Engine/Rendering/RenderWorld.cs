@@ -10,6 +10,9 @@ public sealed class RenderWorld : EngineSubsystem
     private readonly List<Light> _lights = [];
     private readonly List<MeshRenderer> _meshRenderers = [];
     private readonly List<Camera> _renderRequests = [];
+    private readonly List<SpriteRenderer> _sprites = [];
+    private readonly List<WorldText> _texts = [];
+    private readonly List<SpriteMask> _masks = [];
 
     /// <summary>The render world of the current run.</summary>
     public static RenderWorld Current => EngineRuntime.Current.GetSubsystem<RenderWorld>();
@@ -19,6 +22,12 @@ public sealed class RenderWorld : EngineSubsystem
     public IReadOnlyList<Light> Lights => _lights;
 
     public IReadOnlyList<MeshRenderer> MeshRenderers => _meshRenderers;
+
+    public IReadOnlyList<SpriteRenderer> Sprites => _sprites;
+
+    public IReadOnlyList<WorldText> Texts => _texts;
+
+    public IReadOnlyList<SpriteMask> Masks => _masks;
 
     public Color AmbientSkyColor { get; set; } = new(0.62f, 0.78f, 0.98f, 1f);
 
@@ -84,6 +93,18 @@ public sealed class RenderWorld : EngineSubsystem
         _meshRenderers.RemoveAt(_meshRenderers.Count - 1);
         renderer.WorldIndex = -1;
     }
+
+    internal void Add(SpriteRenderer sprite) => AddOnce(_sprites, sprite);
+
+    internal void Remove(SpriteRenderer sprite) => _sprites.Remove(sprite);
+
+    internal void Add(WorldText text) => AddOnce(_texts, text);
+
+    internal void Remove(WorldText text) => _texts.Remove(text);
+
+    internal void Add(SpriteMask mask) => AddOnce(_masks, mask);
+
+    internal void Remove(SpriteMask mask) => _masks.Remove(mask);
 
     private static void AddOnce<T>(List<T> list, T item)
     {

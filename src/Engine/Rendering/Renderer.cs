@@ -58,6 +58,9 @@ public abstract class Renderer : Behaviour
     /// <summary>Among transparent and 2D things, higher draws later (on top).</summary>
     public int SortingOrder { get => _sortingOrder; set => _sortingOrder = value; }
 
+    /// <summary>The colour authored on the renderer (sprites and texts draw with it).</summary>
+    protected Color AuthoredColor { get => _color; set => _color = value; }
+
     /// <summary>The box around what is drawn, in world space.</summary>
     public abstract Bounds Bounds { get; }
 

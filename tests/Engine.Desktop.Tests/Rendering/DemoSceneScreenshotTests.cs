@@ -68,6 +68,47 @@ public sealed class DemoSceneScreenshotTests : IDisposable
         Assert.True(fill.Z > fill.X + 0.3f, $"slider fill should be blue, got {fill}");
     }
 
+    [Fact]
+    public void ScreenshotShowsWorldTextHudTextAndAMaskedSprite()
+    {
+        var path = Path.Combine(_folder, "demo.png");
+        var error = new StringWriter();
+        var code = Nursery.Program.Run(["--scene", "Demo", "--screenshot", path, "--frames", "4", "--data-dir", _folder], new StringWriter(), error);
+        Assert.True(code == 0, $"exit {code}: {error}");
+        var picture = Picture.Load(path);
+        using var host = new EngineHost(new EngineHostOptions
+        {
+            InMemoryStore = true, LogToConsole = false, ScreenWidth = picture.Width, ScreenHeight = picture.Height,
+        });
+        host.LoadScene("Demo");
+        host.Step(4);
+        var camera = Camera.Main!;
+        static bool White(Vector3 c) => c.X > 0.92f && c.Y > 0.92f && c.Z > 0.92f;
+
+        // The price lying on the slot: white glyphs in a dark green outline.
+        var price = ScreenBox(camera, SceneLookup.Find(host.Runtime, "Slot/Price").GetComponent<WorldText>()!.Bounds);
+        Assert.True(price.Width > 20 && price.Height > 10, $"price box {price}");
+        Assert.True(picture.Count(price, White) > 30, "no white glyphs in the price");
+        Assert.True(picture.Count(price, c => c.Y < 0.5f && c.X < 0.3f) > 30, "no outline around the price");
+
+        // The fill shows only inside its mask (the slot's lower part).
+        var slot = SceneLookup.Find(host.Runtime, "Slot").Transform;
+        Vector2 OnSlot(float x, float y) => Flat(camera.WorldToScreenPoint(slot.TransformPoint(new Vector3(x, y, 0))));
+        var inside = picture.At(OnSlot(-0.6f, -0.8f), 1);
+        var outside = picture.At(OnSlot(-0.6f, 0.75f), 1);
+        Assert.True(inside.Y > 0.75f && inside.X < 0.6f, $"masked fill should show below, got {inside}");
+        Assert.True(outside.X > inside.X + 0.15f, $"the fill should be cut off above the mask, got {outside} against {inside}");
+
+        // The HUD's level label and the world-space sign.
+        var level = SceneLookup.Find(host.Runtime, "HUD/TopBar/Level").GetComponent<RectTransform>()!.ScreenRect;
+        Assert.True(picture.Count(level, White) > 40, "no level label");
+        Assert.True(picture.Count(level, c => c.Z > 0.3f && c.X < 0.35f && c.Y < 0.4f) > 20, "no outline around the level label");
+        var sign = SceneLookup.Find(host.Runtime, "Sign");
+        var signCentre = Flat(camera.WorldToScreenPoint(sign.Transform.Position));
+        var signBox = new Rect(signCentre.X - 120, signCentre.Y - 30, 240, 60);
+        Assert.True(picture.Count(signBox, c => c.X > 0.9f && c.Y < 0.6f && c.Z > 0.45f) > 40, "no pink outline of the world-space sign");
+    }
+
     private static Rect ScreenBox(Camera camera, Bounds b)
     {
         var min = new Vector2(float.MaxValue);

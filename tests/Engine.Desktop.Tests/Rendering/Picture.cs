@@ -49,5 +49,20 @@ internal sealed class Picture
         return sum / n;
     }
 
+    /// <summary>How many pixels inside a screen rectangle match.</summary>
+    public int Count(Rect screen, Func<Vector3, bool> match)
+    {
+        var n = 0;
+        for (var y = (int)MathF.Max(0, screen.Y); y < (int)MathF.Min(Height, screen.Y + screen.Height); y++)
+        {
+            for (var x = (int)MathF.Max(0, screen.X); x < (int)MathF.Min(Width, screen.X + screen.Width); x++)
+            {
+                var i = ((Height - 1 - y) * Width + x) * 4;
+                if (match(new Vector3(_rgba[i], _rgba[i + 1], _rgba[i + 2]) / 255f)) n++;
+            }
+        }
+        return n;
+    }
+
     public static float Luminance(Vector3 c) => 0.299f * c.X + 0.587f * c.Y + 0.114f * c.Z;
 }
