@@ -44,4 +44,28 @@ public class AutoplayBotTests
         Assert.Equal(carried, EngineObject.FindObjectsOfType<ResourceController>().Count);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void With_two_kinds_open_the_bot_throws_away_what_nobody_wants_and_loses_nothing()
+    {
+        using var log = Log.Capture();
+        using var host = GameHost.StartMain();
+        LevelCompleteDetector.Instance!.TestCompleteEvent();
+        GameHost.Find<UIController>().OnNextLevelBtnClick();
+        host.Step(2);
+        var trashed = 0;
+        GameHost.Find<TrashController>().TrashedEvent += _ => trashed++;
+        var served = 0;
+        foreach (var child in EngineObject.FindObjectsOfType<ChildController>()) child.ServedEvent += (_, _) => served++;
+        var produced = 0;
+        foreach (var source in EngineObject.FindObjectsOfType<SourceController>()) source.ItemProducedEvent += _ => produced++;
+
+        var bot = AutoplayBot.Create();
+        Assert.True(host.StepUntil(() => trashed > 0 && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
+        EngineObject.Destroy(bot.GameObject);
+        host.StepSeconds(2f);
+
+        Assert.Equal(produced, served + trashed + GameHost.Stack.Count);
+        Assert.Empty(log.Errors);
+    }
 }
