@@ -443,6 +443,14 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         else if (rb._kinematicMove) rb._kinematicTurn = rb._preStepRotation;
 
+        // A velocity set by code makes the solver's remembered contact impulses stale; started
+        // from them, a body pushed into a wall every step winds up a spin about its free axis.
+        if (rb._velocitySetByCode)
+        {
+            rb._velocitySetByCode = false;
+            body.ClearContactCache();
+        }
+
         // Written straight into the body's data: the property setters would wake a body at rest
         // every step and it could never fall asleep.
         ref var data = ref body.Data;
@@ -499,7 +507,8 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     /// <summary>
     /// Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts
-    /// did. Drift is measured from the pose code last gave the body, so it cannot creep in step by step.
+    /// did. Drift is measured from the pose code last gave the body, so it cannot creep in step by
+    /// step; drift too small to matter is left alone rather than re-posing the body every step.
     /// </summary>
     private static void HoldFrozenAxes(Rigidbody rb, RigidBody body)
     {
@@ -532,10 +541,7 @@ public sealed class PhysicsWorld : EngineSubsystem
                 // Keep only the turn about the free world axis since code last set the rotation.
                 if (free >= 0) held = Quaternion.Normalize(PhysicsMath.TwistAbout(Quaternion.Normalize(q * Quaternion.Inverse(reference)), free) * reference);
             }
-            // Set through the property even when nothing drifted: it also refreshes the body's
-            // world inertia, and without that a body pushed into a wall every step picks up a
-            // spin about its free axis from the contact solver.
-            body.Orientation = held.ToJ();
+            if (MathF.Abs(Quaternion.Dot(held, q)) < 1f - 1e-10f) body.Orientation = held.ToJ();
         }
         ref var data = ref body.Data;
         data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), c).ToJ();
@@ -574,6 +580,9 @@ public sealed class PhysicsWorld : EngineSubsystem
                 if (trigger._attachedTo is null && other._attachedTo is null) continue;
                 if (trigger._attachedTo is not null && trigger._attachedTo == other._attachedTo) continue;
                 if (!CanCollide(trigger, other)) continue;
+                // The tree holds padded boxes; the shapes' own boxes rule out most near misses cheaply.
+                var otherBox = otherShape.WorldBoundingBox;
+                if (JBoundingBox.Disjoint(box, otherBox)) continue;
                 var a = shape.RigidBody;
                 var b = otherShape.RigidBody;
                 if (!NarrowPhase.Overlap(shape, otherShape, a.Orientation, b.Orientation, a.Position, b.Position)) continue;

@@ -51,6 +51,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal Vector3 _poseAfterStep = new(float.NaN);
     [NonSerialized] internal Quaternion _rotationAfterStep = new(float.NaN, float.NaN, float.NaN, float.NaN);
     [NonSerialized] internal bool _wakeRequested;
+    [NonSerialized] internal bool _velocitySetByCode;
     [NonSerialized] internal Vector3 _kinematicTarget;
     [NonSerialized] internal Quaternion _kinematicTurn;
     [NonSerialized] private Vector3 _velocity;
@@ -67,6 +68,7 @@ public sealed class Rigidbody : Component
             _velocity = MaskLinear(value, constraints);
             if (_body is null) return;
             _body.Velocity = _velocity.ToJ();
+            _velocitySetByCode = true;
             if (value != Vector3.Zero) WakeUp();
         }
     }
@@ -80,6 +82,7 @@ public sealed class Rigidbody : Component
             _angularVelocity = MaskAngular(value, constraints);
             if (_body is null) return;
             _body.AngularVelocity = _angularVelocity.ToJ();
+            _velocitySetByCode = true;
             if (value != Vector3.Zero) WakeUp();
         }
     }
