@@ -202,4 +202,28 @@ public sealed class ValueTests : IDisposable
         Assert.Equal(1.375f, seen[1], 4);
         Assert.Equal(1f - 0.0625f, seen[5], 4);
     }
+
+    [Fact]
+    public void World_sprites_and_texts_fade_tint_type_and_count()
+    {
+        var sprite = new GameObject("bubble").AddComponent<SpriteRenderer>();
+        sprite.Color = Color.White;
+        var label = new GameObject("praise").AddComponent<WorldText>();
+        var counter = new GameObject("count").AddComponent<WorldText>();
+        sprite.DOFade(0f, 1f).SetEase(Ease.Linear);
+        label.DOColor(new Color(1, 0, 0, 1), 1f).SetEase(Ease.Linear);
+        label.DOText("<b>Great</b>", 1f);
+        counter.DOCounter(10, 20, 1f);
+
+        _host.Step(4);
+
+        Assert.Equal(0.5f, sprite.Color.A, 4);
+        Assert.Equal(0.5f, label.Color.G, 4);
+        Assert.StartsWith("<b>", label.Text);
+        Assert.Equal("15", counter.Text);
+        _host.Step(4);
+        Assert.Equal("<b>Great</b>", label.Text);
+        Assert.Equal("20", counter.Text);
+        Assert.Equal(0f, sprite.Color.A);
+    }
 }
