@@ -142,6 +142,8 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => force / m,
             _ => force,
         };
+        // An instant change is code steering the body, like setting its velocity.
+        if (mode is ForceMode.Impulse or ForceMode.VelocityChange) _velocitySetByCode = true;
         WakeUp();
     }
 
@@ -169,6 +171,7 @@ public sealed class Rigidbody : Component
             ForceMode.Impulse => ApplyInverseInertia(torque),
             _ => torque,
         };
+        if (mode is ForceMode.Impulse or ForceMode.VelocityChange) _velocitySetByCode = true;
         WakeUp();
     }
 

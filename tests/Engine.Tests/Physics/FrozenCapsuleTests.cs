@@ -44,8 +44,10 @@ public sealed class FrozenCapsuleTests : IDisposable
             (RigidbodyConstraints)CharacterMask);
     }
 
-    [Fact]
-    public void Running_straight_into_a_wall_stops_at_its_face()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Running_straight_into_a_wall_stops_at_its_face(bool byVelocityChange)
     {
         VelocityDriver driver = null!;
         _host.LoadScene("T", _ =>
@@ -53,6 +55,7 @@ public sealed class FrozenCapsuleTests : IDisposable
             PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
             PhysicsScene.Box("Wall", new Vector3(3, 2, 0), new Vector3(1, 4, 10));
             driver = BuildCharacter(new Vector3(5, 0, 0));
+            driver.byVelocityChange = byVelocityChange;
         });
         // Ten seconds of pushing: the contact must not wind up a spin about the free axis either.
         _host.Step(500);

@@ -6,6 +6,9 @@ namespace Engine.Tests.Physics;
 internal sealed class VelocityDriver : Behaviour
 {
     public Vector3 velocity;
+
+    /// <summary>Reach the velocity with a velocity change instead of setting it, as the framework's movers do.</summary>
+    public bool byVelocityChange;
     public readonly List<Vector3> Positions = new();
     public readonly List<Quaternion> Rotations = new();
     private Rigidbody _body = null!;
@@ -16,6 +19,7 @@ internal sealed class VelocityDriver : Behaviour
     {
         Positions.Add(Transform.Position);
         Rotations.Add(Transform.Rotation);
-        _body.Velocity = velocity;
+        if (byVelocityChange) _body.AddForce(velocity - _body.Velocity, ForceMode.VelocityChange);
+        else _body.Velocity = velocity;
     }
 }
