@@ -24,8 +24,23 @@ public sealed class ScoreUIController : Behaviour
         Punch();
     }
 
+    /// <summary>Counts the number from <paramref name="start"/> to <paramref name="end"/> over 0.6 s, then punches.</summary>
     public void SetNumberWithAnimation(int start, int end)
-        => Tweens.Count(start, end, CountDuration, v => Show(v.ToString(System.Globalization.CultureInfo.InvariantCulture))).OnComplete(Punch);
+    {
+        var label = _scoreText;
+        if (label is null)
+        {
+            SetText(end.ToString(System.Globalization.CultureInfo.InvariantCulture));
+            return;
+        }
+        label.DONumberTextAnimate(start, end, CountDuration)
+            .OnUpdate(() => CurrentText = label.Value)
+            .OnComplete(() =>
+            {
+                CurrentText = label.Value;
+                Punch();
+            });
+    }
 
     private void Show(string text)
     {

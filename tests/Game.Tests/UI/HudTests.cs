@@ -38,6 +38,19 @@ public class HudTests
     }
 
     [Fact]
+    public void A_counted_number_runs_through_the_values_and_ends_on_the_last()
+    {
+        using var host = GameHost.StartMain();
+        var counter = GameHost.Find<ScoreUIController>();
+        counter.SetNumberWithAnimation(10, 70);
+        host.StepSeconds(0.3f);
+        Assert.InRange(int.Parse(counter.CurrentText), 11, 69);
+        host.StepSeconds(0.4f);
+        Assert.Equal("70", counter.CurrentText);
+        Assert.Equal("70", counter.Transform.Find("Value")!.GetComponent<Text>()!.Value);
+    }
+
+    [Fact]
     public void The_level_bar_retargets_its_animation_from_the_current_value()
     {
         using var host = GameHost.StartMain();
