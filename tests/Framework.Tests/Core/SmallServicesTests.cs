@@ -1,6 +1,7 @@
 using System.Collections;
 using Engine;
 using KiruGames;
+using KiruGames.Tests;
 
 namespace Framework.Tests.Core;
 
@@ -138,6 +139,18 @@ public sealed class SmallServicesTests : IDisposable
         Assert.DoesNotContain("open", report);
         Assert.Matches(@"\n\n============================\n\t\tTotal runtime: \d+[.,]\d{3} seconds\n============================$", report);
         Assert.Equal(2, Profile.Points["twice"].totalCalls);
+    }
+
+    [Fact]
+    public void The_material_provider_takes_its_three_materials_from_the_scene_and_registers_itself()
+    {
+        using var folder = new AssetFolder().Scene("Pieces", """
+            { "objects": [ { "name": "Materials", "components": [ { "type": "MaterialProvider",
+              "_pieceDefaultMaterial": null, "_pieceBurnedMaterial": null, "_pieceMissedMaterial": null } ] } ] }
+            """);
+        using var host = folder.Start();
+        host.LoadScene("Pieces");
+        Assert.Same(EngineObject.FindFirstObjectOfType<MaterialProvider>(), MaterialProvider.Instance);
     }
 
     [Fact]
