@@ -96,23 +96,20 @@ public static class VectorExtensions
         v.ClampY(minY, maxY);
     }
 
-    /// <summary>The vector scaled into the length range [min, max]; a near-zero vector becomes zero.</summary>
-    public static Vector3 ClampMagnitude(this Vector3 v, float min, float max)
-    {
-        var length = v.Length();
-        if (length <= 1e-5f) return Vector3.Zero;
-        if (length > max) return v * (max / length);
-        if (length < min) return v * (min / length);
-        return v;
-    }
+    /// <summary>
+    /// The vector scaled to length <paramref name="max"/> when longer, to <paramref name="min"/> when shorter, else
+    /// itself; a vector of length 1e-5 or less has no direction, so scaling it gives zero.
+    /// </summary>
+    public static Vector3 ClampMagnitude(this Vector3 v, float min, float max) => v * MagnitudeScale(v.Length(), min, max);
 
-    public static Vector2 ClampMagnitude(this Vector2 v, float min, float max)
+    /// <summary>The 2D form of <see cref="ClampMagnitude(Vector3, float, float)"/>.</summary>
+    public static Vector2 ClampMagnitude(this Vector2 v, float min, float max) => v * MagnitudeScale(v.Length(), min, max);
+
+    private static float MagnitudeScale(float length, float min, float max)
     {
-        var length = v.Length();
-        if (length <= 1e-5f) return Vector2.Zero;
-        if (length > max) return v * (max / length);
-        if (length < min) return v * (min / length);
-        return v;
+        var target = length > max ? max : length < min ? min : length;
+        if (target == length) return 1f;
+        return length <= 1e-5f ? 0f : target / length;
     }
 
     private static float ClampValue(float value, float? min, float? max)

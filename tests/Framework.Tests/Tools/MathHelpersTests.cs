@@ -64,12 +64,16 @@ public sealed class MathHelpersTests
     [InlineData(0.3f, 0.4f, 0f, 1f, 2f, 0.6f, 0.8f, 0f)]
     [InlineData(1f, 0f, 0f, 0.5f, 2f, 1f, 0f, 0f)]
     [InlineData(0.000001f, 0f, 0f, 1f, 2f, 0f, 0f, 0f)]
+    // Short but inside the range: nothing to scale, so it stays as it is.
+    [InlineData(0.000001f, 0f, 0f, 0f, 2f, 0.000001f, 0f, 0f)]
+    [InlineData(0.000001f, 0f, 0f, 0f, 0f, 0f, 0f, 0f)]
     public void ClampMagnitude_scales_into_the_length_range(float x, float y, float z, float min, float max, float ex, float ey, float ez)
     {
         var r = new Vector3(x, y, z).ClampMagnitude(min, max);
-        Assert.Equal(ex, r.X, 5);
-        Assert.Equal(ey, r.Y, 5);
-        Assert.Equal(ez, r.Z, 5);
+        Assert.Equal(ex, r.X, 7);
+        Assert.Equal(ey, r.Y, 7);
+        Assert.Equal(ez, r.Z, 7);
+        Assert.Equal(new Vector2(r.X, r.Y), new Vector2(x, y).ClampMagnitude(min, max));
     }
 
     [Fact]
