@@ -70,10 +70,11 @@ public sealed class ProbabilityHelper<T>
     /// <summary>The weight of the first pair holding <paramref name="value"/>; throws when there is none.</summary>
     public float GetProbability(T value) => Find(value).Probability;
 
+    /// <summary>Calls the action with each pair and its index, in order; pairs added meanwhile are not visited.</summary>
     public void Iterate(Action<ProbabilityPair<T>, int> action)
     {
         ArgumentNullException.ThrowIfNull(action);
-        for (var i = 0; i < _probabilityPairs.Count; i++) action(_probabilityPairs[i], i);
+        _probabilityPairs.Iterate(action);
     }
 
     public bool HasAnyProbability()

@@ -78,7 +78,11 @@ public sealed class ProbabilityHelperTests
         Assert.Equal("No probability is set for the value 'C'.", Assert.Throws<KeyNotFoundException>(() => helper.GetProbability("C")).Message);
         Assert.Throws<KeyNotFoundException>(() => helper.SetProbability("C", 1));
         var visited = new List<(string, int)>();
-        helper.Iterate((pair, index) => visited.Add((pair.Value, index)));
+        helper.Iterate((pair, index) =>
+        {
+            visited.Add((pair.Value, index));
+            helper.AddProbability("late", 1);
+        });
         Assert.Equal([("A", 0), ("B", 1), ("A", 2)], visited);
         Assert.Equal(new ProbabilityPair<string>("x", "A", 1), new ProbabilityPair<string>("y", "A", 1));
         Assert.NotEqual(new ProbabilityPair<string>(null, "A", 1), new ProbabilityPair<string>(null, "A", 1.0001f));
