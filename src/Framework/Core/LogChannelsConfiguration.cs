@@ -20,21 +20,11 @@ public sealed class LogChannelsConfiguration : Component
         return assets.Templates.Get(FileName).GetComponent<LogChannelsConfiguration>();
     }
 
-    public LogChannelInfo GetChannelInfo(Channel channel)
-    {
-        foreach (var info in _channelInfos)
-        {
-            if (info.channel == channel) return info;
-        }
-        throw new ArgumentException($"No entry for channel {channel} in the log channels configuration.", nameof(channel));
-    }
+    /// <summary>The entry of the channel; throws when the configuration has none.</summary>
+    public LogChannelInfo GetChannelInfo(Channel channel) => _channelInfos[IndexOf(channel)];
 
-    public void SetChannelInfo(Channel channel, LogChannelInfo info)
-    {
-        var index = _channelInfos.FindIndex(i => i.channel == channel);
-        if (index < 0) throw new ArgumentException($"No entry for channel {channel} in the log channels configuration.", nameof(channel));
-        _channelInfos[index] = info;
-    }
+    /// <summary>Replaces the entry of the channel; throws when the configuration has none.</summary>
+    public void SetChannelInfo(Channel channel, LogChannelInfo info) => _channelInfos[IndexOf(channel)] = info;
 
     public void Iterate(Action<LogChannelInfo> action)
     {
@@ -52,5 +42,12 @@ public sealed class LogChannelsConfiguration : Component
         _channelInfos = new List<LogChannelInfo>();
         foreach (var channel in Enum.GetValues<Channel>())
             _channelInfos.Add(new LogChannelInfo(channel.ToString(), true, channel, Color.White));
+    }
+
+    private int IndexOf(Channel channel)
+    {
+        var index = _channelInfos.FindIndex(i => i.channel == channel);
+        if (index < 0) throw new ArgumentException($"No entry for channel {channel} in the log channels configuration.", nameof(channel));
+        return index;
     }
 }

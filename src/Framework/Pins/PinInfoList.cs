@@ -34,9 +34,7 @@ public sealed class PinInfoList : Component
         ArgumentNullException.ThrowIfNull(reference);
         foreach (var pin in pinInfos)
         {
-            if (!pin.isSceneReference) continue;
-            var r = pin.sceneComponentReference;
-            if (r.SceneName == reference.SceneName && r.Path == reference.Path && r.ComponentName == reference.ComponentName) return pin;
+            if (pin.isSceneReference && reference.Equals(pin.sceneComponentReference)) return pin;
         }
         return null;
     }
