@@ -90,6 +90,13 @@ public sealed class Font : IDisposable
         }
     }
 
+    /// <summary>Whether a font file is in assets/fonts.</summary>
+    public static bool Exists(string fileName)
+    {
+        var root = EngineRuntime.HasCurrent && EngineRuntime.Current.Assets is { } assets ? assets.Root : AssetLibrary.FindDefaultRoot();
+        return File.Exists(Path.Combine(root, "fonts", fileName)) || File.Exists(Path.Combine(AssetLibrary.FindDefaultRoot(), "fonts", fileName));
+    }
+
     /// <summary>Reads a font from TrueType bytes; throws <see cref="InvalidDataException"/> when they are not a font.</summary>
     public static Font FromBytes(byte[] data, string name) => new(name, data ?? throw new ArgumentNullException(nameof(data)));
 

@@ -39,8 +39,26 @@ public sealed class Text : Graphic
     /// <summary>The face; the authored file from assets/fonts, or the default rounded font.</summary>
     public Font Font
     {
-        get => _font ??= string.IsNullOrEmpty(_fontFile) ? Font.Default : Font.FromAssets(_fontFile);
+        get => _font ??= LoadFont();
         set => _font = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The font file as authored, if any.</summary>
+    public string? FontFile => _fontFile;
+
+    private Font LoadFont()
+    {
+        if (string.IsNullOrEmpty(_fontFile)) return Font.Default;
+        try
+        {
+            return Font.FromAssets(_fontFile);
+        }
+        catch (Exception ex) when (ex is FileNotFoundException or InvalidDataException)
+        {
+            // Shown in the default face rather than failing every frame; scene files are checked on load.
+            Log.Error($"Text on '{GameObject.Path}': {ex.Message}", this);
+            return Font.Default;
+        }
     }
 
     /// <summary>Em size in canvas units.</summary>

@@ -27,7 +27,16 @@ public sealed class Image : Graphic
     {
         get
         {
-            if (_sprite is null && !string.IsNullOrEmpty(_spriteName)) _sprite = UiSprites.Get(_spriteName);
+            if (_sprite is null && !string.IsNullOrEmpty(_spriteName))
+            {
+                if (UiSprites.Exists(_spriteName)) _sprite = UiSprites.Get(_spriteName);
+                else
+                {
+                    // Drawn plain rather than failing every frame; scene files are checked on load.
+                    Log.Error($"Image on '{GameObject.Path}': there is no UI sprite named '{_spriteName}'.", this);
+                    _spriteName = null;
+                }
+            }
             return _sprite;
         }
         set
@@ -49,6 +58,9 @@ public sealed class Image : Graphic
 
     /// <summary>The filled share, 0..1.</summary>
     public float FillAmount { get => _fillAmount; set => _fillAmount = Math.Clamp(value, 0f, 1f); }
+
+    /// <summary>The built-in sprite name as authored, if any.</summary>
+    public string? SpriteName => _spriteName;
 
     /// <summary>Keeps a simple sprite's proportions inside the rectangle.</summary>
     public bool PreserveAspect { get => _preserveAspect; set => _preserveAspect = value; }

@@ -19,6 +19,9 @@ public sealed class Slider : Selectable, IDragHandler
 
     [Authored] private List<UiCall> _onValueChangedCalls = new();
 
+    /// <summary>Calls authored in scene data, made on each change before the listeners.</summary>
+    public List<UiCall> OnValueChangedCalls => _onValueChangedCalls;
+
     [NonSerialized] private UiEvent<float>? _onValueChanged;
 
     /// <summary>Raised with the new value whenever it changes.</summary>

@@ -8,6 +8,9 @@ public sealed class Toggle : Selectable, IPointerClickHandler
 
     [Authored] private List<UiCall> _onValueChangedCalls = new();
 
+    /// <summary>Calls authored in scene data, made on each change before the listeners.</summary>
+    public List<UiCall> OnValueChangedCalls => _onValueChangedCalls;
+
     [NonSerialized] private UiEvent<bool>? _onValueChanged;
 
     /// <summary>Raised with the new state whenever it changes.</summary>

@@ -62,19 +62,29 @@ public sealed class UiCall
         }
     }
 
-    private MethodInfo? Resolve(object? value)
+    /// <summary>What is wrong with this call as authored, or null; <paramref name="valueType"/> is what the widget passes.</summary>
+    internal string? Problem(Type? valueType)
     {
-        var type = _target!.GetType();
-        var parameter = _argument switch
-        {
-            UiCallArgument.None => null,
-            UiCallArgument.Value => value?.GetType() ?? typeof(object),
-            UiCallArgument.Object => _objectArgument?.GetType() ?? typeof(EngineObject),
-            UiCallArgument.Float => typeof(float),
-            UiCallArgument.Int => typeof(int),
-            UiCallArgument.Bool => typeof(bool),
-            _ => typeof(string),
-        };
+        if (_target is null) return "the call has no target";
+        if (string.IsNullOrEmpty(_method)) return "the call names no method";
+        return Find(_target.GetType(), ParameterType(valueType)) is null
+            ? $"{_target.GetType().Name} has no method '{_method}' with {Wanted(ParameterType(valueType))}"
+            : null;
+    }
+
+    private Type? ParameterType(Type? valueType) => _argument switch
+    {
+        UiCallArgument.None => null,
+        UiCallArgument.Value => valueType ?? typeof(object),
+        UiCallArgument.Object => _objectArgument?.GetType() ?? typeof(EngineObject),
+        UiCallArgument.Float => typeof(float),
+        UiCallArgument.Int => typeof(int),
+        UiCallArgument.Bool => typeof(bool),
+        _ => typeof(string),
+    };
+
+    private MethodInfo? Find(Type type, Type? parameter)
+    {
         const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.FlattenHierarchy;
         foreach (var m in type.GetMethods(flags))
         {
@@ -82,9 +92,19 @@ public sealed class UiCall
             var ps = m.GetParameters();
             if (parameter is null ? ps.Length == 0 : ps.Length == 1 && ps[0].ParameterType.IsAssignableFrom(parameter)) return m;
         }
+        return null;
+    }
+
+    private static string Wanted(Type? parameter) => parameter is null ? "no parameter" : $"one {parameter.Name} parameter";
+
+    private MethodInfo? Resolve(object? value)
+    {
+        var type = _target!.GetType();
+        var parameter = ParameterType(value?.GetType());
+        var method = Find(type, parameter);
+        if (method is not null) return method;
         _failed = true;
-        var wanted = parameter is null ? "no parameter" : $"one {parameter.Name} parameter";
-        Log.Error($"UI call: {type.Name} on '{_target.GameObject.Path}' has no method '{_method}' with {wanted}.", _target);
+        Log.Error($"UI call: {type.Name} on '{_target.GameObject.Path}' has no method '{_method}' with {Wanted(parameter)}.", _target);
         return null;
     }
 }

@@ -26,6 +26,8 @@ public static class UiSprites
     public static Sprite EdgeGlow => Get("EdgeGlow");
     public static Sprite RoundedOutline => Get("RoundedOutline");
 
+    public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
+
     /// <summary>A built-in sprite by name; throws listing the names when it is unknown.</summary>
     public static Sprite Get(string name)
     {

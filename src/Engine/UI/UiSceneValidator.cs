@@ -1,0 +1,55 @@
+using System.Runtime.CompilerServices;
+
+namespace Engine;
+
+/// <summary>
+/// Refuses scene files whose widgets name a UI sprite or font that does not exist, or whose
+/// authored calls name a method the target does not have, so mistakes show at load, not on a tap.
+/// </summary>
+public sealed class UiSceneValidator : ISceneValidator
+{
+    public static readonly UiSceneValidator Shared = new();
+
+#pragma warning disable CA2255 // The engine's own check, in place before any scene loads.
+    [ModuleInitializer]
+#pragma warning restore CA2255
+    internal static void Register() => SceneValidators.Add(Shared);
+
+    public void Validate(SceneBuildReport report)
+    {
+        foreach (var c in report.Components)
+        {
+            switch (c)
+            {
+                case Image { SpriteName: { Length: > 0 } name } image when !UiSprites.Exists(name):
+                    report.Report(image.GameObject, nameof(Image), "_spriteName", $"there is no UI sprite named '{name}' (known: {string.Join(", ", UiSprites.Names)})");
+                    break;
+                case Text { FontFile: { Length: > 0 } file } text when !Font.Exists(file):
+                    report.Report(text.GameObject, nameof(Text), "_fontFile", $"there is no font file '{file}' in assets/fonts");
+                    break;
+                case Button button:
+                    Check(report, button, "_onClickCalls", button.OnClickCalls, null);
+                    break;
+                case Toggle toggle:
+                    Check(report, toggle, "_onValueChangedCalls", toggle.OnValueChangedCalls, typeof(bool));
+                    break;
+                case Slider slider:
+                    Check(report, slider, "_onValueChangedCalls", slider.OnValueChangedCalls, typeof(float));
+                    break;
+                case PointerTrigger trigger:
+                    Check(report, trigger, "_onPointerDownCalls", trigger.OnPointerDownCalls, null);
+                    Check(report, trigger, "_onPointerUpCalls", trigger.OnPointerUpCalls, null);
+                    break;
+            }
+        }
+    }
+
+    private static void Check(SceneBuildReport report, Component owner, string field, List<UiCall> calls, Type? valueType)
+    {
+        for (var i = 0; i < calls.Count; i++)
+        {
+            var problem = calls[i].Problem(valueType);
+            if (problem is not null) report.Report(owner.GameObject, owner.GetType().Name, $"{field}[{i}]", problem);
+        }
+    }
+}
