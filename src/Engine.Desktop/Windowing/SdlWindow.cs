@@ -19,8 +19,9 @@ public sealed unsafe class SdlWindow : IDisposable
     {
         if (!SDL_InitSubSystem(Subsystems))
             throw new GraphicsUnavailableException($"The window system could not start: {SDL_GetError()}. A desktop session (X11 or Wayland) is needed; under CI run inside xvfb-run.");
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, RequiredMajor);
-        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, RequiredMinor);
+        var (major, minor) = options.GlVersion;
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MAJOR_VERSION, major);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_MINOR_VERSION, minor);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_CONTEXT_PROFILE_MASK, SDL_GL_CONTEXT_PROFILE_CORE);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
@@ -41,7 +42,7 @@ public sealed unsafe class SdlWindow : IDisposable
             var error = SDL_GetError();
             Dispose();
             throw new GraphicsUnavailableException(
-                $"OpenGL {RequiredMajor}.{RequiredMinor} core profile is not available on this machine ({error}). " +
+                $"OpenGL {major}.{minor} core profile is not available on this machine ({error}). " +
                 "Update the graphics driver, or use Mesa's software renderer (LIBGL_ALWAYS_SOFTWARE=1).");
         }
         SDL_GL_MakeCurrent(_window, _context);

@@ -14,6 +14,9 @@ public sealed record WindowOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>The OpenGL core version to ask for; the renderer needs 4.3.</summary>
+    public (int Major, int Minor) GlVersion { get; init; } = (SdlWindow.RequiredMajor, SdlWindow.RequiredMinor);
+
     /// <summary>Keeps the window off screen (benchmarks and screenshots still draw into it).</summary>
     public bool Hidden { get; init; }
 }
