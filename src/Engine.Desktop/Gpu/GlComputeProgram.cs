@@ -13,7 +13,7 @@ internal sealed unsafe class GlComputeProgram : IGpuComputeProgram
     private readonly GlProgram[] _programs;
     private readonly int[][] _bindings;
     private readonly int[][] _counterBindings;
-    private readonly GlProgram.ValueLookup[] _lookups;
+    private readonly GlProgram.ValueLookup _lookup;
     private GpuDispatch? _current;
 
     public GlComputeProgram(GlGpuDevice device, GlShaderSource source)
@@ -54,7 +54,7 @@ internal sealed unsafe class GlComputeProgram : IGpuComputeProgram
             throw;
         }
         Kernels = kernels;
-        _lookups = [Lookup];
+        _lookup = Lookup;
     }
 
     public IReadOnlyList<GpuKernelInfo> Kernels { get; }
@@ -68,7 +68,7 @@ internal sealed unsafe class GlComputeProgram : IGpuComputeProgram
         var program = _programs[k];
         _gl.UseProgram(program.Handle);
         _current = dispatch;
-        program.ApplyValues(_lookups[0]);
+        program.ApplyValues(_lookup);
         _current = null;
         for (var i = 0; i < dispatch.Buffers.Length; i++)
         {

@@ -44,14 +44,15 @@ internal sealed unsafe class GlProgram
             gl.DeleteProgram(Handle);
             throw new GpuException($"Shader '{label}' does not link: {log.Trim()}");
         }
-        Blocks = ReadBlocks();
-        Uniforms = ReadUniforms();
+        Blocks = ReadBlocks().ToArray();
+        Uniforms = ReadUniforms().ToArray();
     }
 
     public string Label { get; }
     public uint Handle { get; private set; }
-    public IReadOnlyList<(string Name, uint Binding, int Stride)> Blocks { get; }
-    public IReadOnlyList<(string Name, int Location, UniformType Type, int Size)> Uniforms { get; }
+    // Arrays, so walking them every dispatch allocates no enumerator.
+    public (string Name, uint Binding, int Stride)[] Blocks { get; }
+    public (string Name, int Location, UniformType Type, int Size)[] Uniforms { get; }
 
     public int BindingOf(string blockName)
     {

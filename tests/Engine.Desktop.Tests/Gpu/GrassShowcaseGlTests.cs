@@ -18,6 +18,29 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
         Assert.Equal(0, cpu.Away);
     }
 
+    [Fact]
+    public void A_steady_GL_frame_of_dispatch_and_draw_allocates_nothing()
+    {
+        using var device = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        GpuDevice.Current = device;
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        host.LoadScene("GrassShowcase");
+        using var target = new GlCaptureTarget(gl.Context.Gl, 64, 64);
+        using var renderer = new GlProceduralRenderer(device);
+        var camera = Camera.Main!;
+        void Frame()
+        {
+            host.Step(1);
+            target.Begin(Color.Black);
+            renderer.Execute(host.Runtime.GetSubsystem<GpuDrawQueue>().Draws, camera.ViewProjectionMatrix, camera.Transform.Position);
+            target.End();
+        }
+        for (var i = 0; i < 10; i++) Frame();
+        var before = GC.GetAllocatedBytesForCurrentThread();
+        for (var i = 0; i < 10; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     private (int Seen, int Away) Counts(IGpuDevice device, string? capture)
     {
         GpuDevice.Current = device;
