@@ -275,10 +275,21 @@ public sealed class PhysicsWorld : EngineSubsystem
                 rb.mass = rb._appliedMass;
             }
         }
-        if (rb._appliedDrag != rb.drag || rb._appliedAngularDrag != rb.angularDrag)
+        if (rb._appliedDrag != rb.drag || rb._appliedAngularDrag != rb.angularDrag || rb._appliedDragStep != Time.FixedDeltaTime)
         {
+            if (!(rb.drag >= 0f) || !float.IsFinite(rb.drag))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': drag must be zero or more, got {rb.drag}; using 0.", rb);
+                rb.drag = 0f;
+            }
+            if (!(rb.angularDrag >= 0f) || !float.IsFinite(rb.angularDrag))
+            {
+                Log.Error($"Rigidbody '{rb.Name}': angular drag must be zero or more, got {rb.angularDrag}; using 0.", rb);
+                rb.angularDrag = 0f;
+            }
             rb._appliedDrag = rb.drag;
             rb._appliedAngularDrag = rb.angularDrag;
+            rb._appliedDragStep = Time.FixedDeltaTime;
             body.Damping = (DampingPerStep(rb.drag), DampingPerStep(rb.angularDrag));
         }
         if (rb._appliedConstraints != rb.constraints)
@@ -292,12 +303,11 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
     }
 
-    // Jitter damps per substep by a factor; drag is per second like v' = v / (1 + drag·dt).
-    private float DampingPerStep(float drag)
+    // Jitter damps once per step by a factor; drag is per second, v' = v / (1 + drag·dt).
+    private static float DampingPerStep(float drag)
     {
         if (!(drag > 0f)) return 0f;
-        var dt = Time.FixedDeltaTime / _world.SubstepCount;
-        return Math.Clamp(1f - 1f / (1f + drag * dt), 0f, 1f);
+        return Math.Clamp(1f - 1f / (1f + drag * Time.FixedDeltaTime), 0f, 1f);
     }
 
     private static MotionAxes ToMotionAxes(RigidbodyConstraints c)

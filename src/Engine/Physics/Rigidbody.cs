@@ -41,6 +41,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal float _appliedMass;
     [NonSerialized] internal float _appliedDrag = -1f;
     [NonSerialized] internal float _appliedAngularDrag = -1f;
+    [NonSerialized] internal float _appliedDragStep;
     [NonSerialized] internal bool _appliedKinematic;
     [NonSerialized] internal RigidbodyConstraints _appliedConstraints;
     [NonSerialized] internal Vector3 _preStepPosition;

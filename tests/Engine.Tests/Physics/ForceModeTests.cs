@@ -47,6 +47,23 @@ public sealed class ForceModeTests : IDisposable
         Assert.Equal(expected, body.AngularVelocity.Y, 4);
     }
 
+    [Theory]
+    [InlineData(0f, 10f)]
+    [InlineData(1f, 9.8039f)]      // 10 / (1 + 1 · 0.02)
+    [InlineData(5f, 9.0909f)]      // 10 / (1 + 5 · 0.02)
+    public void Drag_slows_a_body_by_one_over_one_plus_drag_times_the_step(float drag, float expected)
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ =>
+        {
+            body = PhysicsScene.Ball("Ball", Vector3.Zero);
+            body.drag = drag;
+        });
+        body.Velocity = new Vector3(10, 0, 0);
+        _host.Step();
+        Assert.Equal(expected, body.Velocity.X, 3);
+    }
+
     [Fact]
     public void Gravity_pulls_a_free_body_at_9_81()
     {
@@ -72,15 +89,28 @@ public sealed class ForceModeTests : IDisposable
         Assert.Equal(Vector3.Zero, body.Position);
     }
 
-    [Fact]
-    public void A_non_positive_mass_is_refused_with_a_clear_error()
+    [Theory]
+    [InlineData("mass", -3f, 1f, "mass must be a positive number, got -3")]
+    [InlineData("mass", float.NaN, 1f, "mass must be a positive number, got NaN")]
+    [InlineData("drag", -1f, 0f, "drag must be zero or more, got -1")]
+    [InlineData("angularDrag", float.PositiveInfinity, 0f, "angular drag must be zero or more")]
+    public void A_bad_setting_is_refused_with_a_clear_error(string setting, float value, float kept, string message)
     {
         Rigidbody body = null!;
         _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", Vector3.Zero));
-        using var log = Log.Capture();
-        body.mass = -3f;
         _host.Step();
-        Assert.Equal(1f, body.mass);
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("mass must be a positive number, got -3"));
+        using var log = Log.Capture();
+        switch (setting)
+        {
+            case "mass": body.mass = value; break;
+            case "drag": body.drag = value; break;
+            default: body.angularDrag = value; break;
+        }
+        body.Velocity = new Vector3(1, 0, 0);
+        _host.Step();
+        var now = setting switch { "mass" => body.mass, "drag" => body.drag, _ => body.angularDrag };
+        Assert.Equal(kept, now);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(message));
+        Assert.True(float.IsFinite(body.Position.X));
     }
 }
