@@ -20,6 +20,9 @@ public sealed class RectTransform : Component
     [NonSerialized] internal Matrix3x2 _toCanvas = Matrix3x2.Identity;
     [NonSerialized] internal Rect _laidOutRect;
 
+    // A pressed widget's squash, drawn about the rectangle's centre (not part of its transform).
+    [NonSerialized] internal float _pressScale = 1f;
+
     public Vector2 AnchorMin { get => _anchorMin; set => _anchorMin = value; }
 
     public Vector2 AnchorMax { get => _anchorMax; set => _anchorMax = value; }

@@ -17,7 +17,6 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
 
     [NonSerialized] private bool _pointerInside;
     [NonSerialized] private bool _pointerDown;
-    [NonSerialized] private bool _scaled;
     [NonSerialized] private Color _tintTarget = Color.White;
 
     public bool Interactable
@@ -116,10 +115,8 @@ public abstract class Selectable : Behaviour, IPointerDownHandler, IPointerUpHan
         _tintTarget = tint;
         // Presses show at once; everything else settles over the fade (done in Update while enabled).
         if (_targetGraphic is not null && (_pointerDown || _fadeDuration <= 0f || !IsActiveAndEnabled)) _targetGraphic.TintColor = tint;
-        var wantScaled = _pointerDown && _pressedScale != 1f;
-        if (wantScaled == _scaled) return;
-        _scaled = wantScaled;
-        var factor = wantScaled ? _pressedScale : 1f / _pressedScale;
-        Transform.LocalScale *= factor;
+        // A squash drawn about the centre; the transform's own scale stays free for tweens.
+        var rect = GameObject.GetComponent<RectTransform>();
+        if (rect is not null) rect._pressScale = _pointerDown && IsInteractable() ? _pressedScale : 1f;
     }
 }

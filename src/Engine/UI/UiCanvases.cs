@@ -108,6 +108,11 @@ public sealed class UiCanvases : EngineSubsystem
             var size = childRect.SizeInParent(localRect);
             var pivot = childRect.Pivot;
             var matrix = childRect.LocalMatrix(pivotPosition) * toCanvas;
+            if (childRect._pressScale != 1f)
+            {
+                var centre = (new Vector2(0.5f) - pivot) * size;
+                matrix = Matrix3x2.CreateScale(childRect._pressScale, centre) * matrix;
+            }
             Visit(canvas, child, matrix, new Rect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y), state, canvasScale);
         }
     }

@@ -61,6 +61,43 @@ public class WidgetTests
     }
 
     [Fact]
+    public void A_pressed_button_squashes_about_its_centre_without_touching_its_transform()
+    {
+        using var host = UiFixture.Host();
+        Button? button = null;
+        host.LoadScene("T", _ =>
+        {
+            var rect = UiFixture.Rect(UiFixture.Canvas(), "Button", new Vector2(0.5f), new Vector2(0.5f), new Vector2(0f, 0.5f), new Vector2(-150, 0), new Vector2(300, 120));
+            rect.GameObject.AddComponent<Image>();
+            button = rect.GameObject.AddComponent<Button>();
+            button.PressedScale = 0.9f;
+        });
+        host.PointerDown(Centre);
+        host.Step();
+        var (min, max) = Bounds(UiDrawList.Current.Screen);
+        Assert.Equal(new Vector2(540 - 135, 960 - 54), min);
+        Assert.Equal(new Vector2(540 + 135, 960 + 54), max);
+        Assert.Equal(Vector3.One, button!.Transform.LocalScale);
+        host.PointerUp(Centre);
+        host.Step();
+        (min, max) = Bounds(UiDrawList.Current.Screen);
+        Assert.Equal(new Vector2(390, 900), min);
+        Assert.Equal(Vector3.One, button.Transform.LocalScale);
+    }
+
+    private static (Vector2 Min, Vector2 Max) Bounds(UiMesh mesh)
+    {
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector2.Min(min, v.Position);
+            max = Vector2.Max(max, v.Position);
+        }
+        return (min, max);
+    }
+
+    [Fact]
     public void A_toggle_flips_on_click_and_reports_the_new_state()
     {
         using var host = UiFixture.Host();
