@@ -337,6 +337,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             var stamp = t.ChangeStamp;
             if (stamp == rb._syncedStamp) continue;
             rb._syncedStamp = stamp;
+            if (!IsUsablePose(t, rb)) continue;
             var body = rb._body!;
             body.Position = t.Position.ToJ();
             body.Orientation = t.Rotation.ToJ();
@@ -351,6 +352,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             var stamp = t.ChangeStamp;
             if (stamp == c._syncedStamp && !c.SettingsChanged()) continue;
             c._syncedStamp = stamp;
+            if (!IsUsablePose(t, c)) continue;
             var rb = FindBody(c);
             if (rb != c._attachedTo || c._builtTrigger != c.isTrigger)
             {
@@ -388,6 +390,17 @@ public sealed class PhysicsWorld : EngineSubsystem
             shape.UpdateWorldBoundingBox(0f);
             _world.DynamicTree.Update(shape);
         }
+    }
+
+    /// <summary>A pose that is not finite would poison the simulation; it is reported and left out.</summary>
+    private static bool IsUsablePose(Transform t, Component owner)
+    {
+        var p = t.Position;
+        var q = t.Rotation;
+        var s = t.LossyScale;
+        if (float.IsFinite(p.X + p.Y + p.Z) && float.IsFinite(q.X + q.Y + q.Z + q.W) && float.IsFinite(s.X + s.Y + s.Z)) return true;
+        Log.Error($"'{owner.GameObject.Path}' has a position, rotation or scale that is not finite; physics keeps its last usable pose.", owner);
+        return false;
     }
 
     protected internal override void OnPhysicsStep(float fixedDeltaTime)

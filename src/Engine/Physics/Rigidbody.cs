@@ -66,6 +66,7 @@ public sealed class Rigidbody : Component
         get => _body is null ? _velocity : _body.Velocity.ToNumerics();
         set
         {
+            if (!IsFinite(value)) throw new ArgumentException($"Velocity of '{Name}' is not finite: {value}.", nameof(value));
             _velocity = MaskLinear(value, constraints);
             if (_body is null) return;
             _body.Velocity = _velocity.ToJ();
@@ -80,6 +81,7 @@ public sealed class Rigidbody : Component
         get => _body is null ? _angularVelocity : _body.AngularVelocity.ToNumerics();
         set
         {
+            if (!IsFinite(value)) throw new ArgumentException($"Angular velocity of '{Name}' is not finite: {value}.", nameof(value));
             _angularVelocity = MaskAngular(value, constraints);
             if (_body is null) return;
             _body.AngularVelocity = _angularVelocity.ToJ();
@@ -94,6 +96,7 @@ public sealed class Rigidbody : Component
         get => _body is null ? Transform.Position : _body.Position.ToNumerics();
         set
         {
+            if (!IsFinite(value)) throw new ArgumentException($"Position of '{Name}' is not finite: {value}.", nameof(value));
             if (_body is null)
             {
                 Transform.Position = value;
@@ -112,6 +115,8 @@ public sealed class Rigidbody : Component
         set
         {
             var q = Quaternion.Normalize(value);
+            if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+                throw new ArgumentException($"Rotation of '{Name}' is not a usable rotation: {value}.", nameof(value));
             if (_body is null)
             {
                 Transform.Rotation = q;
@@ -190,7 +195,10 @@ public sealed class Rigidbody : Component
     /// <summary>Turns the body to <paramref name="rotation"/> during the next physics step.</summary>
     public void MoveRotation(Quaternion rotation)
     {
-        _moveRotation = Quaternion.Normalize(rotation);
+        var q = Quaternion.Normalize(rotation);
+        if (!float.IsFinite(q.X) || !float.IsFinite(q.Y) || !float.IsFinite(q.Z) || !float.IsFinite(q.W))
+            throw new ArgumentException($"Rotation for '{Name}' is not a usable rotation: {rotation}.", nameof(rotation));
+        _moveRotation = q;
         WakeUp();
     }
 

@@ -113,4 +113,36 @@ public sealed class ForceModeTests : IDisposable
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains(message));
         Assert.True(float.IsFinite(body.Position.X));
     }
+
+    [Fact]
+    public void Values_that_are_not_finite_are_refused_and_the_body_keeps_going()
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", Vector3.Zero));
+        var nan = new Vector3(float.NaN, 0, 0);
+        Assert.Throws<ArgumentException>(() => body.Velocity = nan);
+        Assert.Throws<ArgumentException>(() => body.AngularVelocity = nan);
+        Assert.Throws<ArgumentException>(() => body.Position = nan);
+        Assert.Throws<ArgumentException>(() => body.AddForce(nan));
+        Assert.Throws<ArgumentException>(() => body.MovePosition(nan));
+        Assert.Throws<ArgumentException>(() => body.Rotation = new Quaternion(0, 0, 0, 0));
+        body.Velocity = new Vector3(1, 0, 0);
+        _host.Step();
+        Assert.Equal(0.02f, body.Position.X, 5);
+    }
+
+    [Fact]
+    public void A_transform_moved_to_a_position_that_is_not_finite_is_reported_and_ignored()
+    {
+        Rigidbody body = null!;
+        _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", Vector3.Zero));
+        body.Velocity = new Vector3(1, 0, 0);
+        _host.Step();
+        using var log = Log.Capture();
+        body.Transform.Position = new Vector3(float.NaN, 0, 0);
+        _host.Step();
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("'Ball' has a position, rotation or scale that is not finite"));
+        Assert.Equal(0.04f, body.Position.X, 5);
+        Assert.Equal(0.04f, body.Transform.Position.X, 5);
+    }
 }
