@@ -25,6 +25,9 @@ uniform float _GrassRandomHeightMin, _GrassRandomHeightMax;
 uniform float _BladeForward, _BladeCurve;
 uniform int _MaxSegmentsPerBlade;
 uniform float _WindSpeed, _WindStrength;
+uniform vec4 _PositionsMoving[16];
+uniform float _InteractorsLength;
+uniform float _InteractorStrength;
 
 uint hash(uint x)
 {
@@ -86,6 +89,16 @@ void Main()
     vec3 side = vec3(-facing.z, 0.0, facing.x);
     float sway = sin(_Time * _WindSpeed + world.x * 0.35 + world.z * 0.27) * _WindStrength;
     vec3 wind = vec3(sway, 0.0, sway * 0.5);
+    vec3 push = vec3(0.0);
+    int interactors = min(int(_InteractorsLength), 16);
+    for (int i = 0; i < interactors; i++)
+    {
+        vec4 it = _PositionsMoving[i];
+        vec3 away = vec3(world.x - it.x, 0.0, world.z - it.z);
+        float d = sqrt(dot(away, away));
+        float reach = max(it.w, 0.0001);
+        if (d < reach && d > 0.0001) push += away / d * ((1.0 - d / reach) * _InteractorStrength);
+    }
     vec3 normal = cross(side, vec3(0.0, 1.0, 0.0));
     int segments = clamp(_MaxSegmentsPerBlade, 1, 4);
     float curve = max(_BladeCurve, 0.0);
@@ -103,7 +116,7 @@ void Main()
         float s = float(k) / float(segments);
         float bend = s > 0.0 ? pow(s, curve) : 0.0;
         vec3 offset = (facing * (_BladeForward * bend) + wind * (s * s)) * height;
-        vec3 spine = world + vec3(0.0, height * s, 0.0) + offset;
+        vec3 spine = world + vec3(0.0, height * s, 0.0) + offset + push * s;
         float halfWidth = width * 0.5 * (1.0 - s);
         vec3 nextLeft = spine - side * halfWidth;
         vec3 nextRight = spine + side * halfWidth;

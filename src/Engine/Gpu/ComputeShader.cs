@@ -97,6 +97,14 @@ public sealed class ComputeShader : IDisposable
     public void SetFloats(string name, params ReadOnlySpan<float> values) => Values.SetFloats(name, values);
     public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => Values.SetVectorArray(name, values);
 
+    /// <summary>Value setters by the number from <see cref="ShaderGlobals.PropertyToID"/>.</summary>
+    public void SetInt(int id, int value) => Values.SetInt(ShaderGlobals.NameOf(id), value);
+    public void SetFloat(int id, float value) => Values.SetFloat(ShaderGlobals.NameOf(id), value);
+    public void SetVector(int id, Vector4 value) => Values.SetVector(ShaderGlobals.NameOf(id), value);
+    public void SetMatrix(int id, Matrix4x4 value) => Values.SetMatrix(ShaderGlobals.NameOf(id), value);
+    public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Values.SetVectorArray(ShaderGlobals.NameOf(id), values);
+    public void SetBuffer(int kernelIndex, int id, ComputeBuffer buffer) => SetBuffer(kernelIndex, ShaderGlobals.NameOf(id), buffer);
+
     /// <summary>Runs a kernel over groups in x, y, z; every slot must be bound (here or globally) to a live buffer.</summary>
     public void Dispatch(int kernelIndex, int threadGroupsX, int threadGroupsY, int threadGroupsZ)
     {

@@ -5,6 +5,33 @@ namespace Engine;
 /// <summary>Shader values every kernel and material sees unless it sets its own (wind, time, camera).</summary>
 public static class ShaderGlobals
 {
+    private static readonly Dictionary<string, int> s_ids = new(StringComparer.Ordinal);
+    private static readonly List<string> s_names = new();
+
+    /// <summary>A stable number for a value name, for setting values by number in per-frame code.</summary>
+    public static int PropertyToID(string name)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(name);
+        lock (s_ids)
+        {
+            if (s_ids.TryGetValue(name, out var id)) return id;
+            id = s_names.Count + 1;
+            s_ids[name] = id;
+            s_names.Add(name);
+            return id;
+        }
+    }
+
+    /// <summary>The name behind a number from <see cref="PropertyToID"/>.</summary>
+    public static string NameOf(int id)
+    {
+        lock (s_ids)
+        {
+            if (id <= 0 || id > s_names.Count) throw new ArgumentOutOfRangeException(nameof(id), $"{id} is not a shader value number from PropertyToID.");
+            return s_names[id - 1];
+        }
+    }
+
     /// <summary>The global values and buffers.</summary>
     public static ShaderValueSet Values { get; } = new();
 

@@ -19,6 +19,52 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
     }
 
     [Fact]
+    public void The_GLSL_kernel_builds_the_same_blades_as_the_CPU_reference_with_wind_and_pushers()
+    {
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        var cpu = Blades(new CpuGpuDevice());
+        var gpu = Blades(glDevice);
+        Assert.Equal(cpu.Length, gpu.Length);
+        Assert.True(cpu.Length > 100);
+        for (var i = 0; i < cpu.Length; i++)
+        {
+            Assert.Equal(cpu[i].Extra, gpu[i].Extra);
+            Assert.Equal(cpu[i].Color, gpu[i].Color);
+            foreach (var (a, b) in new[] { (cpu[i].A, gpu[i].A), (cpu[i].B, gpu[i].B), (cpu[i].C, gpu[i].C) })
+            {
+                Assert.True(Vector3.Distance(a.Position, b.Position) < 1e-3f, $"triangle {i}: {a.Position} against {b.Position}");
+                Assert.Equal(a.Uv, b.Uv);
+            }
+        }
+    }
+
+    private static GrassDrawTriangle[] Blades(IGpuDevice device)
+    {
+        GpuDevice.Current = device;
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        GrassShowcase? grass = null;
+        host.LoadScene("Blades", _ =>
+        {
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.Transform.Position = new Vector3(0f, 8f, -12f);
+            camera.Transform.LookAt(Vector3.Zero);
+            var pusher = new GameObject("Pusher").Transform;
+            pusher.Position = new Vector3(0.5f, 0f, 0.5f);
+            grass = new GameObject("Field").AddComponent<GrassShowcase>();
+            grass.BladeCount = 400;
+            grass.FieldSize = 6f;
+            grass.Camera = camera;
+            grass.Pushers = [pusher];
+            grass.PusherRadius = 2f;
+        });
+        host.Step(3);
+        var count = (int)grass!.TriangleBuffer!.GetCounterValue();
+        var triangles = new GrassDrawTriangle[count];
+        grass.TriangleBuffer.GetData<GrassDrawTriangle>(triangles);
+        return triangles.OrderBy(t => t.Extra.Z).ThenBy(t => t.A.Uv.Y).ThenBy(t => t.A.Uv.X).ToArray();
+    }
+
+    [Fact]
     public void A_steady_GL_frame_of_dispatch_and_draw_allocates_nothing()
     {
         using var device = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);

@@ -44,16 +44,25 @@ public static class GrassBladeGeometry
             || Outside(p.Plane3, center, radius) || Outside(p.Plane4, center, radius) || Outside(p.Plane5, center, radius))
             return 0;
         var toCamera = center - new Vector3(p.CameraPosition.X, p.CameraPosition.Y, p.CameraPosition.Z);
-        var distance = MathF.Sqrt(Vector3.Dot(toCamera, toCamera));
-        if (distance > p.MaxFadeDistance) return 0;
+        var cameraDistance = MathF.Sqrt(Vector3.Dot(toCamera, toCamera));
+        if (cameraDistance > p.MaxFadeDistance) return 0;
         var fadeRange = MathF.Max(p.MaxFadeDistance - p.MinFadeDistance, 0.0001f);
-        var fade = Math.Clamp((p.MaxFadeDistance - distance) / fadeRange, 0f, 1f);
+        var fade = Math.Clamp((p.MaxFadeDistance - cameraDistance) / fadeRange, 0f, 1f);
 
         var angle = Random01(h2) * 6.2831853f;
         var facing = new Vector3(MathF.Cos(angle), 0f, MathF.Sin(angle));
         var side = new Vector3(-facing.Z, 0f, facing.X);
         var sway = MathF.Sin(p.Time * p.WindSpeed + world.X * 0.35f + world.Z * 0.27f) * p.WindStrength;
         var wind = new Vector3(sway, 0f, sway * 0.5f);
+        var push = Vector3.Zero;
+        for (var i = 0; i < p.InteractorCount; i++)
+        {
+            var it = p.Interactors![i];
+            var away = new Vector3(world.X - it.X, 0f, world.Z - it.Z);
+            var distance = MathF.Sqrt(Vector3.Dot(away, away));
+            var reach = MathF.Max(it.W, 0.0001f);
+            if (distance < reach && distance > 0.0001f) push += away / distance * ((1f - distance / reach) * p.InteractorStrength);
+        }
         var normal = Vector3.Cross(side, Vector3.UnitY);
         var extra = new Vector4(cut, fade, id, 0f);
         var segments = Math.Clamp(p.Segments, 1, 4);
@@ -67,7 +76,7 @@ public static class GrassBladeGeometry
             var t = (float)k / segments;
             var bend = t > 0f ? MathF.Pow(t, curve) : 0f;
             var offset = (facing * (p.BladeForward * bend) + wind * (t * t)) * height;
-            var spine = world + new Vector3(0f, height * t, 0f) + offset;
+            var spine = world + new Vector3(0f, height * t, 0f) + offset + push * t;
             var halfWidth = width * 0.5f * (1f - t);
             var nextLeft = spine - side * halfWidth;
             var nextRight = spine + side * halfWidth;

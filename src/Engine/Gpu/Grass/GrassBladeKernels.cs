@@ -17,11 +17,14 @@ public static class GrassBladeKernels
         new("_IndirectArgsBuffer", 4),
     ];
 
+    // The CPU reference runs one dispatch at a time on the calling thread.
+    private static readonly System.Numerics.Vector4[] s_interactors = new System.Numerics.Vector4[GrassBladeParameters.MaxInteractors];
+
     public static CpuComputeShaderSource Create() => new(ShaderName, new CpuKernel(KernelName, GroupSize, Slots(), Main));
 
     private static void Main(CpuKernelContext c)
     {
-        var p = GrassBladeParameters.From(c);
+        var p = GrassBladeParameters.From(c, s_interactors);
         var sources = c.Buffer("_SourceVertices").AsSpan<GrassBladeRoot>();
         var visible = c.Buffer("_VisibleIDBuffer").AsSpan<uint>();
         var cuts = c.Buffer("_CutBuffer").AsSpan<float>();

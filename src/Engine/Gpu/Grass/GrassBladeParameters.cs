@@ -16,10 +16,20 @@ public struct GrassBladeParameters
     public float BladeForward, BladeCurve;
     public int Segments;
     public float WindSpeed, WindStrength;
+    /// <summary>Interactors as world x, y, z and radius ("_PositionsMoving"), the first <see cref="InteractorCount"/> used.</summary>
+    public Vector4[]? Interactors;
+    public int InteractorCount;
+    public float InteractorStrength;
+
+    /// <summary>Most interactors the kernel reads (the size of its uniform array).</summary>
+    public const int MaxInteractors = 16;
 
     /// <summary>Reads the values the kernel uses from a CPU dispatch.</summary>
-    public static GrassBladeParameters From(CpuKernelContext c)
+    public static GrassBladeParameters From(CpuKernelContext c, Vector4[] interactorScratch)
     {
+        var moving = c.Vectors("_PositionsMoving");
+        var interactors = Math.Min(Math.Min((int)c.Float("_InteractorsLength"), moving.Length), MaxInteractors);
+        moving[..Math.Max(0, interactors)].CopyTo(interactorScratch);
         Span<Vector4> planes = stackalloc Vector4[6];
         var set = c.Vectors("_FrustumPlanes");
         set[..Math.Min(6, set.Length)].CopyTo(planes);
@@ -43,6 +53,9 @@ public struct GrassBladeParameters
             Segments = c.Int("_MaxSegmentsPerBlade"),
             WindSpeed = c.Float("_WindSpeed"),
             WindStrength = c.Float("_WindStrength"),
+            Interactors = interactorScratch,
+            InteractorCount = Math.Max(0, interactors),
+            InteractorStrength = c.Float("_InteractorStrength"),
         };
     }
 }

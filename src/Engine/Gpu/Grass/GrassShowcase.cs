@@ -18,6 +18,9 @@ public sealed class GrassShowcase : Behaviour
     [Authored] private float _maxDrawDistance = 125f;
     [Authored] private float _windStrength = 0.25f;
     [Authored] private float _windSpeed = 2f;
+    [Authored] private Transform[] _pushers = [];
+    [Authored] private float _pusherRadius = 1.5f;
+    [Authored] private float _pushStrength = 1f;
     [Authored] private Color _topTint = new(0.55f, 0.9f, 0.35f, 1f);
     [Authored] private Color _bottomTint = new(0.1f, 0.35f, 0.1f, 1f);
 
@@ -29,6 +32,7 @@ public sealed class GrassShowcase : Behaviour
     [NonSerialized] private Bounds _bounds;
     [NonSerialized] private readonly Vector4[] _planes = new Vector4[6];
     [NonSerialized] private readonly Plane[] _cameraPlanes = new Plane[6];
+    [NonSerialized] private readonly Vector4[] _pushing = new Vector4[GrassBladeParameters.MaxInteractors];
     [NonSerialized] private readonly uint[] _argsReset = [0, 1, 0, 0, 0];
 
     public int BladeCount { get => _bladeCount; set => _bladeCount = value; }
@@ -37,6 +41,10 @@ public sealed class GrassShowcase : Behaviour
     /// <summary>The camera that culls the field; the main camera when none is set.</summary>
     public Camera? Camera { get => _camera; set => _camera = value; }
     public float WindStrength { get => _windStrength; set => _windStrength = value; }
+
+    /// <summary>Objects that push the blades aside within <see cref="PusherRadius"/> (at most 16).</summary>
+    public Transform[] Pushers { get => _pushers; set => _pushers = value ?? []; }
+    public float PusherRadius { get => _pusherRadius; set => _pusherRadius = value; }
 
     /// <summary>Triangles each drawn blade makes.</summary>
     public int TrianglesPerBlade => 2 * Math.Clamp(_segments, 1, 4) - 1;
@@ -150,6 +158,15 @@ public sealed class GrassShowcase : Behaviour
         _shader.SetVector("_CameraPositionWS", new Vector4(cameraPosition, 0f));
         _shader.SetFloat("_Time", Time.TimeSinceStart);
         _shader.SetMatrix("_LocalToWorld", Transform.LocalToWorldMatrix);
+        var pushers = 0;
+        foreach (var pusher in _pushers)
+        {
+            if (!pusher.IsAlive() || pushers == _pushing.Length) continue;
+            _pushing[pushers++] = new Vector4(pusher.Position, _pusherRadius);
+        }
+        _shader.SetVectorArray("_PositionsMoving", _pushing.AsSpan(0, pushers));
+        _shader.SetFloat("_InteractorsLength", pushers);
+        _shader.SetFloat("_InteractorStrength", _pushStrength);
 
         _triangles.SetCounterValue(0);
         _args.SetData<uint>(_argsReset);
