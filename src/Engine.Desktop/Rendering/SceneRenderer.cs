@@ -23,6 +23,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Dictionary<int, RenderTarget> _targets = [];
     private readonly List<Camera> _cameraOrder = [];
     private readonly Plane[] _planes = new Plane[6];
+    private readonly Plane[] _lightPlanes = new Plane[6];
     private int _instanceCapacity;
     private InstanceData[] _instances = new InstanceData[1024];
     private readonly DrawList _opaque = new();
@@ -123,12 +124,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         var viewProjection = camera.ViewProjectionMatrix;
         GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
         var cameraPosition = camera.Transform.Position;
-        Collect(world, camera, cameraPosition);
-
         var sun = world.SunLight;
-        var shadows = sun is not null && sun.Shadows != LightShadows.None && _casters.Count > 0;
         var lightDirection = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        if (shadows) RenderShadows(camera, lightDirection, sun!.ShadowDistance);
+        var wantShadows = sun is not null && sun.Shadows != LightShadows.None;
+        if (wantShadows)
+        {
+            _shadowMap.Fit(camera, lightDirection, MathF.Min(sun!.ShadowDistance, camera.FarClipPlane));
+            GeometryUtility.CalculateFrustumPlanes(_shadowMap.ViewProjection, _lightPlanes);
+        }
+        Collect(world, camera, cameraPosition, wantShadows);
+        var shadows = wantShadows && _casters.Count > 0;
+        if (shadows) RenderShadows();
 
         if (fbo is not null) _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo.Framebuffer);
         else _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
@@ -185,7 +191,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         target?.MarkRendered();
     }
 
-    private void Collect(RenderWorld world, Camera camera, Vector3 cameraPosition)
+    private void Collect(RenderWorld world, Camera camera, Vector3 cameraPosition, bool shadows)
     {
         _opaque.Clear();
         _transparent.Clear();
@@ -202,7 +208,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             var bounds = renderer.Bounds;
             var key = ((long)material.Id << 32) | (uint)mesh.Id;
             var transparent = material.IsTransparent;
-            if (renderer.CastShadows && !transparent) _casters.Add(key, i, key);
+            // Casters outside the light's box cannot shadow anything the camera sees.
+            if (shadows && renderer.CastShadows && !transparent && GeometryUtility.Classify(_lightPlanes, bounds) != VolumeTest.Outside) _casters.Add(key, i, key);
             if (GeometryUtility.Classify(_planes, bounds) == VolumeTest.Outside) continue;
             if (transparent) _transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
             else _opaque.Add(key, i, key);
@@ -212,9 +219,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _transparent.Sort();
     }
 
-    private void RenderShadows(Camera camera, Vector3 lightDirection, float distance)
+    private void RenderShadows()
     {
-        _shadowMap.Fit(camera, lightDirection, MathF.Min(distance, camera.FarClipPlane));
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _shadowMap.Framebuffer);
         _gl.Viewport(0, 0, (uint)_shadowMap.Size, (uint)_shadowMap.Size);
         _gl.Disable(EnableCap.ScissorTest);

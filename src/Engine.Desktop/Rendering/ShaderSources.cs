@@ -31,7 +31,10 @@ public static class ShaderSources
             // Instance rows arrive as columns, which makes this the transpose the row-vector maths expects.
             mat4 model = mat4(i_row0, i_row1, i_row2, i_row3);
             vec4 world = model * vec4(a_position, 1.0);
-            vec3 n = normalize(transpose(inverse(mat3(model))) * a_normal);
+            // Normal matrix without an inverse: for rotation and scale, L * (n / scale²) points the right way.
+            mat3 l = mat3(model);
+            vec3 scale2 = vec3(dot(l[0], l[0]), dot(l[1], l[1]), dot(l[2], l[2]));
+            vec3 n = normalize(l * (a_normal / scale2));
             v_world = world.xyz;
             v_normal = n;
             v_uv = a_uv;
@@ -69,11 +72,12 @@ public static class ShaderSources
         float shadowFactor() {
             vec3 p = v_lightPos.xyz / v_lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            // 3 x 3 taps 1.5 texels apart; each tap is itself a bilinear 2 x 2 comparison, so the edge stays soft.
             float sum = 0.0;
-            for (int y = -2; y <= 2; y++)
-                for (int x = -2; x <= 2; x++)
-                    sum += texture(u_shadowMap, vec3(p.xy + vec2(x, y) * u_shadowTexel, p.z - 0.0015));
-            return sum / 25.0;
+            for (int y = -1; y <= 1; y++)
+                for (int x = -1; x <= 1; x++)
+                    sum += texture(u_shadowMap, vec3(p.xy + vec2(x, y) * (u_shadowTexel * 1.5), p.z - 0.0015));
+            return sum / 9.0;
         }
 
         void main() {
