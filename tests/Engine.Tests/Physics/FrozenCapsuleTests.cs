@@ -207,4 +207,24 @@ public sealed class FrozenCapsuleTests : IDisposable
         _host.Step(100);
         AssertUpright(driver, 1f);
     }
+
+    [Fact]
+    public void A_door_blocks_while_it_is_on_and_lets_the_character_through_once_switched_off()
+    {
+        VelocityDriver driver = null!;
+        GameObject door = null!;
+        _host.LoadScene("T", _ =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.5f, 0), new Vector3(40, 1, 40));
+            door = PhysicsScene.Box("Door", new Vector3(3, 2, 0), new Vector3(0.5f, 4, 4)).GameObject;
+            driver = BuildCharacter(new Vector3(5, 0, 0));
+        });
+        _host.Step(60);
+        Assert.InRange(driver.Transform.Position.X, 2.1f, 2.3f);
+
+        door.SetActive(false);
+        _host.Step(40);
+        Assert.True(driver.Transform.Position.X > 5f, $"still held at {driver.Transform.Position}");
+        AssertUpright(driver, 1f);
+    }
 }

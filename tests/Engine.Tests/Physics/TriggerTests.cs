@@ -200,4 +200,17 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["TriggerEnter Ball @8", "TriggerStay Ball @9", "TriggerStay Ball @10", "TriggerStay Ball @11",
             "TriggerStay Ball @12", "TriggerExit Ball @13"], zone.Events);
     }
+
+    [Fact]
+    public void A_zone_destroyed_with_a_body_inside_sends_the_body_an_exit()
+    {
+        var (zone, ball, body, trigger) = BuildCrossing();
+        body.Velocity = Vector3.Zero;
+        body.Position = Vector3.Zero;
+        _host.Step(3);
+        EngineObject.Destroy(trigger.GameObject);
+        _host.Step(2);
+        Assert.Equal(["TriggerEnter Zone @1", "TriggerStay Zone @2", "TriggerStay Zone @3", "TriggerExit Zone @4"], ball.Events);
+        Assert.Equal(3, zone.Events.Count);
+    }
 }
