@@ -128,9 +128,10 @@ public sealed class InputState
                     break;
             }
         }
+        FoldTouches();
+        FoldPrimaryTouch();
         PointerHeld = _pointerHeld;
         PointerPosition = _pointerPosition;
-        FoldTouches();
         _horizontal = Approach(_horizontal, RawHorizontal(), unscaledDeltaTime);
         _vertical = Approach(_vertical, RawVertical(), unscaledDeltaTime);
         Joystick = JoystickOverride ?? _widgetJoystick;
@@ -155,6 +156,34 @@ public sealed class InputState
         }
         _touchEvents.Clear();
     }
+
+    // The first finger down (while the mouse is up) is the primary pointer until it lifts, so
+    // widgets and the joystick work by touch as they do by mouse.
+    private void FoldPrimaryTouch()
+    {
+        foreach (var t in _touches)
+        {
+            if (_primaryFinger is null)
+            {
+                if (t.Phase != TouchPhase.Began || _pointerHeld) continue;
+                _primaryFinger = t.FingerId;
+                PointerDown = true;
+                _pointerHeld = true;
+                _pointerPosition = t.Position;
+                continue;
+            }
+            if (t.FingerId != _primaryFinger) continue;
+            _pointerPosition = t.Position;
+            if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled)
+            {
+                PointerUp = true;
+                _pointerHeld = false;
+                _primaryFinger = null;
+            }
+        }
+    }
+
+    private int? _primaryFinger;
 
     private float RawHorizontal()
         => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
