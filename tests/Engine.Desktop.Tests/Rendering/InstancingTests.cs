@@ -38,7 +38,7 @@ public sealed class InstancingTests
     }
 
     [Fact]
-    public void RenderersOutsideTheViewAreNotDrawnButStillCastShadows()
+    public void RenderersOutsideTheViewAreNotDrawnButNearbyOnesStillCastShadows()
     {
         using var host = Start();
         host.Engine.LoadScene("Cull", _ =>
@@ -47,7 +47,8 @@ public sealed class InstancingTests
             cam.Transform.Position = new Vector3(0, 0, -10);
             cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
             new GameObject("Sun").AddComponent<Light>();
-            foreach (var x in new[] { 0f, 500f })
+            // In view; beside the view but inside the light's box; far away.
+            foreach (var x in new[] { 0f, 12f, 500f })
             {
                 var go = new GameObject("Cube");
                 go.Transform.Position = new Vector3(x, 0, 0);
@@ -57,6 +58,7 @@ public sealed class InstancingTests
         });
         host.Run(2);
         Assert.Equal(2 + 1, host.Renderer.InstancesDrawn);
+        Assert.Equal(1 + 1, host.Renderer.DrawCalls);
     }
 
     [Fact]
