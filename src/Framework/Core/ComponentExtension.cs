@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames;
 
+/// <summary>Component helpers on scene objects.</summary>
 public static class ComponentExtension
 {
     /// <summary>The object's component of type T, added first when missing.</summary>

@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames;
 
+/// <summary>Clipboard helper.</summary>
 public static class CopyToClipboardExtension
 {
     /// <summary>Puts the text on the system clipboard.</summary>

@@ -48,36 +48,47 @@ public sealed class KiruTimer
         _isTimeScaleIndependent = isTimeScaleIndependent;
     }
 
+    /// <summary>Time since start, delay included, less the finished cycles; never below 0.</summary>
     public float ElapsedTimeWithDelay => _elapsedTimeWithDelay > 0f ? _elapsedTimeWithDelay : 0f;
 
+    /// <summary>Time into the current cycle, after the delay; never below 0.</summary>
     public float ElapsedTime => _elapsedTimeWithDelay - _delay > 0f ? _elapsedTimeWithDelay - _delay : 0f;
 
+    /// <summary>ElapsedTime over the interval, clamped to 0..1 (1 for a zero interval).</summary>
     public float NormalizedElapsedTime => _interval > 0f ? Math.Clamp(ElapsedTime / _interval, 0f, 1f) : 1f;
 
     /// <summary>Time left in the current cycle; slightly negative in the frame a cycle passes its end.</summary>
     public float LeftTime => _interval - ElapsedTime;
 
+    /// <summary>The length of one cycle.</summary>
     public float Interval => _interval;
 
+    /// <summary>Registered with the updater and advancing.</summary>
     public bool IsStarted => _isStarted;
 
+    /// <summary>Finished; it advances again only after a restart or reset.</summary>
     public bool IsCompleted => _isCompleted;
 
+    /// <summary>The delay has run out.</summary>
     public bool IsDelayCompleted => _isDelayCompleted;
 
+    /// <summary>Advances with unscaled frame time.</summary>
     public bool IsTimeScaleIndependent => _isTimeScaleIndependent;
 
+    /// <summary>Repeats forever.</summary>
     public bool IsInfiniteRepeat => _currentRepeatCount == -1;
 
     /// <summary>Repeats done so far: 0 in the first cycle, always 0 when repeating forever.</summary>
     public int CycleCount => _repeatCount - _currentRepeatCount;
 
+    /// <summary>Label used only by the text form.</summary>
     public string? Name
     {
         get => _name;
         set => _name = value;
     }
 
+    /// <summary>A random-interval timer, started unless told otherwise.</summary>
     public static KiruTimer Create(FloatRange intervalRange, float delay = 0f, int repeatCount = 0, bool autoStart = true, float updateEventInterval = 0f)
     {
         var timer = new KiruTimer(intervalRange, delay, repeatCount, updateEventInterval);
@@ -85,6 +96,7 @@ public sealed class KiruTimer
         return timer;
     }
 
+    /// <summary>A fixed-interval timer, started unless told otherwise.</summary>
     public static KiruTimer Create(float interval, float delay = 0f, int repeatCount = 0, bool autoStart = true, float updateEventInterval = 0f)
     {
         var timer = new KiruTimer(interval, delay, repeatCount, updateEventInterval);
@@ -102,14 +114,17 @@ public sealed class KiruTimer
     public static void DelayedCallback(float delay, Action callback, bool isTimeScaleIndependent)
         => new KiruTimer(0f, delay, 0, 0f, isTimeScaleIndependent).OnComplete(callback).Start();
 
+    /// <summary>Calls back once, in scaled time, in the frame after the delay has run out.</summary>
     public static void DelayedCallback(float delay, Action callback) => DelayedCallback(delay, callback, false);
 
+    /// <summary>Sets the time before the first cycle.</summary>
     public KiruTimer SetDelay(float delay)
     {
         _delay = delay;
         return this;
     }
 
+    /// <summary>Sets the length of one cycle.</summary>
     public KiruTimer SetInterval(float interval)
     {
         _interval = interval;
@@ -127,12 +142,14 @@ public sealed class KiruTimer
     /// <summary>Whether a new interval is drawn from the range after each repeat.</summary>
     public void SetUseIntervalRange(bool useIntervalRange) => _useIntervalRange = useIntervalRange;
 
+    /// <summary>Lengthens the cycle.</summary>
     public KiruTimer AddInterval(float interval)
     {
         _interval += interval;
         return this;
     }
 
+    /// <summary>Whether the timer advances with unscaled frame time.</summary>
     public KiruTimer SetTimeScaleIndependent(bool isTimeScaleIndependent)
     {
         _isTimeScaleIndependent = isTimeScaleIndependent;
@@ -147,24 +164,28 @@ public sealed class KiruTimer
         return this;
     }
 
+    /// <summary>Sets the callback for the end of the delay.</summary>
     public KiruTimer OnDelayComplete(Action callback)
     {
         _delayCompleteCallback = callback;
         return this;
     }
 
+    /// <summary>Sets the callback for completion.</summary>
     public KiruTimer OnComplete(Action callback)
     {
         _timerCompleteCallback = callback;
         return this;
     }
 
+    /// <summary>Sets the callback for the end of a cycle that another one follows.</summary>
     public KiruTimer OnRepeatStepComplete(Action callback)
     {
         _repeatStepCompleteCallback = callback;
         return this;
     }
 
+    /// <summary>Sets the callback called during cycles, every update interval.</summary>
     public KiruTimer OnUpdate(Action callback)
     {
         _timerUpdateCallback = callback;
@@ -181,6 +202,7 @@ public sealed class KiruTimer
         return this;
     }
 
+    /// <summary>Stops a running timer where it is.</summary>
     public KiruTimer Pause()
     {
         if (!_isStarted || _isCompleted) return this;
@@ -189,6 +211,7 @@ public sealed class KiruTimer
         return this;
     }
 
+    /// <summary>Runs a paused timer on; does nothing on a completed or running one.</summary>
     public KiruTimer Resume()
     {
         if (_isCompleted || _isStarted) return this;
@@ -242,6 +265,7 @@ public sealed class KiruTimer
         yield return null;
     }
 
+    /// <summary>"Name: {0} IsStarted: {1}  IsCompleted: {2} ElapsedTime:{3}".</summary>
     public override string ToString()
         => string.Format(CultureInfo.CurrentCulture, "Name: {0} IsStarted: {1}  IsCompleted: {2} ElapsedTime:{3}",
             _name ?? string.Empty, _isStarted, _isCompleted, ElapsedTime.ToString("G7", CultureInfo.CurrentCulture));

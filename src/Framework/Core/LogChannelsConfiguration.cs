@@ -10,6 +10,7 @@ public sealed class LogChannelsConfiguration : Component
 
     [Authored] private List<LogChannelInfo> _channelInfos = new();
 
+    /// <summary>The entries in list order.</summary>
     public IReadOnlyList<LogChannelInfo> ChannelInfos => _channelInfos;
 
     /// <summary>The configuration of the run's template named <see cref="FileName"/>, or null when there is none.</summary>
@@ -26,11 +27,13 @@ public sealed class LogChannelsConfiguration : Component
     /// <summary>Replaces the entry of the channel; throws when the configuration has none.</summary>
     public void SetChannelInfo(Channel channel, LogChannelInfo info) => _channelInfos[IndexOf(channel)] = info;
 
+    /// <summary>Calls the action with each entry in list order.</summary>
     public void Iterate(Action<LogChannelInfo> action)
     {
         foreach (var info in _channelInfos) action(info);
     }
 
+    /// <summary>Sets the enabled flag of every entry.</summary>
     public void Enable(bool enabled)
     {
         for (var i = 0; i < _channelInfos.Count; i++) _channelInfos[i] = _channelInfos[i] with { enabled = enabled };

@@ -8,6 +8,7 @@ namespace KiruGames;
 /// </summary>
 public sealed class Logger
 {
+    /// <summary>Every channel bit.</summary>
     public const uint kAllChannels = uint.MaxValue;
 
     private static Logger? s_instance;
@@ -35,8 +36,10 @@ public sealed class Logger
     /// <summary>The active channels.</summary>
     public static uint Channels => Instance.m_Channels;
 
+    /// <summary>The configuration given to Init.</summary>
     public static LogChannelsConfiguration? Configuration => logChannelsConfiguration;
 
+    /// <summary>Stores the configuration and refreshes from it.</summary>
     public static void Init(LogChannelsConfiguration? configuration)
     {
         logChannelsConfiguration = configuration;
@@ -57,22 +60,29 @@ public sealed class Logger
         }
     }
 
+    /// <summary>Makes every channel active.</summary>
     public static void ResetChannels() => Instance.m_Channels = kAllChannels;
 
+    /// <summary>Activates the channels of the mask.</summary>
     public static void AddChannel(Channel mask) => Instance.m_Channels |= (uint)mask;
 
+    /// <summary>Deactivates the channels of the mask.</summary>
     public static void RemoveChannel(Channel mask) => Instance.m_Channels &= ~(uint)mask;
 
+    /// <summary>Flips the channels of the mask.</summary>
     public static void ToggleChannel(Channel mask) => Instance.m_Channels ^= (uint)mask;
 
+    /// <summary>Makes exactly the channels of the mask active.</summary>
     public static void SetChannels(Channel mask) => Instance.m_Channels = (uint)mask;
 
     /// <summary>True when every bit of the mask is active.</summary>
     public static bool IsChannelActive(Channel mask) => (Instance.m_Channels & (uint)mask) == (uint)mask;
 
+    /// <summary>Logs at information priority.</summary>
     public static void Log(Channel channel, string message, EngineObject? context = null)
         => Write(channel, Priority.Info, message, context);
 
+    /// <summary>Logs at the given priority.</summary>
     public static void Log(Channel channel, Priority priority, string message, EngineObject? context = null)
         => Write(channel, priority, message, context);
 
@@ -80,6 +90,7 @@ public sealed class Logger
     public static void Log(Channel channel, string message, EngineObject? context, params object?[] arguments)
         => Write(channel, Priority.Info, string.Format(message, arguments), context);
 
+    /// <summary>Formats the message with the arguments ("{0}" placeholders) first.</summary>
     public static void Log(Channel channel, Priority priority, string message, EngineObject? context, params object?[] arguments)
         => Write(channel, priority, string.Format(message, arguments), context);
 

@@ -1,5 +1,6 @@
 namespace KiruGames;
 
+/// <summary>A bounded repeat-until.</summary>
 public static class Loop
 {
     /// <summary>Runs the body, then tests the condition; repeats while it holds, at most <paramref name="attemptCount"/> runs (at least one).</summary>

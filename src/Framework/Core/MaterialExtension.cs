@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames;
 
+/// <summary>Alpha helpers for colours and materials.</summary>
 public static class MaterialExtension
 {
     /// <summary>The colour with its alpha replaced.</summary>

@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames;
 
+/// <summary>Particle effect helpers.</summary>
 public static class ParticleExtension
 {
     /// <summary>Detaches the effect from its parent, plays it, and destroys its object after <paramref name="destroyDuration"/> seconds.</summary>

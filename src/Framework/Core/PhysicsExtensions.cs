@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames;
 
+/// <summary>Ray hit helpers.</summary>
 public static class PhysicsExtensions
 {
     /// <summary>Of the first <paramref name="count"/> hits, the nearest; the first of equals wins. Default when count is 0.</summary>

@@ -14,8 +14,10 @@ public static class Profile
     private static DateTime _startTime;
     private static Stopwatch? _stopWatch;
 
+    /// <summary>The points by tag.</summary>
     public static IReadOnlyDictionary<string, ProfilePoint> Points => profiles;
 
+    /// <summary>Notes now as the tag's start; its totals stay.</summary>
     public static void StartProfile(string tag)
     {
         EnsureStarted();
@@ -23,6 +25,7 @@ public static class Profile
         point.lastRecorded = Now;
     }
 
+    /// <summary>Adds the time since the tag's start to its total and counts a call.</summary>
     public static void EndProfile(string tag)
     {
         EnsureStarted();
@@ -35,6 +38,7 @@ public static class Profile
         point.totalCalls++;
     }
 
+    /// <summary>Forgets every point and restarts the total runtime.</summary>
     public static void Reset()
     {
         profiles.Clear();

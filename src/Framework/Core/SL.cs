@@ -13,18 +13,25 @@ public sealed class SL : Behaviour
     /// <summary>Raised after a service is registered with the facade's registry.</summary>
     public static event Action<IService>? RegisteredEvent;
 
+    /// <summary>Raised after a service is unregistered from the facade's registry.</summary>
     public static event Action<IService>? UnregisteredEvent;
 
+    /// <summary>Whether the registry holds a service under T's key.</summary>
     public static bool Has<T>() where T : class, IService => Registry.Has<T>();
 
+    /// <summary>The registry's service under T's key, or null.</summary>
     public static T? Get<T>() where T : class, IService => Registry.Get<T>();
 
+    /// <summary>Calls back with T's service now, or when it is registered.</summary>
     public static void Request<T>(Action<T> callback) where T : class, IService => Registry.Request(callback);
 
+    /// <summary>Registers the service under T's key unless the key is taken.</summary>
     public static void Register<T>(T service) where T : class, IService => Registry.Register(service);
 
+    /// <summary>Removes the service under T's key.</summary>
     public static void Unregister<T>() where T : class, IService => Registry.Unregister<T>();
 
+    /// <summary>The same as the form without argument; the argument is not compared.</summary>
     public static void Unregister<T>(T service) where T : class, IService => Registry.Unregister(service);
 
     /// <summary>The registry the class-wide operations use, set by the facade's creation.</summary>

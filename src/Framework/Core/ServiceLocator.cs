@@ -15,15 +15,20 @@ public sealed class ServiceLocator : Behaviour, IServiceLocator
     [NonSerialized] private readonly Dictionary<int, IService> _services = new();
     [NonSerialized] private readonly Dictionary<int, List<Action<IService>>> _requests = new();
 
+    /// <inheritdoc/>
     public event Action<IService>? RegisteredEvent;
 
+    /// <inheritdoc/>
     public event Action<IService>? UnregisteredEvent;
 
+    /// <inheritdoc/>
     public bool Has<T>() where T : class, IService => _services.ContainsKey(ServiceTypeKey<T>.Value);
 
+    /// <inheritdoc/>
     public T? Get<T>() where T : class, IService
         => _services.TryGetValue(ServiceTypeKey<T>.Value, out var service) ? (T)service : null;
 
+    /// <inheritdoc/>
     public void Request<T>(Action<T> callback) where T : class, IService
     {
         ArgumentNullException.ThrowIfNull(callback);
@@ -37,6 +42,7 @@ public sealed class ServiceLocator : Behaviour, IServiceLocator
         waiting.Add(s => callback((T)s));
     }
 
+    /// <inheritdoc/>
     public void Register<T>(T service) where T : class, IService
     {
         ArgumentNullException.ThrowIfNull(service);
@@ -49,11 +55,13 @@ public sealed class ServiceLocator : Behaviour, IServiceLocator
         RegisteredEvent?.Invoke(service);
     }
 
+    /// <inheritdoc/>
     public void Unregister<T>() where T : class, IService
     {
         if (_services.Remove(ServiceTypeKey<T>.Value, out var removed)) UnregisteredEvent?.Invoke(removed);
     }
 
+    /// <inheritdoc/>
     public void Unregister<T>(T service) where T : class, IService => Unregister<T>();
 
     internal static int NextTypeKey() => Interlocked.Increment(ref s_lastTypeKey);

@@ -9,6 +9,7 @@ public sealed class ServiceLocatorDebugger : Behaviour
     [NonSerialized] private ServiceLocator? _serviceLocator;
     [NonSerialized] private readonly List<string> _serviceNames = new();
 
+    /// <summary>The text forms of the registered services, in registration order.</summary>
     public IReadOnlyList<string> ServiceNames => _serviceNames;
 
     protected override void Awake()

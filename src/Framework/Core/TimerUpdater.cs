@@ -17,6 +17,7 @@ public sealed class TimerUpdater : Singleton<TimerUpdater>
     /// <summary>Timers currently held, pending removals included.</summary>
     public int TimerCount => _timers.Count;
 
+    /// <summary>Whether the updater holds the timer (a pending removal still counts).</summary>
     public bool IsRegistered(KiruTimer timer) => _timers.Contains(timer);
 
     /// <summary>Adds the timer once and cancels a pending removal of it.</summary>

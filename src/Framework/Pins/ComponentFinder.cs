@@ -5,6 +5,7 @@ namespace KiruGames.PinObjects;
 /// <summary>Resolves a scene component description to the live component, and says why when it can't.</summary>
 public static class ComponentFinder
 {
+    /// <summary>The described component, or null with the reason in <paramref name="error"/>.</summary>
     public static Component? GetComponentByPath(SceneComponentReference reference, out ComponentFinderError error)
     {
         ArgumentNullException.ThrowIfNull(reference);

@@ -5,12 +5,16 @@ namespace KiruGames.PinObjects;
 /// <summary>A developer's pinned objects, kept as a data asset in a template file.</summary>
 public sealed class PinInfoList : Component
 {
+    /// <summary>The pins in order.</summary>
     public List<PinInfo> pinInfos = new();
 
+    /// <summary>Raised after a pin is added.</summary>
     public event Action<PinInfo>? AddedEvent;
 
+    /// <summary>Raised before a pin is removed, also when it is not in the list.</summary>
     public event Action<PinInfo>? RemovedEvent;
 
+    /// <summary>Appends the pin and reports it.</summary>
     public void Add(PinInfo pin)
     {
         ArgumentNullException.ThrowIfNull(pin);
@@ -29,6 +33,7 @@ public sealed class PinInfoList : Component
     /// <summary>Empties the list without events.</summary>
     public void Clear() => pinInfos.Clear();
 
+    /// <summary>The first scene pin with the same scene, path and component name, or null.</summary>
     public PinInfo? FindBySceneComponentReference(SceneComponentReference reference)
     {
         ArgumentNullException.ThrowIfNull(reference);
@@ -39,6 +44,7 @@ public sealed class PinInfoList : Component
         return null;
     }
 
+    /// <summary>The first pin holding that object, or null.</summary>
     public PinInfo? FindByObjectReference(EngineObject obj)
     {
         foreach (var pin in pinInfos)
@@ -48,6 +54,7 @@ public sealed class PinInfoList : Component
         return null;
     }
 
+    /// <summary>Whether the list holds an equal pin.</summary>
     public bool IsPinned(PinInfo pin) => pinInfos.Contains(pin);
 
     /// <summary>The first pin with the same hash code, or none (also for an absent argument).</summary>

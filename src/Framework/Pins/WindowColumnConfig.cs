@@ -5,13 +5,17 @@ namespace KiruGames.PinObjects;
 /// <summary>A named column of the pin window.</summary>
 public sealed class WindowColumnConfig
 {
+    /// <summary>The column's title.</summary>
     public string? name;
+    /// <summary>The id pins refer to.</summary>
     public int uniqueId;
 
+    /// <summary>An empty column, for authored data.</summary>
     public WindowColumnConfig()
     {
     }
 
+    /// <summary>A named column.</summary>
     public WindowColumnConfig(string? name, int uniqueId)
     {
         this.name = name;

@@ -7,13 +7,16 @@ public sealed class WindowConfig : Component
 {
     [Authored] private List<WindowColumnConfig> _columnConfig = new();
 
+    /// <summary>The columns in order.</summary>
     public IList<WindowColumnConfig> Columns => _columnConfig;
 
     /// <summary>The number of columns, but at least 1.</summary>
     public int GetColumnCount() => Math.Max(1, _columnConfig.Count);
 
+    /// <summary>Whether the index names a column.</summary>
     public bool HasIndex(int index) => index >= 0 && index < _columnConfig.Count;
 
+    /// <summary>The column at the index.</summary>
     public WindowColumnConfig GetColumnConfigByIndex(int index) => _columnConfig[index];
 
     /// <summary>The index of the first column with that id, or -1.</summary>
@@ -30,8 +33,10 @@ public sealed class WindowConfig : Component
     public string GetColumnNameByIndex(int index)
         => HasIndex(index) && !string.IsNullOrEmpty(_columnConfig[index].name) ? _columnConfig[index].name! : "Column " + (index + 1);
 
+    /// <summary>The name of the column with the id, or the default name of index -1.</summary>
     public string GetColumnNameById(int id) => GetColumnNameByIndex(GetColumnIndexById(id));
 
+    /// <summary>The first column with that hash code, or null.</summary>
     public WindowColumnConfig? WindowColumnConfigByHashCode(int hash)
     {
         foreach (var column in _columnConfig)

@@ -23,6 +23,7 @@ public sealed class PoolManager : Singleton<PoolManager>
             CreatePool(entry.template.IsAlive() ? entry.template!.Name : entry.name, entry.template, entry.count, 1, false);
     }
 
+    /// <summary>Makes a pool of <paramref name="initialCount"/> free copies under a new object named after it; a taken name is an error.</summary>
     public void CreatePool(string name, PoolObject? template, int initialCount, int limitCount, bool isLimited)
     {
         if (Pools.ContainsKey(name))
@@ -50,6 +51,7 @@ public sealed class PoolManager : Singleton<PoolManager>
         Pools[name] = pool;
     }
 
+    /// <summary>Whether a pool has that name.</summary>
     public bool PoolExists(string name) => _pools is not null && _pools.ContainsKey(name);
 
     /// <summary>Hands out the most recently freed instance, a recycled or a new one; null for a missing pool.</summary>
@@ -110,12 +112,14 @@ public sealed class PoolManager : Singleton<PoolManager>
         FreeInstance(name, instance);
     }
 
+    /// <summary>Takes back every busy instance of the pool.</summary>
     public void FreeBusyInstancesInPool(string name)
     {
         if (_pools is null || !_pools.TryGetValue(name, out var pool)) return;
         foreach (var instance in pool.busyInstances.ToArray()) FreeInstance(name, instance);
     }
 
+    /// <summary>Takes back every busy instance of every pool.</summary>
     public void FreeAllPoolsBusyInstances()
     {
         if (_pools is null) return;
@@ -129,6 +133,7 @@ public sealed class PoolManager : Singleton<PoolManager>
         Destroy(pool.parentPool);
     }
 
+    /// <summary>Deletes every pool.</summary>
     public void DeleteAllPools()
     {
         if (_pools is null) return;

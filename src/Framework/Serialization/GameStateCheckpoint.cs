@@ -14,5 +14,6 @@ public sealed class GameStateCheckpoint : Component
     /// <summary>Apply at every start, not only the first time.</summary>
     public bool alwaysLoadOnAwake = true;
 
+    /// <summary>The entries to write, in order.</summary>
     public List<PreferenceItem> preferenceSnapshot = new();
 }

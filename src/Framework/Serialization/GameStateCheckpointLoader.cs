@@ -10,11 +10,13 @@ namespace KiruGames.Serialization;
 [ExecutionOrder(-9000)]
 public sealed class GameStateCheckpointLoader : Behaviour
 {
+    /// <summary>The marker entry: 1 once a checkpoint was applied.</summary>
     public const string CheckpointLoadedOnceKey = "KGCheckpointLoadedOnce";
 
     [Authored] private GameStateCheckpoint? _checkpointSO;
     [NonSerialized] private bool _loadedOnce;
 
+    /// <summary>The checkpoint this loader applies.</summary>
     public GameStateCheckpoint? Checkpoint
     {
         get => _checkpointSO;

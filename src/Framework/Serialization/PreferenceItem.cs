@@ -5,16 +5,20 @@ public sealed class PreferenceItem
 {
     /// <summary>Display label, kept as Key + ":\t" + Value by the authoring tools.</summary>
     public string Name = string.Empty;
+    /// <summary>The preference key.</summary>
     public string Key = string.Empty;
+    /// <summary>Which kind of entry to write.</summary>
     public PrefType Type;
 
     /// <summary>The value in the device's number format for numbers.</summary>
     public string Value = string.Empty;
 
+    /// <summary>An empty item, for authored data.</summary>
     public PreferenceItem()
     {
     }
 
+    /// <summary>An item with its display label.</summary>
     public PreferenceItem(string key, PrefType type, string value)
     {
         Key = key;

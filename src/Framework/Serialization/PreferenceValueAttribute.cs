@@ -7,10 +7,12 @@ namespace KiruGames.Serialization;
 [AttributeUsage(AttributeTargets.Field, AllowMultiple = false, Inherited = true)]
 public sealed class PreferenceValueAttribute : Attribute
 {
+    /// <summary>Marks a stored field.</summary>
     public PreferenceValueAttribute()
     {
     }
 
+    /// <summary>Marks a stored field that had another name before.</summary>
     public PreferenceValueAttribute(string previousName)
     {
         PreviousName = previousName ?? string.Empty;

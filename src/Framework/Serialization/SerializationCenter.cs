@@ -16,8 +16,10 @@ public sealed class SerializationCenter : Singleton<SerializationCenter>
     /// <summary>Raised after a save of all components, never before the center's first frame.</summary>
     public event Action? SaveAllEvent;
 
+    /// <summary>A load of all components has run.</summary>
     public bool IsLoadedAll { get; private set; }
 
+    /// <summary>A save of all components has run.</summary>
     public bool IsSavedAll { get; private set; }
 
     /// <summary>Loads every stored component; a component's load failure stops the run at that component.</summary>

@@ -8,10 +8,12 @@ public sealed class SerializationSettings
     [Authored] private string _key = SerializationUtils.UndefinedPreferenceKey;
     [Authored] private bool _loadOnAwake = true;
 
+    /// <summary>The default key, loading on creation.</summary>
     public SerializationSettings()
     {
     }
 
+    /// <summary>Settings with a key.</summary>
     public SerializationSettings(string key, bool loadOnAwake = true)
     {
         _key = key;

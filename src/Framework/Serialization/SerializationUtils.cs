@@ -15,11 +15,13 @@ public static class SerializationUtils
     /// <summary>Number format of every non-integer number.</summary>
     public const string StringFormat = "F7";
 
+    /// <summary>Separator between collection elements.</summary>
     public const string CollectionElementsSeperator = "#";
 
     /// <summary>Text of an absent value.</summary>
     public const string NullValue = "Nil";
 
+    /// <summary>The default key of a stored component.</summary>
     public const string UndefinedPreferenceKey = "Undefined";
 
     private const char ElementSeparator = '#';
@@ -188,18 +190,21 @@ public static class SerializationUtils
         return result;
     }
 
+    /// <summary>"(x, y)".</summary>
     public static string FromVector2ToString(Vector2 v)
     {
         Span<float> c = [v.X, v.Y];
         return Components("(", c);
     }
 
+    /// <summary>"(x, y, z)".</summary>
     public static string FromVector3ToString(Vector3 v)
     {
         Span<float> c = [v.X, v.Y, v.Z];
         return Components("(", c);
     }
 
+    /// <summary>"(x, y, z, w)".</summary>
     public static string FromVector4ToString(Vector4 v)
     {
         Span<float> c = [v.X, v.Y, v.Z, v.W];
@@ -213,12 +218,14 @@ public static class SerializationUtils
         return Components("(", c);
     }
 
+    /// <summary>"RGBA(r, g, b, a)".</summary>
     public static string FromColorToString(Color color)
     {
         Span<float> c = [color.R, color.G, color.B, color.A];
         return Components("RGBA(", c);
     }
 
+    /// <summary>Reads "(x, y)".</summary>
     public static Vector2 FromStringToVector2(string text)
     {
         Span<float> c = stackalloc float[2];
@@ -226,6 +233,7 @@ public static class SerializationUtils
         return new Vector2(c[0], c[1]);
     }
 
+    /// <summary>Reads "(x, y, z)".</summary>
     public static Vector3 FromStringToVector3(string text)
     {
         Span<float> c = stackalloc float[3];
@@ -233,6 +241,7 @@ public static class SerializationUtils
         return new Vector3(c[0], c[1], c[2]);
     }
 
+    /// <summary>Reads "(x, y, z, w)".</summary>
     public static Vector4 FromStringToVector4(string text)
     {
         Span<float> c = stackalloc float[4];
@@ -240,6 +249,7 @@ public static class SerializationUtils
         return new Vector4(c[0], c[1], c[2], c[3]);
     }
 
+    /// <summary>Reads "(x, y, z, w)" as a rotation.</summary>
     public static Quaternion FromStringToQuaternion(string text)
     {
         Span<float> c = stackalloc float[4];
@@ -247,6 +257,7 @@ public static class SerializationUtils
         return new Quaternion(c[0], c[1], c[2], c[3]);
     }
 
+    /// <summary>Reads "RGBA(r, g, b, a)".</summary>
     public static Color FromStringToColor(string text)
     {
         Span<float> c = stackalloc float[4];

@@ -9,7 +9,9 @@ namespace KiruGames.Serialization;
 /// </summary>
 public static class Serializer
 {
+    /// <summary>Between a field's name and its value.</summary>
     public const char KeySeparator = '!';
+    /// <summary>After each value.</summary>
     public const char EndingSeparator = ';';
 
     /// <summary>Set by a save that asked for the store to be written; cleared by <see cref="ForceSave"/>.</summary>

@@ -9,10 +9,12 @@ namespace KiruGames.Serialization;
 /// </summary>
 public sealed class StoredComponentSceneValidator : ISceneValidator
 {
+    /// <summary>The one check the framework installs.</summary>
     public static readonly StoredComponentSceneValidator Shared = new();
 
     private const string KeyField = "_serializationSettings._key";
 
+    /// <inheritdoc/>
     public void Validate(SceneBuildReport report)
     {
         ArgumentNullException.ThrowIfNull(report);

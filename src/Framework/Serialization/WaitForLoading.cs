@@ -8,6 +8,7 @@ namespace KiruGames.Serialization;
 /// </summary>
 public sealed class WaitForLoading : CustomYieldInstruction
 {
+    /// <summary>The error of a wait for the whole center without one.</summary>
     public const string CenterNotFoundMessage = "Serialization Center Was Not Found";
 
     private readonly ISerializableComponent[] _waitForThem;
@@ -22,6 +23,7 @@ public sealed class WaitForLoading : CustomYieldInstruction
             throw new InvalidOperationException(CenterNotFoundMessage);
     }
 
+    /// <summary>True while a listed component, or the center, has not loaded.</summary>
     public override bool KeepWaiting
     {
         get

@@ -1,5 +1,6 @@
 namespace KiruGames.Tools;
 
+/// <summary>Two-dimensional array helpers.</summary>
 public static class ArrayExtensions
 {
     /// <summary>Row-major: rows from 0, and within a row columns from 0.</summary>
@@ -13,6 +14,7 @@ public static class ArrayExtensions
         }
     }
 
+    /// <summary>Row-major, with the row and column of each element.</summary>
     public static void IterateGrid<T>(this T[,] grid, Action<T, int, int> callback)
     {
         var rows = grid.GetLength(0);

@@ -6,6 +6,7 @@ namespace KiruGames.Tools;
 /// <summary>Leaves a red trail of the object's path in the debug view, each piece kept 100 seconds.</summary>
 public sealed class DrawPath : Behaviour
 {
+    /// <summary>How long each piece of the trail stays.</summary>
     public const float KeepSeconds = 100f;
 
     [NonSerialized] private Vector3 _previous;

@@ -2,6 +2,7 @@ using Engine;
 
 namespace KiruGames.Tools;
 
+/// <summary>Sequence helpers.</summary>
 public static class EnumerableExtensions
 {
     /// <summary>The element at a uniformly drawn position: the sequence is counted, then walked to it.</summary>

@@ -14,6 +14,7 @@ public sealed class ExposeMethodInEditorAttribute : OverlayButtonAttribute
     private readonly bool _isForceExecuteInEditMode;
     private readonly object?[] _parameterValues;
 
+    /// <summary>A button with both flags and the argument values.</summary>
     public ExposeMethodInEditorAttribute(bool isValueChange, bool isForceExecuteInEditMode, params object?[] parameterValues)
     {
         _isValueChange = isValueChange;
@@ -21,15 +22,19 @@ public sealed class ExposeMethodInEditorAttribute : OverlayButtonAttribute
         _parameterValues = parameterValues ?? [];
     }
 
+    /// <summary>A button with the argument values and both flags off.</summary>
     public ExposeMethodInEditorAttribute(params object?[] parameterValues)
         : this(false, false, parameterValues)
     {
     }
 
+    /// <summary>Whether the call counts as a change of the object.</summary>
     public bool IsValueChange => _isValueChange;
 
+    /// <summary>Whether the call runs even outside play mode.</summary>
     public bool IsForceExecuteInEditMode => _isForceExecuteInEditMode;
 
+    /// <summary>The argument values of the call.</summary>
     public IReadOnlyList<object?> ParameterValues => _parameterValues;
 
     /// <summary>The values the overlay's button passes to the method.</summary>

@@ -9,8 +9,10 @@ namespace KiruGames.Tools;
 /// </summary>
 public sealed class FieldInjectionPass : ISceneValidator
 {
+    /// <summary>The one pass the framework installs.</summary>
     public static readonly FieldInjectionPass Shared = new();
 
+    /// <inheritdoc/>
     public void Validate(SceneBuildReport report)
     {
         ArgumentNullException.ThrowIfNull(report);

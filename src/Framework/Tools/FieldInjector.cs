@@ -15,6 +15,7 @@ public static class FieldInjector
     private static readonly ConcurrentDictionary<Type, InjectedField[]> s_fields = new();
 
     /// <summary>Fills the empty marked fields of one component; returns a problem text per field that cannot take components.</summary>
+    /// <param name="component">The component whose fields are filled.</param>
     /// <param name="sceneComponents">The components of the scene being built, for Scene and Any; the loaded scenes when null.</param>
     public static List<(string Field, string Problem)> Inject(Component component, IReadOnlyList<Component>? sceneComponents = null)
     {

@@ -6,6 +6,7 @@ namespace KiruGames.Tools;
 /// <summary>Debug drawing for the overlay's debug view; nothing is drawn while that view is off.</summary>
 public static class GizmosHelper
 {
+    /// <summary>The default colour of debug boxes.</summary>
     public static readonly Color Magenta = new(1f, 0f, 1f, 1f);
 
     private const float ArcStepDegrees = 5f;

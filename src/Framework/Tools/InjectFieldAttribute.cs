@@ -11,12 +11,14 @@ public sealed class InjectFieldAttribute : Attribute
     private readonly InjectFrom _from;
     private readonly bool _activeFieldsOnly;
 
+    /// <summary>Fills the field from the given places, only from active objects when asked.</summary>
     public InjectFieldAttribute(InjectFrom from = InjectFrom.Self, bool activeFieldsOnly = false)
     {
         _from = from;
         _activeFieldsOnly = activeFieldsOnly;
     }
 
+    /// <summary>Where the components are looked for.</summary>
     public InjectFrom From => _from;
 
     /// <summary>Only components of active objects are taken.</summary>

@@ -17,12 +17,14 @@ public static class ListUtility
         set => s_random = value;
     }
 
+    /// <summary>Forward over the list as long as it was when the call began.</summary>
     public static void Iterate<T>(this IList<T> list, Action<T> callback)
     {
         var count = list.Count;
         for (var i = 0; i < count; i++) callback(list[i]);
     }
 
+    /// <summary>Forward over the list as long as it was when the call began, with each index.</summary>
     public static void Iterate<T>(this IList<T> list, Action<T, int> callback)
     {
         var count = list.Count;
@@ -37,11 +39,13 @@ public static class ListUtility
         for (var i = startIndex; i < end; i++) callback(list[i], i);
     }
 
+    /// <summary>Backward from the last index; the callback may remove the current element.</summary>
     public static void IterateBack<T>(this IList<T> list, Action<T> callback)
     {
         for (var i = list.Count - 1; i >= 0; i--) callback(list[i]);
     }
 
+    /// <summary>Backward from the last index, with each index; the callback may remove the current element.</summary>
     public static void IterateBack<T>(this IList<T> list, Action<T, int> callback)
     {
         for (var i = list.Count - 1; i >= 0; i--) callback(list[i], i);
@@ -63,6 +67,7 @@ public static class ListUtility
         float delay = 0f)
         => Schedule(list, interval, (item, _) => callback(item), completeCallBack, delay, backwards: false);
 
+    /// <summary>The same, with each element's index.</summary>
     public static Sequence IterateWithInterval<T>(this IList<T> list, float interval, Action<T, int> callback, Action? completeCallBack = null,
         float delay = 0f)
         => Schedule(list, interval, callback, completeCallBack, delay, backwards: false);
@@ -72,6 +77,7 @@ public static class ListUtility
         float delay = 0f)
         => Schedule(list, interval, (item, _) => callback(item), completeCallBack, delay, backwards: true);
 
+    /// <summary>The same, from the last element to the first, with each index.</summary>
     public static Sequence IterateWithIntervalBack<T>(this IList<T> list, float interval, Action<T, int> callback, Action? completeCallBack = null,
         float delay = 0f)
         => Schedule(list, interval, callback, completeCallBack, delay, backwards: true);

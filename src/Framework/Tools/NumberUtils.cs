@@ -5,6 +5,7 @@ namespace KiruGames.Tools;
 /// <summary>Clamping, remapping, capped infinities and doubles as display text in the device's number format.</summary>
 public static class NumberUtils
 {
+    /// <summary>min below min, max above max, else the value.</summary>
     public static double Clamp(double value, double min, double max)
     {
         if (value < min) return min;
@@ -15,6 +16,7 @@ public static class NumberUtils
     /// <summary>The largest finite double in place of either infinity; other numbers unchanged.</summary>
     public static double Capture(double number) => IsInfinity(number) ? double.MaxValue : number;
 
+    /// <summary>True for either infinity.</summary>
     public static bool IsInfinity(double number) => double.IsInfinity(number);
 
     /// <summary>The number with 17 significant digits ("G17") in the device's number format.</summary>

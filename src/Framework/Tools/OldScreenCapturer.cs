@@ -6,11 +6,13 @@ namespace KiruGames.Tools;
 /// <summary>Saves a screenshot named after the prefix and the screen size at the end of the frame its flag is set.</summary>
 public sealed class OldScreenCapturer : Behaviour
 {
+    /// <summary>The folder screenshots go to.</summary>
     public const string Folder = "ScreenShots";
 
     /// <summary>Set to take one screenshot; cleared when it is taken.</summary>
     public bool shoot;
 
+    /// <summary>Start of the screenshot's file name.</summary>
     public string prefix = "Screen";
 
     /// <summary>The file the next screenshot goes to.</summary>

@@ -11,15 +11,18 @@ public sealed class ProbabilityHelper<T>
     [Authored] private List<ProbabilityPair<T>> _probabilityPairs = new();
     private float _sum;
 
+    /// <summary>An empty list.</summary>
     public ProbabilityHelper()
     {
     }
 
+    /// <summary>A list of the pairs, in order.</summary>
     public ProbabilityHelper(IEnumerable<ProbabilityPair<T>> pairs)
     {
         _probabilityPairs = new List<ProbabilityPair<T>>(pairs);
     }
 
+    /// <summary>The pairs in order.</summary>
     public IReadOnlyList<ProbabilityPair<T>> Pairs => _probabilityPairs;
 
     /// <summary>The total of all weights (also kept as the last computed total).</summary>
@@ -48,8 +51,10 @@ public sealed class ProbabilityHelper<T>
         return default!;
     }
 
+    /// <summary>Appends a pair; a value may occur more than once.</summary>
     public void AddProbability(T value, float probability) => AddProbability(new ProbabilityPair<T>(null, value, probability));
 
+    /// <summary>Appends the pair.</summary>
     public void AddProbability(ProbabilityPair<T> pair)
     {
         ArgumentNullException.ThrowIfNull(pair);
@@ -59,12 +64,14 @@ public sealed class ProbabilityHelper<T>
     /// <summary>Sets the weight of the first pair holding <paramref name="value"/>; throws when there is none.</summary>
     public void SetProbability(T value, float probability) => Find(value).Probability = probability;
 
+    /// <summary>Sets the weight of the first pair holding the pair's value; throws when there is none.</summary>
     public void SetProbability(ProbabilityPair<T> pair)
     {
         ArgumentNullException.ThrowIfNull(pair);
         SetProbability(pair.Value, pair.Probability);
     }
 
+    /// <summary>Whether any pair holds the value.</summary>
     public bool HasProbabilityForValue(T value) => IndexOf(value) >= 0;
 
     /// <summary>The weight of the first pair holding <paramref name="value"/>; throws when there is none.</summary>
@@ -77,6 +84,7 @@ public sealed class ProbabilityHelper<T>
         _probabilityPairs.Iterate(action);
     }
 
+    /// <summary>Whether any weight is above 0.</summary>
     public bool HasAnyProbability()
     {
         foreach (var pair in _probabilityPairs)

@@ -17,12 +17,14 @@ public static class QuaternionUtil
     public static Quaternion AngVelToDeriv(Quaternion current, Vector3 angVel)
         => Multiply(new Quaternion(angVel, 0f) * current, 0.5f);
 
+    /// <summary>The angular velocity (radians per second) of a rotation changing at <paramref name="deriv"/>.</summary>
     public static Vector3 DerivToAngVel(Quaternion current, Quaternion deriv)
     {
         var q = Multiply(deriv * Quaternion.Inverse(current), 2f);
         return new Vector3(q.X, q.Y, q.Z);
     }
 
+    /// <summary>The rotation after turning at the angular velocity for the time step, normalised.</summary>
     public static Quaternion IntegrateRotation(Quaternion rotation, Vector3 angularVelocity, float deltaTime)
     {
         var deriv = AngVelToDeriv(rotation, angularVelocity);
@@ -79,6 +81,7 @@ public static class QuaternionUtil
             SmoothDampAngle(current.Z, target.Z, ref currentVelocity.Z, smoothTime, dt));
     }
 
+    /// <summary>Each component times the scalar.</summary>
     public static Quaternion Multiply(Quaternion input, float scalar)
         => new(input.X * scalar, input.Y * scalar, input.Z * scalar, input.W * scalar);
 

@@ -5,6 +5,7 @@ namespace KiruGames.Tools;
 /// <summary>Writes a C# enumeration from a list of names, for tables authored as text.</summary>
 public static class StringArrayToEnum
 {
+    /// <summary>The first line of every generated file.</summary>
     public const string Header = "//This file is auto-generated do not modify it manually.";
 
     /// <summary>Where generated files go unless told otherwise: "Generated" under the working folder.</summary>

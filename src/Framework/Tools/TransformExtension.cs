@@ -30,10 +30,13 @@ public static class TransformExtension
         return result;
     }
 
+    /// <summary>The distance between the two objects' positions.</summary>
     public static float Distance(this Transform a, Transform b) => Vector3.Distance(a.Position, b.Position);
 
+    /// <summary>The distance from the object's position to the point.</summary>
     public static float Distance(this Transform a, Vector3 point) => Vector3.Distance(a.Position, point);
 
+    /// <summary>Sets the active flag of the object.</summary>
     public static void SetActive(this Transform t, bool active) => t.GameObject.SetActive(active);
 
     private static void Collect(Transform t, string tag, bool includeInactive, List<Transform> result)
