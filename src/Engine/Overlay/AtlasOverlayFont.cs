@@ -18,6 +18,8 @@ public sealed class AtlasOverlayFont : IOverlayFont
         var scale = font.ScaleForSize(pixelSize);
         _ascent = font.Ascent * scale;
         LineHeight = MathF.Ceiling((font.Ascent - font.Descent) * scale);
+        // Render printable ASCII now, so a number showing a new digit later does not rasterise mid-game.
+        for (var c = 32; c < 127; c++) atlas.Get(font, c, pixelSize);
     }
 
     /// <summary>The shipped font in the shared atlas, or null when its file cannot be read.</summary>
