@@ -41,10 +41,11 @@ public sealed class CarerPose : Behaviour, IAnimatorPose
 
         // Carrying: arms reach back and up to steady the stack; mowing: both arms push forward.
         var armSwing = -swing * 0.8f * (1f - _carry) * (1f - _mow);
-        var lift = -150f * _carry * (1f - _mow) + -70f * _mow;
-        var spread = 12f + 8f * _carry;
-        if (_armLeft is not null) _armLeft.LocalRotation = Rotation.Euler(armSwing + lift * 0.2f - 40f * _carry, 0f, -spread * (1f - _mow));
-        if (_armRight is not null) _armRight.LocalRotation = Rotation.Euler(-armSwing + lift * 0.2f - 40f * _carry, 0f, spread * (1f - _mow));
+        var lift = 62f * _carry * (1f - _mow) - 70f * _mow;
+        var spread = 10f - 4f * _carry;
+        var sway = MathF.Sin(_phase) * 6f * _speed * _carry;
+        if (_armLeft is not null) _armLeft.LocalRotation = Rotation.Euler(armSwing + lift + sway, 0f, -spread * (1f - _mow));
+        if (_armRight is not null) _armRight.LocalRotation = Rotation.Euler(-armSwing + lift - sway, 0f, spread * (1f - _mow));
         if (_torso is not null) _torso.LocalRotation = Rotation.Euler(6f * _speed + 4f * _carry, MathF.Sin(_phase) * 4f * _speed, 0f);
         if (_head is not null) _head.LocalRotation = Rotation.Euler(-4f * _speed, 0f, MathF.Sin(_phase * 0.5f) * 3f * (1f - _speed));
     }
