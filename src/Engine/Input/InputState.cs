@@ -28,6 +28,9 @@ public sealed class InputState
     public bool PointerUp { get; private set; }
     public Vector2 PointerPosition { get; private set; }
 
+    /// <summary>The primary pointer is (or last was) a finger: there is no hovering between touches.</summary>
+    public bool PointerIsTouch { get; private set; }
+
     /// <summary>Whether more than one finger is tracked; off, only the first finger counts.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -106,6 +109,7 @@ public sealed class InputState
             switch (e.Kind)
             {
                 case PendingKind.PointerDown:
+                    PointerIsTouch = false;
                     if (!_pointerHeld) PointerDown = true;
                     _pointerHeld = true;
                     _pointerPosition = e.Position;
@@ -167,6 +171,7 @@ public sealed class InputState
             {
                 if (t.Phase != TouchPhase.Began || _pointerHeld) continue;
                 _primaryFinger = t.FingerId;
+                PointerIsTouch = true;
                 PointerDown = true;
                 _pointerHeld = true;
                 _pointerPosition = t.Position;

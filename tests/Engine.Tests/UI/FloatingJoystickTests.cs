@@ -134,6 +134,11 @@ public class TouchPointerTests
         host.Input.SendTouch(1, TouchPhase.Ended, onButton);
         host.Step();
         Assert.Equal(1, clicks);
+        // The lifted finger leaves no hover behind.
+        host.Step();
+        Assert.False(EventSystem.IsPointerOverWidget());
+        host.StepSeconds(0.2f);
+        Assert.Equal(Color.White, EngineObject.FindFirstObjectOfType<Button>()!.GetComponent<Image>()!.TintColor);
 
         var start = new Vector2(300, 500);
         host.Input.SendTouch(2, TouchPhase.Began, start);

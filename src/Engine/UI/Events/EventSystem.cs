@@ -86,8 +86,10 @@ public sealed class EventSystem : EngineSubsystem
         _lastPosition = position;
         _hasLastPosition = true;
 
-        var blocked = PointerBlocker?.Invoke(position) == true;
-        var hit = blocked ? null : Raycast(position);
+        // A lifted finger is nowhere: it neither hovers nor counts as over a widget.
+        var lifted = input.PointerIsTouch && !input.PointerHeld && !input.PointerDown && !input.PointerUp;
+        var blocked = !lifted && PointerBlocker?.Invoke(position) == true;
+        var hit = blocked || lifted ? null : Raycast(position);
         p.Hovered = hit;
         _pointerOverWidget = blocked || hit is not null;
         UpdateHover(hit is null ? null : Find<IPointerEnterHandler>(hit.GameObject) ?? Find<IPointerExitHandler>(hit.GameObject));
@@ -97,7 +99,11 @@ public sealed class EventSystem : EngineSubsystem
 
         if (input.PointerDown) Press(hit);
         if (p.IsPressed && p.Delta != Vector2.Zero) Move();
-        if (input.PointerUp) Release(hit);
+        if (input.PointerUp)
+        {
+            Release(hit);
+            if (input.PointerIsTouch) UpdateHover(null);
+        }
     }
 
     private void UpdateHover(GameObject? target)
