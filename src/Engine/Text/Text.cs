@@ -19,6 +19,8 @@ public sealed class Text : Graphic
     [Authored] private bool _richText = true;
     [Authored] private bool _bold;
     [Authored] private float _lineSpacing = 1f;
+    [Authored] private bool _bestFit;
+    [Authored] private float _minFontSize = 10f;
     [Authored] private Color _shadowColor = Color.Clear;
     [Authored] private Vector2 _shadowOffset = new(0f, -4f);
     [Authored] private Color _outlineColor = Color.Clear;
@@ -78,6 +80,14 @@ public sealed class Text : Graphic
 
     public float LineSpacing { get => _lineSpacing; set => _lineSpacing = value; }
 
+    /// <summary>Shrinks the font (down to <see cref="MinFontSize"/>) until the text fits its rectangle; <see cref="FontSize"/> is the largest.</summary>
+    public bool BestFit { get => _bestFit; set => _bestFit = value; }
+
+    public float MinFontSize { get => _minFontSize; set => _minFontSize = MathF.Max(1f, value); }
+
+    /// <summary>The size the last layout used (smaller than <see cref="FontSize"/> when best fit shrank it).</summary>
+    public float LaidOutFontSize { get; private set; }
+
     /// <summary>A drop shadow under the glyphs; clear for none.</summary>
     public Color ShadowColor { get => _shadowColor; set => _shadowColor = value; }
 
@@ -136,18 +146,20 @@ public sealed class Text : Graphic
         }
     }
 
-    private TextSettings Settings(float pixelsPerUnit) => new(Font, _fontSize, Color.White, _alignment, _wrap, _overflow, _richText, _lineSpacing, _bold, MathF.Max(0.05f, pixelsPerUnit));
+    private TextSettings Settings(float pixelsPerUnit, float? size = null) => new(Font, size ?? _fontSize, Color.White, _alignment, _wrap, _overflow, _richText, _lineSpacing, _bold, MathF.Max(0.05f, pixelsPerUnit));
 
     private float PixelsPerUnit => _canvas is { RenderMode: CanvasRenderMode.WorldSpace } world ? world.WorldPixelsPerUnit : _canvasScale;
 
     private void EnsureLayout(Rect rect)
     {
-        var key = new LayoutKey(_text, Font, _fontSize, _alignment, _wrap, _overflow, _richText, _bold, _lineSpacing, rect, PixelsPerUnit, GlyphAtlas.Shared.Generation);
+        var key = new LayoutKey(_text, Font, _fontSize, _alignment, _wrap, _overflow, _richText, _bold, _lineSpacing, rect, PixelsPerUnit, GlyphAtlas.Shared.Generation, _bestFit, _minFontSize);
         if (_quads is not null && key == _laidOut) return;
         _layout ??= new TextLayout();
         _quads ??= new List<GlyphQuad>(32);
         _quads.Clear();
-        _layout.Layout(_text, Settings(PixelsPerUnit), rect, _quads);
+        var size = _bestFit ? FittingSize(rect) : _fontSize;
+        _layout.Layout(_text, Settings(PixelsPerUnit, size), rect, _quads);
+        LaidOutFontSize = size;
         _laidOut = key;
     }
 
@@ -201,6 +213,27 @@ public sealed class Text : Graphic
         }
     }
 
+    /// <summary>The largest whole size from the font size down to the minimum at which the text fits (measured, not rendered).</summary>
+    private float FittingSize(Rect rect)
+    {
+        var lo = (int)MathF.Ceiling(MathF.Min(_minFontSize, _fontSize));
+        var hi = (int)MathF.Floor(_fontSize);
+        if (Fits(_fontSize, rect)) return _fontSize;
+        while (lo < hi)
+        {
+            var mid = (lo + hi + 1) / 2;
+            if (Fits(mid, rect)) lo = mid;
+            else hi = mid - 1;
+        }
+        return lo;
+    }
+
+    private bool Fits(float size, Rect rect)
+    {
+        var measured = _layout!.Measure(_text, Settings(PixelsPerUnit, size) with { Overflow = TextOverflow.Overflow }, rect);
+        return measured.X <= rect.Width + 0.5f && measured.Y <= rect.Height + 0.5f;
+    }
+
     private readonly record struct LayoutKey(string Text, Font Font, float Size, TextAnchor Alignment, bool Wrap, TextOverflow Overflow,
-        bool Rich, bool Bold, float LineSpacing, Rect Rect, float PixelsPerUnit, int Generation);
+        bool Rich, bool Bold, float LineSpacing, Rect Rect, float PixelsPerUnit, int Generation, bool BestFit, float MinSize);
 }

@@ -32,8 +32,18 @@ public sealed class TextLayout
 
     /// <summary>Lays out <paramref name="text"/> in <paramref name="box"/> (layout units, y up) and appends the glyph quads to <paramref name="output"/>.</summary>
     public void Layout(string? text, in TextSettings settings, Rect box, List<GlyphQuad> output, GlyphAtlas? atlas = null)
+        => Run(text, settings, box, output, atlas);
+
+    /// <summary>The block size the text would take in the box (layout units), rendering no glyphs.</summary>
+    public Vector2 Measure(string? text, in TextSettings settings, Rect box)
     {
-        atlas ??= GlyphAtlas.Shared;
+        Run(text, settings, box, null, null);
+        return Size;
+    }
+
+    private void Run(string? text, in TextSettings settings, Rect box, List<GlyphQuad>? output, GlyphAtlas? atlas)
+    {
+        if (output is not null) atlas ??= GlyphAtlas.Shared;
         _lines.Clear();
         Parse(text ?? string.Empty, settings);
         var ppu = settings.PixelsPerUnit > 0f ? settings.PixelsPerUnit : 1f;
@@ -62,7 +72,9 @@ public sealed class TextLayout
                 continue;
             }
             var font = c.Bold ? bold : regular;
-            var glyph = atlas.Get(font, Displayable(font, c.Codepoint), pixelSize);
+            var shown = Displayable(font, c.Codepoint);
+            // Measuring needs advances only, which the font gives without rendering anything.
+            var glyph = output is null ? new GlyphInfo(0, 0, 0, 0, 0, 0, font.Advance(shown) * font.ScaleForSize(pixelSize)) : atlas!.Get(font, shown, pixelSize);
             var advance = glyph.Advance;
             if (i > lineStart && _chars[i - 1].Bold == c.Bold && _chars[i - 1].Codepoint != '\n')
                 advance += font.Kerning(_chars[i - 1].Codepoint, c.Codepoint) * scale;
@@ -116,6 +128,7 @@ public sealed class TextLayout
             visibleLines = Math.Min(visibleLines, (int)MathF.Floor((box.Height * ppu + 0.5f) / MathF.Max(1f, lineHeight)));
         var blockHeight = _lines.Count * lineHeight;
         Size = new Vector2(blockWidth / ppu, blockHeight / ppu);
+        if (output is null) return;
 
         var shownHeight = visibleLines * lineHeight;
         var column = (int)settings.Alignment % 3;
