@@ -14,6 +14,13 @@ public sealed class SceneTreePanel(DevOverlay overlay)
         gui.Label(scene.Name, gui.Style.Accent);
         var roots = scene.RootObjects;
         for (var i = 0; i < roots.Count; i++) Row(gui, roots[i], 0);
+        var persistent = EngineRuntime.Current.Scenes.Persistent.RootObjects;
+        if (persistent.Count > 0)
+        {
+            gui.Space();
+            gui.Label("DontDestroyOnLoad", gui.Style.Accent);
+            for (var i = 0; i < persistent.Count; i++) Row(gui, persistent[i], 0);
+        }
         gui.End();
     }
 

@@ -45,6 +45,8 @@ public sealed class DevOverlayTests : IDisposable
         _host.Step(1);
         Click("TestFire");
         Assert.Equal(1, _probe.Fired);
+        _host.Step(3);
+        Assert.Equal(1, _probe.Fired);
         Click("Reset all");
         Assert.Equal(1, _probe.Reset);
         Click("Push");
@@ -54,6 +56,16 @@ public sealed class DevOverlayTests : IDisposable
         _host.PressKey(KeyCode.F1);
         _host.Step(1);
         Assert.False(_overlay.IsOpen);
+    }
+
+    [Fact]
+    public void Objects_kept_across_scene_loads_are_listed_too()
+    {
+        var keeper = new GameObject("Keeper");
+        EngineObject.DontDestroyOnLoad(keeper);
+        OpenOn(null);
+        Assert.Contains(_overlay.Gui.Recorded, w => w.Label == "Keeper");
+        Assert.Contains(_overlay.Gui.Recorded, w => w.Label == "Holder");
     }
 
     [Fact]
