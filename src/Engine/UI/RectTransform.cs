@@ -74,7 +74,7 @@ public sealed class RectTransform : Component
         {
             var own = GameObject.GetComponent<Canvas>();
             if (own is not null && own.IsRootCanvas) return own.RootSize;
-            return (_anchorMax - _anchorMin) * ParentSize() + _sizeDelta;
+            return Vector2.Max(Vector2.Zero, (_anchorMax - _anchorMin) * ParentSize() + _sizeDelta);
         }
     }
 
@@ -98,7 +98,8 @@ public sealed class RectTransform : Component
         return min + (max - min) * _pivot + _anchoredPosition;
     }
 
-    internal Vector2 SizeInParent(Rect parentRect) => (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta;
+    // Margins larger than the parent leave an empty rectangle, never a mirrored one.
+    internal Vector2 SizeInParent(Rect parentRect) => Vector2.Max(Vector2.Zero, (_anchorMax - _anchorMin) * parentRect.Size + _sizeDelta);
 
     /// <summary>This rectangle's space to its parent's space: scale and rotation of the Transform about the pivot, then the pivot position.</summary>
     internal Matrix3x2 LocalMatrix(Vector2 pivotPosition)

@@ -14,6 +14,7 @@ public class RectLayoutTests
     [InlineData("horizontal stretch, bottom pivot", 0f, 0.5f, 1f, 0.5f, 0.5f, 0f, 0f, 5f, 0f, 30f, 340f, 965f, 400f, 30f)]
     [InlineData("stretch, top-left pivot, offset", 0f, 0f, 1f, 1f, 0f, 1f, 10f, -10f, -20f, -20f, 350f, 870f, 380f, 180f)]
     [InlineData("vertical stretch on the right edge", 1f, 0f, 1f, 1f, 1f, 0.5f, 0f, 0f, 60f, 0f, 680f, 860f, 60f, 200f)]
+    [InlineData("margins wider than the parent", 0f, 0f, 1f, 1f, 0.5f, 0.5f, 0f, 0f, -500f, -20f, 540f, 870f, 0f, 180f)]
     public void Anchors_pivot_and_size_place_the_rectangle(string name, float aMinX, float aMinY, float aMaxX, float aMaxY,
         float pivotX, float pivotY, float posX, float posY, float sizeX, float sizeY, float ex, float ey, float ew, float eh)
     {
