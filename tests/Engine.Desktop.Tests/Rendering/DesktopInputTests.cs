@@ -113,6 +113,32 @@ public sealed unsafe class DesktopInputTests
     }
 
     [Fact]
+    public void FingersArriveAsTouchesInPixels()
+    {
+        using var host = Start(out _);
+        var (w, h) = host.Window.PixelSize;
+        Push(SDL_EventType.SDL_EVENT_FINGER_DOWN, p =>
+        {
+            p.Event->tfinger.fingerID = (SDL_FingerID)7;
+            p.Event->tfinger.x = 0.5f;
+            p.Event->tfinger.y = 0.25f;
+        });
+        host.RunFrame();
+        var touches = host.Runtime.Input.Touches;
+        Assert.Single(touches);
+        Assert.Equal(TouchPhase.Began, touches[0].Phase);
+        Assert.True(Vector2.Distance(new Vector2(w * 0.5f, h * 0.75f), touches[0].Position) < 1f, $"{touches[0].Position}");
+        Push(SDL_EventType.SDL_EVENT_FINGER_UP, p =>
+        {
+            p.Event->tfinger.fingerID = (SDL_FingerID)7;
+            p.Event->tfinger.x = 0.5f;
+            p.Event->tfinger.y = 0.25f;
+        });
+        host.RunFrame();
+        Assert.Equal(TouchPhase.Ended, host.Runtime.Input.Touches[0].Phase);
+    }
+
+    [Fact]
     public void FocusLossPausesAndReleasesHeldKeysAndClosingQuits()
     {
         using var host = Start(out var recorder);
