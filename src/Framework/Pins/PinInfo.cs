@@ -56,10 +56,10 @@ public sealed class PinInfo : IEquatable<PinInfo>
     /// <summary>Whether the last resolution failed.</summary>
     public bool IsSceneReferenceErrorFound => _finderError != ComponentFinderError.None;
 
-    /// <summary>Resolves the scene description when nothing is held yet.</summary>
+    /// <summary>Resolves the scene description when nothing live is held (none, or destroyed with its scene).</summary>
     public void InitObjectIfNeeded()
     {
-        if (objectReference is null) ForceInitSceneObject();
+        if (!objectReference.IsAlive()) ForceInitSceneObject();
     }
 
     /// <summary>For a scene pin, resolves the description and keeps the component (or none) and the error.</summary>
@@ -83,7 +83,7 @@ public sealed class PinInfo : IEquatable<PinInfo>
             var r = sceneComponentReference;
             return "Error trying to find reference to \n Scene:" + r.SceneName + "\n Object:" + r.Path + "\n Component:" + r.ComponentName + " \n" + reason;
         }
-        return objectReference is null ? MissingObjectMessage : string.Empty;
+        return objectReference.IsAlive() ? string.Empty : MissingObjectMessage;
     }
 
     /// <summary>The scene reference's hash for a scene pin, else the object's.</summary>

@@ -9,16 +9,18 @@ public sealed class PinTests
     private static EngineHost Building()
     {
         var host = TestEngine.Start();
-        host.LoadScene("Nursery", _ =>
-        {
-            var building = new GameObject("Building");
-            var room = new GameObject("Room1");
-            room.Transform.SetParent(building.Transform);
-            var source = new GameObject("MilkSource");
-            source.Transform.SetParent(room.Transform);
-            source.AddComponent<StoredSlot>();
-        });
+        host.LoadScene("Nursery", BuildNursery);
         return host;
+    }
+
+    private static void BuildNursery(Scene scene)
+    {
+        var building = new GameObject("Building");
+        var room = new GameObject("Room1");
+        room.Transform.SetParent(building.Transform);
+        var source = new GameObject("MilkSource");
+        source.Transform.SetParent(room.Transform);
+        source.AddComponent<StoredSlot>();
     }
 
     [Theory]
@@ -60,6 +62,24 @@ public sealed class PinTests
         Assert.IsType<StoredSlot>(pin.objectReference);
         Assert.Equal("", pin.SceneReferenceErrorMessage());
         Assert.Equal("Error trying to find reference to Object. Please check the object again.", new PinInfo().SceneReferenceErrorMessage());
+    }
+
+    [Fact]
+    public void A_scene_pin_finds_its_component_again_after_the_scene_is_reloaded()
+    {
+        using var host = Building();
+        var pin = new PinInfo(new SceneComponentReference("Nursery", "Building/Room1/MilkSource", "StoredSlot"));
+        pin.InitObjectIfNeeded();
+        var before = pin.objectReference;
+        host.LoadScene("Nursery", BuildNursery);
+        Assert.False(before.IsAlive());
+        pin.InitObjectIfNeeded();
+        Assert.True(pin.objectReference.IsAlive());
+        Assert.NotSame(before, pin.objectReference);
+
+        var direct = new PinInfo(pin.objectReference!);
+        host.LoadScene("Other", _ => { });
+        Assert.Equal("Error trying to find reference to Object. Please check the object again.", direct.SceneReferenceErrorMessage());
     }
 
     [Fact]
