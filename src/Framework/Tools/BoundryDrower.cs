@@ -11,7 +11,7 @@ public sealed class BoundryDrower : Behaviour
 
     protected override void LateUpdate()
     {
-        if (_renderer is null || !DebugShapes.Current.Enabled) return;
-        GizmosHelper.DrawBounds(_renderer.Bounds, Color.Yellow);
+        if (!_renderer.IsAlive() || !DebugShapes.Current.Enabled) return;
+        GizmosHelper.DrawBounds(_renderer!.Bounds, Color.Yellow);
     }
 }

@@ -14,7 +14,7 @@ public sealed class ColliderVisualiser : Behaviour
     protected override void LateUpdate()
     {
         var shapes = DebugShapes.Current;
-        if (!shapes.Enabled || _collider is null) return;
+        if (!shapes.Enabled || !_collider.IsAlive()) return;
         if (!_drawAlways && shapes.Selected != GameObject) return;
         var t = Transform;
         var scale = t.LossyScale;

@@ -85,4 +85,27 @@ public sealed class GeometryTests
         // Pieces older than their time are dropped: about 100 seconds of frames remain.
         Assert.InRange(shapes.Shapes.Count, (int)(DrawPath.KeepSeconds * 60) - 2, (int)(DrawPath.KeepSeconds * 60) + 2);
     }
+
+    [Fact]
+    public void The_collider_view_draws_when_selected_or_always_and_stops_with_its_collider()
+    {
+        using var host = TestEngine.Start();
+        GameObject ball = null!;
+        host.LoadScene("T", _ =>
+        {
+            ball = new GameObject("Ball");
+            ball.AddComponent<SphereCollider>();
+            ball.AddComponent<ColliderVisualiser>();
+        });
+        var shapes = DebugShapes.Current;
+        shapes.Enabled = true;
+        host.Step();
+        Assert.Empty(shapes.Shapes);
+        shapes.Selected = ball;
+        host.Step();
+        Assert.Equal(GizmosHelper.Magenta, Assert.Single(shapes.Shapes).Color);
+        EngineObject.Destroy(ball.GetComponent<SphereCollider>()!);
+        host.Step(2);
+        Assert.Empty(shapes.Shapes);
+    }
 }
