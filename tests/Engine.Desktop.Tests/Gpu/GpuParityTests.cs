@@ -14,6 +14,7 @@ public sealed class GpuParityTests(GlFixture gl)
         using var cpuDevice = new CpuGpuDevice(ParityKernel.Library());
         var cpu = Run(cpuDevice, capacity: 64);
         var gpu = Run(glDevice, capacity: 64);
+        Assert.Equal(Silk.NET.OpenGL.GLEnum.NoError, gl.Context.Gl.GetError());
 
         for (var step = 0; step < cpu.Count; step++)
         {

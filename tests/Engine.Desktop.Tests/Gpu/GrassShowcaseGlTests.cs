@@ -16,6 +16,7 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
         Assert.InRange(cpu.Seen, 10_000, 99_999);
         Assert.Equal(cpu, gpu);
         Assert.Equal(0, cpu.Away);
+        Assert.Equal(Silk.NET.OpenGL.GLEnum.NoError, gl.Context.Gl.GetError());
     }
 
     [Fact]
