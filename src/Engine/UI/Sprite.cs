@@ -22,6 +22,12 @@ public sealed class Sprite
         Name = name;
     }
 
+    /// <summary>A sprite of a texture made in code (the whole texture unless a rectangle is given).</summary>
+    public Sprite(Texture2D texture, Rect? rect = null, Vector4 border = default, float pixelsPerUnit = 100f)
+        : this(new Texture2DSource(texture), rect, border, pixelsPerUnit, texture.Name)
+    {
+    }
+
     public ITextureSource Texture { get; }
 
     public Rect Rect { get; }
