@@ -26,6 +26,7 @@ public abstract class Collider : Behaviour
     [NonSerialized] internal bool _builtTrigger;
     [NonSerialized] internal Vector3 _builtCenter;
     [NonSerialized] internal Vector3 _builtScale;
+    [NonSerialized] internal Vector3 _pivotTranslation;
 
     /// <summary>The body this collider moves with, or none for a static collider.</summary>
     public Rigidbody? AttachedRigidbody

@@ -91,6 +91,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         body.Position = t.Position.ToJ();
         body.Orientation = t.Rotation.ToJ();
         rb._body = body;
+        rb._centerOfMass = Vector3.Zero;
         rb._appliedMass = 0f;
         rb._appliedDrag = -1f;
         rb._appliedAngularDrag = -1f;
@@ -100,8 +101,8 @@ public sealed class PhysicsWorld : EngineSubsystem
         body.Velocity = Rigidbody.MaskLinear(rb.StoredVelocity, rb.constraints).ToJ();
         body.AngularVelocity = Rigidbody.MaskAngular(rb.StoredAngularVelocity, rb.constraints).ToJ();
         rb._syncedStamp = t.ChangeStamp;
-        rb._writtenPosition = t.Position;
-        rb._writtenRotation = t.Rotation;
+        rb._writtenPosition = body.Position.ToNumerics();
+        rb._writtenRotation = body.Orientation.ToNumerics();
         rb._listIndex = _bodies.Count;
         _bodies.Add(rb);
         _attachmentsDirty = true;
@@ -175,7 +176,18 @@ public sealed class PhysicsWorld : EngineSubsystem
         var scale = t.LossyScale;
         var inner = c.CreateShape(scale);
         Placement(c, rb, out var translation, out var rotation);
-        var shape = new ColliderShape(inner, translation.ToJ(), PhysicsMath.ToJMatrix(rotation), c);
+        var offset = rb is null ? translation : translation - rb._centerOfMass;
+        var shape = new ColliderShape(inner, offset.ToJ(), PhysicsMath.ToJMatrix(rotation), c);
+        _shapesById[shape.ShapeId] = shape;
+        c._shape = shape;
+        c._attachedTo = rb;
+        c._lastBody = rb;
+        c._pivotTranslation = translation;
+        c._builtTrigger = c.isTrigger;
+        c._builtCenter = c.center;
+        c._builtScale = scale;
+        c.RememberDimensions();
+        c._syncedStamp = t.ChangeStamp;
         if (rb is not null)
         {
             rb._body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
@@ -192,15 +204,6 @@ public sealed class PhysicsWorld : EngineSubsystem
             body.MotionType = MotionType.Static;
             c._staticBody = body;
         }
-        _shapesById[shape.ShapeId] = shape;
-        c._shape = shape;
-        c._attachedTo = rb;
-        c._lastBody = rb;
-        c._builtTrigger = c.isTrigger;
-        c._builtCenter = c.center;
-        c._builtScale = scale;
-        c.RememberDimensions();
-        c._syncedStamp = t.ChangeStamp;
     }
 
     private void Detach(Collider c)
@@ -208,6 +211,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         var shape = c._shape;
         if (shape is null) return;
         _shapesById.Remove(shape.ShapeId);
+        c._shape = null;
         if (c._staticBody is not null)
         {
             _world.Remove(c._staticBody);
@@ -215,14 +219,13 @@ public sealed class PhysicsWorld : EngineSubsystem
         }
         else if (c._attachedTo is { } rb)
         {
+            rb._colliders.Remove(c);
             if (rb._body is not null && shape.RigidBody == rb._body)
             {
                 rb._body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
                 RefreshMass(rb);
             }
-            rb._colliders.Remove(c);
         }
-        c._shape = null;
         c._attachedTo = null;
     }
 
@@ -238,11 +241,41 @@ public sealed class PhysicsWorld : EngineSubsystem
         rotation = Quaternion.Normalize(inverse * worldRotation);
     }
 
+    /// <summary>
+    /// Puts the body's origin at the centre of mass of its solid shapes (so it turns about it, as
+    /// a free body does) and gives it its mass. The transform's pivot stays where it is.
+    /// </summary>
     private static void RefreshMass(Rigidbody rb)
     {
-        var mass = rb._appliedMass > 0f ? rb._appliedMass : 1f;
-        rb._body!.SetMassInertia(mass);
+        var body = rb._body!;
+        var sum = Vector3.Zero;
+        var volume = 0f;
+        foreach (var c in rb._colliders)
+        {
+            if (c._builtTrigger || c._shape is null) continue;
+            var v = Volume(c._shape.OriginalShape);
+            sum += c._pivotTranslation * v;
+            volume += v;
+        }
+        var center = volume > 0f ? sum / volume : Vector3.Zero;
+        if (center != rb._centerOfMass)
+        {
+            var shift = Vector3.Transform(center - rb._centerOfMass, body.Orientation.ToNumerics());
+            rb._centerOfMass = center;
+            foreach (var c in rb._colliders) c._shape?.Translation = (c._pivotTranslation - center).ToJ();
+            body.Position = (body.Position.ToNumerics() + shift).ToJ();
+            rb._writtenPosition += shift;
+        }
+        body.SetMassInertia(rb._appliedMass > 0f ? rb._appliedMass : 1f);
     }
+
+    private static float Volume(RigidBodyShape shape) => shape switch
+    {
+        BoxShape box => box.Size.X * box.Size.Y * box.Size.Z,
+        SphereShape sphere => 4f / 3f * MathF.PI * sphere.Radius * sphere.Radius * sphere.Radius,
+        CapsuleShape capsule => MathF.PI * capsule.Radius * capsule.Radius * (capsule.Length + 4f / 3f * capsule.Radius),
+        _ => 1f,
+    };
 
     // Settings of bodies.
 
@@ -339,10 +372,11 @@ public sealed class PhysicsWorld : EngineSubsystem
             rb._syncedStamp = stamp;
             if (!IsUsablePose(t, rb)) continue;
             var body = rb._body!;
-            body.Position = t.Position.ToJ();
-            body.Orientation = t.Rotation.ToJ();
-            rb._writtenPosition = t.Position;
-            rb._writtenRotation = t.Rotation;
+            var rotation = t.Rotation;
+            body.Position = (t.Position + Vector3.Transform(rb._centerOfMass, rotation)).ToJ();
+            body.Orientation = rotation.ToJ();
+            rb._writtenPosition = body.Position.ToNumerics();
+            rb._writtenRotation = body.Orientation.ToNumerics();
             rb.WakeUp();
         }
         for (var i = 0; i < _colliders.Count; i++)
@@ -374,7 +408,8 @@ public sealed class PhysicsWorld : EngineSubsystem
             }
             c._builtCenter = c.center;
             Placement(c, rb, out var translation, out var rotation);
-            shape.Translation = translation.ToJ();
+            c._pivotTranslation = translation;
+            shape.Translation = (rb is null ? translation : translation - rb._centerOfMass).ToJ();
             shape.Transformation = PhysicsMath.ToJMatrix(rotation);
             if (rb is not null)
             {
@@ -436,35 +471,36 @@ public sealed class PhysicsWorld : EngineSubsystem
         rb._preStepPosition = body.Position.ToNumerics();
         rb._preStepRotation = body.Orientation.ToNumerics();
         rb._kinematicMove = false;
-        if (rb._movePosition is { } target)
+        if (rb._movePosition is not null || rb._moveRotation is not null)
         {
-            rb._movePosition = null;
+            // Moves are given for the pivot; the body's origin is its centre of mass.
+            var pivot = rb._preStepPosition - Vector3.Transform(rb._centerOfMass, rb._preStepRotation);
+            var endRotation = rb._moveRotation ?? rb._preStepRotation;
+            var target = (rb._movePosition ?? pivot) + Vector3.Transform(rb._centerOfMass, endRotation);
             if (rb.isKinematic)
             {
                 body.Velocity = ((target - rb._preStepPosition) / dt).ToJ();
+                if (rb._moveRotation is not null)
+                {
+                    var delta = Quaternion.Normalize(endRotation * Quaternion.Inverse(rb._preStepRotation));
+                    if (delta.W < 0) delta = -delta;
+                    var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
+                    var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
+                    var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
+                    body.AngularVelocity = (axis * (angle / dt)).ToJ();
+                }
                 rb._kinematicTarget = target;
+                rb._kinematicTurn = endRotation;
                 rb._kinematicMove = true;
             }
-            else body.Position = target.ToJ();
-        }
-        else if (rb.isKinematic) rb._kinematicTarget = rb._preStepPosition;
-        if (rb._moveRotation is { } turn)
-        {
-            rb._moveRotation = null;
-            if (rb.isKinematic)
+            else
             {
-                var delta = Quaternion.Normalize(turn * Quaternion.Inverse(rb._preStepRotation));
-                if (delta.W < 0) delta = -delta;
-                var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
-                body.AngularVelocity = (axis * (angle / dt)).ToJ();
-                rb._kinematicTurn = turn;
-                rb._kinematicMove = true;
+                body.Orientation = endRotation.ToJ();
+                body.Position = target.ToJ();
             }
-            else body.Orientation = turn.ToJ();
+            rb._movePosition = null;
+            rb._moveRotation = null;
         }
-        else if (rb._kinematicMove) rb._kinematicTurn = rb._preStepRotation;
 
         // A velocity set by code makes the solver's remembered contact impulses stale; started
         // from them, a body pushed into a wall every step winds up a spin about its free axis.
@@ -520,7 +556,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         var rotation = body.Orientation.ToNumerics();
         if (position == rb._writtenPosition && rotation == rb._writtenRotation) return;
         var t = rb.Transform;
-        t.Position = position;
+        t.Position = position - Vector3.Transform(rb._centerOfMass, rotation);
         t.Rotation = rotation;
         rb._writtenPosition = position;
         rb._writtenRotation = rotation;

@@ -34,6 +34,7 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal readonly List<Collider> _colliders = new();
     [NonSerialized] internal Vector3 _pendingVelocity;
     [NonSerialized] internal Vector3 _pendingAngular;
+    [NonSerialized] internal Vector3 _centerOfMass;
     [NonSerialized] internal Vector3? _movePosition;
     [NonSerialized] internal Quaternion? _moveRotation;
     [NonSerialized] internal Vector3 _writtenPosition;
@@ -90,10 +91,10 @@ public sealed class Rigidbody : Component
         }
     }
 
-    /// <summary>The body's position; setting it moves the body at once (a teleport).</summary>
+    /// <summary>The position of the body's pivot (its transform's origin); setting it moves the body at once (a teleport).</summary>
     public Vector3 Position
     {
-        get => _body is null ? Transform.Position : _body.Position.ToNumerics();
+        get => _body is null ? Transform.Position : _body.Position.ToNumerics() - Vector3.Transform(_centerOfMass, _body.Orientation.ToNumerics());
         set
         {
             if (!IsFinite(value)) throw new ArgumentException($"Position of '{Name}' is not finite: {value}.", nameof(value));
@@ -103,7 +104,7 @@ public sealed class Rigidbody : Component
                 return;
             }
             World.SyncTransforms();
-            _body.Position = value.ToJ();
+            _body.Position = (value + Vector3.Transform(_centerOfMass, _body.Orientation.ToNumerics())).ToJ();
             WakeUp();
         }
     }
@@ -123,7 +124,10 @@ public sealed class Rigidbody : Component
                 return;
             }
             World.SyncTransforms();
+            // Turn about the pivot, as the transform would.
+            var pivot = Position;
             _body.Orientation = q.ToJ();
+            _body.Position = (pivot + Vector3.Transform(_centerOfMass, q)).ToJ();
             WakeUp();
         }
     }
@@ -131,8 +135,11 @@ public sealed class Rigidbody : Component
     /// <summary>Whether the body is at rest and skipped by the simulation until something wakes it.</summary>
     public bool IsSleeping => _body is not null && !_body.IsActive;
 
-    /// <summary>World-space centre of mass (the body's origin).</summary>
-    public Vector3 WorldCenterOfMass => Position;
+    /// <summary>Centre of mass of the solid colliders, in the body's own axes from its pivot.</summary>
+    public Vector3 CenterOfMass => _centerOfMass;
+
+    /// <summary>World-space centre of mass; the body turns about it.</summary>
+    public Vector3 WorldCenterOfMass => _body is null ? Transform.Position : _body.Position.ToNumerics();
 
     /// <summary>Changes the velocity as <paramref name="mode"/> says, at the next physics step.</summary>
     public void AddForce(Vector3 force, ForceMode mode = ForceMode.Force)
@@ -161,7 +168,7 @@ public sealed class Rigidbody : Component
     public void AddForceAtPosition(Vector3 force, Vector3 position, ForceMode mode = ForceMode.Force)
     {
         AddForce(force, mode);
-        AddTorque(Vector3.Cross(position - Position, force), mode);
+        AddTorque(Vector3.Cross(position - WorldCenterOfMass, force), mode);
     }
 
     /// <summary>Changes the angular velocity as <paramref name="mode"/> says, at the next physics step.</summary>
