@@ -15,9 +15,6 @@ public sealed class InteractableMoneyController : Behaviour
     [NonSerialized] private PlayerController? _playerController;
     [NonSerialized] private bool _moveToPlayer;
 
-    /// <summary>Raised when the pile has paid into the wallet, with its amount.</summary>
-    public static event Action<int>? CollectedEvent;
-
     public int MoneyToAddCount => _moneyToAddCount;
 
     public bool IsCollected => _playerController is not null;
@@ -49,7 +46,6 @@ public sealed class InteractableMoneyController : Behaviour
         if (Vector3.Distance(position, target) >= CollectDistance) return;
         _moveToPlayer = false;
         _playerController.ChangeMoneyCount(_moneyToAddCount);
-        CollectedEvent?.Invoke(_moneyToAddCount);
         EngineObject.Destroy(GameObject);
     }
 
