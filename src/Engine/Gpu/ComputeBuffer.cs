@@ -24,8 +24,6 @@ public class ComputeBuffer : IDisposable
         Name = name ?? "buffer";
         if (count <= 0) throw new GpuException($"GPU buffer '{Name}': count must be positive, got {count}.");
         if (stride <= 0 || stride % 4 != 0) throw new GpuException($"GPU buffer '{Name}': stride must be a positive multiple of 4 bytes, got {stride}.");
-        if ((type & ComputeBufferType.IndirectArguments) != 0 && stride != 4 && stride % 4 != 0)
-            throw new GpuException($"GPU buffer '{Name}': indirect arguments need 4-byte words.");
         if ((long)count * stride > int.MaxValue) throw new GpuException($"GPU buffer '{Name}': {count} × {stride} bytes is too large.");
         Device = device;
         Count = count;

@@ -53,7 +53,7 @@ public sealed class CpuKernelContext
 
     public Matrix4x4 Matrix(string name) => _dispatch!.TryGetValue(name, out var v) && v.Kind == ShaderValueKind.Matrix ? v.Matrix : default;
 
-    /// <summary>A vector array value, cut or zero-padded to <paramref name="length"/> as a fixed-size uniform array is.</summary>
+    /// <summary>A vector array value as set (empty when unset); kernels treat missing entries as zero, as a GPU uniform array reads them.</summary>
     public ReadOnlySpan<Vector4> Vectors(string name) => _dispatch!.TryGetValue(name, out var v) && v.Vectors is { } a ? a.AsSpan(0, v.Length) : default;
 
     public ReadOnlySpan<int> Ints(string name) => _dispatch!.TryGetValue(name, out var v) && v.Ints is { } a ? a.AsSpan(0, v.Length) : default;
