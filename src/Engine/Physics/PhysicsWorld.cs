@@ -23,6 +23,7 @@ public sealed class PhysicsWorld : EngineSubsystem
     private readonly ContactTracker _contacts = new();
     private readonly ProxyCollector _candidates = new();
     private readonly List<ArbiterKey> _staleContacts = new();
+    private readonly List<RaycastHit> _hits = new(16);
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly SphereShape _querySphere = new(1f);
@@ -783,7 +784,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         return true;
     }
 
-    /// <summary>Every collider hit by a ray within <paramref name="maxDistance"/>, nearest first; returns how many were written.</summary>
+    /// <summary>The nearest colliders hit by a ray within <paramref name="maxDistance"/>, nearest first, as many as fit; returns how many were written.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
     {
         ArgumentNullException.ThrowIfNull(results);
@@ -794,16 +795,20 @@ public sealed class PhysicsWorld : EngineSubsystem
         _candidates.Clear();
         var sink = _candidates;
         _world.DynamicTree.Query(ref sink, o, d);
-        var count = 0;
-        for (var i = 0; i < _candidates.Count && count < results.Length; i++)
+        _hits.Clear();
+        for (var i = 0; i < _candidates.Count; i++)
         {
             if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
             if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
             if (lambda > maxDistance || (lambda <= 0f && normal.LengthSquared() == 0f)) continue;
-            results[count++] = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner };
+            _hits.Add(new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner });
         }
         _candidates.Clear();
-        Array.Sort(results, 0, count, HitDistanceComparer.Instance);
+        // All hits are sorted first, so a short array gets the nearest ones.
+        _hits.Sort(HitDistanceComparer.Instance);
+        var count = Math.Min(_hits.Count, results.Length);
+        _hits.CopyTo(0, results, 0, count);
+        _hits.Clear();
         return count;
     }
 

@@ -89,6 +89,15 @@ public sealed class QueryTests : IDisposable
     }
 
     [Fact]
+    public void A_short_hit_array_gets_the_nearest_hits()
+    {
+        var hits = new RaycastHit[2];
+        var count = Engine.Physics.RaycastNonAlloc(new Vector3(10, 0, 0), -Vector3.UnitX, hits, 100f, Everything, QueryTriggerInteraction.Ignore);
+        Assert.Equal(2, count);
+        Assert.Equal(["Far", "Mid"], hits.Select(h => h.Collider.Name));
+    }
+
+    [Fact]
     public void A_ray_that_starts_inside_a_collider_does_not_hit_it()
     {
         Assert.True(Engine.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
