@@ -33,6 +33,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "option '--frames' needs a value", "--frames")]
     [InlineData(2, "option '--scene' needs a value", "--scene", "--headless")]
     [InlineData(3, "no scene named 'Nowhere' exists", "--headless", "--scene", "Nowhere")]
+    [InlineData(2, "option '--size' needs WIDTHxHEIGHT, got '800'", "--size", "800")]
+    [InlineData(2, "option '--size' needs a positive whole number, got '0'", "--size", "0x600")]
+    [InlineData(2, "option '--bench-frames' needs a positive whole number, got '-3'", "--bench-frames", "-3")]
+    [InlineData(2, "option '--screenshot' needs a value", "--screenshot")]
+    [InlineData(2, "--screenshot and --bench-frames draw frames and need the window", "--headless", "--screenshot", "shot.png")]
     public void Bad_arguments_and_missing_scenes_end_with_a_message_and_a_nonzero_code(int expectedCode, string message, params string[] args)
     {
         var (code, _, error) = Run([.. args, "--data-dir", _data]);
