@@ -26,10 +26,19 @@ public sealed unsafe class SdlWindow : IDisposable
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DOUBLEBUFFER, 1);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_DEPTH_SIZE, 24);
         SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_STENCIL_SIZE, 8);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, options.Multisampling > 1 ? 1 : 0);
+        SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, options.Multisampling > 1 ? options.Multisampling : 0);
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (options.Hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
         _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        if (_window == null && options.Multisampling > 1)
+        {
+            // Some drivers have no multisampled visual; a window with jagged edges beats no window.
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, 0);
+            SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, 0);
+            _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        }
         if (_window == null)
         {
             var error = SDL_GetError();

@@ -14,6 +14,9 @@ public sealed record WindowOptions
 
     public bool FullScreen { get; init; }
 
+    /// <summary>Samples per pixel for smooth edges (0 or 1: none).</summary>
+    public int Multisampling { get; init; } = 4;
+
     /// <summary>The OpenGL core version to ask for; the renderer needs 4.3.</summary>
     public (int Major, int Minor) GlVersion { get; init; } = (SdlWindow.RequiredMajor, SdlWindow.RequiredMinor);
 
