@@ -119,6 +119,45 @@ public class EventSystemTests
         Assert.Equal(new[] { "enter", "down", "exit", "up" }, recorder!.Events);
     }
 
+    private sealed class DragRecorder : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler
+    {
+        public readonly List<string> Events = new();
+
+        public void OnBeginDrag(PointerEventData e) => Events.Add("begin");
+
+        public void OnDrag(PointerEventData e) => Events.Add($"drag {e.Position.X - e.PressPosition.X:0}");
+
+        public void OnEndDrag(PointerEventData e) => Events.Add("end");
+    }
+
+    [Fact]
+    public void Dragging_starts_past_the_threshold_and_cancels_the_click_of_a_button_inside()
+    {
+        using var host = UiFixture.Host();
+        DragRecorder? list = null;
+        Recorder? button = null;
+        host.LoadScene("T", _ =>
+        {
+            var canvas = UiFixture.Canvas();
+            var scroll = UiFixture.Image(canvas, "List", Vector2.Zero, new Vector2(800, 800));
+            list = scroll.GameObject.AddComponent<DragRecorder>();
+            button = UiFixture.Image(scroll, "Item", Vector2.Zero, new Vector2(200, 100)).GameObject.AddComponent<Recorder>();
+        });
+        host.PointerDown(Centre);
+        host.Step();
+        host.PointerMove(Centre + new Vector2(5, 0));
+        host.Step();
+        Assert.Empty(list!.Events);
+        host.PointerMove(Centre + new Vector2(30, 0));
+        host.Step();
+        host.PointerMove(Centre + new Vector2(40, 0));
+        host.Step();
+        host.PointerUp(Centre + new Vector2(40, 0));
+        host.Step();
+        Assert.Equal(new[] { "begin", "drag 30", "drag 40", "end" }, list.Events);
+        Assert.Equal(new[] { "enter", "down", "up" }, button!.Events);
+    }
+
     [Fact]
     public void A_touch_is_over_a_widget_only_while_its_finger_is_on_one()
     {
