@@ -190,6 +190,9 @@ public sealed class InputState
 
     private int? _primaryFinger;
 
+    /// <summary>The finger acting as the primary pointer, if a finger is.</summary>
+    public int? PrimaryFingerId => _primaryFinger;
+
     private float RawHorizontal()
         => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);
 

@@ -149,6 +149,16 @@ public class TouchPointerTests
         host.Step();
         Assert.True(joystick!.IsPressed);
         Assert.Equal(1f, Engine.Input.Joystick.Vertical, 3);
+        // A second finger taps the button while the first one steers.
+        host.Input.SendTouch(7, TouchPhase.Ended, new Vector2(900, 300));
+        host.Step();
+        host.Input.SendTouch(8, TouchPhase.Began, onButton);
+        host.Step();
+        host.Input.SendTouch(8, TouchPhase.Ended, onButton);
+        host.Step();
+        Assert.Equal(2, clicks);
+        Assert.True(joystick.IsPressed);
+        Assert.Equal(1f, Engine.Input.Joystick.Vertical, 3);
         host.Input.SendTouch(2, TouchPhase.Ended, start + new Vector2(0, 150));
         host.Step();
         Assert.False(Engine.Input.GetPointer());

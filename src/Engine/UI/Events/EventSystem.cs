@@ -12,6 +12,8 @@ namespace Engine;
 public sealed class EventSystem : EngineSubsystem
 {
     private readonly PointerEventData _primary = new();
+    private readonly List<PointerEventData> _fingers = new(4);
+    private readonly Stack<PointerEventData> _spareFingers = new(4);
     private GameObject? _hovered;
     private GameObject? _dragCandidate;
     private Vector2 _lastPosition;
@@ -104,6 +106,57 @@ public sealed class EventSystem : EngineSubsystem
             Release(hit);
             if (input.PointerIsTouch) UpdateHover(null);
         }
+        RouteOtherFingers(input);
+    }
+
+    /// <summary>Fingers beside the primary one press and click widgets too (a button tapped while steering).</summary>
+    private void RouteOtherFingers(InputState input)
+    {
+        var touches = input.Touches;
+        for (var i = 0; i < touches.Count; i++)
+        {
+            var t = touches[i];
+            if (t.FingerId == input.PrimaryFingerId) continue;
+            var data = FingerData(t.FingerId);
+            if (t.Phase == TouchPhase.Began && data is null)
+            {
+                data = _spareFingers.Count > 0 ? _spareFingers.Pop() : new PointerEventData();
+                data.PointerId = t.FingerId;
+                data.Position = data.PressPosition = t.Position;
+                data.Delta = Vector2.Zero;
+                data.IsPressed = true;
+                var target = Raycast(t.Position)?.GameObject;
+                data.Hovered = null;
+                var down = Find<IPointerDownHandler>(target);
+                data.PressTarget = down ?? Find<IPointerClickHandler>(target);
+                _fingers.Add(data);
+                if (down is not null) Send(down, HandlerKind.Down, data);
+                continue;
+            }
+            if (data is null) continue;
+            data.Delta = t.Position - data.Position;
+            data.Position = t.Position;
+            if (t.Phase is not (TouchPhase.Ended or TouchPhase.Canceled)) continue;
+            if (data.PressTarget is { } pressed && pressed.IsAlive())
+            {
+                Send(pressed, HandlerKind.Up, data);
+                if (t.Phase == TouchPhase.Ended && ReferenceEquals(Find<IPointerClickHandler>(Raycast(t.Position)?.GameObject), pressed))
+                    Send(pressed, HandlerKind.Click, data);
+            }
+            data.PressTarget = null;
+            data.IsPressed = false;
+            _fingers.Remove(data);
+            _spareFingers.Push(data);
+        }
+    }
+
+    private PointerEventData? FingerData(int fingerId)
+    {
+        for (var i = 0; i < _fingers.Count; i++)
+        {
+            if (_fingers[i].PointerId == fingerId) return _fingers[i];
+        }
+        return null;
     }
 
     private void UpdateHover(GameObject? target)
@@ -180,10 +233,11 @@ public sealed class EventSystem : EngineSubsystem
         return null;
     }
 
-    private void Send(GameObject target, HandlerKind kind)
+    private void Send(GameObject target, HandlerKind kind) => Send(target, kind, _primary);
+
+    private void Send(GameObject target, HandlerKind kind, PointerEventData p)
     {
         var components = target._components;
-        var p = _primary;
         for (var i = 0; i < components.Count; i++)
         {
             var c = components[i];
@@ -211,6 +265,7 @@ public sealed class EventSystem : EngineSubsystem
 
     protected internal override void OnShutdown()
     {
+        _fingers.Clear();
         _hovered = null;
         _dragCandidate = null;
     }
