@@ -17,6 +17,7 @@ public sealed class DevOverlay : EngineSubsystem
     private float _drawMilliseconds;
     private int _layoutWidth, _layoutHeight;
     private readonly Func<System.Numerics.Vector2, bool> _hitTest;
+    private long _dispatchesBefore, _drawsBefore;
 
     public DevOverlay()
     {
@@ -46,6 +47,9 @@ public sealed class DevOverlay : EngineSubsystem
     public OverlayTimings Timings { get; } = new();
 
     public bool IsOpen { get; private set; }
+
+    /// <summary>Kernel dispatches and procedural draws recorded in the last frame.</summary>
+    public (int Dispatches, int Draws) GpuWork { get; private set; }
 
     /// <summary>The object whose components the inspector shows.</summary>
     public GameObject? Selected => Inspector.Target;
@@ -100,6 +104,9 @@ public sealed class DevOverlay : EngineSubsystem
         var cpu = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
         var gpu = GpuDevice.HasCurrent ? (float)GpuDevice.Current.TakeGpuMilliseconds() : 0f;
         Timings.Add(cpu, _drawMilliseconds, gpu);
+        GpuWork = ((int)(GpuStats.Dispatches - _dispatchesBefore), (int)(GpuStats.DrawsRecorded - _drawsBefore));
+        _dispatchesBefore = GpuStats.Dispatches;
+        _drawsBefore = GpuStats.DrawsRecorded;
     }
 
     protected internal override void OnShutdown() => Log.MessageLogged -= OnMessage;

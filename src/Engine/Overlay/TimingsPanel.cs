@@ -20,7 +20,30 @@ public sealed class TimingsPanel(DevOverlay overlay)
         var max = MathF.Max(16.7f, t.MaxTotal());
         gui.Graph(t.Cpu, t.Draw, t.Gpu, t.Start, t.Count, max, 56f, gui.Style.Graph, gui.Style.Accent, gui.Style.Warning);
         gui.Label(Compose(buffer, "scale ", max, " ms"), gui.Style.DimText);
+        gui.SameLine();
+        var (dispatches, draws) = overlay.GpuWork;
+        gui.Label(Count(buffer, GpuDevice.HasCurrent ? GpuDevice.Current.Name : "no GPU device", dispatches, draws), gui.Style.DimText);
         gui.End();
+    }
+
+    private static ReadOnlySpan<char> Count(Span<char> buffer, ReadOnlySpan<char> device, int dispatches, int draws)
+    {
+        var n = 0;
+        void Put(ReadOnlySpan<char> text, Span<char> into, ref int at)
+        {
+            var k = Math.Min(text.Length, into.Length - at);
+            text[..k].CopyTo(into[at..]);
+            at += k;
+        }
+        Put(device, buffer, ref n);
+        Put(": ", buffer, ref n);
+        dispatches.TryFormat(buffer[n..], out var w, default, CultureInfo.InvariantCulture);
+        n += w;
+        Put(" dispatch, ", buffer, ref n);
+        draws.TryFormat(buffer[n..], out w, default, CultureInfo.InvariantCulture);
+        n += w;
+        Put(" draw", buffer, ref n);
+        return buffer[..n];
     }
 
     private static ReadOnlySpan<char> Compose(Span<char> buffer, ReadOnlySpan<char> prefix, float value, ReadOnlySpan<char> suffix)
