@@ -33,6 +33,24 @@ public sealed class SerializationCenterTests
     }
 
     [Fact]
+    public void Of_two_centers_in_one_scene_load_the_first_destroys_itself_and_the_second_stays()
+    {
+        using var host = TestEngine.Start();
+        SerializationCenter first = null!, second = null!;
+        host.LoadScene("A", _ =>
+        {
+            first = Center();
+            second = Center();
+        });
+        host.Step();
+        Assert.False(first.IsAlive());
+        Assert.True(second.IsAlive());
+        Assert.Same(second, SerializationCenter.Instance);
+        host.LoadScene("B", _ => { });
+        Assert.True(second.IsAlive());
+    }
+
+    [Fact]
     public void LoadAll_and_SaveAll_reach_inactive_components_and_report_once_from_the_first_frame_on()
     {
         using var host = TestEngine.Start();

@@ -177,6 +177,25 @@ public sealed class MathHelpersTests
         Assert.True(Rotation.Angle(q, Rotation.Euler(10, 0, 0)) < 0.5f);
     }
 
+    [Fact]
+    public void Rotation_smoothing_in_a_frame_without_time_stays_put_and_keeps_its_rate()
+    {
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.02f });
+        host.LoadScene("T", _ => { });
+        var rot = Quaternion.Identity;
+        var target = Rotation.Euler(0, 120, 0);
+        var deriv = default(Quaternion);
+        host.Step();
+        rot = QuaternionUtil.SmoothDamp(rot, target, ref deriv, 0.2f);
+        var moving = deriv;
+        Time.TimeScale = 0f;
+        host.Step();
+        var still = QuaternionUtil.SmoothDamp(rot, target, ref deriv, 0.2f);
+        Assert.True(Quaternion.Dot(rot, still) > 0.99999f);
+        Assert.Equal(moving, deriv);
+        Assert.False(float.IsNaN(deriv.W));
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, 0f)]
     [InlineData(0f, 1f, 0f, 1f)]
