@@ -156,11 +156,10 @@ public sealed class KiruTimer
         return this;
     }
 
-    /// <summary>Cycles after the first: 0 runs one cycle, -1 repeats forever.</summary>
+    /// <summary>Cycles after the first: 0 runs one cycle, -1 repeats forever. Takes effect at the next start, restart or reset.</summary>
     public KiruTimer SetRepeatCount(int repeatCount)
     {
         _repeatCount = repeatCount;
-        if (!_isStarted) _currentRepeatCount = repeatCount;
         return this;
     }
 

@@ -46,6 +46,26 @@ public sealed class KiruTimerTests
         Assert.True(timer.IsCompleted);
     }
 
+    [Fact]
+    public void A_new_repeat_count_waits_for_the_next_start_and_leaves_a_paused_run_alone()
+    {
+        using var h = new TimerHarness(0.25f);
+        var steps = 0;
+        var timer = KiruTimer.Create(1f, 0f, 2).OnRepeatStepComplete(() => steps++);
+        while (steps == 0) h.Step();
+        timer.Pause().SetRepeatCount(5);
+        Assert.Equal(4, timer.CycleCount);
+        timer.Resume();
+        h.Step(20);
+        Assert.Equal(2, steps);
+        Assert.True(timer.IsCompleted);
+
+        var endless = KiruTimer.Create(1f).SetRepeatCount(-1);
+        Assert.False(endless.IsInfiniteRepeat);
+        endless.Start();
+        Assert.True(endless.IsInfiniteRepeat);
+    }
+
     [Theory]
     [InlineData(0f, new[] { 1, 2, 3, 4 })]
     [InlineData(0.5f, new[] { 3 })]
