@@ -61,9 +61,11 @@ public sealed class SerializableComponentGenerator : IIncrementalGenerator
         if (ctx.SemanticModel.GetDeclaredSymbol(ctx.Node, ct) is not INamedTypeSymbol type) return null;
         var contract = ctx.SemanticModel.Compilation.GetTypeByMetadataName(ContractName);
         if (contract is null) return null;
-        // Only the class that names the contract itself gets the members; derived classes inherit them.
+        // Only the class that names the contract itself gets the members; derived classes inherit them,
+        // so a stored field a derived class declares would silently never reach the entry.
+        if (type.BaseType is { } baseType && baseType.AllInterfaces.Any(i => SymbolEqualityComparer.Default.Equals(i, contract)))
+            return InheritedStore(type, baseType);
         if (!type.Interfaces.Any(i => SymbolEqualityComparer.Default.Equals(i, contract))) return null;
-        if (type.BaseType is { } baseType && baseType.AllInterfaces.Any(i => SymbolEqualityComparer.Default.Equals(i, contract))) return null;
 
         var diagnostics = new List<DiagnosticInfo>();
         var isPartial = IsPartialWithContainers(type, ct);
@@ -111,6 +113,20 @@ public sealed class SerializableComponentGenerator : IIncrementalGenerator
             new EquatableArray<string>(declared),
             new EquatableArray<DiagnosticInfo>(diagnostics.ToImmutableArray()),
             isPartial);
+    }
+
+    private static ComponentModel? InheritedStore(INamedTypeSymbol type, INamedTypeSymbol baseType)
+    {
+        var diagnostics = type.GetMembers()
+            .OfType<IFieldSymbol>()
+            .Where(f => !f.IsImplicitlyDeclared && f.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == MarkerName))
+            .Select(f => DiagnosticInfo.Create(Diagnostics.InheritedStoreId,
+                $"Stored field '{f.Name}' of '{type.Name}' would not be stored: '{baseType.Name}' writes the entry and knows only its own fields; declare it there.",
+                f.Locations.FirstOrDefault()))
+            .ToImmutableArray();
+        if (diagnostics.IsEmpty) return null;
+        // Reported only: the members come from the base class.
+        return new ComponentModel(type.ToDisplayString(), null, default, default, default, new EquatableArray<DiagnosticInfo>(diagnostics), IsPartial: false);
     }
 
     private static StoredField? Classify(IFieldSymbol field)

@@ -59,4 +59,17 @@ public sealed class SerializableComponentGeneratorTests
         Assert.StartsWith("'Slot' implements ISerializableComponent and must be declared partial", diagnostic.GetMessage());
         Assert.Equal("", run.GeneratedSource);
     }
+
+    [Fact]
+    public void A_stored_field_of_a_class_derived_from_a_stored_component_is_a_compile_error()
+    {
+        var run = GeneratorRun.Of(Usings + """
+            public partial class Slot : Behaviour, ISerializableComponent { [PreferenceValue] private int _payedPrice; }
+            public partial class BigSlot : Slot { [PreferenceValue] private int _bonus; private int _plain; }
+            public partial class PlainSlot : Slot { private int _plain; }
+            """);
+        var diagnostic = Assert.Single(run.GeneratorDiagnostics);
+        Assert.Equal("KG0004", diagnostic.Id);
+        Assert.Equal("Stored field '_bonus' of 'BigSlot' would not be stored: 'Slot' writes the entry and knows only its own fields; declare it there.", diagnostic.GetMessage());
+    }
 }
