@@ -441,20 +441,28 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     protected internal override void OnPhysicsStep(float fixedDeltaTime)
     {
-        SyncTransforms();
-        var gravityStep = Gravity * fixedDeltaTime;
-        for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime, gravityStep);
-        _stepping = true;
         try
         {
-            _world.Step(fixedDeltaTime, multiThread: false);
+            SyncTransforms();
+            var gravityStep = Gravity * fixedDeltaTime;
+            for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime, gravityStep);
+            _stepping = true;
+            try
+            {
+                _world.Step(fixedDeltaTime, multiThread: false);
+            }
+            finally
+            {
+                _stepping = false;
+            }
+            for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            UpdateContacts();
         }
-        finally
+        catch (Exception ex)
         {
-            _stepping = false;
+            // As with a failing component, the failure is reported and the frame goes on.
+            Log.Exception(ex);
         }
-        for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
-        UpdateContacts();
     }
 
     /// <summary>Finds this step's trigger overlaps and touching pairs and sends their notices.</summary>

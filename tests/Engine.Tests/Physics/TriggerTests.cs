@@ -213,4 +213,18 @@ public sealed class TriggerTests : IDisposable
         Assert.Equal(["TriggerEnter Zone @1", "TriggerStay Zone @2", "TriggerStay Zone @3", "TriggerExit Zone @4"], ball.Events);
         Assert.Equal(3, zone.Events.Count);
     }
+
+    [Fact]
+    public void A_failing_handler_is_logged_and_the_other_components_still_hear_the_notice()
+    {
+        var (zone, ball, _, trigger) = BuildCrossing();
+        trigger.GameObject.AddComponent<ThrowingProbe>();
+        var late = trigger.GameObject.AddComponent<ContactProbe>();
+        using var log = Log.Capture();
+        _host.Step(60);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("boom on enter"));
+        Assert.Equal(Crossing("Ball"), zone.Events);
+        Assert.Equal(Crossing("Ball"), late.Events);
+        Assert.Equal(Crossing("Zone"), ball.Events);
+    }
 }
