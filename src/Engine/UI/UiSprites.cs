@@ -12,7 +12,7 @@ public static class UiSprites
     private static readonly Dictionary<string, Sprite> s_sprites = new(StringComparer.Ordinal);
 
     /// <summary>The names <see cref="Get"/> knows.</summary>
-    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "SoftCircle", "Gloss", "RoundedOutline", "EdgeGlow"];
+    public static readonly string[] Names = ["White", "RoundedRect", "RoundedRectSmall", "Pill", "Circle", "Ring", "Shadow", "SoftCircle", "Gloss", "RoundedOutline", "EdgeGlow", "Check", "Cross", "Star", "Heart"];
 
     public static Sprite White => Get("White");
     public static Sprite RoundedRect => Get("RoundedRect");
@@ -24,6 +24,10 @@ public static class UiSprites
     public static Sprite SoftCircle => Get("SoftCircle");
     public static Sprite Gloss => Get("Gloss");
     public static Sprite EdgeGlow => Get("EdgeGlow");
+    public static Sprite Check => Get("Check");
+    public static Sprite Cross => Get("Cross");
+    public static Sprite Star => Get("Star");
+    public static Sprite Heart => Get("Heart");
     public static Sprite RoundedOutline => Get("RoundedOutline");
 
     public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
@@ -68,6 +72,16 @@ public static class UiSprites
             var edge = MathF.Min(MathF.Min(x + 0.5f, 96f - x - 0.5f), MathF.Min(y + 0.5f, 96f - y - 0.5f));
             var t = Math.Clamp(1f - edge / 40f, 0f, 1f);
             return t * t;
+        }),
+        "Check" => Icon(name, p => Stroke(p, 0.085f, new(0.2f, 0.52f), new(0.42f, 0.3f), new(0.8f, 0.72f))),
+        "Cross" => Icon(name, p => Stroke(p, 0.085f, new(0.25f, 0.25f), new(0.75f, 0.75f)) || Stroke(p, 0.085f, new(0.25f, 0.75f), new(0.75f, 0.25f))),
+        "Star" => Icon(name, InStar),
+        "Heart" => Icon(name, p =>
+        {
+            var x = (p.X - 0.5f) * 2.6f;
+            var y = (p.Y - 0.45f) * 2.6f;
+            var a = x * x + y * y - 1f;
+            return a * a * a - x * x * y * y * y <= 0f;
         }),
         _ => throw new ArgumentException($"There is no UI sprite named '{name}'. Known: {string.Join(", ", Names)}.", nameof(name)),
     };
@@ -116,6 +130,57 @@ public static class UiSprites
             var light = Math.Clamp((y / (float)size - 0.45f) / 0.55f, 0f, 1f);
             return inside * light * 0.55f;
         });
+    }
+
+    /// <summary>A white icon from an inside test over the unit square, smoothed by 4 x 4 samples per pixel.</summary>
+    private static Sprite Icon(string name, Func<Vector2, bool> inside)
+    {
+        const int size = 128;
+        return Shape(name, size, size, 0, (x, y) =>
+        {
+            var hits = 0;
+            for (var sy = 0; sy < 4; sy++)
+            {
+                for (var sx = 0; sx < 4; sx++)
+                {
+                    if (inside(new Vector2((x + (sx + 0.5f) / 4f) / size, (y + (sy + 0.5f) / 4f) / size))) hits++;
+                }
+            }
+            return hits / 16f;
+        });
+    }
+
+    /// <summary>Whether a point is within half a width of a polyline (round caps and joints).</summary>
+    private static bool Stroke(Vector2 p, float halfWidth, params Vector2[] points)
+    {
+        for (var i = 0; i + 1 < points.Length; i++)
+        {
+            var a = points[i];
+            var ab = points[i + 1] - a;
+            var t = Math.Clamp(Vector2.Dot(p - a, ab) / ab.LengthSquared(), 0f, 1f);
+            if (Vector2.Distance(p, a + ab * t) <= halfWidth) return true;
+        }
+        return false;
+    }
+
+    private static bool InStar(Vector2 p)
+    {
+        // Five points, the top one up; inside when inside the polygon of ten corners.
+        Span<Vector2> corners = stackalloc Vector2[10];
+        for (var i = 0; i < 10; i++)
+        {
+            var angle = MathF.PI / 2f + i * MathF.PI / 5f;
+            var r = i % 2 == 0 ? 0.47f : 0.2f;
+            corners[i] = new Vector2(0.5f + r * MathF.Cos(angle), 0.48f + r * MathF.Sin(angle));
+        }
+        var inside = false;
+        for (int i = 0, j = 9; i < 10; j = i++)
+        {
+            var a = corners[i];
+            var b = corners[j];
+            if ((a.Y > p.Y) != (b.Y > p.Y) && p.X < (b.X - a.X) * (p.Y - a.Y) / (b.Y - a.Y) + a.X) inside = !inside;
+        }
+        return inside;
     }
 
     /// <summary>Signed distance from a pixel centre to a rounded box (negative inside).</summary>
