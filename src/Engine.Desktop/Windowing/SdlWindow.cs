@@ -59,6 +59,7 @@ public sealed unsafe class SdlWindow : IDisposable
         FullScreen = options.FullScreen;
     }
 
+    /// <summary>Whether full screen was asked for (the window manager may take a moment to follow).</summary>
     public bool FullScreen { get; private set; }
 
     public SDL_Window* Handle => _window;

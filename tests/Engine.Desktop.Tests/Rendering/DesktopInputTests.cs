@@ -113,6 +113,20 @@ public sealed unsafe class DesktopInputTests
     }
 
     [Fact]
+    public void F11AsksForFullScreenAndBack()
+    {
+        // Under a bare X server no window manager carries the request out, so only the asking is checked here.
+        using var host = Start(out _);
+        Key(SDL_Scancode.SDL_SCANCODE_F11, true);
+        Key(SDL_Scancode.SDL_SCANCODE_F11, false);
+        host.RunFrame();
+        Assert.True(host.Window.FullScreen);
+        Key(SDL_Scancode.SDL_SCANCODE_F11, true);
+        host.RunFrame();
+        Assert.False(host.Window.FullScreen);
+    }
+
+    [Fact]
     public void FingersArriveAsTouchesInPixels()
     {
         using var host = Start(out _);
