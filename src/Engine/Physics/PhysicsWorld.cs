@@ -23,15 +23,10 @@ public sealed class PhysicsWorld : EngineSubsystem
     private readonly ContactTracker _contacts = new();
     private readonly ProxyCollector _candidates = new();
     private readonly List<ArbiterKey> _staleContacts = new();
-    private readonly List<RaycastHit> _hits = new(16);
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
-    private readonly SphereShape _querySphere = new(1f);
+    private readonly PhysicsQueries _queries;
     private int _nextRegistration;
     private bool _attachmentsDirty;
     private bool _stepping;
-    private int _queryMask;
-    private bool _queryTriggers;
 
     public PhysicsWorld()
     {
@@ -44,8 +39,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         };
         _world.BroadPhaseFilter = new ColliderPairFilter(this);
         Array.Fill(_layerCollisions, ~0);
-        _rayPre = AcceptRayCandidate;
-        _rayPost = AcceptRayHit;
+        _queries = new PhysicsQueries(this, _world);
     }
 
     /// <summary>Physics goes first among the subsystems in each physics step.</summary>
@@ -98,7 +92,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         rb._appliedAngularDrag = -1f;
         rb._appliedKinematic = !rb.isKinematic;
         rb._appliedConstraints = (RigidbodyConstraints)(-1);
-        ApplySettings(rb);
+        BodySettings.ApplySettings(rb);
         body.Velocity = Rigidbody.MaskLinear(rb.StoredVelocity, rb.constraints).ToJ();
         body.AngularVelocity = Rigidbody.MaskAngular(rb.StoredAngularVelocity, rb.constraints).ToJ();
         rb._syncedStamp = t.ChangeStamp;
@@ -193,7 +187,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         {
             rb._body!.AddShape(shape, MassInertiaUpdateMode.Preserve);
             rb._colliders.Add(c);
-            RefreshMass(rb);
+            BodySettings.RefreshMass(rb);
         }
         else
         {
@@ -224,7 +218,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             if (rb._body is not null && shape.RigidBody == rb._body)
             {
                 rb._body.RemoveShape(shape, MassInertiaUpdateMode.Preserve);
-                RefreshMass(rb);
+                BodySettings.RefreshMass(rb);
             }
         }
         c._attachedTo = null;
@@ -242,120 +236,6 @@ public sealed class PhysicsWorld : EngineSubsystem
         rotation = Quaternion.Normalize(inverse * worldRotation);
     }
 
-    /// <summary>
-    /// Puts the body's origin at the centre of mass of its solid shapes (so it turns about it, as
-    /// a free body does) and gives it its mass. The transform's pivot stays where it is.
-    /// </summary>
-    private static void RefreshMass(Rigidbody rb)
-    {
-        var body = rb._body!;
-        var sum = Vector3.Zero;
-        var volume = 0f;
-        foreach (var c in rb._colliders)
-        {
-            if (c._builtTrigger || c._shape is null) continue;
-            var v = Volume(c._shape.OriginalShape);
-            sum += c._pivotTranslation * v;
-            volume += v;
-        }
-        var center = volume > 0f ? sum / volume : Vector3.Zero;
-        if (center != rb._centerOfMass)
-        {
-            var shift = Vector3.Transform(center - rb._centerOfMass, body.Orientation.ToNumerics());
-            rb._centerOfMass = center;
-            foreach (var c in rb._colliders) c._shape?.Translation = (c._pivotTranslation - center).ToJ();
-            body.Position = (body.Position.ToNumerics() + shift).ToJ();
-            rb._writtenPosition += shift;
-        }
-        body.SetMassInertia(rb._appliedMass > 0f ? rb._appliedMass : 1f);
-    }
-
-    private static float Volume(RigidBodyShape shape) => shape switch
-    {
-        BoxShape box => box.Size.X * box.Size.Y * box.Size.Z,
-        SphereShape sphere => 4f / 3f * MathF.PI * sphere.Radius * sphere.Radius * sphere.Radius,
-        CapsuleShape capsule => MathF.PI * capsule.Radius * capsule.Radius * (capsule.Length + 4f / 3f * capsule.Radius),
-        _ => 1f,
-    };
-
-    // Settings of bodies.
-
-    private void ApplySettings(Rigidbody rb)
-    {
-        var body = rb._body!;
-        if (rb._appliedKinematic != rb.isKinematic)
-        {
-            rb._appliedKinematic = rb.isKinematic;
-            body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
-        }
-        if (body.AffectedByGravity) body.AffectedByGravity = false;
-        if (rb._appliedMass != rb.mass)
-        {
-            if (rb.mass > 0f && float.IsFinite(rb.mass))
-            {
-                rb._appliedMass = rb.mass;
-                RefreshMass(rb);
-            }
-            else if (rb._appliedMass <= 0f)
-            {
-                rb._appliedMass = 1f;
-                RefreshMass(rb);
-                Log.Error($"Rigidbody '{rb.Name}': mass must be a positive number, got {rb.mass}; using 1.", rb);
-                rb.mass = 1f;
-            }
-            else
-            {
-                Log.Error($"Rigidbody '{rb.Name}': mass must be a positive number, got {rb.mass}; keeping {rb._appliedMass}.", rb);
-                rb.mass = rb._appliedMass;
-            }
-        }
-        if (rb._appliedDrag != rb.drag || rb._appliedAngularDrag != rb.angularDrag || rb._appliedDragStep != Time.FixedDeltaTime)
-        {
-            if (!(rb.drag >= 0f) || !float.IsFinite(rb.drag))
-            {
-                Log.Error($"Rigidbody '{rb.Name}': drag must be zero or more, got {rb.drag}; using 0.", rb);
-                rb.drag = 0f;
-            }
-            if (!(rb.angularDrag >= 0f) || !float.IsFinite(rb.angularDrag))
-            {
-                Log.Error($"Rigidbody '{rb.Name}': angular drag must be zero or more, got {rb.angularDrag}; using 0.", rb);
-                rb.angularDrag = 0f;
-            }
-            rb._appliedDrag = rb.drag;
-            rb._appliedAngularDrag = rb.angularDrag;
-            rb._appliedDragStep = Time.FixedDeltaTime;
-            body.Damping = (DampingPerStep(rb.drag), DampingPerStep(rb.angularDrag));
-        }
-        if (rb._appliedConstraints != rb.constraints)
-        {
-            rb._appliedConstraints = rb.constraints;
-            rb._heldPosition = body.Position.ToNumerics();
-            rb._heldRotation = body.Orientation.ToNumerics();
-            body.AllowedMotion = ToMotionAxes(rb.constraints);
-            body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();
-            body.AngularVelocity = Rigidbody.MaskAngular(body.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
-        }
-    }
-
-    // Jitter damps once per step by a factor; drag is per second, v' = v / (1 + drag·dt).
-    private static float DampingPerStep(float drag)
-    {
-        if (!(drag > 0f)) return 0f;
-        return Math.Clamp(1f - 1f / (1f + drag * Time.FixedDeltaTime), 0f, 1f);
-    }
-
-    private static MotionAxes ToMotionAxes(RigidbodyConstraints c)
-    {
-        var axes = MotionAxes.All;
-        if ((c & RigidbodyConstraints.FreezePositionX) != 0) axes &= ~MotionAxes.LinearX;
-        if ((c & RigidbodyConstraints.FreezePositionY) != 0) axes &= ~MotionAxes.LinearY;
-        if ((c & RigidbodyConstraints.FreezePositionZ) != 0) axes &= ~MotionAxes.LinearZ;
-        if ((c & RigidbodyConstraints.FreezeRotationX) != 0) axes &= ~MotionAxes.AngularX;
-        if ((c & RigidbodyConstraints.FreezeRotationY) != 0) axes &= ~MotionAxes.AngularY;
-        if ((c & RigidbodyConstraints.FreezeRotationZ) != 0) axes &= ~MotionAxes.AngularZ;
-        return axes;
-    }
-
     // Transforms in and out.
 
     /// <summary>Brings poses and collider settings that code changed into the physics world now.</summary>
@@ -366,7 +246,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         for (var i = 0; i < _bodies.Count; i++)
         {
             var rb = _bodies[i];
-            ApplySettings(rb);
+            BodySettings.ApplySettings(rb);
             var t = rb.Transform;
             var stamp = t.ChangeStamp;
             if (stamp == rb._syncedStamp) continue;
@@ -414,7 +294,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             shape.Transformation = PhysicsMath.ToJMatrix(rotation);
             if (rb is not null)
             {
-                RefreshMass(rb);
+                BodySettings.RefreshMass(rb);
                 rb.WakeUp();
             }
             else
@@ -445,7 +325,7 @@ public sealed class PhysicsWorld : EngineSubsystem
         {
             SyncTransforms();
             var gravityStep = Gravity * fixedDeltaTime;
-            for (var i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], fixedDeltaTime, gravityStep);
+            for (var i = 0; i < _bodies.Count; i++) BodyStepper.BeforeStep(_bodies[i], fixedDeltaTime, gravityStep);
             _stepping = true;
             try
             {
@@ -455,7 +335,7 @@ public sealed class PhysicsWorld : EngineSubsystem
             {
                 _stepping = false;
             }
-            for (var i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+            for (var i = 0; i < _bodies.Count; i++) BodyStepper.AfterStep(_bodies[i]);
             UpdateContacts();
         }
         catch (Exception ex)
@@ -472,157 +352,6 @@ public sealed class PhysicsWorld : EngineSubsystem
         FindTriggerOverlaps();
         FindContacts();
         _contacts.Deliver();
-    }
-
-    private static void BeforeStep(Rigidbody rb, float dt, Vector3 gravityStep)
-    {
-        var body = rb._body!;
-        rb._preStepPosition = body.Position.ToNumerics();
-        rb._preStepRotation = body.Orientation.ToNumerics();
-        rb._kinematicMove = false;
-        if (rb._movePosition is not null || rb._moveRotation is not null)
-        {
-            // Moves are given for the pivot; the body's origin is its centre of mass.
-            var pivot = rb._preStepPosition - Vector3.Transform(rb._centerOfMass, rb._preStepRotation);
-            var endRotation = rb._moveRotation ?? rb._preStepRotation;
-            var target = (rb._movePosition ?? pivot) + Vector3.Transform(rb._centerOfMass, endRotation);
-            if (rb.isKinematic)
-            {
-                body.Velocity = ((target - rb._preStepPosition) / dt).ToJ();
-                if (rb._moveRotation is not null)
-                {
-                    var delta = Quaternion.Normalize(endRotation * Quaternion.Inverse(rb._preStepRotation));
-                    if (delta.W < 0) delta = -delta;
-                    var angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
-                    var s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
-                    var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
-                    body.AngularVelocity = (axis * (angle / dt)).ToJ();
-                }
-                rb._kinematicTarget = target;
-                rb._kinematicTurn = endRotation;
-                rb._kinematicMove = true;
-            }
-            else
-            {
-                body.Orientation = endRotation.ToJ();
-                body.Position = target.ToJ();
-            }
-            rb._movePosition = null;
-            rb._moveRotation = null;
-        }
-
-        // A velocity set by code makes the solver's remembered contact impulses stale; started
-        // from them, a body pushed into a wall every step winds up a spin about its free axis.
-        if (rb._velocitySetByCode)
-        {
-            rb._velocitySetByCode = false;
-            body.ClearContactCache();
-        }
-
-        // Written straight into the body's data: the property setters would wake a body at rest
-        // every step and it could never fall asleep.
-        ref var data = ref body.Data;
-        if (!rb.isKinematic)
-        {
-            var dv = rb._pendingVelocity;
-            if (rb.useGravity && (body.IsActive || rb._wakeRequested)) dv += gravityStep;
-            if (dv != Vector3.Zero) data.Velocity += dv.ToJ();
-            if (rb._pendingAngular != Vector3.Zero) data.AngularVelocity += rb._pendingAngular.ToJ();
-        }
-        rb._pendingVelocity = Vector3.Zero;
-        rb._pendingAngular = Vector3.Zero;
-        rb._wakeRequested = false;
-        if (rb.constraints != RigidbodyConstraints.None)
-        {
-            TakeHeldPose(rb, body);
-            data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), rb.constraints).ToJ();
-            data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), rb.constraints).ToJ();
-        }
-    }
-
-    private static void AfterStep(Rigidbody rb)
-    {
-        var body = rb._body!;
-        if (rb._kinematicMove)
-        {
-            body.Position = rb._kinematicTarget.ToJ();
-            body.Orientation = rb._kinematicTurn.ToJ();
-            body.Velocity = JVector.Zero;
-            body.AngularVelocity = JVector.Zero;
-            rb._kinematicMove = false;
-        }
-        else if (rb.constraints != RigidbodyConstraints.None && !rb.isKinematic) HoldFrozenAxes(rb, body);
-        rb._poseAfterStep = body.Position.ToNumerics();
-        rb._rotationAfterStep = body.Orientation.ToNumerics();
-        if (!body.IsActive)
-        {
-            // Asleep means at rest.
-            body.Data.Velocity = JVector.Zero;
-            body.Data.AngularVelocity = JVector.Zero;
-        }
-
-        var position = body.Position.ToNumerics();
-        var rotation = body.Orientation.ToNumerics();
-        if (position == rb._writtenPosition && rotation == rb._writtenRotation) return;
-        var t = rb.Transform;
-        t.Position = position - Vector3.Transform(rb._centerOfMass, rotation);
-        t.Rotation = rotation;
-        rb._writtenPosition = position;
-        rb._writtenRotation = rotation;
-        rb._syncedStamp = t.ChangeStamp;
-        foreach (var c in rb._colliders) c._syncedStamp = c.Transform.ChangeStamp;
-    }
-
-    /// <summary>
-    /// Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts
-    /// did. Drift is measured from the pose code last gave the body, so it cannot creep in step by
-    /// step; drift too small to matter is left alone rather than re-posing the body every step.
-    /// </summary>
-    private static void HoldFrozenAxes(Rigidbody rb, RigidBody body)
-    {
-        var c = rb.constraints;
-        if ((c & RigidbodyConstraints.FreezePosition) != 0)
-        {
-            var p = body.Position.ToNumerics();
-            var held = p;
-            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._heldPosition.X;
-            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._heldPosition.Y;
-            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._heldPosition.Z;
-            if (Vector3.DistanceSquared(held, p) > 1e-12f) body.Position = held.ToJ();
-        }
-        var frozen = c & RigidbodyConstraints.FreezeRotation;
-        if (frozen != RigidbodyConstraints.None)
-        {
-            var q = body.Orientation.ToNumerics();
-            var reference = rb._heldRotation;
-            var held = q;
-            if (frozen == RigidbodyConstraints.FreezeRotation) held = reference;
-            else
-            {
-                var free = frozen switch
-                {
-                    RigidbodyConstraints.FreezeRotationY | RigidbodyConstraints.FreezeRotationZ => 0,
-                    RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationZ => 1,
-                    RigidbodyConstraints.FreezeRotationX | RigidbodyConstraints.FreezeRotationY => 2,
-                    _ => -1,
-                };
-                // Keep only the turn about the free world axis since code last set the rotation.
-                if (free >= 0) held = Quaternion.Normalize(PhysicsMath.TwistAbout(Quaternion.Normalize(q * Quaternion.Inverse(reference)), free) * reference);
-            }
-            if (MathF.Abs(Quaternion.Dot(held, q)) < 1f - 1e-10f) body.Orientation = held.ToJ();
-        }
-        ref var data = ref body.Data;
-        data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), c).ToJ();
-        data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), c).ToJ();
-    }
-
-    /// <summary>Takes the body's pose as the one to hold when code changed it since the last step.</summary>
-    private static void TakeHeldPose(Rigidbody rb, RigidBody body)
-    {
-        var p = body.Position.ToNumerics();
-        var q = body.Orientation.ToNumerics();
-        if (p != rb._poseAfterStep) rb._heldPosition = p;
-        if (q != rb._rotationAfterStep) rb._heldRotation = q;
     }
 
     // Triggers and contacts.
@@ -754,108 +483,17 @@ public sealed class PhysicsWorld : EngineSubsystem
 
     // Queries.
 
-    private bool Accepts(Collider c)
-    {
-        if (c._destroyRequested) return false;
-        if ((_queryMask & (1 << c._gameObject.Layer)) == 0) return false;
-        return _queryTriggers || !c._builtTrigger;
-    }
-
-    private bool AcceptRayCandidate(IDynamicTreeProxy proxy) => proxy is ColliderShape s && Accepts(s.Owner);
-
-    // A ray that starts inside a shape does not hit it.
-    private static bool AcceptRayHit(DynamicTree.RayCastResult result) => !(result.Lambda <= 0f && result.Normal.LengthSquared() == 0f);
-
-    private void BeginQuery(int mask, QueryTriggerInteraction triggers)
-    {
-        SyncTransforms();
-        _queryMask = mask;
-        _queryTriggers = triggers switch
-        {
-            QueryTriggerInteraction.Ignore => false,
-            QueryTriggerInteraction.Collide => true,
-            _ => QueriesHitTriggers,
-        };
-    }
-
     /// <summary>The nearest collider hit by a ray within <paramref name="maxDistance"/>.</summary>
     public bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-    {
-        hit = default;
-        if (!PrepareRay(origin, ref direction, maxDistance)) return false;
-        BeginQuery(layerMask, triggers);
-        var limit = float.IsPositiveInfinity(maxDistance) ? float.MaxValue : MathF.BitIncrement(maxDistance);
-        if (!_world.DynamicTree.RayCast(origin.ToJ(), direction.ToJ(), limit, _rayPre, _rayPost, out var proxy, out var normal, out var lambda))
-            return false;
-        if (proxy is not ColliderShape shape) return false;
-        hit = new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner };
-        return true;
-    }
+        => _queries.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
 
     /// <summary>The nearest colliders hit by a ray within <paramref name="maxDistance"/>, nearest first, as many as fit; returns how many were written.</summary>
     public int RaycastNonAlloc(Vector3 origin, Vector3 direction, RaycastHit[] results, float maxDistance, int layerMask, QueryTriggerInteraction triggers)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        if (!PrepareRay(origin, ref direction, maxDistance)) return 0;
-        BeginQuery(layerMask, triggers);
-        var o = origin.ToJ();
-        var d = direction.ToJ();
-        _candidates.Clear();
-        var sink = _candidates;
-        _world.DynamicTree.Query(ref sink, o, d);
-        _hits.Clear();
-        for (var i = 0; i < _candidates.Count; i++)
-        {
-            if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
-            if (!shape.RayCast(o, d, out var normal, out var lambda)) continue;
-            if (lambda > maxDistance || (lambda <= 0f && normal.LengthSquared() == 0f)) continue;
-            _hits.Add(new RaycastHit { Point = origin + direction * lambda, Normal = normal.ToNumerics(), Distance = lambda, Collider = shape.Owner });
-        }
-        _candidates.Clear();
-        // All hits are sorted first, so a short array gets the nearest ones.
-        _hits.Sort(HitDistanceComparer.Instance);
-        var count = Math.Min(_hits.Count, results.Length);
-        _hits.CopyTo(0, results, 0, count);
-        _hits.Clear();
-        return count;
-    }
-
-    private static bool PrepareRay(Vector3 origin, ref Vector3 direction, float maxDistance)
-    {
-        if (!float.IsFinite(origin.X) || !float.IsFinite(origin.Y) || !float.IsFinite(origin.Z))
-            throw new ArgumentException($"Ray origin is not finite: {origin}.", nameof(origin));
-        if (float.IsNaN(maxDistance)) throw new ArgumentException("Ray length is not a number.", nameof(maxDistance));
-        var length = direction.Length();
-        if (!(length > 1e-12f) || !float.IsFinite(length) || maxDistance < 0f) return false;
-        direction /= length;
-        return true;
-    }
+        => _queries.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, triggers);
 
     /// <summary>Colliders overlapping a sphere; returns how many were written.</summary>
     public int OverlapSphereNonAlloc(Vector3 position, float radius, Collider[] results, int layerMask, QueryTriggerInteraction triggers)
-    {
-        ArgumentNullException.ThrowIfNull(results);
-        if (!(radius >= 0f) || !float.IsFinite(radius)) throw new ArgumentException($"Sphere radius must be a non-negative number, got {radius}.", nameof(radius));
-        BeginQuery(layerMask, triggers);
-        _querySphere.Radius = MathF.Max(radius, 1e-5f);
-        var center = position.ToJ();
-        var extent = new JVector(_querySphere.Radius);
-        var box = new JBoundingBox(center - extent, center + extent);
-        _candidates.Clear();
-        var sink = _candidates;
-        _world.DynamicTree.Query(ref sink, box);
-        var count = 0;
-        var identity = JQuaternion.Identity;
-        for (var i = 0; i < _candidates.Count && count < results.Length; i++)
-        {
-            if (_candidates[i] is not ColliderShape shape || !Accepts(shape.Owner)) continue;
-            var body = shape.RigidBody;
-            if (!NarrowPhase.Overlap(_querySphere, shape, identity, body.Orientation, center, body.Position)) continue;
-            results[count++] = shape.Owner;
-        }
-        _candidates.Clear();
-        return count;
-    }
+        => _queries.OverlapSphereNonAlloc(position, radius, results, layerMask, triggers);
 
     protected internal override void OnShutdown()
     {
