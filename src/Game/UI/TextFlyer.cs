@@ -13,6 +13,29 @@ public sealed class TextFlyer : Singleton<TextFlyer>
     [Authored] private float _animationDuration = 1f;
     [Authored] private float _maxScaleValue = 1f;
 
+    protected override void Awake()
+    {
+        base.Awake();
+        _positiveOutlineFont = CheckedFont(_positiveOutlineFont);
+        _negativeOutlineFont = CheckedFont(_negativeOutlineFont);
+    }
+
+    // A font named in the data that cannot be read is reported once; flyers then use the default face.
+    private string? CheckedFont(string? file)
+    {
+        if (string.IsNullOrEmpty(file)) return null;
+        try
+        {
+            Font.FromAssets(file);
+            return file;
+        }
+        catch (Exception ex) when (ex is IOException or InvalidDataException)
+        {
+            Log.Error($"TextFlyer: font '{file}' cannot be used ({ex.Message}); the default font is used instead.", this);
+            return null;
+        }
+    }
+
     /// <summary>Spawns one flyer at a world position; a negative count shows its own minus sign.</summary>
     public GameObject? SpawnFlyer(Vector3 position, int count, bool isPositive)
     {

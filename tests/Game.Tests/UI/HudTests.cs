@@ -13,6 +13,30 @@ public class HudTests
         => Assert.Equal(expected, TextFlyer.FormatCount(count, suffix));
 
     [Fact]
+    public void A_flyer_font_that_is_missing_is_reported_once_and_flyers_still_show()
+    {
+        using var assets = new GameAssets();
+        assets.Scene("Flyers", """
+            { "objects": [ { "name": "Managers", "components": [
+              { "type": "TextFlyer", "_flyerTemplate": "template:TextFlyer", "_positiveOutlineFont": "Missing.ttf", "_negativeOutlineFont": "Quicksand-Bold.ttf" } ] } ] }
+            """);
+        using var log = Log.Capture();
+        using var host = assets.Start();
+        host.LoadScene("Flyers");
+        var flyer = TextFlyer.Instance!;
+        Assert.Single(log.Errors);
+        Assert.Contains("Missing.ttf", log.Errors.Single().Message);
+
+        var positive = flyer.SpawnFlyer(Vector3.Zero, 2, true)!;
+        var negative = flyer.SpawnFlyer(Vector3.Zero, -4, false)!;
+        Assert.Equal("+2$", positive.GetComponentInChildren<Text>()!.Value);
+        Assert.Equal("-4$", negative.GetComponentInChildren<Text>()!.Value);
+        Assert.Single(log.Errors);
+        host.StepSeconds(1.1f);
+        Assert.False(positive.IsAlive());
+    }
+
+    [Fact]
     public void The_money_counter_shows_the_balance_and_punches_with_one_kept_tween()
     {
         using var host = GameHost.StartMain();
