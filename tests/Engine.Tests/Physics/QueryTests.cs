@@ -60,6 +60,18 @@ public sealed class QueryTests : IDisposable
     }
 
     [Theory]
+    [InlineData(true, "Gate")]
+    [InlineData(false, "Near")]
+    public void Queries_that_leave_triggers_to_the_global_setting_follow_it(bool hitTriggers, string expected)
+    {
+        Engine.Physics.QueriesHitTriggers = hitTriggers;
+        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything));
+        Assert.Equal(expected, hit.Collider.Name);
+        var touching = Engine.Physics.OverlapSphere(new Vector3(1.3f, 0, 0), 0.5f);
+        Assert.Equal(hitTriggers ? ["Gate", "Near"] : ["Near"], touching.Select(c => c.Name).Order());
+    }
+
+    [Theory]
     [InlineData(3f, Everything, "Near")]
     [InlineData(3f, OnlyMid, null)]
     [InlineData(5f, OnlyMid, "Mid")]
