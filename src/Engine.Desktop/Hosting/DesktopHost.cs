@@ -132,9 +132,19 @@ public sealed unsafe class DesktopHost : IDisposable
         SavePendingCaptures();
         Window.Swap();
         FramesRun++;
+        PaceFrame(now);
     }
 
     private double _lastFrameTime;
+
+    /// <summary>Holds the frame rate to <see cref="Application.TargetFrameRate"/> when the game sets one (real-time runs only).</summary>
+    private void PaceFrame(double frameStart)
+    {
+        var target = Application.TargetFrameRate;
+        if (Options.FixedFrameTime is not null || target <= 0) return;
+        var remaining = frameStart + 1.0 / target - _clock.Elapsed.TotalSeconds;
+        if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0005));
+    }
 
     /// <summary>Draws the current state of the world into the back buffer.</summary>
     public void Draw()

@@ -78,7 +78,7 @@ public sealed class Camera : Behaviour
     /// <summary>Draws into this texture instead of the screen.</summary>
     public RenderTexture? TargetTexture { get => _targetTexture; set => _targetTexture = value; }
 
-    /// <summary>Whether the renderer should draw this camera into a depth texture too.</summary>
+    /// <summary>Whether the game asked for a depth texture; a camera drawing into a <see cref="RenderTexture"/> with depth bits always has one.</summary>
     public bool WantsDepthTexture { get; set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", else the enabled screen camera with the lowest depth.</summary>
