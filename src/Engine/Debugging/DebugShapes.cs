@@ -48,6 +48,75 @@ public sealed class DebugShapes : EngineSubsystem
 
     protected internal override void OnShutdown() => _shapes.Clear();
 
+    /// <summary>Hands the recorded shapes to the debug lines the renderer draws, as wire outlines.</summary>
+    protected internal override void OnAfterLateUpdate()
+    {
+        if (!Enabled) return;
+        var lines = DebugLines.Current;
+        foreach (var shape in _shapes)
+        {
+            switch (shape.Kind)
+            {
+                case DebugShapeKind.Line:
+                    lines.Add(shape.A, shape.B, shape.Color, 0f, depthTest: true);
+                    break;
+                case DebugShapeKind.SolidBox:
+                    AddBoxOutline(lines, shape);
+                    break;
+                case DebugShapeKind.SolidSphere:
+                    AddSphereOutline(lines, shape);
+                    break;
+            }
+        }
+    }
+
+    private static void AddBoxOutline(DebugLines lines, in DebugShape box)
+    {
+        var half = box.B * 0.5f;
+        for (var i = 0; i < 8; i++)
+        {
+            var from = Corner(box, half, i);
+            for (var axis = 1; axis < 8; axis <<= 1)
+            {
+                if ((i & axis) == 0) lines.Add(from, Corner(box, half, i | axis), box.Color, 0f, depthTest: true);
+            }
+        }
+    }
+
+    private static Vector3 Corner(in DebugShape box, Vector3 half, int index)
+    {
+        var local = new Vector3((index & 1) == 0 ? -half.X : half.X, (index & 2) == 0 ? -half.Y : half.Y, (index & 4) == 0 ? -half.Z : half.Z);
+        return box.A + Vector3.Transform(local, box.Rotation);
+    }
+
+    // Three great circles read as a sphere at any angle.
+    private static void AddSphereOutline(DebugLines lines, in DebugShape sphere)
+    {
+        const int segments = 24;
+        var r = sphere.B.X;
+        for (var plane = 0; plane < 3; plane++)
+        {
+            var previous = sphere.A + CirclePoint(plane, 0f, r);
+            for (var s = 1; s <= segments; s++)
+            {
+                var next = sphere.A + CirclePoint(plane, s * MathF.Tau / segments, r);
+                lines.Add(previous, next, sphere.Color, 0f, depthTest: true);
+                previous = next;
+            }
+        }
+    }
+
+    private static Vector3 CirclePoint(int plane, float angle, float radius)
+    {
+        var (sin, cos) = MathF.SinCos(angle);
+        return plane switch
+        {
+            0 => new Vector3(cos, sin, 0f) * radius,
+            1 => new Vector3(cos, 0f, sin) * radius,
+            _ => new Vector3(0f, cos, sin) * radius,
+        };
+    }
+
     private void Add(DebugShape shape)
     {
         if (Enabled) _shapes.Add(shape);

@@ -57,13 +57,22 @@ public sealed class DevOverlay : EngineSubsystem
     /// <summary>Frame counter of the last build of <see cref="OverlayGui.Mesh"/>.</summary>
     public int BuiltFrame { get; private set; } = -1;
 
+    /// <summary>Opens the overlay; its debug view shows the scene's debug shapes while it is open.</summary>
     public void Open()
     {
         IsOpen = true;
         EventSystem.Current.PointerBlocker = _hitTest;
+        DebugShapes.Current.Enabled = true;
     }
 
-    public void Close() => IsOpen = false;
+    public void Close()
+    {
+        IsOpen = false;
+        var shapes = DebugShapes.Current;
+        shapes.Enabled = false;
+        shapes.Selected = null;
+        shapes.Clear();
+    }
 
     public void Toggle()
     {
@@ -126,6 +135,7 @@ public sealed class DevOverlay : EngineSubsystem
         LogPanel.Draw(Gui);
         TimingsPanel.Draw(Gui);
         Gui.EndFrame();
+        DebugShapes.Current.Selected = Selected;
         BuiltFrame = Time.FrameCount;
     }
 
