@@ -18,8 +18,7 @@ public static class LongInt
     public static string Minify6DigitsDouble(double value)
     {
         var length = GetLength(value);
-        var remainder = length % 3;
-        var power = length - (remainder == 0 ? 3 : remainder);
+        var power = GroupPower(length, 3);
         var whole = (long)Math.Truncate(value / Math.Pow(10, power));
         if (length <= 3) return whole.ToString(CultureInfo.InvariantCulture) + GetNumberName(length);
         var thousandths = (long)Math.Truncate(value / Math.Pow(10, power - 3)) - whole * 1000;
@@ -43,7 +42,7 @@ public static class LongInt
     {
         var length = GetLength(value);
         var remainder = length % digits;
-        var power = remainder == 0 ? length - digits : length - remainder;
+        var power = GroupPower(length, digits);
         var divisor = Math.Pow(10, power);
         var whole = (int)Math.Truncate(value / divisor);
         var suffix = GetNumberName(length);
@@ -53,6 +52,13 @@ public static class LongInt
         // Scaling before dividing keeps whole amounts exact (1150 gives "1.15K", not "1.14K").
         var fraction = (int)Math.Truncate(value * scale / divisor) - whole * scale;
         return whole.ToString(CultureInfo.InvariantCulture) + "." + fraction.ToString("D" + fractionDigits, CultureInfo.InvariantCulture) + suffix;
+    }
+
+    // The power of ten below the leading group of digits: 1234567 (7 digits) keeps "1", so 6.
+    private static int GroupPower(int length, int digits)
+    {
+        var remainder = length % digits;
+        return length - (remainder == 0 ? digits : remainder);
     }
 
     private static string[] BuildSuffixes()
