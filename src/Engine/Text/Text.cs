@@ -115,6 +115,13 @@ public sealed class Text : Graphic
 
     public override ITextureSource? MainTexture => GlyphAtlas.Shared;
 
+    /// <summary>Copies keep a face set in code.</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        if (source is Text text) _font = text._font;
+    }
+
     /// <summary>The size the text needs on one unwrapped line block, in canvas units.</summary>
     public Vector2 PreferredSize
     {

@@ -73,6 +73,13 @@ public sealed class Image : Graphic
 
     public override ITextureSource? MainTexture => Sprite?.Texture;
 
+    /// <summary>Copies share the sprite (pixels are never duplicated).</summary>
+    protected override void OnCloned(Component source)
+    {
+        base.OnCloned(source);
+        if (source is Image image) _sprite = image._sprite;
+    }
+
     protected internal override void PopulateMesh(UiMesh mesh, Rect rect, Color color)
     {
         var sprite = Sprite;
