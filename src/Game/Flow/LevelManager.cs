@@ -28,6 +28,11 @@ public sealed class LevelManager : Singleton<LevelManager>
     {
         base.Awake();
         _currentLevelIndex = PreferenceStore.GetInt(CurrentLevelKey, 0);
+        if (_currentLevelIndex < 0)
+        {
+            Log.Warning($"The stored level {_currentLevelIndex} is negative; the game starts at the first level.", this);
+            _currentLevelIndex = 0;
+        }
         if (_levelCompleteDetector is null) return;
         _levelCompleteDetector.LevelCompletedEvent += OnLevelCompleted;
         _levelCompleteDetector.LevelProgressUpdateEvent += OnLevelProgress;

@@ -100,4 +100,17 @@ public class GameFlowTests
         Assert.Equal("Main", host.ActiveScene.Name);
         Assert.NotNull(GameManager.Instance);
     }
+
+    [Fact]
+    public void A_negative_stored_level_is_reported_and_the_first_level_is_played()
+    {
+        using var host = GameHost.Start();
+        PreferenceStore.SetInt(LevelManager.CurrentLevelKey, -3);
+        using var log = Log.Capture();
+        host.LoadScene("Main");
+        host.Step(2);
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("-3"));
+        Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
+        Assert.Equal("Lv. 1", GameHost.Find<LevelText>().Value);
+    }
 }
