@@ -307,11 +307,15 @@ public sealed unsafe class DesktopHost : IDisposable
         input.SetAxis("Horizontal", null);
         input.SetAxis("Vertical", null);
         float h = 0, v = 0;
-        // Keys as held after this frame's events, so the stick moves on the frame the key goes down.
-        if (_held[(int)KeyCode.D] || _held[(int)KeyCode.RightArrow]) h += 1;
-        if (_held[(int)KeyCode.A] || _held[(int)KeyCode.LeftArrow]) h -= 1;
-        if (_held[(int)KeyCode.W] || _held[(int)KeyCode.UpArrow]) v += 1;
-        if (_held[(int)KeyCode.S] || _held[(int)KeyCode.DownArrow]) v -= 1;
+        // Keys as held after this frame's events, so the stick moves on the frame the key goes down;
+        // none while a tool has the keyboard.
+        if (!input.KeysCaptured)
+        {
+            if (_held[(int)KeyCode.D] || _held[(int)KeyCode.RightArrow]) h += 1;
+            if (_held[(int)KeyCode.A] || _held[(int)KeyCode.LeftArrow]) h -= 1;
+            if (_held[(int)KeyCode.W] || _held[(int)KeyCode.UpArrow]) v += 1;
+            if (_held[(int)KeyCode.S] || _held[(int)KeyCode.DownArrow]) v -= 1;
+        }
         if (h != 0 || v != 0)
         {
             var k = 1f / MathF.Sqrt(h * h + v * v);

@@ -29,11 +29,12 @@ public static class Input
         set => S.MultiTouchEnabled = value;
     }
 
-    public static bool GetKey(KeyCode key) => S.GetKey(key);
+    /// <summary>Whether a key is held; false for every key while a tool has captured the keyboard.</summary>
+    public static bool GetKey(KeyCode key) => !S.KeysCaptured && S.GetKey(key);
 
-    public static bool GetKeyDown(KeyCode key) => S.GetKeyDown(key);
+    public static bool GetKeyDown(KeyCode key) => !S.KeysCaptured && S.GetKeyDown(key);
 
-    public static bool GetKeyUp(KeyCode key) => S.GetKeyUp(key);
+    public static bool GetKeyUp(KeyCode key) => !S.KeysCaptured && S.GetKeyUp(key);
 
     /// <summary>"Horizontal" or "Vertical", smoothed, in [-1, 1].</summary>
     public static float GetAxis(string name) => S.GetAxis(name);

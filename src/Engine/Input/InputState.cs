@@ -31,6 +31,12 @@ public sealed class InputState
     /// <summary>The primary pointer is (or last was) a finger: there is no hovering between touches.</summary>
     public bool PointerIsTouch { get; private set; }
 
+    /// <summary>
+    /// Set while a tool (the developer overlay's text field) owns the keyboard: the game then sees no
+    /// keys and the keys move no axis; this state's own key queries still answer.
+    /// </summary>
+    public bool KeysCaptured { get; set; }
+
     /// <summary>Whether more than one finger is tracked; off, only the first finger counts.</summary>
     public bool MultiTouchEnabled { get; set; } = true;
 
@@ -51,16 +57,16 @@ public sealed class InputState
     public float GetAxis(string name) => name switch
     {
         _ when _axisOverride.TryGetValue(name, out var v) => v,
-        "Horizontal" => _horizontal,
-        "Vertical" => _vertical,
+        "Horizontal" => KeysCaptured ? 0f : _horizontal,
+        "Vertical" => KeysCaptured ? 0f : _vertical,
         _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
     };
 
     public float GetAxisRaw(string name) => name switch
     {
         _ when _axisOverride.TryGetValue(name, out var v) => MathF.Sign(v),
-        "Horizontal" => RawHorizontal(),
-        "Vertical" => RawVertical(),
+        "Horizontal" => KeysCaptured ? 0f : RawHorizontal(),
+        "Vertical" => KeysCaptured ? 0f : RawVertical(),
         _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
     };
 

@@ -68,6 +68,7 @@ public sealed class DevOverlay : EngineSubsystem
     public void Close()
     {
         IsOpen = false;
+        EngineRuntime.Current.Input.KeysCaptured = false;
         var shapes = DebugShapes.Current;
         shapes.Enabled = false;
         shapes.Selected = null;
@@ -98,7 +99,7 @@ public sealed class DevOverlay : EngineSubsystem
     protected internal override void OnFrameBegin()
     {
         _frameStart = Stopwatch.GetTimestamp();
-        if (Input.GetKeyDown(KeyCode.F1)) Toggle();
+        if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.F1)) Toggle();
     }
 
     protected internal override void OnAfterLateUpdate()
@@ -136,6 +137,8 @@ public sealed class DevOverlay : EngineSubsystem
         TimingsPanel.Draw(Gui);
         Gui.EndFrame();
         DebugShapes.Current.Selected = Selected;
+        // Typing into a field must not also steer the game.
+        input.KeysCaptured = Gui.HasKeyboardFocus;
         BuiltFrame = Time.FrameCount;
     }
 

@@ -59,6 +59,22 @@ public sealed class DevOverlayTests : IDisposable
     }
 
     [Fact]
+    public void Keys_typed_into_a_field_do_not_reach_the_game()
+    {
+        OpenOn(_probe.GameObject);
+        Click("speed");
+        _host.PressKey(KeyCode.W);
+        _host.Step(1);
+        Assert.False(Engine.Input.GetKey(KeyCode.W));
+        Assert.Equal(0f, Engine.Input.GetAxisRaw("Vertical"));
+
+        _host.PressKey(KeyCode.Return);
+        _host.Step(2);
+        Assert.True(Engine.Input.GetKey(KeyCode.W));
+        Assert.Equal(1f, Engine.Input.GetAxisRaw("Vertical"));
+    }
+
+    [Fact]
     public void Objects_kept_across_scene_loads_are_listed_too()
     {
         var keeper = new GameObject("Keeper");
