@@ -171,12 +171,14 @@ public sealed class InputState
     // widgets and the joystick work by touch as they do by mouse.
     private void FoldPrimaryTouch()
     {
+        _primaryThisFrame = _primaryFinger;
         foreach (var t in _touches)
         {
             if (_primaryFinger is null)
             {
                 if (t.Phase != TouchPhase.Began || _pointerHeld) continue;
                 _primaryFinger = t.FingerId;
+                _primaryThisFrame = t.FingerId;
                 PointerIsTouch = true;
                 PointerDown = true;
                 _pointerHeld = true;
@@ -196,8 +198,10 @@ public sealed class InputState
 
     private int? _primaryFinger;
 
-    /// <summary>The finger acting as the primary pointer, if a finger is.</summary>
-    public int? PrimaryFingerId => _primaryFinger;
+    private int? _primaryThisFrame;
+
+    /// <summary>The finger acting as the primary pointer this frame (also when it lifted this frame), if a finger is.</summary>
+    public int? PrimaryFingerId => _primaryThisFrame;
 
     private float RawHorizontal()
         => (GetKey(KeyCode.D) || GetKey(KeyCode.RightArrow) ? 1f : 0f) - (GetKey(KeyCode.A) || GetKey(KeyCode.LeftArrow) ? 1f : 0f);

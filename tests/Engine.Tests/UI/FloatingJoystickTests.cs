@@ -140,6 +140,13 @@ public class TouchPointerTests
         host.StepSeconds(0.2f);
         Assert.Equal(Color.White, EngineObject.FindFirstObjectOfType<Button>()!.GetComponent<Image>()!.TintColor);
 
+        // A tap inside one frame is one click, not one for the pointer and one for the finger.
+        host.Input.SendTouch(4, TouchPhase.Began, onButton);
+        host.Input.SendTouch(4, TouchPhase.Ended, onButton);
+        host.Step();
+        Assert.Equal(2, clicks);
+        clicks = 1;
+
         var start = new Vector2(300, 500);
         host.Input.SendTouch(2, TouchPhase.Began, start);
         host.Step();
