@@ -61,7 +61,10 @@ public sealed class ValueFormatTests
             using var _ = new CultureScope(culture);
             Assert.Equal(text, SerializationUtils.FromObjectToString(value));
             var type = value!.GetType();
+            // The generic forms (used by the generated code) and the run-time forms keep one format.
+            Assert.Equal(text, Generic(nameof(SerializationUtils.FromObjectToString), type).Invoke(null, [value]));
             var back = SerializationUtils.FromStringToObject(type, text);
+            Assert.Equal(back, Generic(nameof(SerializationUtils.FromStringToObject), type).Invoke(null, [text]));
             Assert.True(SerializationUtils.CompareValueWithSerializedValue(type, Reread(value), back), $"{culture}: {text} read back as {back}");
         }
     }
@@ -187,6 +190,9 @@ public sealed class ValueFormatTests
         Assert.False(SerializationUtils.CompareValueWithSerializedValue(typeof(int), 1, 1L));
         Assert.True(SerializationUtils.CompareValueWithSerializedValue(typeof(string), null, null));
     }
+
+    private static System.Reflection.MethodInfo Generic(string name, Type type)
+        => typeof(SerializationUtils).GetMethods().Single(m => m.Name == name && m.IsGenericMethodDefinition).MakeGenericMethod(type);
 
     // Numbers beyond the written precision come back rounded; compare against what the text can hold.
     private static object Reread(object value) => value switch
