@@ -7,8 +7,10 @@ namespace Engine;
 
 /// <summary>
 /// Deep copy of a hierarchy. Component fields are copied; references that point into the copied
-/// hierarchy are remapped to the copies, references outside it are kept. Arrays, lists and plain
-/// records are copied too; events and fields marked [NonSerialized] start fresh.
+/// hierarchy are remapped to the copies, references outside it are kept, shared assets
+/// (<see cref="ISharedAsset"/>) stay shared. Arrays, lists and plain records are copied too; events,
+/// fields marked [NonSerialized] and other objects (dictionaries, services) start as the copy's
+/// constructor made them.
 /// </summary>
 internal static class ObjectCloner
 {
@@ -97,6 +99,7 @@ internal static class ObjectCloner
             case EngineObject eo:
                 return map.TryGetValue(eo, out var mapped) ? mapped : eo;
             case string:
+            case ISharedAsset:
                 return value;
             case Delegate:
                 keepTargetValue = true;

@@ -6,7 +6,7 @@ namespace Engine;
 /// A compute shader loaded by name: kernels by name with their thread-group sizes, buffers bound per kernel,
 /// values for all its kernels (globals fill in what it lacks), and checked dispatches.
 /// </summary>
-public sealed class ComputeShader : IDisposable
+public sealed class ComputeShader : ISharedAsset, IDisposable
 {
     private readonly IGpuComputeProgram _program;
     private readonly GpuDispatch[] _dispatches;

@@ -6,7 +6,7 @@ namespace Engine;
 /// The material of a procedural draw: the name of its shader program (vertex and fragment stages under
 /// assets/shaders) and its values and buffers, which the vertex stage reads by vertex index.
 /// </summary>
-public sealed class ProceduralMaterial
+public sealed class ProceduralMaterial : ISharedAsset
 {
     public ProceduralMaterial(string shaderName)
     {

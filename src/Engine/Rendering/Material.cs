@@ -7,7 +7,7 @@ namespace Engine;
 /// main one) and float, colour and vector properties. Renderers share materials unless one asks
 /// for its own copy (<see cref="Renderer.Material"/>).
 /// </summary>
-public sealed class Material
+public sealed class Material : ISharedAsset
 {
     /// <summary>Opaque surfaces draw at 2000, transparent ones from 3000 on, back to front.</summary>
     public const int OpaqueQueue = 2000;

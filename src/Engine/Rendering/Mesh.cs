@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>Triangles with per-vertex positions, normals, texture coordinates and colours. Front faces wind clockwise.</summary>
-public sealed class Mesh
+public sealed class Mesh : ISharedAsset
 {
     private static int s_nextId;
 

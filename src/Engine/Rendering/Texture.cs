@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>An image the renderer can sample.</summary>
-public abstract class Texture
+public abstract class Texture : ISharedAsset
 {
     private static int s_nextId;
 

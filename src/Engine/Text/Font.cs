@@ -7,7 +7,7 @@ namespace Engine;
 /// 40 pixels tall. <see cref="Bold"/> is the face used for bold runs (the font itself when none).
 /// Fonts are shared, read-only data; the default is the rounded face shipped in assets/fonts.
 /// </summary>
-public sealed class Font : IDisposable
+public sealed class Font : ISharedAsset, IDisposable
 {
     public const string DefaultRegularFile = "Quicksand-Medium.ttf";
     public const string DefaultBoldFile = "Quicksand-Bold.ttf";

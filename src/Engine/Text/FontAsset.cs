@@ -6,7 +6,7 @@ namespace Engine;
 /// A font with its look, authorable in scene data: the file in assets/fonts (the default face when
 /// empty), bold, and an outline and a drop shadow. Give it to a label with <see cref="Text.FontAsset"/>.
 /// </summary>
-public sealed class FontAsset
+public sealed class FontAsset : ISharedAsset
 {
     [Authored] private string? _fontFile;
     [Authored] private bool _bold;

@@ -5,7 +5,7 @@ namespace Engine;
 /// bottom of the image, so uv (0, 0) is its lower-left corner). A renderer keeps one GPU texture
 /// per source and uploads again only when <see cref="Version"/> changes.
 /// </summary>
-public interface ITextureSource
+public interface ITextureSource : ISharedAsset
 {
     int Width { get; }
 

@@ -6,7 +6,7 @@ namespace Engine;
 /// A rectangle of a texture, in pixels from the texture's lower-left corner, with optional borders
 /// (left, bottom, right, top, in pixels) that stay unstretched when a sliced image is resized.
 /// </summary>
-public sealed class Sprite
+public sealed class Sprite : ISharedAsset
 {
     public Sprite(ITextureSource texture, Rect? rect = null, Vector4 border = default, float pixelsPerUnit = 100f, string name = "Sprite")
     {

@@ -8,6 +8,8 @@ internal sealed class Holder : Behaviour
     public List<Transform> transforms = new();
     public int[] numbers = [];
     public Payload payload = new();
+    public Material? material;
+    public Dictionary<string, int> cache = new();
     public event Action? Poked;
 
     public void Poke() => Poked?.Invoke();

@@ -25,6 +25,8 @@ public sealed class InstantiateTests : IDisposable
             rootHolder.payload = new Payload { count = 7, owner = original };
             childHolder.target = outside;
             rootHolder.Poked += () => { };
+            rootHolder.material = new Material("Lit");
+            rootHolder.cache["seen"] = 1;
         });
 
         var copy = EngineObject.Instantiate(original);
@@ -43,6 +45,8 @@ public sealed class InstantiateTests : IDisposable
         Assert.Equal(7, dst.payload.count);
         Assert.Same(copy, dst.payload.owner);
         Assert.False(dst.HasListeners);
+        Assert.Same(src.material, dst.material);
+        Assert.Empty(dst.cache);
     }
 
     [Fact]
