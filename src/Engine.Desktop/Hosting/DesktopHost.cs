@@ -36,6 +36,12 @@ public sealed unsafe class DesktopHost : IDisposable
             Lines = new DebugLineRenderer(Gl);
             Renderer.AfterOpaque += DrawWorldUi;
         }
+        catch (InvalidOperationException ex)
+        {
+            // A driver that claims 4.3 but rejects the built-in shaders cannot draw the game either.
+            Window.Dispose();
+            throw new GraphicsUnavailableException($"The graphics driver could not build the renderer: {ex.Message}");
+        }
         catch
         {
             Window.Dispose();
