@@ -24,6 +24,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameraOrder = [];
     private readonly Plane[] _planes = new Plane[6];
     private readonly Plane[] _lightPlanes = new Plane[6];
+    private readonly MaterialStates _states = new();
     private int _instanceCapacity;
     private InstanceData[] _instances = new InstanceData[1024];
     private readonly DrawList _opaque = new();
@@ -206,10 +207,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (mesh is null || mesh.Triangles.Length == 0) continue;
             var material = renderer.SharedMaterial;
             var bounds = renderer.Bounds;
-            var key = ((long)material.Id << 32) | (uint)mesh.Id;
+            var key = ((long)_states.Of(material) << 32) | (uint)mesh.Id;
             var transparent = material.IsTransparent;
             // Casters outside the light's box cannot shadow anything the camera sees.
-            if (shadows && renderer.CastShadows && !transparent && GeometryUtility.Classify(_lightPlanes, bounds) != VolumeTest.Outside) _casters.Add(key, i, key);
+            // The depth pass needs no material, so casters group by mesh alone.
+            if (shadows && renderer.CastShadows && !transparent && GeometryUtility.Classify(_lightPlanes, bounds) != VolumeTest.Outside) _casters.Add(mesh.Id, i, mesh.Id);
             if (GeometryUtility.Classify(_planes, bounds) == VolumeTest.Outside) continue;
             if (transparent) _transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
             else _opaque.Add(key, i, key);
@@ -284,7 +286,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _instances[i] = new InstanceData
             {
                 Model = renderer.Transform.LocalToWorldMatrix,
-                Color = Vector4.One,
+                Color = renderer.SharedMaterial.Color.ToVector4(),
                 Flags = new Vector4(renderer.ReceiveShadows ? 1f : 0f, 0, 0, 0),
             };
         }
@@ -306,8 +308,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (bindMaterial)
             {
                 var material = renderer.SharedMaterial;
-                var c = material.Color;
-                _gl.Uniform4(colorLocation, c.R, c.G, c.B, c.A);
+                // The colour travels per instance; the uniform stays white.
+                _gl.Uniform4(colorLocation, 1f, 1f, 1f, 1f);
                 _gl.Uniform1(unlitLocation, material.Shader == "Unlit" ? 1f : 0f);
                 _gl.ActiveTexture(TextureUnit.Texture0);
                 _gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.MainTexture));

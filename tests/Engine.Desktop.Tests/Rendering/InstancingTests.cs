@@ -13,7 +13,7 @@ public sealed class InstancingTests
     });
 
     [Fact]
-    public void ManyRenderersOfOneMeshAndMaterialDrawAsOneInstancedCall()
+    public void ManyRenderersOfOneMeshDrawAsOneInstancedCallWhateverTheirColours()
     {
         using var host = Start();
         host.Engine.LoadScene("Grid", _ =>
@@ -32,9 +32,18 @@ public sealed class InstancingTests
             }
         });
         host.Run(2);
-        // Sky, then one shadow draw and one lit draw per colour.
-        Assert.Equal(1 + 2 + 2, host.Renderer.DrawCalls);
+        // Sky, one shadow draw, one lit draw: the two colours travel per instance.
+        Assert.Equal(1 + 1 + 1, host.Renderer.DrawCalls);
         Assert.Equal(400, host.Renderer.InstancesDrawn);
+        host.Draw();
+        var (pixels, w, h) = host.CaptureFrame();
+        var picture = Picture.FromRows(pixels, w, h);
+        var camera = Camera.Main!;
+        Vector2 At(int i) { var p = camera.WorldToScreenPoint(new Vector3(i % 20 - 10, 0.5f, i / 20 - 5)); return new Vector2(p.X, p.Y); }
+        var red = picture.At(At(110), 1);
+        var blue = picture.At(At(111), 1);
+        Assert.True(red.X > red.Z + 0.3f, $"cube 110 should be red, got {red}");
+        Assert.True(blue.Z > blue.X + 0.3f, $"cube 111 should be blue, got {blue}");
     }
 
     [Fact]

@@ -1,0 +1,27 @@
+namespace Engine.Desktop;
+
+/// <summary>
+/// Numbers the draw states of materials: shader and main texture. Materials that differ only in
+/// colour share a state, so their renderers draw in one instanced call with the colour per instance.
+/// </summary>
+public sealed class MaterialStates
+{
+    private readonly Dictionary<(string Shader, int Texture), int> _states = [];
+    private readonly Dictionary<int, (int Version, int State)> _byMaterial = [];
+
+    public int Count => _states.Count;
+
+    /// <summary>The state number of a material, looked up again only when the material changed.</summary>
+    public int Of(Material material)
+    {
+        if (_byMaterial.TryGetValue(material.Id, out var known) && known.Version == material.Version) return known.State;
+        var key = (material.Shader, material.MainTexture?.Id ?? 0);
+        if (!_states.TryGetValue(key, out var state))
+        {
+            state = _states.Count + 1;
+            _states[key] = state;
+        }
+        _byMaterial[material.Id] = (material.Version, state);
+        return state;
+    }
+}
