@@ -44,13 +44,23 @@ public sealed unsafe class GpuMesh : IDisposable
 
     public int Version { get; private set; }
 
+    /// <summary>The renderer's frame number when this mesh was last drawn (idle copies are freed).</summary>
+    public long LastUsedFrame { get; set; }
+
+    // Reused between uploads: meshes that change often (progress rings) must not allocate per change.
+    private float[] _scratch = [];
+    private int _uploadedFloats = -1;
+    private int _uploadedIndices = -1;
+
     public void Upload(Mesh mesh)
     {
         var vertices = mesh.Vertices;
         var normals = mesh.Normals;
         var uv = mesh.Uv;
         var colors = mesh.Colors;
-        var data = new float[vertices.Length * FloatsPerVertex];
+        var floats = vertices.Length * FloatsPerVertex;
+        if (_scratch.Length < floats) _scratch = new float[floats];
+        var data = _scratch;
         for (var i = 0; i < vertices.Length; i++)
         {
             var o = i * FloatsPerVertex;
@@ -65,10 +75,15 @@ public sealed unsafe class GpuMesh : IDisposable
         }
         _gl.BindVertexArray(Vao);
         _gl.BindBuffer(BufferTargetARB.ArrayBuffer, Vbo);
-        _gl.BufferData<float>(BufferTargetARB.ArrayBuffer, data, BufferUsageARB.StaticDraw);
+        ReadOnlySpan<float> vertexData = data.AsSpan(0, floats);
+        if (floats == _uploadedFloats) _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, vertexData);
+        else _gl.BufferData(BufferTargetARB.ArrayBuffer, vertexData, BufferUsageARB.DynamicDraw);
+        _uploadedFloats = floats;
         _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
-        var indices = MemoryMarshal.Cast<int, uint>(mesh.Triangles.AsSpan());
-        _gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
+        ReadOnlySpan<uint> indices = MemoryMarshal.Cast<int, uint>(mesh.Triangles.AsSpan());
+        if (indices.Length == _uploadedIndices) _gl.BufferSubData(BufferTargetARB.ElementArrayBuffer, 0, indices);
+        else _gl.BufferData(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.DynamicDraw);
+        _uploadedIndices = indices.Length;
         _gl.BindVertexArray(0);
         IndexCount = mesh.Triangles.Length;
         Version = mesh.Version;

@@ -60,6 +60,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         DrawCalls = 0;
         InstancesDrawn = 0;
+        _frame++;
+        SweepIdleMeshes();
         _cameraOrder.Clear();
         // Index loops: foreach over the interface lists would allocate an enumerator every frame.
         var cameras = world.Cameras;
@@ -351,8 +353,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             gpu.Upload(mesh);
         }
+        gpu.LastUsedFrame = _frame;
         return gpu;
     }
+
+    /// <summary>Frees GPU copies of meshes not drawn for a while; a mesh drawn again is simply uploaded again.</summary>
+    private void SweepIdleMeshes()
+    {
+        if (_frame % SweepInterval != 0) return;
+        _idle.Clear();
+        foreach (var (id, gpu) in _meshes)
+            if (_frame - gpu.LastUsedFrame > IdleFrames) _idle.Add(id);
+        foreach (var id in _idle)
+        {
+            _meshes[id].Dispose();
+            _meshes.Remove(id);
+        }
+    }
+
+    private const int SweepInterval = 600;
+    private const int IdleFrames = 1800;
+    private readonly List<int> _idle = [];
+    private long _frame;
+
+    /// <summary>GPU mesh copies held now.</summary>
+    public int GpuMeshCount => _meshes.Count;
 
     private void EnsureInstanceCapacity(int count)
     {
