@@ -57,4 +57,24 @@ public class CameraTests
         Assert.Equal(0f, centre.Y, 3);
         Assert.Equal(1f, centre.Z, 3);
     }
+
+    [Fact]
+    public void In_the_room_the_fitted_distance_survives_the_follower()
+    {
+        // Seen from the carer after the follower has settled, a taller screen puts the camera further back.
+        (Vector3 Offset, Vector3 Forward) Fit(int width, int height)
+        {
+            using var host = GameHost.Start();
+            host.SetScreenSize(width, height);
+            host.LoadScene("Main");
+            host.StepSeconds(2f);
+            var camera = Camera.Main!.Transform;
+            return (camera.Position - GameHost.Player.Transform.Position, camera.Forward);
+        }
+        var reference = Fit(1080, 1920);
+        var tall = Fit(1080, 2340);
+        var moved = tall.Offset - reference.Offset;
+        var d = 1f - 1080f / 1920f / (1080f / 2340f);
+        Assert.True(Vector3.Distance(tall.Forward * (d * 7f), moved) < 0.02f, $"moved {moved}");
+    }
 }
