@@ -3,6 +3,8 @@ public sealed class VibrationManager : Behaviour
 {
     public const string IsVibrationOn = "IsVibrationOn";
 
+    private static readonly WaitForEndOfFrame EndOfFrame = new();
+
     private static bool _isHapticPlayedOnThisFrame;
 
     /// <summary>Stores the choice and switches the haptics player.</summary>
@@ -28,5 +30,21 @@ public sealed class VibrationManager : Behaviour
         Haptics.PlayEmphasis(intensity, sharpness);
     }
 
-    protected override void LateUpdate() => _isHapticPlayedOnThisFrame = false;
+    protected override void OnEnable()
+    {
+        // A flag left over from an earlier run must not swallow this run's first effect.
+        _isHapticPlayedOnThisFrame = false;
+        StartRoutine(ClearAfterEveryFrame());
+    }
+
+    // Cleared once the whole frame is over, so an effect asked for late in a frame (after the
+    // others' late updates) does not block the first request of the next one.
+    private static IEnumerator<object?> ClearAfterEveryFrame()
+    {
+        while (true)
+        {
+            yield return EndOfFrame;
+            _isHapticPlayedOnThisFrame = false;
+        }
+    }
 }
