@@ -34,6 +34,9 @@ public sealed unsafe class RenderTarget : IDisposable
         if (status != GLEnum.FramebufferComplete) throw new InvalidOperationException($"Render texture '{texture.Name}' ({Width} x {Height}) could not be made: {status}.");
     }
 
+    /// <summary>The render texture this framebuffer stands for (to see whether the game released it).</summary>
+    public WeakReference<RenderTexture>? Source { get; init; }
+
     public uint Framebuffer { get; }
 
     public uint ColorTexture { get; }

@@ -109,6 +109,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         RenderTarget? fbo = null;
         if (target is not null)
         {
+            target.MarkInUse();
             fbo = TargetFor(target);
             _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo.Framebuffer);
         }
@@ -337,7 +338,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (_targets.TryGetValue(texture.Id, out var target) && target.Width == texture.Width && target.Height == texture.Height) return target;
         target?.Dispose();
-        target = new RenderTarget(_gl, texture);
+        target = new RenderTarget(_gl, texture) { Source = new WeakReference<RenderTexture>(texture) };
         _targets[texture.Id] = target;
         return target;
     }
@@ -369,7 +370,19 @@ public sealed unsafe class SceneRenderer : IDisposable
             _meshes[id].Dispose();
             _meshes.Remove(id);
         }
+        // Render textures the game released or dropped give their framebuffers back.
+        _idle.Clear();
+        foreach (var (id, target) in _targets)
+            if (target.Source is null || !target.Source.TryGetTarget(out var texture) || texture.Released) _idle.Add(id);
+        foreach (var id in _idle)
+        {
+            _targets[id].Dispose();
+            _targets.Remove(id);
+        }
     }
+
+    /// <summary>Framebuffers of render textures held now.</summary>
+    public int RenderTargetCount => _targets.Count;
 
     private const int SweepInterval = 600;
     private const int IdleFrames = 1800;

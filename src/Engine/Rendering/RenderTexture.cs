@@ -26,8 +26,11 @@ public sealed class RenderTexture : Texture
         RenderCount++;
     }
 
-    /// <summary>Lets the renderer free the GPU copy.</summary>
+    /// <summary>Lets the renderer free the GPU copy; drawing into it again makes a new one.</summary>
     public void Release() => Released = true;
+
+    /// <summary>Renderer side: a camera is about to draw into it, so it is in use again.</summary>
+    public void MarkInUse() => Released = false;
 
     public bool Released { get; private set; }
 }

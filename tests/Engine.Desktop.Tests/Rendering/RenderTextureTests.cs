@@ -17,6 +17,7 @@ public sealed class RenderTextureTests
         var target = new RenderTexture(64, 64);
         Camera? capture = null;
         MeshRenderer? subject = null;
+        MeshRenderer? screenRenderer = null;
         host.Engine.LoadScene("RT", _ =>
         {
             var main = new GameObject("Main") { Tag = "MainCamera" };
@@ -27,7 +28,7 @@ public sealed class RenderTextureTests
 
             var screen = new GameObject("Screen");
             screen.AddComponent<MeshFilter>().Primitive = PrimitiveType.Quad;
-            var screenRenderer = screen.AddComponent<MeshRenderer>();
+            screenRenderer = screen.AddComponent<MeshRenderer>();
             screenRenderer.SharedMaterial = new Material("Unlit") { MainTexture = target };
 
             var far = new GameObject("Capture");
@@ -65,6 +66,13 @@ public sealed class RenderTextureTests
         var (pixels, w, h) = host.CaptureFrame();
         var corner = Picture.FromRows(pixels, w, h).At(new Vector2(w * 0.5f + w * 0.3f, h * 0.5f + h * 0.3f), 1);
         Assert.True(corner.Z > 0.8f && corner.X < 0.2f, $"expected the blue clear colour near the quad's corner, got {corner}");
+
+        // Released and no longer shown, its framebuffer goes at the next sweep.
+        Assert.Equal(1, host.Renderer.RenderTargetCount);
+        screenRenderer!.Enabled = false;
+        target.Release();
+        host.Run(host.FramesRun + 600);
+        Assert.Equal(0, host.Renderer.RenderTargetCount);
     }
 
     private static Vector3 Centre(DesktopHost host)
