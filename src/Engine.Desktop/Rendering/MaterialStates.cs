@@ -1,12 +1,12 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// Numbers the draw states of materials: shader and main texture. Materials that differ only in
+/// Numbers the draw states of materials: shader, main texture and its tiling. Materials that differ only in
 /// colour share a state, so their renderers draw in one instanced call with the colour per instance.
 /// </summary>
 public sealed class MaterialStates
 {
-    private readonly Dictionary<(string Shader, int Texture), int> _states = [];
+    private readonly Dictionary<(string Shader, int Texture, System.Numerics.Vector4 Tiling), int> _states = [];
     private readonly Dictionary<int, (int Version, int State)> _byMaterial = [];
 
     public int Count => _states.Count;
@@ -15,7 +15,8 @@ public sealed class MaterialStates
     public int Of(Material material)
     {
         if (_byMaterial.TryGetValue(material.Id, out var known) && known.Version == material.Version) return known.State;
-        var key = (material.Shader, material.MainTexture?.Id ?? 0);
+        var tiling = new System.Numerics.Vector4(material.MainTextureScale, material.MainTextureOffset.X, material.MainTextureOffset.Y);
+        var key = (material.Shader, material.MainTexture?.Id ?? 0, tiling);
         if (!_states.TryGetValue(key, out var state))
         {
             state = _states.Count + 1;

@@ -300,6 +300,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         var colorLocation = program.Location("u_color");
         var unlitLocation = program.Location("u_unlit");
+        var uvLocation = program.Location("u_uvTransform");
         var start = 0;
         while (start < count)
         {
@@ -314,6 +315,9 @@ public sealed unsafe class SceneRenderer : IDisposable
                 // The colour travels per instance; the uniform stays white.
                 _gl.Uniform4(colorLocation, 1f, 1f, 1f, 1f);
                 _gl.Uniform1(unlitLocation, material.Shader == "Unlit" ? 1f : 0f);
+                var scale = material.MainTextureScale;
+                var offset = material.MainTextureOffset;
+                _gl.Uniform4(uvLocation, scale.X, scale.Y, offset.X, offset.Y);
                 _gl.ActiveTexture(TextureUnit.Texture0);
                 _gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.MainTexture));
             }

@@ -21,6 +21,7 @@ public static class ShaderSources
         uniform mat4 u_viewProj;
         uniform mat4 u_lightViewProj;
         uniform float u_normalBias;
+        uniform vec4 u_uvTransform;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
@@ -37,7 +38,7 @@ public static class ShaderSources
             vec3 n = normalize(l * (a_normal / scale2));
             v_world = world.xyz;
             v_normal = n;
-            v_uv = a_uv;
+            v_uv = a_uv * u_uvTransform.xy + u_uvTransform.zw;
             v_color = a_color * i_color;
             v_receive = i_flags.x;
             v_lightPos = u_lightViewProj * vec4(world.xyz + n * u_normalBias, 1.0);

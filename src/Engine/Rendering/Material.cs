@@ -25,6 +25,8 @@ public sealed class Material : ISharedAsset
     private readonly Dictionary<string, Texture?> _textures = new(StringComparer.Ordinal);
     private Color _color = Color.White;
     private Texture? _mainTexture;
+    private Vector2 _textureScale = Vector2.One;
+    private Vector2 _textureOffset;
 
     public Material(string shader = "Lit")
     {
@@ -41,6 +43,8 @@ public sealed class Material : ISharedAsset
         RenderQueue = source.RenderQueue;
         _color = source._color;
         _mainTexture = source._mainTexture;
+        _textureScale = source._textureScale;
+        _textureOffset = source._textureOffset;
         foreach (var (k, v) in source._floats) _floats[k] = v;
         foreach (var (k, v) in source._vectors) _vectors[k] = v;
         foreach (var (k, v) in source._textures) _textures[k] = v;
@@ -79,6 +83,28 @@ public sealed class Material : ISharedAsset
         set
         {
             _mainTexture = value;
+            Version++;
+        }
+    }
+
+    /// <summary>How many times the main texture repeats across the surface's uv square.</summary>
+    public Vector2 MainTextureScale
+    {
+        get => _textureScale;
+        set
+        {
+            _textureScale = value;
+            Version++;
+        }
+    }
+
+    /// <summary>Where the main texture starts, in uv units.</summary>
+    public Vector2 MainTextureOffset
+    {
+        get => _textureOffset;
+        set
+        {
+            _textureOffset = value;
             Version++;
         }
     }

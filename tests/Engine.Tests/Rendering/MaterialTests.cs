@@ -49,7 +49,10 @@ public class MaterialTests
         m.SetVector("_Offset", new Vector4(1, 2, 3, 4));
         m.SetColor("_TopTint", Color.Blue);
         m.SetTexture("_Mask", Texture2D.Solid(Color.White));
+        m.MainTextureScale = new Vector2(4, 2);
+        m.MainTextureOffset = new Vector2(0.5f, 0);
         var copy = new Material(m);
+        Assert.Equal((new Vector2(4, 2), new Vector2(0.5f, 0)), (copy.MainTextureScale, copy.MainTextureOffset));
         Assert.Equal("Unlit", copy.Shader);
         Assert.True(copy.IsTransparent);
         Assert.Equal(new Vector4(1, 2, 3, 4), copy.GetVector("_Offset"));
