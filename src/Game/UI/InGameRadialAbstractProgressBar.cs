@@ -37,9 +37,9 @@ public class InGameRadialAbstractProgressBar : AbstractProgressBar
     /// <summary>Stores the value at once and draws the ring filling to it over <paramref name="duration"/>, linearly.</summary>
     public void SetValue(float value, float duration)
     {
+        _currentValue = Math.Clamp(value, 0f, 1f);
         if (_progressBarMaterial is null) return;
         Tweens.Kill(_progressBarMaterial);
-        _currentValue = Math.Clamp(value, 0f, 1f);
         _progressBarMaterial.DOFloat(ArcOf(_currentValue), Arc2Property, duration).SetEase(Ease.Linear);
     }
 

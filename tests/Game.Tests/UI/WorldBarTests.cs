@@ -41,4 +41,19 @@ public class WorldBarTests
         Assert.False(bar.GameObject.ActiveSelf);
         Assert.Equal(0f, bar.GetValue());
     }
+
+    [Theory]
+    [InlineData(0.6f, 0.6f)]
+    [InlineData(1.7f, 1f)]
+    [InlineData(-0.2f, 0f)]
+    public void A_ring_without_a_renderer_still_stores_the_timed_value(float value, float stored)
+    {
+        using var assets = new GameAssets();
+        assets.Scene("Bare", """{ "objects": [ { "name": "Bar", "components": [ { "type": "InGameRadialAbstractProgressBar" } ] } ] }""");
+        using var host = assets.Start();
+        host.LoadScene("Bare");
+        var bar = GameHost.Find<InGameRadialAbstractProgressBar>();
+        bar.SetValue(value, 0.5f);
+        Assert.Equal(stored, bar.GetValue());
+    }
 }
