@@ -60,4 +60,31 @@ internal static class GameHost
     public static Vector3 ZoneOf(ChildController child) => child.Zone!.Transform.Position;
 
     public static int Stored(string key) => PreferenceStore.GetInt(key, int.MinValue);
+
+    /// <summary>
+    /// Walks the carer to a point with the joystick only, as a player would: the stick points at the
+    /// target through the movement's 13-degree turn, eases off near it and is let go on arrival.
+    /// </summary>
+    public static bool WalkTo(EngineHost host, Vector3 target, float within = 0.4f, int maxFrames = 900)
+    {
+        for (var frame = 0; frame < maxFrames; frame++)
+        {
+            var to = target - Player.Transform.Position;
+            to.Y = 0f;
+            var distance = to.Length();
+            if (distance <= within)
+            {
+                host.SetJoystick(null, null);
+                host.Step(15);
+                return true;
+            }
+            var yaw = MathF.Atan2(to.X, to.Z) * (180f / MathF.PI);
+            var a = (yaw + 103f) * (MathF.PI / 180f);
+            var push = Math.Clamp(distance / 2f, 0.3f, 1f);
+            host.SetJoystick(-MathF.Cos(a) * push, MathF.Sin(a) * push);
+            host.Step();
+        }
+        host.SetJoystick(null, null);
+        return false;
+    }
 }

@@ -1,0 +1,96 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.World;
+
+/// <summary>Stations and children in an open room, reached by walking with the joystick.</summary>
+public class WalkingLabTests
+{
+    private static EngineHost StartLab(GameAssets assets, int capacity, bool withChild)
+    {
+        var child = withChild ? """, { "template": "Child", "name": "C", "position": [6, 0, 4] }""" : "";
+        assets.Scene("Lab", $$"""
+            { "objects": [
+              { "name": "Managers", "components": [ { "type": "DemandManager" } ] },
+              { "name": "Floor", "components": [ { "type": "BoxCollider", "size": [60, 0.2, 40], "center": [0, -0.1, 0] } ] },
+              { "template": "Player", "name": "Player", "position": [0, 0, -6],
+                "overrides": { ":PlayerStackController": { "_maxStackCount": {{capacity}} } } },
+              { "template": "MilkSource", "name": "Milk", "position": [-6, 0, 4] }{{child}}
+            ] }
+            """);
+        var host = assets.Start();
+        host.LoadScene("Lab");
+        host.FrameTime = 1f / 60f;
+        host.Step(2);
+        return host;
+    }
+
+    private static ResourceController Carry(EngineHost host, string template)
+    {
+        var item = EngineObject.Instantiate(EngineRuntime.Current.Assets!.Templates.Get(template).GetComponent<ResourceController>()!);
+        item.JumpTo(GameHost.Player);
+        host.StepSeconds(item.JumpDuration + 0.05f);
+        return item;
+    }
+
+    private static void Drop(ResourceController? item)
+    {
+        Assert.NotNull(item);
+        EngineObject.Destroy(item.GameObject);
+    }
+
+    [Fact]
+    public void A_full_stack_gets_no_bar_and_no_item_and_coming_back_with_room_starts_production()
+    {
+        using var assets = new GameAssets();
+        using var host = StartLab(assets, 2, withChild: false);
+        var source = GameHost.Find<SourceController>();
+        var bar = source.GetComponentInChildren<InGameRadialAbstractProgressBar>(true)!;
+        var made = 0;
+        source.ItemProducedEvent += _ => made++;
+        Carry(host, "MilkItem");
+        Carry(host, "MilkItem");
+        var away = GameHost.Player.Transform.Position;
+
+        Assert.True(GameHost.WalkTo(host, source.Zone!.Transform.Position));
+        host.StepSeconds(3f);
+        Assert.Equal((0, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
+
+        Assert.True(GameHost.WalkTo(host, away));
+        Drop(GameHost.Player.GetResourceFromTop());
+        host.StepSeconds(1f);
+        Assert.Equal(0, made);
+
+        Assert.True(GameHost.WalkTo(host, source.Zone.Transform.Position));
+        Assert.True(host.StepUntil(() => bar.GameObject.ActiveSelf, 120));
+        host.StepSeconds(3f);
+        Assert.Equal((1, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_milk_demand_takes_the_lowest_milk_and_the_milk_above_drops_into_its_place()
+    {
+        using var assets = new GameAssets();
+        using var host = StartLab(assets, 3, withChild: true);
+        var child = GameHost.Child("C");
+        var pacifier = Carry(host, "PacifierItem");
+        var lowMilk = Carry(host, "MilkItem");
+        var topMilk = Carry(host, "MilkItem");
+        Assert.Equal(1.15f, lowMilk.Transform.LocalPosition.Y, 3);
+        Assert.True(host.StepUntil(() => child.HaveDemand, 60 * 10));
+        Assert.Equal(ResourceType.Milk, child.DemandType);
+
+        var taken = new List<int>();
+        child.ServedEvent += (_, price) => taken.Add(price);
+        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        Assert.True(host.StepUntil(() => taken.Count > 0, 120));
+
+        Assert.False(lowMilk.IsAlive());
+        Assert.Equal([pacifier, topMilk], GameHost.Stack.Resources);
+        Assert.Equal(new Vector3(0f, 1.15f, 0f), topMilk.Transform.LocalPosition);
+        Assert.Equal([child.PriceOf(ResourceType.Milk)], taken);
+        var pile = Assert.Single(EngineObject.FindObjectsOfType<InteractableMoneyController>());
+        Assert.Equal(taken[0], pile.MoneyToAddCount);
+        host.StepSeconds(5f);
+        Assert.Equal(2, GameHost.Stack.Count);
+    }
+}
