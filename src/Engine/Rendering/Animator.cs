@@ -45,7 +45,10 @@ public sealed class Animator : Behaviour
 
     public float GetLayerWeight(int layer) => layer >= 0 && layer < _layerWeights.Length ? _layerWeights[layer] : 0f;
 
-    protected override void Start()
+    protected override void Start() => Rebind();
+
+    /// <summary>Finds the pose components on the object again (after adding or removing one).</summary>
+    public void Rebind()
     {
         _poses.Clear();
         foreach (var c in GameObject.GetComponents<Component>())
