@@ -31,15 +31,15 @@ public class GameFlowTests
     {
         using var host = GameHost.StartMain();
         var game = GameManager.Instance!;
-        var completed = new List<int>();
+        var completed = new List<(int Index, int Stored)>();
         var started = new List<int>();
-        game.LevelCompletedEvent += completed.Add;
+        game.LevelCompletedEvent += i => completed.Add((i, GameHost.Stored(LevelManager.CurrentLevelKey)));
         game.LevelStartEvent += started.Add;
 
         LevelCompleteDetector.Instance!.TestCompleteEvent();
         host.Step();
 
-        Assert.Equal([0], completed);
+        Assert.Equal([(0, 1)], completed);
         Assert.Equal(1, GameHost.Stored(LevelManager.CurrentLevelKey));
         Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
         Assert.True(Hud("LevelUp").ActiveSelf);

@@ -121,4 +121,38 @@ public class HudTests
         VibrationManager.Haptic(HapticPreset.LightImpact);
         Assert.Equal(["MediumImpact", "LightImpact"], device.Played);
     }
+
+    [Theory]
+    [InlineData(-5, false, "-5$", "Quicksand-Medium")]
+    [InlineData(3, true, "+3$", "Quicksand-Bold")]
+    public void A_flyer_takes_the_font_of_its_sign(int count, bool isPositive, string text, string font)
+    {
+        using var assets = new GameAssets();
+        assets.Scene("Flyers", """
+            { "objects": [ { "name": "Managers", "components": [
+              { "type": "TextFlyer", "_flyerTemplate": "template:TextFlyer", "_positiveOutlineFont": "Quicksand-Bold.ttf", "_negativeOutlineFont": "Quicksand-Medium.ttf", "_postFix": "$" } ] } ] }
+            """);
+        using var host = assets.Start();
+        host.LoadScene("Flyers");
+        var label = TextFlyer.Instance!.SpawnFlyer(new Vector3(1f, 2f, 3f), count, isPositive)!.GetComponentInChildren<Text>()!;
+        Assert.Equal(text, label.Value);
+        Assert.Equal(font, label.Font!.Name);
+    }
+
+    [Fact]
+    public void A_level_up_while_the_game_over_panel_waits_still_lets_that_panel_open()
+    {
+        using var host = GameHost.StartMain();
+        var ui = UIController.Instance!;
+        var levelUp = ui.Transform.Find("LevelUp")!.GameObject;
+        var gameOver = ui.Transform.Find("GameOver")!.GameObject;
+        ui.ShowGameOver();
+        host.StepSeconds(0.05f);
+        ui.ShowLevelUp();
+        Assert.True(levelUp.ActiveSelf);
+        Assert.False(gameOver.ActiveSelf);
+        host.StepSeconds(0.1f);
+        Assert.True(levelUp.ActiveSelf);
+        Assert.True(gameOver.ActiveSelf);
+    }
 }
