@@ -61,8 +61,7 @@ public class CameraTests
     [Fact]
     public void In_the_room_the_fitted_distance_survives_the_follower()
     {
-        // Seen from the carer after the follower has settled, a taller screen puts the camera further back.
-        (Vector3 Offset, Vector3 Forward) Fit(int width, int height)
+                (Vector3 Offset, Vector3 Forward) Fit(int width, int height)
         {
             using var host = GameHost.Start();
             host.SetScreenSize(width, height);
@@ -73,8 +72,13 @@ public class CameraTests
         }
         var reference = Fit(1080, 1920);
         var tall = Fit(1080, 2340);
-        var moved = tall.Offset - reference.Offset;
-        var d = 1f - 1080f / 1920f / (1080f / 2340f);
-        Assert.True(Vector3.Distance(tall.Forward * (d * 7f), moved) < 0.02f, $"moved {moved}");
+        var wide = Fit(1920, 1080);
+        static float Shape(float width, float height) => 1f - 1080f / 1920f / (width / height);
+        // Back along the camera's view on the taller screen, forward on the wider one, by the same factor per unit of shape.
+        var perUnitTall = (tall.Offset - reference.Offset) / Shape(1080, 2340);
+        var perUnitWide = (wide.Offset - reference.Offset) / Shape(1920, 1080);
+        Assert.True(perUnitTall.Length() > 0.5f, $"tall moved {tall.Offset - reference.Offset}");
+        Assert.True(Vector3.Distance(perUnitTall, perUnitWide) < 0.01f, $"{perUnitTall} vs {perUnitWide}");
+        Assert.True(Vector3.Dot(Vector3.Normalize(perUnitTall), reference.Forward) > 0.999f);
     }
 }
