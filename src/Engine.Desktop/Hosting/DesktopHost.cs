@@ -118,7 +118,9 @@ public sealed unsafe class DesktopHost : IDisposable
         if (QuitRequested) return;
         FeedSticks();
         var now = _clock.Elapsed.TotalSeconds;
-        var dt = Options.FixedFrameTime ?? (float)Math.Clamp(now - _lastFrameTime, 0.0, 0.25);
+        // The first frame must not count the time spent opening the window and loading the scene.
+        var measured = FramesRun == 0 ? 1.0 / 60.0 : now - _lastFrameTime;
+        var dt = Options.FixedFrameTime ?? (float)Math.Clamp(measured, 0.0, 0.25);
         _lastFrameTime = now;
         var before = GC.GetAllocatedBytesForCurrentThread();
         Runtime.RunFrame(dt, now);
