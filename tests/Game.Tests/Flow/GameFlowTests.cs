@@ -6,6 +6,16 @@ public class GameFlowTests
 {
     private static GameObject Hud(string path) => GameHost.Find<UIController>().Transform.Find(path)!.GameObject;
 
+    /// <summary>A tap on a HUD widget, as a finger would make it.</summary>
+    private static void Tap(EngineHost host, string path)
+    {
+        var centre = Hud(path).GetComponent<RectTransform>()!.ScreenRect.Center;
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerUp(centre);
+        host.Step();
+    }
+
     [Fact]
     public void A_fresh_install_shows_level_one_and_starts_on_the_first_touch_after_frame_30()
     {
@@ -45,8 +55,7 @@ public class GameFlowTests
         Assert.True(Hud("LevelUp").ActiveSelf);
         Assert.False(game.IsGameStarted);
 
-        Hud("LevelUp/Card/Next").GetComponent<Button>()!.Press();
-        host.Step(2);
+        Tap(host, "LevelUp/Card/Next");
 
         Assert.Equal([1], started);
         Assert.Equal(1, LevelManager.Instance.CurrentLevelIndex);
@@ -73,8 +82,7 @@ public class GameFlowTests
         host.StepSeconds(0.15f);
         Assert.True(Hud("GameOver").ActiveSelf);
 
-        Hud("GameOver/Card/Replay").GetComponent<Button>()!.Press();
-        host.Step(2);
+        Tap(host, "GameOver/Card/Replay");
 
         Assert.Equal(["fail 0", "restart 0", "loaded", "start 0"], order);
         Assert.False(Hud("GameOver").ActiveSelf);

@@ -105,21 +105,35 @@ public class HudTests
         Assert.Equal(1, GameHost.Stored(VibrationManager.IsVibrationOn));
         Assert.Empty(device.Played);
 
-        toggle.IsOn = false;
+        var centre = toggle.GetComponent<RectTransform>()!.ScreenRect.Center;
+        void Tap()
+        {
+            host.PointerDown(centre);
+            host.Step();
+            host.PointerUp(centre);
+            host.Step();
+        }
+
+        Tap();
+        Assert.False(toggle.IsOn);
         Assert.Equal(0, GameHost.Stored(VibrationManager.IsVibrationOn));
         Assert.False(Haptics.Enabled);
         Assert.Empty(device.Played);
         Assert.False(GameHost.Find<UIController>().Transform.Find("Haptic/On")!.GameObject.ActiveSelf);
-        host.Step();
+        Assert.True(GameHost.Find<UIController>().Transform.Find("Haptic/Off")!.GameObject.ActiveSelf);
 
-        toggle.IsOn = true;
+        Tap();
+        Assert.True(toggle.IsOn);
+        Assert.Equal(1, GameHost.Stored(VibrationManager.IsVibrationOn));
         Assert.Equal(["MediumImpact"], device.Played);
+
         VibrationManager.Haptic(HapticPreset.LightImpact);
         VibrationManager.TransientHaptic(0.5f, 0.5f);
-        Assert.Single(device.Played);
-        host.Step();
-        VibrationManager.Haptic(HapticPreset.LightImpact);
+        VibrationManager.Haptic(HapticPreset.HeavyImpact);
         Assert.Equal(["MediumImpact", "LightImpact"], device.Played);
+        host.Step();
+        VibrationManager.Haptic(HapticPreset.HeavyImpact);
+        Assert.Equal(["MediumImpact", "LightImpact", "HeavyImpact"], device.Played);
     }
 
     [Theory]
