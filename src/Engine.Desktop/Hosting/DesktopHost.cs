@@ -34,7 +34,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Sprites = new SpritePass(Gl, SourceTextures);
             Particles = new ParticleRenderer(Gl);
             Lines = new DebugLineRenderer(Gl);
-            Renderer.AfterOpaque += DrawWorldUi;
+            Renderer.AfterTransparent += DrawWorldUi;
         }
         catch (InvalidOperationException ex)
         {

@@ -56,6 +56,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Extra drawing on top of each screen camera (sprites, text, particles, UI).</summary>
     public event Action<Camera, Matrix4x4>? AfterOpaque;
 
+    /// <summary>Drawing after the transparent meshes, so decals such as painted faces never cover it.</summary>
+    public event Action<Camera, Matrix4x4>? AfterTransparent;
+
     public void RenderFrame(RenderWorld world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;
@@ -191,6 +194,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.DepthMask(true);
             _gl.Disable(EnableCap.Blend);
         }
+        AfterTransparent?.Invoke(camera, viewProjection);
         _gl.Disable(EnableCap.ScissorTest);
         target?.MarkRendered();
     }
