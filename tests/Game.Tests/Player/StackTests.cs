@@ -67,6 +67,21 @@ public class StackTests
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(), t => t.Name == "TextFlyer");
     }
 
+    // The start-up unlocks fall inside the 0.2 s after the first frame and show nothing; later ones show the flyer.
+    [Theory]
+    [InlineData(0.1f, "")]
+    [InlineData(0.3f, "+1$")]
+    public void An_unlock_shows_the_flyer_only_from_a_fifth_of_a_second_after_the_first_frame(float after, string flyer)
+    {
+        using var assets = new GameAssets();
+        using var host = StartLab(assets, 1, true, false, false);
+        host.StepSeconds(after - host.FrameTime);
+        EngineObject.FindObjectsOfType<SourceController>(includeInactive: true).Single(s => s.Name == "Pacifier").GameObject.SetActive(true);
+        host.Step();
+        Assert.Equal(2, GameHost.Stack.MaxStackCount);
+        Assert.Equal(flyer, GameHost.Find<TextFlyer>().LastText);
+    }
+
     [Fact]
     public void Taking_a_type_removes_the_lowest_and_the_items_above_drop_down()
     {

@@ -5,9 +5,10 @@ namespace Game.Tests.World;
 /// <summary>Stations and children in an open room, reached by walking with the joystick.</summary>
 public class WalkingLabTests
 {
-    private static EngineHost StartLab(GameAssets assets, int capacity, bool withChild)
+    private static EngineHost StartLab(GameAssets assets, int capacity, bool withChild, string childSettings = "")
     {
-        var child = withChild ? """, { "template": "Child", "name": "C", "position": [6, 0, 4] }""" : "";
+        var overrides = childSettings.Length > 0 ? $$""", "overrides": { ":ChildController": { {{childSettings}} } }""" : "";
+        var child = withChild ? $$""", { "template": "Child", "name": "C", "position": [6, 0, 4]{{overrides}} }""" : "";
         assets.Scene("Lab", $$"""
             { "objects": [
               { "name": "Managers", "components": [ { "type": "DemandManager" } ] },
@@ -92,5 +93,52 @@ public class WalkingLabTests
         Assert.Equal(taken[0], pile.MoneyToAddCount);
         host.StepSeconds(5f);
         Assert.Equal(2, GameHost.Stack.Count);
+    }
+
+    // Seconds from the first frame to the first demand, and from the end of the happy 3.5 s to the next one.
+    [Theory]
+    [InlineData(true, 4f, 6f, 1f, 1f)]
+    [InlineData(false, 2f, 2.5f, 2f, 2.5f)]
+    [InlineData(false, 3f, 3f, 3f, 3f)]
+    public void A_child_sleeps_for_its_wait_cries_until_served_and_is_happy_for_three_and_a_half_seconds(bool firstDemand, float min, float max, float firstFrom, float firstTo)
+    {
+        using var assets = new GameAssets();
+        var first = firstDemand ? "true" : "false";
+        using var host = StartLab(assets, 3, withChild: true, $"\"_firstDemand\": {first}, \"_minWaitTime\": {min}, \"_maxWaitTime\": {max}");
+        var child = GameHost.Child("C");
+        var visual = child.GetComponent<ChildVisualController>()!;
+        const float frame = 1f / 60f;
+
+        var asleep = 0f;
+        while (!child.HaveDemand && asleep < 20f)
+        {
+            Assert.True(visual.IsAsleep);
+            host.Step();
+            asleep += frame;
+        }
+        Assert.InRange(asleep, firstFrom - 4 * frame, firstTo + 3 * frame);
+        Assert.True(visual.IsCrying);
+        host.StepSeconds(max + 5f);
+        Assert.True(child.HaveDemand);
+
+        Carry(host, "MilkItem");
+        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        Assert.True(host.StepUntil(() => !child.HaveDemand, 120));
+        var happy = 0f;
+        while (visual.IsHappy)
+        {
+            host.Step();
+            happy += frame;
+        }
+        Assert.InRange(happy, 3.5f - 2 * frame, 3.5f + 2 * frame);
+        Assert.True(visual.IsAsleep);
+        var again = 0f;
+        while (!child.HaveDemand && again < 20f)
+        {
+            Assert.True(visual.IsAsleep);
+            host.Step();
+            again += frame;
+        }
+        Assert.InRange(again, min - 2 * frame, max + 2 * frame);
     }
 }
