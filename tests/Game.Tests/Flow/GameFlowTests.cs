@@ -55,6 +55,10 @@ public class GameFlowTests
         Assert.True(Hud("LevelUp").ActiveSelf);
         Assert.False(game.IsGameStarted);
 
+        // The card pops in, then sits at full size.
+        Assert.True(Hud("LevelUp/Card").Transform.LocalScale.X < 0.95f);
+        host.StepSeconds(0.4f);
+        Assert.Equal(1f, Hud("LevelUp/Card").Transform.LocalScale.X, 3);
         Tap(host, "LevelUp/Card/Next");
 
         Assert.Equal([1], started);
