@@ -37,6 +37,25 @@ public class GameFlowTests
     }
 
     [Fact]
+    public void A_keyboard_or_gamepad_push_on_the_joystick_is_a_first_touch_too_but_not_before_frame_30()
+    {
+        // The desktop host turns keys and sticks into this joystick push.
+        using var host = GameHost.StartMain(frames: 5);
+        var game = GameManager.Instance!;
+        host.SetJoystick(0f, 1f);
+        host.Step(5);
+        host.SetJoystick(null, null);
+        host.Step(40);
+        Assert.False(game.IsGameStarted);
+        Assert.True(Hud("Tutorial").ActiveSelf);
+
+        host.SetJoystick(0.5f, 0f);
+        host.Step();
+        Assert.True(game.IsGameStarted);
+        Assert.False(Hud("Tutorial").ActiveSelf);
+    }
+
+    [Fact]
     public void Completing_stores_the_next_level_and_the_next_button_plays_it()
     {
         using var host = GameHost.StartMain();
