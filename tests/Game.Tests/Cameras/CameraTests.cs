@@ -32,6 +32,24 @@ public class CameraTests
         Assert.True(Vector3.Distance(new Vector3(-4f, 11f, -2f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
     }
 
+    [Fact]
+    public void A_simple_follower_that_does_not_follow_keeps_its_first_goal_until_told_to_jump()
+    {
+        using var assets = new GameAssets();
+        using var host = StartRig(assets, """{ "type": "SimpleCameraFollower", "_target": "@Target", "_offset": [0, 4, -6], "_shouldFollow": false }""");
+        var follower = GameHost.Find<SimpleCameraFollower>();
+        var target = EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "Target");
+        Assert.False(follower.ShouldFollow);
+        target.Position = new Vector3(20f, 0f, 20f);
+        host.StepSeconds(3f);
+        Assert.True(Vector3.Distance(new Vector3(2f, 9f, -3f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
+
+        follower.UpdatePositionImmediately();
+        Assert.Equal(new Vector3(20f, 4f, 14f), CameraTransform.Position);
+        host.Step(10);
+        Assert.True(Vector3.Distance(new Vector3(20f, 4f, 14f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
+    }
+
     [Theory]
     [InlineData(1080, 1920, 0f)]
     [InlineData(1080, 2340, -0.2188f)]
