@@ -169,4 +169,15 @@ public class HudTests
         Assert.True(levelUp.ActiveSelf);
         Assert.True(gameOver.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(3, "Lv. 3")]
+    [InlineData(10, "Lv. 10")]
+    [InlineData(1234, "Lv. 1234")]
+    public void The_level_label_shows_the_prefix_and_the_plain_number(int level, string expected)
+    {
+        using var host = GameHost.StartMain();
+        UIController.Instance!.SetLevel(level);
+        Assert.Equal(expected, UIController.Instance.Transform.Find("Level/Label")!.GetComponent<Text>()!.Value);
+    }
 }
