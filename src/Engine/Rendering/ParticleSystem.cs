@@ -28,6 +28,7 @@ public sealed class ParticleSystem : Behaviour
     [Authored] private Vector3 _boxSize = Vector3.One;
     [Authored] private int _maxParticles = 500;
     [Authored] private ParticleStopAction _stopAction;
+    [Authored] private ParticleGlyph _glyph;
     [NonSerialized] private Particle[] _particles = [];
     [NonSerialized] private int _count;
     [NonSerialized] private float _time;
@@ -64,6 +65,8 @@ public sealed class ParticleSystem : Behaviour
     public Vector3 BoxSize { get => _boxSize; set => _boxSize = value; }
     public int MaxParticles { get => _maxParticles; set => _maxParticles = Math.Max(1, value); }
     public ParticleStopAction StopAction { get => _stopAction; set => _stopAction = value; }
+    /// <summary>The outline the particles are drawn with.</summary>
+    public ParticleGlyph Glyph { get => _glyph; set => _glyph = value; }
 
     /// <summary>Emitting, or stopped with particles still alive.</summary>
     public bool IsPlaying => _playing;
