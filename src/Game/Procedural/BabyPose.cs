@@ -37,7 +37,7 @@ public sealed class BabyPose : Behaviour, IAnimatorPose
         if (_baby is not null)
         {
             _baby.LocalPosition = _babyRest + new Vector3(0f, bounce - 0.18f * _sleep, 0.1f * _sleep);
-            _baby.LocalRotation = Rotation.Euler(-55f * _sleep, 0f, shake + MathF.Sin(_time * 5f) * 8f * _happy);
+            _baby.LocalRotation = Rotation.Euler(55f * _sleep, 0f, shake + MathF.Sin(_time * 5f) * 8f * _happy);
             _baby.LocalScale = new Vector3(breathe, 1f / breathe, breathe);
         }
         if (_head is not null) _head.LocalRotation = Rotation.Euler(-10f * _cry, 0f, MathF.Sin(_time * 4f) * 6f * _happy);

@@ -1,0 +1,26 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.World;
+
+public class ChildPoseTests
+{
+    // The face is painted on the front of the head; the camera looks down on the cribs from the front.
+    private static Vector3 FaceNormal(ChildController child)
+        => Vector3.Transform(-Vector3.UnitZ, child.Transform.Find("Baby/Head/Face")!.Rotation);
+
+    [Fact]
+    public void A_sleeping_baby_lies_back_with_its_face_up_and_sits_up_to_cry()
+    {
+        using var host = GameHost.StartMain();
+        var kofi = GameHost.Child("ChildKofi");
+        host.StepSeconds(1f);
+        Assert.True(kofi.GetComponent<ChildVisualController>()!.IsAsleep);
+        var asleep = FaceNormal(kofi);
+        Assert.True(asleep.Y > 0.6f && asleep.Z < 0f, $"asleep the face looks along {asleep}");
+
+        Assert.True(host.StepUntil(() => kofi.HaveDemand, 60 * 10));
+        host.StepSeconds(1f);
+        var crying = FaceNormal(kofi);
+        Assert.True(crying.Z < -0.8f, $"crying the face looks along {crying}");
+    }
+}
