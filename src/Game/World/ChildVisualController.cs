@@ -27,6 +27,7 @@ public sealed class ChildVisualController : Behaviour
     [NonSerialized] private Texture? _childHappyFace;
     [NonSerialized] private Texture? _childSleepFace;
     [NonSerialized] private bool _skinApplied;
+    [NonSerialized] private Tween? _happyCall;
 
     public ChildSkin SkinType => _childSkinType;
 
@@ -97,12 +98,21 @@ public sealed class ChildVisualController : Behaviour
             _toolTipTransform.DOScale(0f, 0.5f).SetEase(Ease.InBack);
         }
         SetChildHappy();
-        Tweens.DelayedCall(HappyDuration, () =>
+        _happyCall?.Kill();
+        _happyCall = Tweens.DelayedCall(HappyDuration, () =>
         {
+            _happyCall = null;
             if (!this.IsAlive()) return;
             SetChildSleep();
             callback?.Invoke();
         });
+    }
+
+    // A child switched off while happy must not wake up later and ask for something while nobody sees it.
+    protected override void OnDisable()
+    {
+        _happyCall?.Kill();
+        _happyCall = null;
     }
 
     public void SetChildHappy()

@@ -141,4 +141,31 @@ public class WalkingLabTests
         }
         Assert.InRange(again, min - 2 * frame, max + 2 * frame);
     }
+
+    [Fact]
+    public void A_child_switched_off_while_happy_asks_for_nothing_until_it_is_back_and_has_slept_its_wait()
+    {
+        using var assets = new GameAssets();
+        using var host = StartLab(assets, 3, withChild: true, "\"_minWaitTime\": 2, \"_maxWaitTime\": 2.5");
+        var child = GameHost.Child("C");
+        var visual = child.GetComponent<ChildVisualController>()!;
+        Carry(host, "MilkItem");
+        Assert.True(host.StepUntil(() => child.HaveDemand, 120));
+        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        Assert.True(host.StepUntil(() => visual.IsHappy, 120));
+        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, -6f)));
+
+        child.GameObject.SetActive(false);
+        host.StepSeconds(10f);
+        Assert.False(child.HaveDemand);
+
+        child.GameObject.SetActive(true);
+        host.Step();
+        Assert.True(visual.IsAsleep);
+        host.StepSeconds(1.9f);
+        Assert.False(child.HaveDemand);
+        host.StepSeconds(0.7f);
+        Assert.True(child.HaveDemand);
+        Assert.True(visual.IsCrying);
+    }
 }
