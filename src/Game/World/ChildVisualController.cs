@@ -102,7 +102,7 @@ public sealed class ChildVisualController : Behaviour
         _happyCall = Tweens.DelayedCall(HappyDuration, () =>
         {
             _happyCall = null;
-            if (!this.IsAlive()) return;
+            if (!this.IsAlive() || !IsActiveAndEnabled) return;
             SetChildSleep();
             callback?.Invoke();
         });

@@ -142,8 +142,10 @@ public class WalkingLabTests
         Assert.InRange(again, min - 2 * frame, max + 2 * frame);
     }
 
-    [Fact]
-    public void A_child_switched_off_while_happy_asks_for_nothing_until_it_is_back_and_has_slept_its_wait()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_child_switched_off_while_served_or_happy_asks_for_nothing_until_it_is_back_and_has_slept_its_wait(bool whileTheItemFlies)
     {
         using var assets = new GameAssets();
         using var host = StartLab(assets, 3, withChild: true, "\"_minWaitTime\": 2, \"_maxWaitTime\": 2.5");
@@ -152,12 +154,14 @@ public class WalkingLabTests
         Carry(host, "MilkItem");
         Assert.True(host.StepUntil(() => child.HaveDemand, 120));
         Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
-        Assert.True(host.StepUntil(() => visual.IsHappy, 120));
-        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, -6f)));
+        Assert.True(host.StepUntil(() => whileTheItemFlies ? GameHost.Stack.Count == 0 : visual.IsHappy, 120));
+        Assert.Equal(whileTheItemFlies, child.HaveDemand);
 
         child.GameObject.SetActive(false);
+        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, -6f)));
         host.StepSeconds(10f);
         Assert.False(child.HaveDemand);
+        Assert.Empty(EngineObject.FindObjectsOfType<ResourceController>());
 
         child.GameObject.SetActive(true);
         host.Step();
