@@ -10,21 +10,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class SpritePass : IDisposable
 {
-    private const string VertexSource = """
-        #version 430 core
-        layout(location = 0) in vec3 a_position;
-        layout(location = 1) in vec2 a_uv;
-        layout(location = 2) in vec4 a_color;
-        uniform mat4 u_viewProj;
-        out vec2 v_uv;
-        out vec4 v_color;
-        void main() {
-            v_uv = a_uv;
-            v_color = a_color;
-            gl_Position = u_viewProj * vec4(a_position, 1.0);
-        }
-        """;
-
     private const string FragmentSource = """
         #version 430 core
         in vec2 v_uv;
@@ -44,15 +29,12 @@ public sealed unsafe class SpritePass : IDisposable
     private readonly GL _gl;
     private readonly SourceTextures _textures;
     private readonly ShaderProgram _program;
-    private readonly uint _vao;
-    private readonly uint _vbo;
-    private readonly uint _ebo;
+    private readonly WorldQuadBuffer _quads;
     private readonly DrawList _order = new();
     private readonly Plane[] _planes = new Plane[6];
     private readonly List<Batch> _batches = new(64);
     private WorldVertex[] _vertices = new WorldVertex[1024];
     private int _vertexCount;
-    private int _quadCapacity;
     private IReadOnlyList<SpriteRenderer> _sprites = [];
     private IReadOnlyList<WorldText> _texts = [];
 
@@ -60,26 +42,14 @@ public sealed unsafe class SpritePass : IDisposable
     {
         _gl = gl;
         _textures = textures;
-        _program = new ShaderProgram(gl, "Sprites", VertexSource, FragmentSource);
-        _vao = gl.GenVertexArray();
-        _vbo = gl.GenBuffer();
-        _ebo = gl.GenBuffer();
-        gl.BindVertexArray(_vao);
-        gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        var stride = (uint)sizeof(WorldVertex);
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)12);
-        gl.EnableVertexAttribArray(2);
-        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)20);
-        gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
-        gl.BindVertexArray(0);
+        _program = new ShaderProgram(gl, "Sprites", WorldQuadBuffer.VertexShader, FragmentSource);
+        _quads = new WorldQuadBuffer(gl);
     }
 
     /// <summary>Sprites and texts drawn in the last call.</summary>
     public int ItemsDrawn { get; private set; }
 
+    /// <summary>Draws the world's sprites and texts seen by the camera.</summary>
     public void Draw(RenderWorld world, Camera camera, Matrix4x4 viewProjection)
     {
         GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
@@ -94,7 +64,7 @@ public sealed unsafe class SpritePass : IDisposable
         _program.Use();
         _gl.UniformMatrix4(_program.Location("u_viewProj"), 1, false, (float*)&viewProjection);
         _gl.Uniform1(_program.Location("u_texture"), 0);
-        _gl.BindVertexArray(_vao);
+        _quads.Bind();
         _gl.Disable(EnableCap.CullFace);
         _gl.Enable(EnableCap.Blend);
         _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
@@ -114,7 +84,7 @@ public sealed unsafe class SpritePass : IDisposable
             }
             _gl.ActiveTexture(TextureUnit.Texture0);
             _gl.BindTexture(TextureTarget.Texture2D, batch.Texture);
-            _gl.DrawElements(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)(batch.Count / 4 * 6), DrawElementsType.UnsignedInt, (void*)(batch.Start / 4 * 6 * sizeof(uint)));
+            _quads.DrawQuads(batch.Start / 4, batch.Count / 4);
         }
         _gl.Disable(EnableCap.StencilTest);
         _gl.DepthMask(true);
@@ -285,38 +255,15 @@ public sealed unsafe class SpritePass : IDisposable
         _gl.Disable(EnableCap.DepthTest);
         _gl.ActiveTexture(TextureUnit.Texture0);
         _gl.BindTexture(TextureTarget.Texture2D, _textures.Get(null));
-        _gl.DrawElements(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)(count / 4 * 6), DrawElementsType.UnsignedInt, (void*)(first / 4 * 6 * sizeof(uint)));
+        _quads.DrawQuads(first / 4, count / 4);
         _gl.ColorMask(true, true, true, true);
     }
 
-    private void Upload()
-    {
-        var quads = _vertexCount / 4;
-        if (quads > _quadCapacity)
-        {
-            _quadCapacity = Math.Max(quads, _quadCapacity * 2);
-            var indices = new uint[_quadCapacity * 6];
-            for (uint q = 0; q < _quadCapacity; q++)
-            {
-                var i = q * 6;
-                var v = q * 4;
-                indices[i] = v; indices[i + 1] = v + 1; indices[i + 2] = v + 2;
-                indices[i + 3] = v; indices[i + 4] = v + 2; indices[i + 5] = v + 3;
-            }
-            _gl.BindVertexArray(_vao);
-            _gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
-            _gl.BufferData<uint>(BufferTargetARB.ElementArrayBuffer, indices, BufferUsageARB.StaticDraw);
-        }
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        fixed (WorldVertex* v = _vertices)
-            _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(_vertexCount * sizeof(WorldVertex)), v, BufferUsageARB.StreamDraw);
-    }
+    private void Upload() => _quads.Upload(_vertices.AsSpan(0, _vertexCount));
 
     public void Dispose()
     {
         _program.Dispose();
-        _gl.DeleteVertexArray(_vao);
-        _gl.DeleteBuffer(_vbo);
-        _gl.DeleteBuffer(_ebo);
+        _quads.Dispose();
     }
 }
