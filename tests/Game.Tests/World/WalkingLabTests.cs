@@ -5,8 +5,9 @@ namespace Game.Tests.World;
 /// <summary>Stations and children in an open room, reached by walking with the joystick.</summary>
 public class WalkingLabTests
 {
-    private static EngineHost StartLab(GameAssets assets, int capacity, bool withChild, string childSettings = "")
+    private static EngineHost StartLab(GameAssets assets, int capacity, bool withChild, string childSettings = "", bool withTrash = false)
     {
+        var trash = withTrash ? """, { "template": "Trash", "name": "T", "position": [0, 0, 6] }""" : "";
         var overrides = childSettings.Length > 0 ? $$""", "overrides": { ":ChildController": { {{childSettings}} } }""" : "";
         var child = withChild ? $$""", { "template": "Child", "name": "C", "position": [6, 0, 4]{{overrides}} }""" : "";
         assets.Scene("Lab", $$"""
@@ -15,7 +16,7 @@ public class WalkingLabTests
               { "name": "Floor", "components": [ { "type": "BoxCollider", "size": [60, 0.2, 40], "center": [0, -0.1, 0] } ] },
               { "template": "Player", "name": "Player", "position": [0, 0, -6],
                 "overrides": { ":PlayerStackController": { "_maxStackCount": {{capacity}} } } },
-              { "template": "MilkSource", "name": "Milk", "position": [-6, 0, 4] }{{child}}
+              { "template": "MilkSource", "name": "Milk", "position": [-6, 0, 4] }{{child}}{{trash}}
             ] }
             """);
         var host = assets.Start();
@@ -171,5 +172,28 @@ public class WalkingLabTests
         host.StepSeconds(0.7f);
         Assert.True(child.HaveDemand);
         Assert.True(visual.IsCrying);
+    }
+
+    [Fact]
+    public void A_take_due_after_the_stack_was_emptied_elsewhere_takes_nothing_and_the_bar_goes()
+    {
+        using var assets = new GameAssets();
+        using var host = StartLab(assets, 3, withChild: false, withTrash: true);
+        var trash = GameHost.Find<TrashController>();
+        var bar = trash.GetComponentInChildren<InGameRadialAbstractProgressBar>(true)!;
+        var thrown = 0;
+        trash.TrashedEvent += _ => thrown++;
+        Carry(host, "MilkItem");
+        Carry(host, "MilkItem");
+
+        Assert.True(GameHost.WalkTo(host, trash.Zone!.Transform.Position));
+        Assert.True(host.StepUntil(() => bar.GameObject.ActiveSelf, 120));
+        Drop(GameHost.Player.GetResourceFromTop());
+        Drop(GameHost.Player.GetResourceFromTop());
+        host.StepSeconds(3f);
+
+        Assert.Equal(0, thrown);
+        Assert.False(bar.GameObject.ActiveSelf);
+        Assert.True(trash.Zone.IsPlayerEntered());
     }
 }
