@@ -24,14 +24,7 @@ public sealed unsafe class TextureCache : IDisposable
         var pixels = texture.Pixels;
         var size = pixels.Length * 4;
         if (_scratch.Length < size) _scratch = new byte[size];
-        for (var i = 0; i < pixels.Length; i++)
-        {
-            var c = pixels[i];
-            _scratch[i * 4] = ToByte(c.R);
-            _scratch[i * 4 + 1] = ToByte(c.G);
-            _scratch[i * 4 + 2] = ToByte(c.B);
-            _scratch[i * 4 + 3] = ToByte(c.A);
-        }
+        Color.ToRgba8(pixels, _scratch);
         if (entry.Handle != 0) _gl.DeleteTexture(entry.Handle);
         var handle = Create(texture.Width, texture.Height, _scratch.AsSpan(0, size), texture.Smooth, texture.Repeat);
         _textures[texture.Id] = (handle, texture.Version);
@@ -59,8 +52,6 @@ public sealed unsafe class TextureCache : IDisposable
         _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapS, wrap);
         _gl.TexParameter(TextureTarget.Texture2D, TextureParameterName.TextureWrapT, wrap);
     }
-
-    private static byte ToByte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
 
     public void Dispose()
     {

@@ -47,9 +47,22 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     }
 
     /// <summary>"RRGGBBAA" in upper-case hex, without the leading '#'.</summary>
-    public string ToHex()
+    public string ToHex() => $"{ToByte(R):X2}{ToByte(G):X2}{ToByte(B):X2}{ToByte(A):X2}";
+
+    /// <summary>A channel in 0..1 as a byte 0..255, clamped and rounded to the nearest.</summary>
+    public static byte ToByte(float channel) => (byte)MathF.Round(Math.Clamp(channel, 0f, 1f) * 255f);
+
+    /// <summary>Writes the colours as RGBA8 bytes, four a colour; <paramref name="rgba"/> must hold them all.</summary>
+    public static void ToRgba8(ReadOnlySpan<Color> colors, Span<byte> rgba)
     {
-        static int Byte(float f) => (int)MathF.Round(Math.Clamp(f, 0f, 1f) * 255f);
-        return $"{Byte(R):X2}{Byte(G):X2}{Byte(B):X2}{Byte(A):X2}";
+        if (rgba.Length < colors.Length * 4) throw new ArgumentException($"{colors.Length} colours need {colors.Length * 4} bytes, got {rgba.Length}.", nameof(rgba));
+        for (var i = 0; i < colors.Length; i++)
+        {
+            var c = colors[i];
+            rgba[i * 4] = ToByte(c.R);
+            rgba[i * 4 + 1] = ToByte(c.G);
+            rgba[i * 4 + 2] = ToByte(c.B);
+            rgba[i * 4 + 3] = ToByte(c.A);
+        }
     }
 }

@@ -45,19 +45,10 @@ public sealed class Texture2DSource : ITextureSource
         if (_convertedVersion == Texture.Version && _convertedWidth == Texture.Width && _convertedHeight == Texture.Height) return;
         var colors = Texture.Pixels;
         if (_pixels.Length != colors.Length * 4) _pixels = new byte[colors.Length * 4];
-        for (var i = 0; i < colors.Length; i++)
-        {
-            var c = colors[i];
-            _pixels[i * 4] = ToByte(c.R);
-            _pixels[i * 4 + 1] = ToByte(c.G);
-            _pixels[i * 4 + 2] = ToByte(c.B);
-            _pixels[i * 4 + 3] = ToByte(c.A);
-        }
+        Color.ToRgba8(colors, _pixels);
         _convertedVersion = Texture.Version;
         _convertedWidth = Texture.Width;
         _convertedHeight = Texture.Height;
         _version++;
     }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }

@@ -27,12 +27,10 @@ internal sealed class UiTexture : ITextureSource
     public void SetPixel(int x, int y, float r, float g, float b, float a)
     {
         var i = (y * Width + x) * 4;
-        _pixels[i] = ToByte(r);
-        _pixels[i + 1] = ToByte(g);
-        _pixels[i + 2] = ToByte(b);
-        _pixels[i + 3] = ToByte(a);
+        _pixels[i] = Color.ToByte(r);
+        _pixels[i + 1] = Color.ToByte(g);
+        _pixels[i + 2] = Color.ToByte(b);
+        _pixels[i + 3] = Color.ToByte(a);
         Version++;
     }
-
-    private static byte ToByte(float v) => (byte)MathF.Round(Math.Clamp(v, 0f, 1f) * 255f);
 }
