@@ -174,7 +174,9 @@ public sealed class EngineRuntime : IDisposable
         if (scaled <= 0f) return;
         t.PhysicsAccumulator += scaled;
         // A long frame is cut to the maximum step, so physics never spirals to catch up.
-        var maxSteps = (int)MathF.Ceiling(t.MaximumDeltaTime / t.FixedDeltaTime);
+        // The frame step was already cut to MaximumDeltaTime before scaling, so a sped-up game may
+        // need proportionally more steps to keep physics time with frame time.
+        var maxSteps = (int)MathF.Ceiling(t.MaximumDeltaTime * MathF.Max(1f, t.TimeScale) / t.FixedDeltaTime - 1e-4f);
         var steps = 0;
         while (t.PhysicsAccumulator >= t.FixedDeltaTime - 1e-7 && steps < maxSteps)
         {

@@ -20,6 +20,19 @@ public sealed class TimeAndRandomTests : IDisposable
         Assert.Equal(expectedSteps, counter.steps);
     }
 
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(3f)]
+    public void Physics_time_keeps_up_with_frame_time_after_long_frames_at_any_time_scale(float scale)
+    {
+        _host.LoadScene("T", _ => new GameObject("c").AddComponent<StepCounter>());
+        Time.TimeScale = scale;
+        _host.FrameTime = 1f;
+        _host.Step(3);
+        var counter = EngineObject.FindFirstObjectOfType<StepCounter>()!;
+        Assert.Equal(Time.TimeSinceStart, counter.steps * Time.FixedDeltaTime, 2);
+    }
+
     [Fact]
     public void Time_scale_scales_frame_time_but_not_unscaled_time()
     {
