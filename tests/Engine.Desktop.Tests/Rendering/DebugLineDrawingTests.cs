@@ -8,12 +8,7 @@ public sealed class DebugLineDrawingTests
     [Fact]
     public void LinesOnTopShowThroughGeometryAndTestedOnesHideBehindIt()
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 200, Height = 200, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        using var host = TestWindow.Open(200, 200);
         host.Engine.LoadScene("Lines", _ =>
         {
             var main = new GameObject("Main") { Tag = "MainCamera" };

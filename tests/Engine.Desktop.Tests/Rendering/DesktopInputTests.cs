@@ -21,12 +21,7 @@ public sealed unsafe class DesktopInputTests
 
     private static DesktopHost Start(out NoticeRecorder recorder)
     {
-        var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 400, Height = 300, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        var host = TestWindow.Open(400, 300);
         NoticeRecorder? r = null;
         host.Engine.LoadScene("Input", _ => r = new GameObject("Recorder").AddComponent<NoticeRecorder>());
         host.RunFrame();

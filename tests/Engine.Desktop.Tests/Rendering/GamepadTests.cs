@@ -23,12 +23,7 @@ public sealed unsafe class GamepadTests
     [Fact]
     public void LeftStickDrivesTheAxesAndJoystickAndHapticsRumbleThePad()
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 160, Height = 120, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        using var host = TestWindow.Open(160, 120);
         host.Engine.LoadScene("Pad", _ => { });
         SDL_VirtualJoystickDesc desc;
         SDL_INIT_INTERFACE(out desc);

@@ -19,12 +19,7 @@ public sealed class ParticleGlyphTests
     [InlineData(ParticleGlyph.Note, -0.5f, 0.4f, false)]
     public void A_particle_is_drawn_in_its_glyph(ParticleGlyph glyph, float x, float y, bool filled)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 200, Height = 200, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        using var host = TestWindow.Open(200, 200);
         host.Engine.LoadScene("Glyph", _ =>
         {
             var main = new GameObject("Main") { Tag = "MainCamera" };

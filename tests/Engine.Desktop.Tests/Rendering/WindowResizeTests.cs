@@ -8,12 +8,7 @@ public sealed class WindowResizeTests
     [Fact]
     public void AnchoredWidgetsStayInTheirCornersWhenTheWindowChangesShape()
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 540, Height = 960, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        using var host = TestWindow.Open(540, 960);
         host.Engine.LoadScene("Demo");
         Check(host, 540, 960);
 

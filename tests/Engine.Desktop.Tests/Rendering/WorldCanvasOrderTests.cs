@@ -11,12 +11,7 @@ public sealed class WorldCanvasOrderTests
     [InlineData(-2f, false, false)]
     public void A_world_label_shows_over_transparent_meshes_and_hides_behind_solid_ones(float quadZ, bool transparent, bool labelShows)
     {
-        using var host = new DesktopHost(new DesktopHostOptions
-        {
-            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
-            Window = new WindowOptions { Width = 200, Height = 200, VSync = false },
-            FixedFrameTime = 1f / 60f,
-        });
+        using var host = TestWindow.Open(200, 200);
         host.Engine.LoadScene("Order", _ =>
         {
             var main = new GameObject("Main") { Tag = "MainCamera" };
