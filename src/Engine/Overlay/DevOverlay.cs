@@ -46,6 +46,9 @@ public sealed class DevOverlay : EngineSubsystem
     public OverlayLogTail LogTail { get; } = new();
     public OverlayTimings Timings { get; } = new();
 
+    /// <summary>Where the CPU frame time is read, in <see cref="Stopwatch"/> ticks; tests put a steady clock here.</summary>
+    public Func<long> Timestamp { get; set; } = Stopwatch.GetTimestamp;
+
     public bool IsOpen { get; private set; }
 
     /// <summary>Kernel dispatches and procedural draws recorded in the last frame.</summary>
@@ -98,7 +101,7 @@ public sealed class DevOverlay : EngineSubsystem
 
     protected internal override void OnFrameBegin()
     {
-        _frameStart = Stopwatch.GetTimestamp();
+        _frameStart = Timestamp();
         if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.F1)) Toggle();
     }
 
@@ -111,7 +114,7 @@ public sealed class DevOverlay : EngineSubsystem
 
     protected internal override void OnFrameEnd()
     {
-        var cpu = (float)Stopwatch.GetElapsedTime(_frameStart).TotalMilliseconds;
+        var cpu = (float)((Timestamp() - _frameStart) * 1000.0 / Stopwatch.Frequency);
         var gpu = GpuDevice.HasCurrent ? (float)GpuDevice.Current.TakeGpuMilliseconds() : 0f;
         Timings.Add(cpu, _drawMilliseconds, gpu);
         GpuWork = ((int)(GpuStats.Dispatches - _dispatchesBefore), (int)(GpuStats.DrawsRecorded - _drawsBefore));

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 
 namespace Engine.Tests.Overlay;
@@ -167,7 +168,12 @@ public sealed class DevOverlayTests : IDisposable
         PreferenceStore.SetFloat("Volume", 0.5f);
         Log.Info("steady");
         OpenOn(_probe.GameObject);
-        _host.Step(30);
+        // A steady clock, so the timing labels and graph do not change with the machine's speed;
+        // the warm-up fills the graph.
+        var ticks = 0L;
+        _overlay.Timestamp = () => ticks += Stopwatch.Frequency / 500;
+        _host.Step(OverlayTimings.Capacity + 10);
+        Assert.Equal(2f, _overlay.Timings.LastCpu, 0.001f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         _host.Step(30);
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
