@@ -196,4 +196,35 @@ public class WalkingLabTests
         Assert.False(bar.GameObject.ActiveSelf);
         Assert.True(trash.Zone.IsPlayerEntered());
     }
+
+    [Fact]
+    public void A_station_shows_a_copy_of_its_items_model_at_the_models_place_and_world_size()
+    {
+        using var assets = new GameAssets();
+        assets.Template("BigDiaper", """
+            { "name": "BigDiaper", "scale": [2, 2, 2], "components": [
+                { "type": "ResourceController", "_resourceType": "Diaper", "_resourceMeshes": ["@Milk", "@Diaper"] } ],
+              "children": [
+                { "name": "Milk", "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] },
+                { "name": "Diaper", "position": [0, 0.3, 0], "scale": [1.5, 1.5, 1.5],
+                  "components": [ { "type": "MeshFilter" }, { "type": "MeshRenderer" } ] } ] }
+            """);
+        assets.Scene("Lab", """
+            { "objects": [
+              { "name": "Managers", "components": [ { "type": "DemandManager" } ] },
+              { "template": "MilkSource", "name": "S", "overrides": { ":SourceController": { "_reourceObject": "template:BigDiaper" } } }
+            ] }
+            """);
+        using var host = assets.Start();
+        host.LoadScene("Lab");
+        host.Step(2);
+
+        var display = GameHost.Find<SourceController>().Transform.Find("Display")!;
+        var copy = Assert.Single(display.Children);
+        Assert.StartsWith("Diaper", copy.Name);
+        Assert.True(copy.GameObject.ActiveSelf);
+        Assert.Equal(new Vector3(0f, 0.3f, 0f), copy.LocalPosition);
+        Assert.Equal(new Vector3(3f, 3f, 3f), copy.LocalScale);
+        Assert.Equal([ResourceType.Diaper], DemandManager.Instance!.GetUnlockedResources());
+    }
 }
