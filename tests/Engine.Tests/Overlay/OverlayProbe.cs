@@ -32,24 +32,3 @@ public sealed class OverlayProbe : Behaviour
     [PushButton(7)]
     public void Push(int amount) => Pushed.Add(amount);
 }
-
-/// <summary>A marker deriving from the engine's, passing an argument, as the framework's exposed-method marker does.</summary>
-public sealed class PushButtonAttribute(int amount) : OverlayButtonAttribute
-{
-    public override object?[]? Arguments => [amount];
-}
-
-/// <summary>A float pair like the framework's float range.</summary>
-public struct Span2
-{
-    public float Min;
-    public float Max;
-}
-
-/// <summary>Named like the framework's range marker, which the inspector recognises by name.</summary>
-[AttributeUsage(AttributeTargets.Field)]
-public sealed class FloatRangeSliderAttribute(float min, float max) : Attribute
-{
-    public float Min { get; } = min;
-    public float Max { get; } = max;
-}
