@@ -28,8 +28,10 @@ public sealed unsafe class GlGpuDevice : IGpuDevice
     /// <summary>Measure dispatch time on the GPU (adds queries; off by default).</summary>
     public bool MeasureGpuTime { get; set; }
 
+    /// <inheritdoc />
     public IGpuBuffer CreateBuffer(int count, int stride, ComputeBufferType type) => new GlGpuBuffer(Gl, count, stride, type);
 
+    /// <inheritdoc />
     public IGpuComputeProgram LoadComputeShader(string name)
     {
         if (!_sources.TryGetValue(name, out var source))
@@ -42,6 +44,7 @@ public sealed unsafe class GlGpuDevice : IGpuDevice
         return new GlComputeProgram(this, source);
     }
 
+    /// <inheritdoc />
     public void CopyCount(IGpuBuffer source, IGpuBuffer destination, int destinationOffsetBytes)
     {
         Gl.MemoryBarrier(MemoryBarrierMask.AllBarrierBits);
@@ -50,6 +53,7 @@ public sealed unsafe class GlGpuDevice : IGpuDevice
         Gl.CopyBufferSubData(CopyBufferSubDataTarget.CopyReadBuffer, CopyBufferSubDataTarget.CopyWriteBuffer, 0, destinationOffsetBytes, 4);
     }
 
+    /// <inheritdoc />
     public double TakeGpuMilliseconds()
     {
         double total = 0;

@@ -52,6 +52,7 @@ public sealed unsafe class OffscreenGlContext : IDisposable
     /// <summary>The driver's renderer name.</summary>
     public string RendererName { get; }
 
+    /// <summary>Makes this context the current one on the calling thread.</summary>
     public void MakeCurrent() => SDL_GL_MakeCurrent(_window, _context);
 
     public void Dispose()

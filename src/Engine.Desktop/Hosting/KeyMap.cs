@@ -5,6 +5,7 @@ namespace Engine.Desktop;
 /// <summary>SDL scancodes to the engine's key codes.</summary>
 public static class KeyMap
 {
+    /// <summary>The engine key for an SDL scancode; <see cref="KeyCode.None"/> for keys the engine does not know.</summary>
     public static KeyCode From(SDL_Scancode code) => code switch
     {
         >= SDL_Scancode.SDL_SCANCODE_A and <= SDL_Scancode.SDL_SCANCODE_Z => KeyCode.A + (code - SDL_Scancode.SDL_SCANCODE_A),

@@ -3,6 +3,7 @@ namespace Engine.Desktop;
 /// <summary>Haptics as gamepad rumble; without a gamepad nothing happens.</summary>
 public sealed class GamepadHaptics(GamepadInput gamepad) : IHapticsDevice
 {
+    /// <inheritdoc />
     public void PlayPreset(HapticPreset preset)
     {
         var (low, high, ms) = preset switch
@@ -21,6 +22,7 @@ public sealed class GamepadHaptics(GamepadInput gamepad) : IHapticsDevice
         gamepad.Rumble(low, high, ms);
     }
 
+    /// <inheritdoc />
     public void PlayEmphasis(float intensity, float sharpness)
         => gamepad.Rumble(intensity * (1f - sharpness * 0.5f), intensity * (0.5f + sharpness * 0.5f), 60);
 }

@@ -14,6 +14,7 @@ public sealed unsafe class GamepadInput : IDisposable
 
     public bool Connected => _pad != null;
 
+    /// <summary>Starts reading a gamepad that was plugged in.</summary>
     public void Open(SDL_JoystickID id)
     {
         if (_pad != null) return;
@@ -25,6 +26,7 @@ public sealed unsafe class GamepadInput : IDisposable
         }
     }
 
+    /// <summary>Forgets a gamepad that was unplugged.</summary>
     public void Close(SDL_JoystickID id)
     {
         if (_pad == null || id != _id) return;
@@ -47,6 +49,7 @@ public sealed unsafe class GamepadInput : IDisposable
         return v / length * scaled;
     }
 
+    /// <summary>Rumbles the open gamepad: low and high motor strength in 0..1, for a time.</summary>
     public void Rumble(float low, float high, int milliseconds)
     {
         if (_pad == null) return;

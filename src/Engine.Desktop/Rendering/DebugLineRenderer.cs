@@ -55,6 +55,7 @@ public sealed unsafe class DebugLineRenderer : IDisposable
         gl.BindVertexArray(0);
     }
 
+    /// <summary>Draws this frame's debug lines seen through the view-projection.</summary>
     public void Draw(DebugLines lines, Matrix4x4 viewProjection)
     {
         var list = lines.Lines;

@@ -10,6 +10,7 @@ public sealed class DrawList
 
     public DrawItem[] Items => _items;
 
+    /// <summary>Empties the list, keeping its storage.</summary>
     public void Clear() => Count = 0;
 
     /// <summary>Adds an item that sorts by <paramref name="sortKey"/>, lowest first.</summary>

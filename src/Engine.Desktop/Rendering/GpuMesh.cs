@@ -52,6 +52,7 @@ public sealed unsafe class GpuMesh : IDisposable
     private int _uploadedFloats = -1;
     private int _uploadedIndices = -1;
 
+    /// <summary>Uploads the mesh's vertices and indices again (after a change).</summary>
     public void Upload(Mesh mesh)
     {
         var vertices = mesh.Vertices;

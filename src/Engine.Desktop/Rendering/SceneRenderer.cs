@@ -59,6 +59,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Drawing after the transparent meshes, so decals such as painted faces never cover it.</summary>
     public event Action<Camera, Matrix4x4>? AfterTransparent;
 
+    /// <summary>Draws every camera of the world, render textures first, then the screen.</summary>
     public void RenderFrame(RenderWorld world, int screenWidth, int screenHeight)
     {
         DrawCalls = 0;

@@ -28,6 +28,7 @@ public sealed class ShaderProgram : IDisposable
 
     public uint Handle { get; }
 
+    /// <summary>Makes this program the current one.</summary>
     public void Use() => _gl.UseProgram(Handle);
 
     /// <summary>The location of a uniform; -1 when the program does not use it.</summary>

@@ -18,6 +18,7 @@ public sealed unsafe class TextureCache : IDisposable
     /// <summary>A 1 × 1 white texture for materials without one.</summary>
     public uint White { get; }
 
+    /// <summary>The GL texture of a code-made texture, uploaded again when its version changed.</summary>
     public uint Get(Texture2D texture)
     {
         if (_textures.TryGetValue(texture.Id, out var entry) && entry.Version == texture.Version) return entry.Handle;
@@ -31,6 +32,7 @@ public sealed unsafe class TextureCache : IDisposable
         return handle;
     }
 
+    /// <summary>Uploads RGBA8 pixels as a new GL texture (mipmapped when smooth) and leaves it bound.</summary>
     public uint Create(int width, int height, ReadOnlySpan<byte> rgba, bool smooth, bool repeat)
     {
         var handle = _gl.GenTexture();
@@ -43,6 +45,7 @@ public sealed unsafe class TextureCache : IDisposable
         return handle;
     }
 
+    /// <summary>Sets the bound texture's filtering and wrapping.</summary>
     public void SetSampling(bool smooth, bool repeat)
     {
         var min = smooth ? (int)TextureMinFilter.LinearMipmapLinear : (int)TextureMinFilter.Nearest;

@@ -88,15 +88,19 @@ public sealed unsafe class SdlWindow : IDisposable
         }
     }
 
+    /// <summary>The address of a GL function, for the GL loader.</summary>
     public nint GetProcAddress(string name) => SDL_GL_GetProcAddress(name);
 
+    /// <summary>Switches between fullscreen and a window.</summary>
     public void SetFullScreen(bool fullScreen)
     {
         if (SDL_SetWindowFullscreen(_window, fullScreen)) FullScreen = fullScreen;
     }
 
+    /// <summary>Resizes the window, in window coordinates.</summary>
     public void Resize(int width, int height) => SDL_SetWindowSize(_window, width, height);
 
+    /// <summary>Shows the drawn frame.</summary>
     public void Swap() => SDL_GL_SwapWindow(_window);
 
     public void Dispose()

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>Helpers on engine objects that must also work on null references.</summary>
 public static class EngineObjectExtensions
 {
     /// <summary>

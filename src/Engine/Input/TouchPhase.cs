@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>Where a touch is in its life during this frame.</summary>
 public enum TouchPhase
 {
     Began,

@@ -1,5 +1,6 @@
 namespace Engine;
 
+/// <summary>How serious a log entry is.</summary>
 public enum LogLevel
 {
     Info,
