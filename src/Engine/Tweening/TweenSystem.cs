@@ -153,26 +153,12 @@ internal sealed class TweenSystem : EngineSubsystem
     }
 
     /// <summary>Calls <paramref name="action"/> on every live root tween, optionally only those of a target.</summary>
-    public int ForEach(object? target, Action<Tween> action)
-    {
-        var count = 0;
-        for (var k = 0; k <= KindCount; k++)
-        {
-            var list = k < KindCount ? _lists[k] : _pending;
-            for (var i = 0; i < list.Count; i++)
-            {
-                var tween = list[i];
-                if (tween._killed || tween._parent is not null) continue;
-                if (target is not null && !ReferenceEquals(tween._target, target)) continue;
-                action(tween);
-                count++;
-            }
-        }
-        return count;
-    }
+    public int ForEach(object? target, Action<Tween> action) => Visit(target, playingOnly: false, action);
 
     /// <summary>Live root tweens, optionally only playing ones or those of a target.</summary>
-    public int Count(object? target, bool playingOnly)
+    public int Count(object? target, bool playingOnly) => Visit(target, playingOnly, null);
+
+    private int Visit(object? target, bool playingOnly, Action<Tween>? action)
     {
         var count = 0;
         for (var k = 0; k <= KindCount; k++)
@@ -184,6 +170,7 @@ internal sealed class TweenSystem : EngineSubsystem
                 if (tween._killed || tween._parent is not null) continue;
                 if (target is not null && !ReferenceEquals(tween._target, target)) continue;
                 if (playingOnly && !tween.IsPlaying) continue;
+                action?.Invoke(tween);
                 count++;
             }
         }

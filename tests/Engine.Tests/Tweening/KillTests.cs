@@ -65,6 +65,31 @@ public sealed class KillTests : IDisposable
     }
 
     [Fact]
+    public void Target_wide_pause_and_play_reach_root_tweens_and_the_counts_follow()
+    {
+        var a = new GameObject("a").Transform;
+        var b = new GameObject("b").Transform;
+        a.DOMoveX(10f, 1f);
+        a.DOScale(2f, 1f);
+        Tweens.Sequence().Append(b.DOMoveY(5f, 1f)).Append(a.DOMoveZ(3f, 1f)).SetTarget(this);
+        _host.Step(1);
+        Assert.Equal(3, Tweens.ActiveCount);
+        Assert.Equal(3, Tweens.PlayingCount);
+
+        Assert.Equal(2, Tweens.Pause(a));
+        Assert.Equal(3, Tweens.ActiveCount);
+        Assert.Equal(1, Tweens.PlayingCount);
+        Assert.True(Tweens.IsTweening(a));
+        Assert.False(Tweens.IsTweening(a, playingOnly: true));
+        Assert.False(Tweens.IsTweening(b));
+
+        Assert.Equal(2, Tweens.Play(a));
+        Assert.True(Tweens.IsTweening(a, playingOnly: true));
+        Assert.Equal(3, Tweens.KillAll());
+        Assert.Equal(0, Tweens.ActiveCount);
+    }
+
+    [Fact]
     public void A_sequence_takes_its_first_tweens_target_so_killing_the_object_stops_it()
     {
         var bubble = new GameObject("bubble").Transform;
