@@ -66,8 +66,10 @@ public sealed class ComputeShader : ISharedAsset, IDisposable
         throw new GpuException($"Compute shader '{Name}' has no kernel '{kernelName}' (kernels: {known}).");
     }
 
+    /// <summary>Whether the shader has a kernel of that name.</summary>
     public bool HasKernel(string kernelName) => _program.Kernels.Any(k => k.Name == kernelName);
 
+    /// <summary>The thread-group size a kernel was written for.</summary>
     public void GetKernelThreadGroupSizes(int kernelIndex, out uint x, out uint y, out uint z)
     {
         var kernel = Kernel(kernelIndex);
@@ -88,21 +90,34 @@ public sealed class ComputeShader : ISharedAsset, IDisposable
         _kernelBuffers[kernelIndex][bufferName] = buffer;
     }
 
+    /// <summary>Sets a named int for the next dispatches.</summary>
     public void SetInt(string name, int value) => Values.SetInt(name, value);
+    /// <summary>Sets a named float for the next dispatches.</summary>
     public void SetFloat(string name, float value) => Values.SetFloat(name, value);
+    /// <summary>Sets a named bool, stored as the int 1 or 0.</summary>
     public void SetBool(string name, bool value) => Values.SetInt(name, value ? 1 : 0);
+    /// <summary>Sets a named vector for the next dispatches.</summary>
     public void SetVector(string name, Vector4 value) => Values.SetVector(name, value);
+    /// <summary>Sets a named matrix for the next dispatches.</summary>
     public void SetMatrix(string name, Matrix4x4 value) => Values.SetMatrix(name, value);
+    /// <summary>Sets a named int array for the next dispatches.</summary>
     public void SetInts(string name, params ReadOnlySpan<int> values) => Values.SetInts(name, values);
+    /// <summary>Sets a named float array for the next dispatches.</summary>
     public void SetFloats(string name, params ReadOnlySpan<float> values) => Values.SetFloats(name, values);
+    /// <summary>Sets a named vector array for the next dispatches.</summary>
     public void SetVectorArray(string name, ReadOnlySpan<Vector4> values) => Values.SetVectorArray(name, values);
 
     /// <summary>Value setters by the number from <see cref="ShaderGlobals.PropertyToID"/>.</summary>
     public void SetInt(int id, int value) => Values.SetInt(ShaderGlobals.NameOf(id), value);
+    /// <summary>Sets a float by property number.</summary>
     public void SetFloat(int id, float value) => Values.SetFloat(ShaderGlobals.NameOf(id), value);
+    /// <summary>Sets a vector by property number.</summary>
     public void SetVector(int id, Vector4 value) => Values.SetVector(ShaderGlobals.NameOf(id), value);
+    /// <summary>Sets a matrix by property number.</summary>
     public void SetMatrix(int id, Matrix4x4 value) => Values.SetMatrix(ShaderGlobals.NameOf(id), value);
+    /// <summary>Sets a vector array by property number.</summary>
     public void SetVectorArray(int id, ReadOnlySpan<Vector4> values) => Values.SetVectorArray(ShaderGlobals.NameOf(id), values);
+    /// <summary>Binds a buffer to a kernel slot by property number.</summary>
     public void SetBuffer(int kernelIndex, int id, ComputeBuffer buffer) => SetBuffer(kernelIndex, ShaderGlobals.NameOf(id), buffer);
 
     /// <summary>Runs a kernel over groups in x, y, z; every slot must be bound (here or globally) to a live buffer.</summary>

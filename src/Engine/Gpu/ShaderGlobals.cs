@@ -35,22 +35,30 @@ public static class ShaderGlobals
     /// <summary>The global values and buffers.</summary>
     public static ShaderValueSet Values { get; } = new();
 
+    /// <summary>Sets an int every shader sees unless it sets its own.</summary>
     public static void SetGlobalInt(string name, int value) => Values.SetInt(name, value);
 
+    /// <summary>Sets a float every shader sees unless it sets its own.</summary>
     public static void SetGlobalFloat(string name, float value) => Values.SetFloat(name, value);
 
+    /// <summary>Sets a vector every shader sees unless it sets its own.</summary>
     public static void SetGlobalVector(string name, Vector4 value) => Values.SetVector(name, value);
 
+    /// <summary>Sets a matrix every shader sees unless it sets its own.</summary>
     public static void SetGlobalMatrix(string name, Matrix4x4 value) => Values.SetMatrix(name, value);
 
+    /// <summary>Binds a buffer every shader sees unless it binds its own.</summary>
     public static void SetGlobalBuffer(string name, ComputeBuffer buffer) => Values.SetBuffer(name, buffer);
 
     /// <summary>A texture every material sees under that name (the terrain colour map); null removes it.</summary>
     public static void SetGlobalTexture(string name, Texture? texture) => Values.SetTexture(name, texture);
 
+    /// <summary>A global texture; null when unset.</summary>
     public static Texture? GetGlobalTexture(string name) => Values.TryGetTexture(name, out var t) ? t : null;
 
+    /// <summary>A global float; 0 when unset.</summary>
     public static float GetGlobalFloat(string name) => Values.TryGet(name, out var v) ? v.Float : 0f;
 
+    /// <summary>A global vector; zero when unset.</summary>
     public static Vector4 GetGlobalVector(string name) => Values.TryGet(name, out var v) ? v.Vector : default;
 }

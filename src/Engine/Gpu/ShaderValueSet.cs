@@ -14,14 +14,19 @@ public sealed class ShaderValueSet
 
     public IEnumerable<string> Names => _values.Keys;
 
+    /// <summary>Sets a named int.</summary>
     public void SetInt(string name, int value) => Put(name, new ShaderValue { Kind = ShaderValueKind.Int, Int = value });
 
+    /// <summary>Sets a named float.</summary>
     public void SetFloat(string name, float value) => Put(name, new ShaderValue { Kind = ShaderValueKind.Float, Vector = new Vector4(value, 0, 0, 0) });
 
+    /// <summary>Sets a named vector.</summary>
     public void SetVector(string name, Vector4 value) => Put(name, new ShaderValue { Kind = ShaderValueKind.Vector, Vector = value });
 
+    /// <summary>Sets a named matrix.</summary>
     public void SetMatrix(string name, Matrix4x4 value) => Put(name, new ShaderValue { Kind = ShaderValueKind.Matrix, Matrix = value });
 
+    /// <summary>Sets a named int array (copied).</summary>
     public void SetInts(string name, ReadOnlySpan<int> values)
     {
         var store = _values.TryGetValue(name, out var old) && old.Ints is { } a && a.Length >= values.Length ? a : new int[values.Length];
@@ -29,6 +34,7 @@ public sealed class ShaderValueSet
         Put(name, new ShaderValue { Kind = ShaderValueKind.IntArray, Ints = store, Length = values.Length });
     }
 
+    /// <summary>Sets a named float array (copied).</summary>
     public void SetFloats(string name, ReadOnlySpan<float> values)
     {
         var store = _values.TryGetValue(name, out var old) && old.Floats is { } a && a.Length >= values.Length ? a : new float[values.Length];
@@ -36,6 +42,7 @@ public sealed class ShaderValueSet
         Put(name, new ShaderValue { Kind = ShaderValueKind.FloatArray, Floats = store, Length = values.Length });
     }
 
+    /// <summary>Sets a named vector array (copied).</summary>
     public void SetVectorArray(string name, ReadOnlySpan<Vector4> values)
     {
         var store = _values.TryGetValue(name, out var old) && old.Vectors is { } a && a.Length >= values.Length ? a : new Vector4[values.Length];
@@ -43,8 +50,10 @@ public sealed class ShaderValueSet
         Put(name, new ShaderValue { Kind = ShaderValueKind.VectorArray, Vectors = store, Length = values.Length });
     }
 
+    /// <summary>A named plain value, if set.</summary>
     public bool TryGet(string name, out ShaderValue value) => _values.TryGetValue(name, out value);
 
+    /// <summary>Binds a named buffer.</summary>
     public void SetBuffer(string name, ComputeBuffer buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
@@ -52,6 +61,7 @@ public sealed class ShaderValueSet
         Version++;
     }
 
+    /// <summary>A named buffer, if bound.</summary>
     public bool TryGetBuffer(string name, out ComputeBuffer buffer) => _buffers.TryGetValue(name, out buffer!);
 
     /// <summary>The bound buffers (enumerating the values does not allocate).</summary>
@@ -66,6 +76,7 @@ public sealed class ShaderValueSet
         Version++;
     }
 
+    /// <summary>A named texture, if set.</summary>
     public bool TryGetTexture(string name, out Texture texture) => _textures.TryGetValue(name, out texture!);
 
     /// <summary>Copies every value and buffer binding of another set into this one.</summary>
@@ -85,6 +96,7 @@ public sealed class ShaderValueSet
         foreach (var (name, texture) in other._textures) SetTexture(name, texture);
     }
 
+    /// <summary>Forgets every value, buffer and texture.</summary>
     public void Clear()
     {
         _values.Clear();

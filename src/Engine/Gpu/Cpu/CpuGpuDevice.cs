@@ -9,8 +9,10 @@ public sealed class CpuGpuDevice(CpuShaderLibrary? library = null) : IGpuDevice
 
     public string Name => "CPU reference";
 
+    /// <inheritdoc />
     public IGpuBuffer CreateBuffer(int count, int stride, ComputeBufferType type) => new CpuGpuBuffer(count, stride, type);
 
+    /// <inheritdoc />
     public IGpuComputeProgram LoadComputeShader(string name)
     {
         if (!Library.TryGet(name, out var source))
@@ -18,12 +20,14 @@ public sealed class CpuGpuDevice(CpuShaderLibrary? library = null) : IGpuDevice
         return new CpuComputeProgram(this, source);
     }
 
+    /// <inheritdoc />
     public void CopyCount(IGpuBuffer source, IGpuBuffer destination, int destinationOffsetBytes)
     {
         var count = ((CpuGpuBuffer)source).Counter;
         BitConverter.TryWriteBytes(((CpuGpuBuffer)destination).Bytes.AsSpan(destinationOffsetBytes, 4), count);
     }
 
+    /// <inheritdoc />
     public double TakeGpuMilliseconds()
     {
         var ms = _milliseconds;

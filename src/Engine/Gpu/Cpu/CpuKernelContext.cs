@@ -45,16 +45,21 @@ public sealed class CpuKernelContext
         throw new GpuException($"Compute shader '{ShaderName}' kernel '{Kernel.Name}' reads buffer '{name}' it did not declare.");
     }
 
+    /// <summary>An int value of this dispatch; 0 when unset.</summary>
     public int Int(string name) => _dispatch!.TryGetValue(name, out var v) ? v.AsInt : 0;
 
+    /// <summary>A float value of this dispatch; 0 when unset.</summary>
     public float Float(string name) => _dispatch!.TryGetValue(name, out var v) ? v.Float : 0f;
 
+    /// <summary>A vector value of this dispatch; zero when unset.</summary>
     public Vector4 Vector(string name) => _dispatch!.TryGetValue(name, out var v) ? v.Vector : default;
 
+    /// <summary>A matrix value of this dispatch; all zeros when unset or not a matrix.</summary>
     public Matrix4x4 Matrix(string name) => _dispatch!.TryGetValue(name, out var v) && v.Kind == ShaderValueKind.Matrix ? v.Matrix : default;
 
     /// <summary>A vector array value as set (empty when unset); kernels treat missing entries as zero, as a GPU uniform array reads them.</summary>
     public ReadOnlySpan<Vector4> Vectors(string name) => _dispatch!.TryGetValue(name, out var v) && v.Vectors is { } a ? a.AsSpan(0, v.Length) : default;
 
+    /// <summary>An int array value as set (empty when unset).</summary>
     public ReadOnlySpan<int> Ints(string name) => _dispatch!.TryGetValue(name, out var v) && v.Ints is { } a ? a.AsSpan(0, v.Length) : default;
 }

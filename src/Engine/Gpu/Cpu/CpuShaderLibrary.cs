@@ -15,6 +15,7 @@ public sealed class CpuShaderLibrary
         lock (_shaders) _shaders[shader.Name] = shader;
     }
 
+    /// <summary>The registered shader of that name, if any.</summary>
     public bool TryGet(string name, out CpuComputeShaderSource shader)
     {
         lock (_shaders) return _shaders.TryGetValue(name, out shader!);

@@ -20,6 +20,7 @@ public static class GrassBladeKernels
     // The CPU reference runs one dispatch at a time on the calling thread.
     private static readonly System.Numerics.Vector4[] s_interactors = new System.Numerics.Vector4[GrassBladeParameters.MaxInteractors];
 
+    /// <summary>The CPU reference of the grass blade shader, to register with the CPU device.</summary>
     public static CpuComputeShaderSource Create() => new(ShaderName, new CpuKernel(KernelName, GroupSize, Slots(), Main));
 
     private static void Main(CpuKernelContext c)
