@@ -16,18 +16,25 @@ public sealed class Animator : Behaviour
     /// <summary>Playback speed handed to the poses as a factor of the frame time.</summary>
     public float Speed { get; set; } = 1f;
 
+    /// <summary>Sets a float parameter.</summary>
     public void SetFloat(string name, float value) => _floats[name] = value;
 
+    /// <summary>A float parameter; 0 when never set.</summary>
     public float GetFloat(string name) => _floats.GetValueOrDefault(name);
 
+    /// <summary>Sets a boolean parameter.</summary>
     public void SetBool(string name, bool value) => _bools[name] = value;
 
+    /// <summary>A boolean parameter; false when never set.</summary>
     public bool GetBool(string name) => _bools.GetValueOrDefault(name);
 
+    /// <summary>Sets a trigger; it stays set until a pose consumes it or it is reset.</summary>
     public void SetTrigger(string name) => _triggers.Add(name);
 
+    /// <summary>Clears a trigger that has not been consumed.</summary>
     public void ResetTrigger(string name) => _triggers.Remove(name);
 
+    /// <summary>Whether a trigger is set.</summary>
     public bool IsTriggerSet(string name) => _triggers.Contains(name);
 
     /// <summary>Reads and clears a trigger (poses call this when they start the triggered motion).</summary>
@@ -43,6 +50,7 @@ public sealed class Animator : Behaviour
         _layerWeights[layer] = Math.Clamp(weight, 0f, 1f);
     }
 
+    /// <summary>A layer's weight; 0 for a layer that does not exist.</summary>
     public float GetLayerWeight(int layer) => layer >= 0 && layer < _layerWeights.Length ? _layerWeights[layer] : 0f;
 
     protected override void Start() => Rebind();

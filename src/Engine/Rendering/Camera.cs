@@ -167,12 +167,14 @@ public sealed class Camera : Behaviour
     /// <summary>Screen pixel point (z = distance in front of the camera) to world.</summary>
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ViewportToWorldPoint(ScreenToViewportPoint(screen));
 
+    /// <summary>Screen pixels to 0..1 over the camera's viewport; z passes through.</summary>
     public Vector3 ScreenToViewportPoint(Vector3 screen)
     {
         var r = PixelRect;
         return new Vector3((screen.X - r.X) / MathF.Max(1e-6f, r.Width), (screen.Y - r.Y) / MathF.Max(1e-6f, r.Height), screen.Z);
     }
 
+    /// <summary>0..1 over the camera's viewport to screen pixels; z passes through.</summary>
     public Vector3 ViewportToScreenPoint(Vector3 viewport)
     {
         var r = PixelRect;
@@ -182,6 +184,7 @@ public sealed class Camera : Behaviour
     /// <summary>The ray from the near plane through a screen pixel point.</summary>
     public Ray ScreenPointToRay(Vector3 screen) => ViewportPointToRay(ScreenToViewportPoint(screen));
 
+    /// <summary>The ray from the near plane through a viewport point.</summary>
     public Ray ViewportPointToRay(Vector3 viewport)
     {
         var near = ViewportToWorldPoint(viewport with { Z = _nearClipPlane });

@@ -17,6 +17,7 @@ public sealed class DebugLines : EngineSubsystem
     /// <summary>The lines to draw this frame.</summary>
     public ReadOnlySpan<DebugLine> Lines => _lines.AsSpan(0, _count);
 
+    /// <summary>Adds a line for <paramref name="duration"/> seconds (0 for this frame only); drawn over everything unless depth-tested.</summary>
     public void Add(Vector3 from, Vector3 to, Color color, float duration, bool depthTest)
     {
         if (_count >= MaxLines)

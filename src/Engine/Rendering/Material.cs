@@ -109,34 +109,43 @@ public sealed class Material : ISharedAsset
         }
     }
 
+    /// <summary>Sets a named float.</summary>
     public void SetFloat(string name, float value)
     {
         _floats[name] = value;
         Version++;
     }
 
+    /// <summary>A named float; 0 when unset.</summary>
     public float GetFloat(string name) => _floats.TryGetValue(name, out var v) ? v : 0f;
 
+    /// <summary>Sets a named int, kept as a float as shaders do.</summary>
     public void SetInt(string name, int value) => SetFloat(name, value);
 
+    /// <summary>A named int; 0 when unset.</summary>
     public int GetInt(string name) => (int)GetFloat(name);
 
+    /// <summary>Sets a named vector.</summary>
     public void SetVector(string name, Vector4 value)
     {
         _vectors[name] = value;
         Version++;
     }
 
+    /// <summary>A named vector; zero when unset.</summary>
     public Vector4 GetVector(string name) => _vectors.TryGetValue(name, out var v) ? v : Vector4.Zero;
 
+    /// <summary>Sets a named colour; the base colour names set <see cref="Color"/>.</summary>
     public void SetColor(string name, Color value)
     {
         if (IsMainColor(name)) Color = value;
         else SetVector(name, value.ToVector4());
     }
 
+    /// <summary>A named colour; the base colour names read <see cref="Color"/>.</summary>
     public Color GetColor(string name) => IsMainColor(name) ? _color : Color.FromVector4(GetVector(name));
 
+    /// <summary>Sets a named texture; the base map names set <see cref="MainTexture"/>.</summary>
     public void SetTexture(string name, Texture? texture)
     {
         if (IsMainTexture(name)) MainTexture = texture;
@@ -147,8 +156,10 @@ public sealed class Material : ISharedAsset
         }
     }
 
+    /// <summary>A named texture; null when unset.</summary>
     public Texture? GetTexture(string name) => IsMainTexture(name) ? _mainTexture : _textures.GetValueOrDefault(name);
 
+    /// <summary>Whether the material has a value of that name (the base colour and map always).</summary>
     public bool HasProperty(string name)
         => IsMainColor(name) || IsMainTexture(name) || _floats.ContainsKey(name) || _vectors.ContainsKey(name) || _textures.ContainsKey(name);
 

@@ -51,6 +51,7 @@ public sealed class Mesh : ISharedAsset
 
     public int VertexCount => _vertices.Length;
 
+    /// <summary>Fits <see cref="Bounds"/> around the vertices again.</summary>
     public void RecalculateBounds()
     {
         if (_vertices.Length == 0)

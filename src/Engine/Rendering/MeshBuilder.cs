@@ -9,6 +9,7 @@ public sealed class MeshBuilder
     private readonly List<Vector2> _uv = [];
     private readonly List<int> _triangles = [];
 
+    /// <summary>Adds a vertex and returns its index.</summary>
     public int AddVertex(Vector3 position, Vector2 uv)
     {
         _positions.Add(position);
@@ -16,6 +17,7 @@ public sealed class MeshBuilder
         return _positions.Count - 1;
     }
 
+    /// <summary>Adds a triangle of three vertex indices.</summary>
     public void AddTriangle(int a, int b, int c)
     {
         _triangles.Add(a);

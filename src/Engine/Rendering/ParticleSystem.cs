@@ -81,10 +81,13 @@ public sealed class ParticleSystem : Behaviour
     /// <summary>Seconds into the current cycle.</summary>
     public float Time => _time;
 
+    /// <summary>The colour at a point of a particle's life (0 born, 1 gone).</summary>
     public Color ColorAt(float normalizedAge) => Color.Lerp(_startColor, _endColor, normalizedAge);
 
+    /// <summary>A particle's size now, shrunk or grown over its life by the end size factor.</summary>
     public float SizeAt(in Particle p) => p.Size * (1f + (_endSizeFactor - 1f) * p.NormalizedAge);
 
+    /// <summary>Starts emitting from the beginning, with the child systems unless told not to; a playing system goes on.</summary>
     public void Play(bool withChildren = true)
     {
         ForEach(withChildren, static ps =>

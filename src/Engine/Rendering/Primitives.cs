@@ -18,6 +18,7 @@ public static class Primitives
         lock (s_lock) return s_shared[(int)type] ??= Create(type);
     }
 
+    /// <summary>A new mesh of a kind, faceted (flat shaded) or smooth.</summary>
     public static Mesh Create(PrimitiveType type, bool faceted = true) => type switch
     {
         PrimitiveType.Cube => Box(Vector3.One, 0f, 0, faceted),
@@ -32,6 +33,7 @@ public static class Primitives
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Unknown primitive."),
     };
 
+    /// <summary>A sphere around the origin.</summary>
     public static Mesh Sphere(float radius, int segments, int rings, bool faceted = true)
     {
         var profile = new Vector2[rings + 1];
@@ -45,6 +47,7 @@ public static class Primitives
         return b.Build("Sphere", faceted);
     }
 
+    /// <summary>A capsule along y, <paramref name="height"/> from end to end.</summary>
     public static Mesh Capsule(float radius, float height, int segments, int capRings, bool faceted = true)
     {
         var half = MathF.Max(0f, height * 0.5f - radius);
@@ -64,6 +67,7 @@ public static class Primitives
         return b.Build("Capsule", faceted);
     }
 
+    /// <summary>A closed cylinder along y, centred on the origin.</summary>
     public static Mesh Cylinder(float radius, float height, int segments, bool faceted = true)
     {
         var h = height * 0.5f;
@@ -73,6 +77,7 @@ public static class Primitives
         return b.Build("Cylinder", faceted);
     }
 
+    /// <summary>A closed cone along y, its tip up.</summary>
     public static Mesh Cone(float radius, float height, int segments, bool faceted = true)
     {
         var h = height * 0.5f;
@@ -81,6 +86,7 @@ public static class Primitives
         return b.Build("Cone", faceted);
     }
 
+    /// <summary>A ring around the y axis.</summary>
     public static Mesh Torus(float majorRadius, float minorRadius, int segments, int sides, bool faceted = true)
     {
         var profile = new Vector2[sides + 1];
@@ -94,6 +100,7 @@ public static class Primitives
         return b.Build("Torus", faceted);
     }
 
+    /// <summary>A flat square on the xz plane facing up.</summary>
     public static Mesh Plane(float size, int segments, bool faceted = true)
     {
         var steps = Steps(-size / 2, size / 2, segments);
@@ -102,6 +109,7 @@ public static class Primitives
         return b.Build("Plane", faceted);
     }
 
+    /// <summary>A unit square on the xy plane facing -z.</summary>
     public static Mesh Quad(bool faceted = true)
     {
         float[] steps = [-0.5f, 0.5f];

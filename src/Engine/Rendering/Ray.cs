@@ -17,5 +17,6 @@ public readonly record struct Ray
     /// <summary>Always of length 1.</summary>
     public Vector3 Direction { get; }
 
+    /// <summary>The point <paramref name="distance"/> along the ray.</summary>
     public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }

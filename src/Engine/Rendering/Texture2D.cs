@@ -14,12 +14,16 @@ public sealed class Texture2D : Texture
     /// <summary>Grows on <see cref="Apply"/>, so the GPU copy knows to upload again.</summary>
     public int Version { get; private set; }
 
+    /// <summary>A pixel; (0, 0) is the bottom left.</summary>
     public Color GetPixel(int x, int y) => _pixels[Index(x, y)];
 
+    /// <summary>Sets a pixel; call <see cref="Apply"/> to have it drawn.</summary>
     public void SetPixel(int x, int y, Color color) => _pixels[Index(x, y)] = color;
 
+    /// <summary>A copy of all pixels, bottom row first.</summary>
     public Color[] GetPixels() => (Color[])_pixels.Clone();
 
+    /// <summary>Replaces all pixels, bottom row first; call <see cref="Apply"/> to have them drawn.</summary>
     public void SetPixels(Color[] pixels)
     {
         if (pixels.Length != _pixels.Length) throw new ArgumentException($"Expected {_pixels.Length} pixels for {Width} x {Height}, got {pixels.Length}.", nameof(pixels));
@@ -32,6 +36,7 @@ public sealed class Texture2D : Texture
     /// <summary>Marks the pixels as changed.</summary>
     public void Apply() => Version++;
 
+    /// <summary>Changes the size; the pixels start over (cleared).</summary>
     public void Resize(int width, int height)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"Texture size must be positive, got {width} x {height}.");
