@@ -15,23 +15,30 @@ public readonly record struct Color(float R, float G, float B, float A = 1f)
     public static readonly Color Yellow = new(1, 0.92f, 0.016f, 1);
     public static readonly Color Gray = new(0.5f, 0.5f, 0.5f, 1);
 
+    /// <summary>The same colour with another alpha.</summary>
     public Color WithAlpha(float a) => this with { A = a };
 
+    /// <summary>r, g, b, a as x, y, z, w.</summary>
     public Vector4 ToVector4() => new(R, G, B, A);
 
+    /// <summary>x, y, z, w as r, g, b, a.</summary>
     public static Color FromVector4(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
+    /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>, <paramref name="t"/> clamped to 0..1.</summary>
     public static Color Lerp(Color a, Color b, float t)
     {
         t = Math.Clamp(t, 0f, 1f);
         return LerpUnclamped(a, b, t);
     }
 
+    /// <summary>Blends from <paramref name="a"/> to <paramref name="b"/>, <paramref name="t"/> unclamped.</summary>
     public static Color LerpUnclamped(Color a, Color b, float t)
         => new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 
+    /// <summary>Multiplies channel by channel.</summary>
     public static Color operator *(Color a, Color b) => new(a.R * b.R, a.G * b.G, a.B * b.B, a.A * b.A);
 
+    /// <summary>Scales every channel, alpha included.</summary>
     public static Color operator *(Color a, float k) => new(a.R * k, a.G * k, a.B * k, a.A * k);
 
     /// <summary>Parses "#RRGGBB" or "#RRGGBBAA".</summary>

@@ -5,6 +5,7 @@ public struct RandomState
 {
     public uint S0, S1, S2, S3;
 
+    /// <summary>A state spread from a seed, never all zero.</summary>
     public static RandomState FromSeed(int seed)
     {
         // Spread the seed over the four words (Knuth's multiplicative step) so nearby seeds differ.
@@ -16,6 +17,7 @@ public struct RandomState
         return s;
     }
 
+    /// <summary>The next 32 random bits (xorshift128); advances the state.</summary>
     public uint NextUInt()
     {
         var t = S0 ^ (S0 << 11);

@@ -11,9 +11,11 @@ public static class Rotation
     public const float Deg2Rad = MathF.PI / 180f;
     public const float Rad2Deg = 180f / MathF.PI;
 
+    /// <summary>A rotation from Euler angles in degrees: z first, then x, then y.</summary>
     public static Quaternion Euler(float x, float y, float z)
         => Quaternion.CreateFromYawPitchRoll(y * Deg2Rad, x * Deg2Rad, z * Deg2Rad);
 
+    /// <summary>A rotation from Euler angles in degrees (x, y, z).</summary>
     public static Quaternion Euler(Vector3 degrees) => Euler(degrees.X, degrees.Y, degrees.Z);
 
     /// <summary>The rotation of <paramref name="degrees"/> about <paramref name="axis"/>.</summary>
@@ -70,6 +72,7 @@ public static class Rotation
         return Quaternion.Normalize(Quaternion.CreateFromRotationMatrix(m));
     }
 
+    /// <summary>The rotation that looks along <paramref name="forward"/> with y up.</summary>
     public static Quaternion LookRotation(Vector3 forward) => LookRotation(forward, Vector3.UnitY);
 
     /// <summary>Spherical interpolation with t clamped to [0, 1].</summary>
@@ -107,6 +110,7 @@ public static class Rotation
         return Quaternion.Normalize(new Quaternion(c.X, c.Y, c.Z, 1f + dot));
     }
 
+    /// <summary>An angle in degrees brought into 0..360 (360 excluded).</summary>
     public static float Normalize360(float degrees)
     {
         var d = degrees % 360f;

@@ -5,6 +5,7 @@ namespace Engine;
 /// <summary>Critically damped approach to a target; the caller keeps the velocity.</summary>
 public static class Smoothing
 {
+    /// <summary>Moves towards the target, taking about <paramref name="smoothTime"/> seconds, no faster than <paramref name="maxSpeed"/>.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         var t = MathF.Max(0.0001f, smoothTime);
@@ -27,9 +28,11 @@ public static class Smoothing
         return result;
     }
 
+    /// <summary>Moves towards the target, taking about <paramref name="smoothTime"/> seconds.</summary>
     public static Vector3 SmoothDamp(Vector3 current, Vector3 target, ref Vector3 velocity, float smoothTime, float deltaTime)
         => SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 
+    /// <summary>Moves towards the target, taking about <paramref name="smoothTime"/> seconds, no faster than <paramref name="maxSpeed"/>.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float maxSpeed, float deltaTime)
     {
         var t = MathF.Max(0.0001f, smoothTime);
@@ -50,6 +53,7 @@ public static class Smoothing
         return result;
     }
 
+    /// <summary>Moves towards the target, taking about <paramref name="smoothTime"/> seconds.</summary>
     public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float deltaTime)
         => SmoothDamp(current, target, ref velocity, smoothTime, float.PositiveInfinity, deltaTime);
 }

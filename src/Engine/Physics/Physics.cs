@@ -27,6 +27,7 @@ public static class Physics
         set => World.QueriesHitTriggers = value;
     }
 
+    /// <summary>Whether a ray from <paramref name="origin"/> along <paramref name="direction"/> hits anything.</summary>
     public static bool Raycast(Vector3 origin, Vector3 direction, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(origin, direction, out _, maxDistance, layerMask, triggers);
@@ -36,6 +37,7 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(origin, direction, out hit, maxDistance, layerMask, triggers);
 
+    /// <summary>The nearest hit along a ray.</summary>
     public static bool Raycast(Ray ray, out RaycastHit hit, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.Raycast(ray.Origin, ray.Direction, out hit, maxDistance, layerMask, triggers);
@@ -53,6 +55,7 @@ public static class Physics
         }
     }
 
+    /// <summary>Every hit along a ray, nearest first (a new array).</summary>
     public static RaycastHit[] RaycastAll(Ray ray, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => RaycastAll(ray.Origin, ray.Direction, maxDistance, layerMask, triggers);
@@ -62,6 +65,7 @@ public static class Physics
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.RaycastNonAlloc(origin, direction, results, maxDistance, layerMask, triggers);
 
+    /// <summary>Fills <paramref name="results"/> with hits along a ray, nearest first; returns how many.</summary>
     public static int RaycastNonAlloc(Ray ray, RaycastHit[] results, float maxDistance = float.PositiveInfinity,
         int layerMask = DefaultRaycastLayers, QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => World.RaycastNonAlloc(ray.Origin, ray.Direction, results, maxDistance, layerMask, triggers);
@@ -77,6 +81,7 @@ public static class Physics
         return World.Raycast(start, delta / length, out hit, length, layerMask, triggers);
     }
 
+    /// <summary>Whether anything lies on the segment from <paramref name="start"/> to <paramref name="end"/>.</summary>
     public static bool Linecast(Vector3 start, Vector3 end, int layerMask = DefaultRaycastLayers,
         QueryTriggerInteraction triggers = QueryTriggerInteraction.UseGlobal)
         => Linecast(start, end, out _, layerMask, triggers);
@@ -103,6 +108,7 @@ public static class Physics
     public static void IgnoreCollision(Collider collider1, Collider collider2, bool ignore = true)
         => World.IgnoreCollision(collider1, collider2, ignore);
 
+    /// <summary>Whether two colliders were told to pass through each other.</summary>
     public static bool GetIgnoreCollision(Collider collider1, Collider collider2)
         => World.GetIgnoreCollision(collider1, collider2);
 
@@ -110,6 +116,7 @@ public static class Physics
     public static void IgnoreLayerCollision(int layer1, int layer2, bool ignore = true)
         => World.IgnoreLayerCollision(layer1, layer2, ignore);
 
+    /// <summary>Whether two layers were told to pass through each other.</summary>
     public static bool GetIgnoreLayerCollision(int layer1, int layer2)
         => World.GetIgnoreLayerCollision(layer1, layer2);
 

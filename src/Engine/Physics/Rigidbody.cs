@@ -188,6 +188,7 @@ public sealed class Rigidbody : Component
         WakeUp();
     }
 
+    /// <summary>Adds a torque given in the body's own axes.</summary>
     public void AddRelativeTorque(Vector3 torque, ForceMode mode = ForceMode.Force)
         => AddTorque(Vector3.Transform(torque, Rotation), mode);
 
@@ -209,8 +210,10 @@ public sealed class Rigidbody : Component
         WakeUp();
     }
 
+    /// <summary>Puts the body to rest until something wakes it.</summary>
     public void Sleep() => _body?.SetActivationState(false);
 
+    /// <summary>Wakes a resting body so the next step moves it.</summary>
     public void WakeUp()
     {
         if (_body is null || _body.MotionType == MotionType.Static) return;

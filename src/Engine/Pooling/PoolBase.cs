@@ -33,6 +33,7 @@ public abstract class PoolBase<T> : IObjectPool<T> where T : class
 
     public int CountActive => CountAll - CountInactive;
 
+    /// <inheritdoc />
     public T Get()
     {
         if (!TryTakeIdle(out var item))
@@ -44,6 +45,7 @@ public abstract class PoolBase<T> : IObjectPool<T> where T : class
         return item;
     }
 
+    /// <inheritdoc />
     public void Release(T item)
     {
         if (_collectionCheck && IsIdle(item))
@@ -58,6 +60,7 @@ public abstract class PoolBase<T> : IObjectPool<T> where T : class
         _onDestroy?.Invoke(item);
     }
 
+    /// <inheritdoc />
     public void Clear()
     {
         while (TryTakeIdle(out var item))
@@ -67,9 +70,12 @@ public abstract class PoolBase<T> : IObjectPool<T> where T : class
         }
     }
 
+    /// <summary>Takes an idle item out, if there is one.</summary>
     protected abstract bool TryTakeIdle(out T item);
 
+    /// <summary>Keeps a released item for later.</summary>
     protected abstract void KeepIdle(T item);
 
+    /// <summary>Whether the item is already idle in the pool.</summary>
     protected abstract bool IsIdle(T item);
 }

@@ -78,6 +78,7 @@ public sealed class Slider : Selectable, IDragHandler
         set => Value = _minValue + (_maxValue - _minValue) * Math.Clamp(value, 0f, 1f);
     }
 
+    /// <summary>Sets the value without calling the value-changed listeners.</summary>
     public void SetValueWithoutNotify(float value) => Set(value, false);
 
     protected override void Awake()

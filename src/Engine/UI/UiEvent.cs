@@ -7,10 +7,13 @@ public sealed class UiEvent
 
     public int ListenerCount => _listeners.Count;
 
+    /// <summary>Adds code to call when the event fires.</summary>
     public void AddListener(Action listener) => _listeners.Add(listener ?? throw new ArgumentNullException(nameof(listener)));
 
+    /// <summary>Removes code added with <see cref="AddListener"/>.</summary>
     public void RemoveListener(Action listener) => _listeners.Remove(listener);
 
+    /// <summary>Removes every listener added in code.</summary>
     public void RemoveAllListeners() => _listeners.Clear();
 
     /// <summary>Calls every listener in order; one that throws is logged and the rest still run.</summary>

@@ -30,6 +30,7 @@ public static class UiSprites
     public static Sprite Heart => Get("Heart");
     public static Sprite RoundedOutline => Get("RoundedOutline");
 
+    /// <summary>Whether a built-in sprite of that name exists.</summary>
     public static bool Exists(string name) => Array.IndexOf(Names, name) >= 0;
 
     /// <summary>A built-in sprite by name; throws listing the names when it is unknown.</summary>
