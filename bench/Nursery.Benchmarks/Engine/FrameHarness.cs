@@ -49,7 +49,7 @@ public static class FrameHarness
             samples[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
         var bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)MeasuredFrames;
-        return (Median(samples), bytes);
+        return (Samples.Median(samples), bytes);
     }
 
     private static double MeasurePlain(int count)
@@ -64,7 +64,7 @@ public static class FrameHarness
             TickAll(items);
             samples[f] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
         }
-        return Median(samples);
+        return Samples.Median(samples);
     }
 
     private static void TickAll(PlainTicker[] items)
@@ -80,12 +80,5 @@ public static class FrameHarness
         for (var i = 0; i < WarmupFrames || Stopwatch.GetElapsedTime(start).TotalMilliseconds < 300; i++) frame();
         Thread.Sleep(250);
         for (var i = 0; i < WarmupFrames; i++) frame();
-    }
-
-    private static double Median(double[] samples)
-    {
-        var sorted = (double[])samples.Clone();
-        Array.Sort(sorted);
-        return sorted[sorted.Length / 2];
     }
 }

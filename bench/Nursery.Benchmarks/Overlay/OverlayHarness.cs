@@ -43,12 +43,6 @@ public static class OverlayHarness
                 overlay.Build();
                 builds[i] = Stopwatch.GetElapsedTime(start).TotalMicroseconds;
             }
-        return (Median(frames), bytes, Median(builds));
-    }
-
-    private static double Median(double[] samples)
-    {
-        Array.Sort(samples);
-        return samples[samples.Length / 2];
+        return (Samples.Median(frames), bytes, Samples.Median(builds));
     }
 }
