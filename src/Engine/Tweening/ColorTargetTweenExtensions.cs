@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Colour and fade tweens for any <see cref="IColorTarget"/>; the object is the target.</summary>
 public static class ColorTargetTweenExtensions
 {
+    /// <summary>Colour of the target, alpha included.</summary>
     public static Tweener<Color> DOColor(this IColorTarget target, Color endValue, float duration)
         => new ColorTweener(TweenSystem.Current, target, static o => ((IColorTarget)o).Color,
             static (o, v) => ((IColorTarget)o).Color = v, endValue, duration);

@@ -19,6 +19,7 @@ public static class Easing
     private const float HalfPi = MathF.PI / 2f;
     private const float TwoPi = MathF.PI * 2f;
 
+    /// <summary>The eased value of <paramref name="t"/> in 0..1, with the default overshoot, amplitude and period.</summary>
     public static float Evaluate(Ease ease, float t)
         => Evaluate(ease, t, DefaultOvershoot, DefaultAmplitude, DefaultPeriod);
 

@@ -9,6 +9,7 @@ public static class MaterialTweenExtensions
 {
     private static TweenSystem System => TweenSystem.Current;
 
+    /// <summary>Main colour of the material, alpha included.</summary>
     public static Tweener<Color> DOColor(this Material material, Color endValue, float duration)
         => new ColorTweener(System, material, static o => ((Material)o).Color, static (o, v) => ((Material)o).Color = v, endValue, duration);
 

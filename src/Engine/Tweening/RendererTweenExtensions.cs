@@ -10,6 +10,7 @@ public static class RendererTweenExtensions
 {
     private static TweenSystem System => TweenSystem.Current;
 
+    /// <summary>Colour of a sprite, alpha included.</summary>
     public static Tweener<Color> DOColor(this SpriteRenderer sprite, Color endValue, float duration)
         => new ColorTweener(System, sprite, static o => ((SpriteRenderer)o).Color, static (o, v) => ((SpriteRenderer)o).Color = v,
             endValue, duration);
@@ -19,6 +20,7 @@ public static class RendererTweenExtensions
         => new FloatTweener(System, sprite, static o => ((SpriteRenderer)o).Color.A,
             static (o, v) => { var s = (SpriteRenderer)o; s.Color = s.Color.WithAlpha(v); }, endValue, duration);
 
+    /// <summary>Colour of a world text, alpha included.</summary>
     public static Tweener<Color> DOColor(this WorldText text, Color endValue, float duration)
         => new ColorTweener(System, text, static o => ((WorldText)o).Color, static (o, v) => ((WorldText)o).Color = v, endValue, duration);
 

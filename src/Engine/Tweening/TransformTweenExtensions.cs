@@ -10,27 +10,35 @@ public static class TransformTweenExtensions
 {
     private static TweenSystem System => TweenSystem.Current;
 
+    /// <summary>Moves to a world position.</summary>
     public static Tweener<Vector3> DOMove(this Transform transform, Vector3 endValue, float duration)
         => new Vector3Tweener(System, transform, static o => ((Transform)o).Position, static (o, v) => ((Transform)o).Position = v, endValue, duration);
 
+    /// <summary>Moves the world x only.</summary>
     public static Tweener<float> DOMoveX(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).Position.X, static (o, v) => SetWorld(o, 0, v), endValue, duration);
 
+    /// <summary>Moves the world y only.</summary>
     public static Tweener<float> DOMoveY(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).Position.Y, static (o, v) => SetWorld(o, 1, v), endValue, duration);
 
+    /// <summary>Moves the world z only.</summary>
     public static Tweener<float> DOMoveZ(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).Position.Z, static (o, v) => SetWorld(o, 2, v), endValue, duration);
 
+    /// <summary>Moves to a position in the parent's space.</summary>
     public static Tweener<Vector3> DOLocalMove(this Transform transform, Vector3 endValue, float duration)
         => new Vector3Tweener(System, transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v, endValue, duration);
 
+    /// <summary>Moves the local x only.</summary>
     public static Tweener<float> DOLocalMoveX(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalPosition.X, static (o, v) => SetLocal(o, 0, v), endValue, duration);
 
+    /// <summary>Moves the local y only.</summary>
     public static Tweener<float> DOLocalMoveY(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalPosition.Y, static (o, v) => SetLocal(o, 1, v), endValue, duration);
 
+    /// <summary>Moves the local z only.</summary>
     public static Tweener<float> DOLocalMoveZ(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalPosition.Z, static (o, v) => SetLocal(o, 2, v), endValue, duration);
 
@@ -47,6 +55,7 @@ public static class TransformTweenExtensions
         => new JumpTweener(System, transform, static o => ((Transform)o).LocalPosition, static (o, v) => ((Transform)o).LocalPosition = v,
             endValue, jumpPower, numJumps, duration);
 
+    /// <summary>Scales to a local scale.</summary>
     public static Tweener<Vector3> DOScale(this Transform transform, Vector3 endValue, float duration)
         => new Vector3Tweener(System, transform, static o => ((Transform)o).LocalScale, static (o, v) => ((Transform)o).LocalScale = v, endValue, duration);
 
@@ -54,12 +63,15 @@ public static class TransformTweenExtensions
     public static Tweener<Vector3> DOScale(this Transform transform, float endValue, float duration)
         => transform.DOScale(new Vector3(endValue), duration);
 
+    /// <summary>Scales the local x only.</summary>
     public static Tweener<float> DOScaleX(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalScale.X, static (o, v) => SetScale(o, 0, v), endValue, duration);
 
+    /// <summary>Scales the local y only.</summary>
     public static Tweener<float> DOScaleY(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalScale.Y, static (o, v) => SetScale(o, 1, v), endValue, duration);
 
+    /// <summary>Scales the local z only.</summary>
     public static Tweener<float> DOScaleZ(this Transform transform, float endValue, float duration)
         => new FloatTweener(System, transform, static o => ((Transform)o).LocalScale.Z, static (o, v) => SetScale(o, 2, v), endValue, duration);
 
@@ -76,9 +88,11 @@ public static class TransformTweenExtensions
         => new RotationTweener(System, transform, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v,
             endEulerAngles, duration, mode);
 
+    /// <summary>Turns to a world rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> DORotateQuaternion(this Transform transform, Quaternion endValue, float duration)
         => new QuaternionTweener(System, transform, static o => ((Transform)o).Rotation, static (o, v) => ((Transform)o).Rotation = v, endValue, duration);
 
+    /// <summary>Turns to a local rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> DOLocalRotateQuaternion(this Transform transform, Quaternion endValue, float duration)
         => new QuaternionTweener(System, transform, static o => ((Transform)o).LocalRotation, static (o, v) => ((Transform)o).LocalRotation = v,
             endValue, duration);

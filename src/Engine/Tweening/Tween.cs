@@ -131,6 +131,7 @@ public abstract class Tween
         Fire(_onPause);
     }
 
+    /// <summary>Pauses a playing tween or resumes a paused one.</summary>
     public void TogglePause()
     {
         if (_playing) Pause();

@@ -6,6 +6,7 @@ namespace Engine;
 /// </summary>
 public static class TweenSettings
 {
+    /// <summary>Sets the ease; <see cref="Ease.Unset"/> goes back to the run's default (out-quad unless changed).</summary>
     public static T SetEase<T>(this T tween, Ease ease) where T : EasedTween
     {
         if (ease == Ease.Custom) throw new ArgumentException("A custom ease is set with its curve.", nameof(ease));

@@ -34,9 +34,11 @@ public static class Tweens
         set => System.TimeScale = value;
     }
 
+    /// <summary>A float tween through a getter and a setter.</summary>
     public static Tweener<float> To(Func<float> getter, Action<float> setter, float endValue, float duration)
         => new FloatTweener(System, getter, setter, endValue, duration);
 
+    /// <summary>A double tween through a getter and a setter.</summary>
     public static Tweener<double> To(Func<double> getter, Action<double> setter, double endValue, float duration)
         => new DoubleTweener(System, getter, setter, endValue, duration);
 
@@ -44,12 +46,15 @@ public static class Tweens
     public static Tweener<int> To(Func<int> getter, Action<int> setter, int endValue, float duration)
         => new IntTweener(System, getter, setter, endValue, duration);
 
+    /// <summary>A vector tween through a getter and a setter.</summary>
     public static Tweener<Vector2> To(Func<Vector2> getter, Action<Vector2> setter, Vector2 endValue, float duration)
         => new Vector2Tweener(System, getter, setter, endValue, duration);
 
+    /// <summary>A vector tween through a getter and a setter.</summary>
     public static Tweener<Vector3> To(Func<Vector3> getter, Action<Vector3> setter, Vector3 endValue, float duration)
         => new Vector3Tweener(System, getter, setter, endValue, duration);
 
+    /// <summary>A vector tween through a getter and a setter.</summary>
     public static Tweener<Vector4> To(Func<Vector4> getter, Action<Vector4> setter, Vector4 endValue, float duration)
         => new Vector4Tweener(System, getter, setter, endValue, duration);
 
@@ -57,6 +62,7 @@ public static class Tweens
     public static Tweener<Quaternion> To(Func<Quaternion> getter, Action<Quaternion> setter, Quaternion endValue, float duration)
         => new QuaternionTweener(System, getter, setter, endValue, duration);
 
+    /// <summary>A colour tween through a getter and a setter, alpha included.</summary>
     public static Tweener<Color> To(Func<Color> getter, Action<Color> setter, Color endValue, float duration)
         => new ColorTweener(System, getter, setter, endValue, duration);
 
@@ -98,27 +104,33 @@ public static class Tweens
         float duration)
         => new FloatTweener(System, target, getter, setter, endValue, duration);
 
+    /// <summary>Like the closure-free float tween, for a vector.</summary>
     public static Tweener<Vector2> To(object target, Func<object, Vector2> getter, Action<object, Vector2> setter,
         Vector2 endValue, float duration)
         => new Vector2Tweener(System, target, getter, setter, endValue, duration);
 
+    /// <summary>Like the closure-free float tween, for a vector.</summary>
     public static Tweener<Vector3> To(object target, Func<object, Vector3> getter, Action<object, Vector3> setter,
         Vector3 endValue, float duration)
         => new Vector3Tweener(System, target, getter, setter, endValue, duration);
 
+    /// <summary>Like the closure-free float tween, for a rotation along the shortest arc.</summary>
     public static Tweener<Quaternion> To(object target, Func<object, Quaternion> getter, Action<object, Quaternion> setter,
         Quaternion endValue, float duration)
         => new QuaternionTweener(System, target, getter, setter, endValue, duration);
 
+    /// <summary>Like the closure-free float tween, for a colour.</summary>
     public static Tweener<Color> To(object target, Func<object, Color> getter, Action<object, Color> setter,
         Color endValue, float duration)
         => new ColorTweener(System, target, getter, setter, endValue, duration);
 
+    /// <summary>Like the closure-free float tween, for typed text.</summary>
     public static Tweener<string> ToText(object target, Func<object, string> getter, Action<object, string> setter,
         string endValue, float duration, bool richText = true, ScrambleMode scrambleMode = ScrambleMode.None,
         string? scrambleChars = null)
         => new TextTweener(System, target, getter, setter, endValue, duration, richText, scrambleMode, scrambleChars);
 
+    /// <summary>Like the closure-free float tween, for a jump.</summary>
     public static Tweener<Vector3> ToJump(object target, Func<object, Vector3> getter, Action<object, Vector3> setter,
         Vector3 endValue, float jumpPower, int numJumps, float duration)
         => new JumpTweener(System, target, getter, setter, endValue, jumpPower, numJumps, duration);
@@ -151,12 +163,16 @@ public static class Tweens
     /// <summary>Kills every tween of the run.</summary>
     public static int KillAll(bool complete = false) => System.ForEach(null, t => t.Kill(complete));
 
+    /// <summary>Completes the root tweens of a target; returns how many.</summary>
     public static int Complete(object target) => System.ForEach(target ?? throw new ArgumentNullException(nameof(target)), static t => t.Complete());
 
+    /// <summary>Pauses the root tweens of a target; returns how many.</summary>
     public static int Pause(object target) => System.ForEach(target ?? throw new ArgumentNullException(nameof(target)), static t => t.Pause());
 
+    /// <summary>Resumes the root tweens of a target; returns how many.</summary>
     public static int Play(object target) => System.ForEach(target ?? throw new ArgumentNullException(nameof(target)), static t => t.Play());
 
+    /// <summary>Restarts the root tweens of a target; returns how many.</summary>
     public static int Restart(object target) => System.ForEach(target ?? throw new ArgumentNullException(nameof(target)), static t => t.Restart());
 
     /// <summary>True when <paramref name="target"/> has a live tween (playing only, with <paramref name="playingOnly"/>).</summary>

@@ -21,20 +21,25 @@ public static class UiTweenExtensions
         => new FloatTweener(System, graphic, static o => ((Graphic)o).Color.A,
             static (o, v) => { var g = (Graphic)o; g.Color = g.Color.WithAlpha(v); }, endValue, duration);
 
+    /// <summary>Fill amount of a filled image.</summary>
     public static Tweener<float> DOFillAmount(this Image image, float endValue, float duration)
         => new FloatTweener(System, image, static o => ((Image)o).FillAmount, static (o, v) => ((Image)o).FillAmount = v, endValue, duration);
 
+    /// <summary>Opacity of a group and everything in it.</summary>
     public static Tweener<float> DOFade(this CanvasGroup group, float endValue, float duration)
         => new FloatTweener(System, group, static o => ((CanvasGroup)o).Alpha, static (o, v) => ((CanvasGroup)o).Alpha = v, endValue, duration);
 
+    /// <summary>Anchored position of a rectangle.</summary>
     public static Tweener<Vector2> DOAnchorPos(this RectTransform rect, Vector2 endValue, float duration)
         => new Vector2Tweener(System, rect, static o => ((RectTransform)o).AnchoredPosition,
             static (o, v) => ((RectTransform)o).AnchoredPosition = v, endValue, duration);
 
+    /// <summary>Anchored x of a rectangle only.</summary>
     public static Tweener<float> DOAnchorPosX(this RectTransform rect, float endValue, float duration)
         => new FloatTweener(System, rect, static o => ((RectTransform)o).AnchoredPosition.X,
             static (o, v) => { var r = (RectTransform)o; r.AnchoredPosition = r.AnchoredPosition with { X = v }; }, endValue, duration);
 
+    /// <summary>Anchored y of a rectangle only.</summary>
     public static Tweener<float> DOAnchorPosY(this RectTransform rect, float endValue, float duration)
         => new FloatTweener(System, rect, static o => ((RectTransform)o).AnchoredPosition.Y,
             static (o, v) => { var r = (RectTransform)o; r.AnchoredPosition = r.AnchoredPosition with { Y = v }; }, endValue, duration);
