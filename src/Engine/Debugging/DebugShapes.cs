@@ -25,12 +25,15 @@ public sealed class DebugShapes : EngineSubsystem
     public void AddLine(Vector3 from, Vector3 to, Color color, float duration = 0f)
         => Add(new DebugShape(DebugShapeKind.Line, from, to, Quaternion.Identity, color, ExpiryAfter(duration)));
 
+    /// <summary>Adds a filled box shown for <paramref name="duration"/> seconds of unscaled time (0: this frame only).</summary>
     public void AddSolidBox(Vector3 center, Vector3 size, Quaternion rotation, Color color, float duration = 0f)
         => Add(new DebugShape(DebugShapeKind.SolidBox, center, size, rotation, color, ExpiryAfter(duration)));
 
+    /// <summary>Adds a filled sphere shown for <paramref name="duration"/> seconds of unscaled time (0: this frame only).</summary>
     public void AddSolidSphere(Vector3 center, float radius, Color color, float duration = 0f)
         => Add(new DebugShape(DebugShapeKind.SolidSphere, center, new Vector3(radius), Quaternion.Identity, color, ExpiryAfter(duration)));
 
+    /// <summary>Removes every shape at once.</summary>
     public void Clear() => _shapes.Clear();
 
     protected internal override void OnFrameBegin()

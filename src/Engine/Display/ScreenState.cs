@@ -13,6 +13,7 @@ public sealed class ScreenState
     /// <summary>Increments whenever the size or density changes, so layouts can tell cheaply.</summary>
     public int Version { get; private set; }
 
+    /// <summary>Sets the screen size in pixels (and the dpi, when given); refuses sizes that are not positive.</summary>
     public void SetSize(int width, int height, float? dpi = null)
     {
         if (width <= 0 || height <= 0)

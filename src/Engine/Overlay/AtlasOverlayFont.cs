@@ -37,6 +37,7 @@ public sealed class AtlasOverlayFont : IOverlayFont
 
     public float LineHeight { get; }
 
+    /// <inheritdoc />
     public float Measure(ReadOnlySpan<char> text)
     {
         var width = 0f;
@@ -44,6 +45,7 @@ public sealed class AtlasOverlayFont : IOverlayFont
         return width;
     }
 
+    /// <inheritdoc />
     public float Draw(UiMesh mesh, ReadOnlySpan<char> text, Vector2 topLeft, Color color, float maxWidth)
     {
         mesh.SetTexture(_atlas);

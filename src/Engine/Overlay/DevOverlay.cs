@@ -68,6 +68,7 @@ public sealed class DevOverlay : EngineSubsystem
         DebugShapes.Current.Enabled = true;
     }
 
+    /// <summary>Hides the overlay.</summary>
     public void Close()
     {
         IsOpen = false;
@@ -78,12 +79,14 @@ public sealed class DevOverlay : EngineSubsystem
         shapes.Clear();
     }
 
+    /// <summary>Opens a closed overlay or closes an open one (F1).</summary>
     public void Toggle()
     {
         if (IsOpen) Close();
         else Open();
     }
 
+    /// <summary>Shows an object in the inspector (null for none).</summary>
     public void Select(GameObject? target) => Inspector.Show(target);
 
     /// <summary>Text typed this frame (the desktop host forwards text input; tests call it directly).</summary>

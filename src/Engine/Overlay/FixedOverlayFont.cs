@@ -7,8 +7,10 @@ public sealed class FixedOverlayFont(float advance = 7f, float lineHeight = 14f)
 {
     public float LineHeight { get; } = lineHeight;
 
+    /// <inheritdoc />
     public float Measure(ReadOnlySpan<char> text) => text.Length * advance;
 
+    /// <inheritdoc />
     public float Draw(UiMesh mesh, ReadOnlySpan<char> text, Vector2 topLeft, Color color, float maxWidth)
         => MathF.Min(Measure(text), maxWidth);
 }

@@ -34,6 +34,7 @@ public sealed class InspectorPanel(DevOverlay overlay)
         foreach (var c in _components) _infos.Add(OverlayTypeInfo.Of(c.GetType()));
     }
 
+    /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {
         gui.Begin(Window);

@@ -7,6 +7,7 @@ public sealed class LogPanel(DevOverlay overlay)
 
     public OverlayWindow Window { get; } = new("Log", new Rect(320, 420, 600, 200));
 
+    /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {
         var tail = overlay.LogTail;

@@ -85,6 +85,7 @@ public sealed class OverlayGui
         if (RecordWidgets) _recorded.Clear();
     }
 
+    /// <summary>Ends the frame's widgets: lets go of a press once the pointer is up, drops a committed text focus, and keeps the window rectangles for the next frame's hit tests.</summary>
     public void EndFrame()
     {
         if (_up || !_held) _active = 0;
@@ -160,20 +161,26 @@ public sealed class OverlayGui
     /// <summary>Puts the next widget on the same row as the last one.</summary>
     public void SameLine() => _sameLine = true;
 
+    /// <summary>Moves the next widgets right by whole indent steps.</summary>
     public void Indent(float levels = 1f) => _indent += Style.Indent * levels;
 
+    /// <summary>Moves the next widgets back left, never past the window's edge.</summary>
     public void Unindent(float levels = 1f) => _indent = MathF.Max(0f, _indent - Style.Indent * levels);
 
+    /// <summary>Leaves an empty gap before the next row.</summary>
     public void Space(float pixels = 6f) => _cursorY += pixels;
 
+    /// <summary>A thin line across the window.</summary>
     public void Separator()
     {
         var r = Row(_right - _left - _indent, 5f);
         if (Visible(r)) Fill(new Rect(r.X, r.Y + 2f, r.Width, 1f), Style.Widget);
     }
 
+    /// <summary>A line of text in the usual colour.</summary>
     public void Label(ReadOnlySpan<char> text) => Label(text, Style.Text);
 
+    /// <summary>A line of text in a colour.</summary>
     public void Label(ReadOnlySpan<char> text, Color color)
     {
         var r = Row(MathF.Min(Font.Measure(text), _right - _left - _indent), RowHeight);
@@ -189,8 +196,10 @@ public sealed class OverlayGui
         Text(v, value, Style.Text);
     }
 
+    /// <summary>A button identified by its label; true on the frame it is clicked.</summary>
     public bool Button(string label) => Button(label, Hash(label, _windowId));
 
+    /// <summary>A button with its own id; true on the frame it is clicked.</summary>
     public bool Button(string label, int id)
     {
         var r = Row(Font.Measure(label) + 2 * Style.Padding, RowHeight);
@@ -202,6 +211,7 @@ public sealed class OverlayGui
         return clicked;
     }
 
+    /// <summary>A check box; true on the frame it changes <paramref name="value"/>.</summary>
     public bool Checkbox(string label, int id, ref bool value)
     {
         var r = Row(RowHeight + Style.Padding + Font.Measure(label), RowHeight);
@@ -216,6 +226,7 @@ public sealed class OverlayGui
         return clicked;
     }
 
+    /// <summary>A slider between <paramref name="min"/> and <paramref name="max"/>; true on the frames it changes <paramref name="value"/>.</summary>
     public bool SliderFloat(string label, int id, ref float value, float min, float max)
     {
         var (l, f) = Split(RowHeight);

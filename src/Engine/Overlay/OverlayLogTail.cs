@@ -13,6 +13,7 @@ public sealed class OverlayLogTail
     /// <summary>Entry i, oldest first.</summary>
     public ref readonly LogEntry this[int i] => ref _entries[(Start + i) % Capacity];
 
+    /// <summary>Keeps an entry, dropping the oldest when full.</summary>
     public void Add(LogEntry entry)
     {
         var i = (Start + Count) % Capacity;

@@ -21,6 +21,7 @@ public sealed class OverlayTimings
     public float LastDraw { get; private set; }
     public float LastGpu { get; private set; }
 
+    /// <summary>Keeps one frame's timings, dropping the oldest when full.</summary>
     public void Add(float cpuMilliseconds, float drawMilliseconds, float gpuMilliseconds)
     {
         var i = (Start + Count) % Capacity;

@@ -11,6 +11,7 @@ public sealed class PreferencePanel
 
     public OverlayWindow Window { get; } = new("Preferences", new Rect(8, 420, 300, 200));
 
+    /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {
         var db = EngineRuntime.Current.Preferences;

@@ -7,6 +7,7 @@ public sealed class SceneTreePanel(DevOverlay overlay)
 
     public OverlayWindow Window { get; } = new("Scene", new Rect(8, 8, 300, 400));
 
+    /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {
         gui.Begin(Window);

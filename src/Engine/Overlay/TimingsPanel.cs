@@ -7,6 +7,7 @@ public sealed class TimingsPanel(DevOverlay overlay)
 {
     public OverlayWindow Window { get; } = new("Frame timings", new Rect(600, 8, 300, 130));
 
+    /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {
         var t = overlay.Timings;

@@ -10,12 +10,14 @@ public static class Haptics
         set => EngineRuntime.Current.HapticsEnabled = value;
     }
 
+    /// <summary>Plays a preset effect, unless haptics are switched off.</summary>
     public static void PlayPreset(HapticPreset preset)
     {
         var runtime = EngineRuntime.Current;
         if (runtime.HapticsEnabled) runtime.HapticsDevice.PlayPreset(preset);
     }
 
+    /// <summary>Plays a short emphasis (intensity and sharpness clamped to 0..1), unless haptics are switched off.</summary>
     public static void PlayEmphasis(float intensity, float sharpness)
     {
         var runtime = EngineRuntime.Current;

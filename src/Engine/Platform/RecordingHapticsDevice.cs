@@ -5,8 +5,10 @@ public sealed class RecordingHapticsDevice : IHapticsDevice
 {
     public List<string> Played { get; } = new();
 
+    /// <inheritdoc />
     public void PlayPreset(HapticPreset preset) => Played.Add(preset.ToString());
 
+    /// <inheritdoc />
     public void PlayEmphasis(float intensity, float sharpness)
         => Played.Add(FormattableString.Invariant($"Emphasis({intensity:0.##}, {sharpness:0.##})"));
 }
