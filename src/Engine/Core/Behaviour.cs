@@ -30,12 +30,14 @@ public abstract class Behaviour : Component
         return EngineRuntime.Current.Routines.Start(this, routine);
     }
 
+    /// <summary>Stops a routine started here; null does nothing.</summary>
     public void StopRoutine(Routine? routine)
     {
         if (routine is null) return;
         EngineRuntime.Current.Routines.Stop(routine);
     }
 
+    /// <summary>Stops every routine of this behaviour.</summary>
     public void StopAllRoutines() => EngineRuntime.Current.Routines.StopAll(this);
 
     internal void SetEnabledWithoutNotify(bool value) => _enabled = value;

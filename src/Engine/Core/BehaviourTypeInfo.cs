@@ -46,8 +46,10 @@ public sealed class BehaviourTypeInfo
         Moments = moments;
     }
 
+    /// <summary>Whether the type overrides that moment.</summary>
     public bool Has(LifecycleMoments moment) => (Moments & moment) != 0;
 
+    /// <summary>The moments of a type, found once and kept.</summary>
     public static BehaviourTypeInfo Of(Type type) => s_cache.GetOrAdd(type, static t => new BehaviourTypeInfo(t));
 
     private static MethodInfo? FindMethod(Type type, string name)

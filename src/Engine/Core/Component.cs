@@ -32,6 +32,7 @@ public abstract class Component : EngineObject
         set => _gameObject.Tag = value;
     }
 
+    /// <summary>Whether the object's tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => _gameObject.CompareTag(tag);
 
     /// <summary>Execution order of this component's type (see <see cref="ExecutionOrderAttribute"/>).</summary>
@@ -46,28 +47,42 @@ public abstract class Component : EngineObject
     /// <summary>Whether the first-frame call has run.</summary>
     public bool HasStarted => _started;
 
+    /// <summary>The first component of a type on this object; null when none.</summary>
     public T? GetComponent<T>() where T : class => _gameObject.GetComponent<T>();
 
+    /// <summary>The first component of a type on this object, if any.</summary>
     public bool TryGetComponent<T>(out T component) where T : class => _gameObject.TryGetComponent(out component);
 
+    /// <summary>The first component of a type on this object or below it.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
         => _gameObject.GetComponentInChildren<T>(includeInactive);
 
+    /// <summary>Every component of a type on this object and below it (a new array).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
         => _gameObject.GetComponentsInChildren<T>(includeInactive);
 
+    /// <summary>The first component of a type on this object or above it.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
         => _gameObject.GetComponentInParent<T>(includeInactive);
 
+    /// <summary>Every component of a type on this object (a new array).</summary>
     public T[] GetComponents<T>() where T : class => _gameObject.GetComponents<T>();
 
+    /// <summary>Once, when the component is created (or its object first becomes active).</summary>
     protected virtual void Awake() { }
+    /// <summary>Each time the component becomes active and enabled.</summary>
     protected virtual void OnEnable() { }
+    /// <summary>Once, before the first frame the component is active.</summary>
     protected virtual void Start() { }
+    /// <summary>Each physics step.</summary>
     protected virtual void FixedUpdate() { }
+    /// <summary>Each frame.</summary>
     protected virtual void Update() { }
+    /// <summary>Each frame, after every <see cref="Update"/>.</summary>
     protected virtual void LateUpdate() { }
+    /// <summary>Each time the component stops being active and enabled.</summary>
     protected virtual void OnDisable() { }
+    /// <summary>Once, when the component or its object is destroyed.</summary>
     protected virtual void OnDestroy() { }
     protected virtual void OnApplicationPause(bool paused) { }
     protected virtual void OnApplicationFocus(bool focused) { }

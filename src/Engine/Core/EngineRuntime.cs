@@ -106,6 +106,7 @@ public sealed class EngineRuntime : IDisposable
         return created;
     }
 
+    /// <summary>A subsystem of the run if it was made already; null otherwise (unlike GetSubsystem, makes none).</summary>
     public T? FindSubsystem<T>() where T : EngineSubsystem
         => _subsystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
@@ -444,12 +445,14 @@ public sealed class EngineRuntime : IDisposable
 
     // Application notifications.
 
+    /// <summary>Tells the components the application was paused or resumed.</summary>
     public void SendPause(bool paused)
     {
         IsPaused = paused;
         Broadcast(LifecycleMoments.ApplicationPause, c => c.InvokeApplicationPause(paused));
     }
 
+    /// <summary>Tells the components the application gained or lost focus.</summary>
     public void SendFocus(bool focused)
     {
         IsFocused = focused;

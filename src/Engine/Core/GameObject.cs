@@ -50,8 +50,10 @@ public sealed class GameObject : EngineObject
 
     public IReadOnlyList<Component> Components => _components;
 
+    /// <summary>Whether the tag is exactly <paramref name="tag"/>.</summary>
     public bool CompareTag(string tag) => string.Equals(Tag, tag, StringComparison.Ordinal);
 
+    /// <summary>Switches the object on or off; its children follow in the hierarchy.</summary>
     public void SetActive(bool value)
     {
         if (_activeSelf == value) return;
@@ -59,8 +61,10 @@ public sealed class GameObject : EngineObject
         RefreshHierarchyActivation();
     }
 
+    /// <summary>Adds a new component of a type; it wakes at once when the object is active.</summary>
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a new component of a runtime type.</summary>
     public Component AddComponent(Type type)
     {
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
@@ -81,6 +85,7 @@ public sealed class GameObject : EngineObject
         _components.Add(component);
     }
 
+    /// <summary>The first component of a type; null when none.</summary>
     public T? GetComponent<T>() where T : class
     {
         foreach (var c in _components)
@@ -90,6 +95,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of a runtime type; null when none.</summary>
     public Component? GetComponent(Type type)
     {
         foreach (var c in _components)
@@ -99,12 +105,14 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>The first component of a type, if any.</summary>
     public bool TryGetComponent<T>(out T component) where T : class
     {
         component = GetComponent<T>()!;
         return component is not null;
     }
 
+    /// <summary>Every component of a type (a new array).</summary>
     public T[] GetComponents<T>() where T : class
     {
         var list = new List<T>();
@@ -112,6 +120,7 @@ public sealed class GameObject : EngineObject
         return [.. list];
     }
 
+    /// <summary>Every component of a type, added to <paramref name="results"/>.</summary>
     public void GetComponents<T>(List<T> results) where T : class
     {
         foreach (var c in _components)
@@ -120,6 +129,7 @@ public sealed class GameObject : EngineObject
         }
     }
 
+    /// <summary>The first component of a type here or below, active objects only unless asked.</summary>
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !IsTemplate) return null;
@@ -133,6 +143,7 @@ public sealed class GameObject : EngineObject
         return null;
     }
 
+    /// <summary>Every component of a type here and below (a new array).</summary>
     public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
     {
         var list = new List<T>();
@@ -140,6 +151,7 @@ public sealed class GameObject : EngineObject
         return [.. list];
     }
 
+    /// <summary>Every component of a type here and below, added to <paramref name="results"/>.</summary>
     public void GetComponentsInChildren<T>(List<T> results, bool includeInactive = false) where T : class
     {
         if (!includeInactive && !_activeInHierarchy && !IsTemplate) return;
@@ -147,6 +159,7 @@ public sealed class GameObject : EngineObject
         foreach (var child in Transform._children) child.GameObject.GetComponentsInChildren(results, includeInactive);
     }
 
+    /// <summary>The first component of a type here or above.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         for (var t = Transform; t is not null; t = t.Parent)

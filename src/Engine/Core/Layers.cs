@@ -22,6 +22,7 @@ public static class Layers
         s_names[11] = "Grass";
     }
 
+    /// <summary>The layer of a name; -1 when no layer has it.</summary>
     public static int NameToLayer(string name)
     {
         for (var i = 0; i < 32; i++)
@@ -31,6 +32,7 @@ public static class Layers
         return -1;
     }
 
+    /// <summary>The name of a layer; empty when it has none.</summary>
     public static string LayerToName(int layer) => layer is >= 0 and < 32 ? s_names[layer] ?? string.Empty : string.Empty;
 
     /// <summary>Names a free layer (8..31).</summary>

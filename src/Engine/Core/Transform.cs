@@ -39,6 +39,7 @@ public sealed class Transform : Component
 
     public int ChildCount => _children.Count;
 
+    /// <summary>The child at an index, in child order.</summary>
     public Transform GetChild(int index) => _children[index];
 
     public IReadOnlyList<Transform> Children => _children;
@@ -133,12 +134,14 @@ public sealed class Transform : Component
         }
     }
 
+    /// <summary>Sets the world position and rotation together.</summary>
     public void SetPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         Position = position;
         Rotation = rotation;
     }
 
+    /// <summary>Sets the local position and rotation together.</summary>
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
         _localPosition = position;
@@ -146,23 +149,29 @@ public sealed class Transform : Component
         MarkDirty();
     }
 
+    /// <summary>A local point in world space.</summary>
     public Vector3 TransformPoint(Vector3 point) => Vector3.Transform(point, LocalToWorldMatrix);
 
+    /// <summary>A world point in local space.</summary>
     public Vector3 InverseTransformPoint(Vector3 point) => Vector3.Transform(point, WorldToLocalMatrix);
 
     /// <summary>Rotates a direction into world space, ignoring scale.</summary>
     public Vector3 TransformDirection(Vector3 direction) => Vector3.Transform(direction, Rotation);
 
+    /// <summary>A world direction in local space, by rotation only.</summary>
     public Vector3 InverseTransformDirection(Vector3 direction) => Vector3.Transform(direction, Quaternion.Inverse(Rotation));
 
     /// <summary>Maps a vector into world space with rotation and scale, without translation.</summary>
     public Vector3 TransformVector(Vector3 vector) => Vector3.TransformNormal(vector, LocalToWorldMatrix);
 
+    /// <summary>A world vector in local space, scale included.</summary>
     public Vector3 InverseTransformVector(Vector3 vector) => Vector3.TransformNormal(vector, WorldToLocalMatrix);
 
+    /// <summary>Moves by <paramref name="translation"/>, in the object's own axes unless <see cref="Space.World"/>.</summary>
     public void Translate(Vector3 translation, Space relativeTo = Space.Self)
         => Position += relativeTo == Space.World ? translation : TransformDirection(translation);
 
+    /// <summary>Turns by Euler angles, about the object's own axes unless <see cref="Space.World"/>.</summary>
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
     {
         var delta = Engine.Rotation.Euler(eulerDegrees);
@@ -170,6 +179,7 @@ public sealed class Transform : Component
         else Rotation = delta * Rotation;
     }
 
+    /// <summary>Turns by degrees about an axis, the object's own unless <see cref="Space.World"/>.</summary>
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
         var delta = Engine.Rotation.AngleAxis(degrees, axis);
@@ -177,6 +187,7 @@ public sealed class Transform : Component
         else Rotation = delta * Rotation;
     }
 
+    /// <summary>Turns the object about a world point and axis, moving and rotating it.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
         var delta = Engine.Rotation.AngleAxis(degrees, axis);
@@ -184,6 +195,7 @@ public sealed class Transform : Component
         Rotation = delta * Rotation;
     }
 
+    /// <summary>Turns forward towards a world point, keeping up near <paramref name="worldUp"/>; a point at the object changes nothing.</summary>
     public void LookAt(Vector3 worldPosition, Vector3 worldUp)
     {
         var direction = worldPosition - Position;
@@ -191,10 +203,13 @@ public sealed class Transform : Component
         Rotation = Engine.Rotation.LookRotation(direction, worldUp);
     }
 
+    /// <summary>Turns forward towards a world point with y up.</summary>
     public void LookAt(Vector3 worldPosition) => LookAt(worldPosition, Vector3.UnitY);
 
+    /// <summary>Turns forward towards another transform with y up.</summary>
     public void LookAt(Transform target) => LookAt(target.Position, Vector3.UnitY);
 
+    /// <summary>Whether <paramref name="ancestor"/> is this transform or above it.</summary>
     public bool IsChildOf(Transform ancestor)
     {
         for (var t = this; t is not null; t = t._parent)
@@ -221,9 +236,11 @@ public sealed class Transform : Component
         return current;
     }
 
+    /// <summary>The place among the parent's children (or the scene's roots).</summary>
     public int GetSiblingIndex()
         => _parent is not null ? _parent._children.IndexOf(this) : GameObject._scene?.RootIndexOf(GameObject) ?? -1;
 
+    /// <summary>Moves to a place among the siblings, clamped to the list.</summary>
     public void SetSiblingIndex(int index)
     {
         if (_parent is null)
@@ -236,10 +253,13 @@ public sealed class Transform : Component
         list.Insert(Math.Clamp(index, 0, list.Count), this);
     }
 
+    /// <summary>Moves to the first place among the siblings.</summary>
     public void SetAsFirstSibling() => SetSiblingIndex(0);
 
+    /// <summary>Moves to the last place among the siblings.</summary>
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
 
+    /// <summary>Makes every child a root, keeping its world placement.</summary>
     public void DetachChildren()
     {
         for (var i = _children.Count - 1; i >= 0; i--) _children[i].SetParent(null);
