@@ -86,10 +86,13 @@ public sealed class EngineHost : IDisposable
         return condition();
     }
 
+    /// <summary>Presses the pointer at a pixel position (origin bottom-left) from the next frame.</summary>
     public void PointerDown(Vector2 position) => Input.SendPointerDown(position);
 
+    /// <summary>Moves the pointer from the next frame.</summary>
     public void PointerMove(Vector2 position) => Input.SendPointerMove(position);
 
+    /// <summary>Releases the pointer from the next frame.</summary>
     public void PointerUp(Vector2 position) => Input.SendPointerUp(position);
 
     /// <summary>Presses at <paramref name="from"/>, drags to <paramref name="to"/> over <paramref name="frames"/> frames, holding.</summary>
@@ -107,17 +110,22 @@ public sealed class EngineHost : IDisposable
     /// <summary>Resizes the screen, as a window resize would.</summary>
     public void SetScreenSize(int width, int height) => Runtime.Screen.SetSize(width, height);
 
+    /// <summary>Presses a key from the next frame.</summary>
     public void PressKey(KeyCode key) => Input.SendKeyDown(key);
 
+    /// <summary>Releases a key from the next frame.</summary>
     public void ReleaseKey(KeyCode key) => Input.SendKeyUp(key);
 
     /// <summary>Pushes the joystick; null releases it.</summary>
     public void SetJoystick(float? horizontal, float? vertical) => Input.SetJoystickOverride(horizontal, vertical);
 
+    /// <summary>Sends the application pause or resume notice.</summary>
     public void SendPause(bool paused) => Runtime.SendPause(paused);
 
+    /// <summary>Sends the application focus notice.</summary>
     public void SendFocus(bool focused) => Runtime.SendFocus(focused);
 
+    /// <summary>Sends the quit notice and commits the store.</summary>
     public void SendQuit() => Runtime.SendQuit();
 
     public void Dispose()

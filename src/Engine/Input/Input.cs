@@ -21,6 +21,7 @@ public static class Input
 
     public static int TouchCount => S.Touches.Count;
 
+    /// <summary>A touch of this frame, by index below <see cref="TouchCount"/>.</summary>
     public static Touch GetTouch(int index) => S.Touches[index];
 
     public static bool MultiTouchEnabled
@@ -32,13 +33,16 @@ public static class Input
     /// <summary>Whether a key is held; false for every key while a tool has captured the keyboard.</summary>
     public static bool GetKey(KeyCode key) => !S.KeysCaptured && S.GetKey(key);
 
+    /// <summary>Whether the key went down this frame (false while a text field has the keys).</summary>
     public static bool GetKeyDown(KeyCode key) => !S.KeysCaptured && S.GetKeyDown(key);
 
+    /// <summary>Whether the key came up this frame (false while a text field has the keys).</summary>
     public static bool GetKeyUp(KeyCode key) => !S.KeysCaptured && S.GetKeyUp(key);
 
     /// <summary>"Horizontal" or "Vertical", smoothed, in [-1, 1].</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
 
+    /// <summary>An axis as -1, 0 or 1, without smoothing.</summary>
     public static float GetAxisRaw(string name) => S.GetAxisRaw(name);
 
     /// <summary>The on-screen joystick's horizontal, vertical and magnitude.</summary>

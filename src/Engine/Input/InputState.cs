@@ -48,12 +48,16 @@ public sealed class InputState
 
     public IReadOnlyList<Touch> Touches => _touches;
 
+    /// <summary>Whether the key is held.</summary>
     public bool GetKey(KeyCode key) => _keyHeld[(int)key];
 
+    /// <summary>Whether the key went down this frame.</summary>
     public bool GetKeyDown(KeyCode key) => _keyDown[(int)key];
 
+    /// <summary>Whether the key came up this frame.</summary>
     public bool GetKeyUp(KeyCode key) => _keyUp[(int)key];
 
+    /// <summary>A smoothed axis ("Horizontal" or "Vertical") in -1..1, or the value set for it.</summary>
     public float GetAxis(string name) => name switch
     {
         _ when _axisOverride.TryGetValue(name, out var v) => v,
@@ -62,6 +66,7 @@ public sealed class InputState
         _ => throw new ArgumentException($"Input axis '{name}' is not set up.", nameof(name)),
     };
 
+    /// <summary>An axis as -1, 0 or 1, without smoothing.</summary>
     public float GetAxisRaw(string name) => name switch
     {
         _ when _axisOverride.TryGetValue(name, out var v) => MathF.Sign(v),
@@ -72,16 +77,22 @@ public sealed class InputState
 
     // Host side: events between frames.
 
+    /// <summary>Queues a pointer press for the next frame (pixels, origin bottom-left).</summary>
     public void SendPointerDown(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerDown, position, KeyCode.None));
 
+    /// <summary>Queues a pointer move for the next frame.</summary>
     public void SendPointerMove(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerMove, position, KeyCode.None));
 
+    /// <summary>Queues a pointer release for the next frame.</summary>
     public void SendPointerUp(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerUp, position, KeyCode.None));
 
+    /// <summary>Queues a key press for the next frame.</summary>
     public void SendKeyDown(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyDown, default, key));
 
+    /// <summary>Queues a key release for the next frame.</summary>
     public void SendKeyUp(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyUp, default, key));
 
+    /// <summary>Queues a touch event for the next frame.</summary>
     public void SendTouch(int fingerId, TouchPhase phase, Vector2 position) => _touchEvents.Add((fingerId, phase, position));
 
     /// <summary>Sets an axis from outside (a gamepad stick); null gives it back to the keys.</summary>

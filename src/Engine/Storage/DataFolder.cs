@@ -5,6 +5,7 @@ public static class DataFolder
 {
     public const string ApplicationName = "Nursery";
 
+    /// <summary>The data folder of this OS for the game (not created here).</summary>
     public static string Default()
     {
         if (OperatingSystem.IsWindows())

@@ -29,6 +29,7 @@ public sealed class PreferenceDatabase : IDisposable
 
     public IEnumerable<string> Keys => _entries.Keys;
 
+    /// <summary>A store that keeps entries in memory only (tests, headless runs).</summary>
     public static PreferenceDatabase InMemory() => new(null);
 
     /// <summary>
@@ -120,31 +121,41 @@ public sealed class PreferenceDatabase : IDisposable
         _delete.Prepare();
     }
 
+    /// <summary>The int stored under a key; <paramref name="defaultValue"/> when none or not an int.</summary>
     public int GetInt(string key, int defaultValue = 0)
         => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
 
+    /// <summary>The float stored under a key; <paramref name="defaultValue"/> when none or not a float.</summary>
     public float GetFloat(string key, float defaultValue = 0f)
         => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
 
+    /// <summary>The text stored under a key; <paramref name="defaultValue"/> when none or not text.</summary>
     public string GetString(string key, string defaultValue = "")
         => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
 
+    /// <summary>Whether anything is stored under a key.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
 
+    /// <summary>What kind of value a key holds; null when none.</summary>
     public PreferenceKind? KindOf(string key) => _entries.TryGetValue(key, out var e) ? e.Kind : null;
 
+    /// <summary>Stores an int, visible at once; written on the next save.</summary>
     public void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, 0f, null));
 
+    /// <summary>Stores a float, visible at once; written on the next save.</summary>
     public void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, 0, value, null));
 
+    /// <summary>Stores a text, visible at once; written on the next save.</summary>
     public void SetString(string key, string value)
         => Set(key, new Entry(PreferenceKind.Text, 0, 0f, value ?? throw new ArgumentNullException(nameof(value))));
 
+    /// <summary>Removes a key; written on the next save.</summary>
     public void DeleteKey(string key)
     {
         if (_entries.Remove(key)) _dirty.Add(key);
     }
 
+    /// <summary>Removes every key; written on the next save.</summary>
     public void DeleteAll()
     {
         _entries.Clear();
