@@ -20,6 +20,7 @@ public sealed class AssetLibrary
 
     public TemplateLibrary Templates { get; }
 
+    /// <summary>A path below the asset root.</summary>
     public string PathOf(params string[] parts) => Path.Combine([Root, .. parts]);
 
     /// <summary>Registers every scene file and the build order from "scenes/build.json" (a list of names).</summary>

@@ -8,9 +8,11 @@ public static class AuthoredFields
 {
     private static readonly ConcurrentDictionary<Type, Dictionary<string, FieldInfo>> s_cache = new();
 
+    /// <summary>The authorable field of that name; null when there is none.</summary>
     public static FieldInfo? Find(Type type, string name)
         => Of(type).TryGetValue(name, out var field) ? field : null;
 
+    /// <summary>Every authorable field of a type by name, found once and kept.</summary>
     public static IReadOnlyDictionary<string, FieldInfo> Of(Type type) => s_cache.GetOrAdd(type, static t =>
     {
         var fields = new Dictionary<string, FieldInfo>(StringComparer.Ordinal);

@@ -9,6 +9,7 @@ public static class ComponentTypes
     private static Dictionary<string, List<Type>>? s_byName;
     private static int s_assemblyCount;
 
+    /// <summary>The component type of a name; null with <paramref name="problem"/> saying why (unknown or ambiguous).</summary>
     public static Type? Find(string name, out string? problem)
     {
         problem = null;

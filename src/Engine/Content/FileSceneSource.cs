@@ -5,5 +5,6 @@ public sealed class FileSceneSource(AssetLibrary assets, string path) : ISceneSo
 {
     public string FilePath { get; } = path;
 
+    /// <inheritdoc />
     public void Build(Scene scene) => new SceneLoader(assets).LoadSceneFile(FilePath, scene);
 }

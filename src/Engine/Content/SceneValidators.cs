@@ -5,6 +5,7 @@ public static class SceneValidators
 {
     private static readonly List<ISceneValidator> s_validators = new();
 
+    /// <summary>Adds a check run on every scene and template file loaded from now on.</summary>
     public static void Add(ISceneValidator validator)
     {
         lock (s_validators)

@@ -9,6 +9,7 @@ public sealed class TemplateLibrary(AssetLibrary assets)
     private readonly Dictionary<string, GameObject> _templates = new(StringComparer.Ordinal);
     private readonly HashSet<string> _loading = new(StringComparer.Ordinal);
 
+    /// <summary>Whether a template of that name exists.</summary>
     public bool Exists(string name)
         => _templates.ContainsKey(name) || File.Exists(FileOf(name));
 

@@ -19,12 +19,16 @@ public static class Log
     /// <summary>Raised for every message that is not dropped.</summary>
     public static event Action<LogEntry>? MessageLogged;
 
+    /// <summary>Logs a message.</summary>
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
 
+    /// <summary>Logs a warning.</summary>
     public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
 
+    /// <summary>Logs an error.</summary>
     public static void Error(object? message, EngineObject? context = null) => Write(LogLevel.Error, message, context);
 
+    /// <summary>Logs an exception as an error, with its stack.</summary>
     public static void Exception(Exception exception, EngineObject? context = null)
         => Write(LogLevel.Error, exception.ToString(), context);
 
@@ -42,6 +46,7 @@ public static class Log
         }
     }
 
+    /// <summary>Stops writing the log file.</summary>
     public static void CloseFile()
     {
         lock (s_lock)

@@ -11,8 +11,10 @@ public sealed class SceneCatalog
 
     public IEnumerable<string> Names => _sources.Keys;
 
+    /// <summary>Makes a scene loadable by name.</summary>
     public void Register(string name, ISceneSource source) => _sources[name] = source;
 
+    /// <summary>Makes a scene built by code loadable by name.</summary>
     public void Register(string name, Action<Scene> build) => Register(name, new CodeSceneSource(build));
 
     /// <summary>Sets the build list; each name must be registered.</summary>
@@ -22,10 +24,13 @@ public sealed class SceneCatalog
         _buildOrder.AddRange(names);
     }
 
+    /// <summary>Whether a scene of that name is known.</summary>
     public bool Contains(string name) => _sources.ContainsKey(name);
 
+    /// <summary>A scene's place in the build list; -1 when it is not in it.</summary>
     public int BuildIndexOf(string name) => _buildOrder.IndexOf(name);
 
+    /// <summary>The scene at a place in the build list; throws when there is none.</summary>
     public string NameOf(int buildIndex)
         => buildIndex >= 0 && buildIndex < _buildOrder.Count
             ? _buildOrder[buildIndex]

@@ -25,6 +25,7 @@ public static class SceneManager
         runtime.SceneCatalog.Request(name, null, runtime.TimeState.FrameCount);
     }
 
+    /// <summary>Loads the scene at a place in the build list, as by name.</summary>
     public static void LoadScene(int buildIndex) => LoadScene(EngineRuntime.Current.SceneCatalog.NameOf(buildIndex));
 
     /// <summary>Loads over the next frame; <paramref name="completed"/> runs once the new scene is live.</summary>
@@ -37,6 +38,7 @@ public static class SceneManager
         return operation;
     }
 
+    /// <summary>Loads the scene at a place in the build list over the next frame.</summary>
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, Action<SceneLoadOperation>? completed = null)
         => LoadSceneAsync(EngineRuntime.Current.SceneCatalog.NameOf(buildIndex), completed);
 

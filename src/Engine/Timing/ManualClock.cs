@@ -5,5 +5,6 @@ public sealed class ManualClock(DateTime utcNow) : IClock
 {
     public DateTime UtcNow { get; set; } = DateTime.SpecifyKind(utcNow, DateTimeKind.Utc);
 
+    /// <summary>Moves the clock on.</summary>
     public void Advance(TimeSpan by) => UtcNow += by;
 }
