@@ -86,6 +86,18 @@ public sealed class EngineHost : IDisposable
         return condition();
     }
 
+    /// <summary>
+    /// Steps until the condition holds; when <paramref name="maxFrames"/> run out first it throws a
+    /// <see cref="TimeoutException"/> naming the wait and the frame reached, so a failing test says
+    /// what it waited for instead of "Expected True".
+    /// </summary>
+    public void StepUntil(string what, Func<bool> condition, int maxFrames = 10_000)
+    {
+        var start = FrameCount;
+        if (StepUntil(condition, maxFrames)) return;
+        throw new TimeoutException($"waited for \"{what}\" {maxFrames} frames (frame {start} to {FrameCount}) and it never happened");
+    }
+
     /// <summary>Presses the pointer at a pixel position (origin bottom-left) from the next frame.</summary>
     public void PointerDown(Vector2 position) => Input.SendPointerDown(position);
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Input;
+namespace Engine.Tests.InputTests;
 
 public sealed class InputTests : IDisposable
 {
@@ -15,23 +15,23 @@ public sealed class InputTests : IDisposable
     {
         _host.PointerDown(new Vector2(10, 20));
         _host.Step();
-        Assert.True(Engine.Input.GetPointerDown());
-        Assert.True(Engine.Input.GetPointer());
-        Assert.Equal(new Vector2(10, 20), Engine.Input.PointerPosition);
+        Assert.True(Input.GetPointerDown());
+        Assert.True(Input.GetPointer());
+        Assert.Equal(new Vector2(10, 20), Input.PointerPosition);
         _host.Step();
-        Assert.False(Engine.Input.GetPointerDown());
-        Assert.True(Engine.Input.GetPointer());
+        Assert.False(Input.GetPointerDown());
+        Assert.True(Input.GetPointer());
         _host.PointerUp(new Vector2(10, 20));
         _host.Step();
-        Assert.True(Engine.Input.GetPointerUp());
-        Assert.False(Engine.Input.GetPointer());
+        Assert.True(Input.GetPointerUp());
+        Assert.False(Input.GetPointer());
 
         _host.PointerDown(Vector2.Zero);
         _host.PointerUp(Vector2.Zero);
         _host.Step();
-        Assert.True(Engine.Input.GetPointerDown());
-        Assert.True(Engine.Input.GetPointerUp());
-        Assert.False(Engine.Input.GetPointer());
+        Assert.True(Input.GetPointerDown());
+        Assert.True(Input.GetPointerUp());
+        Assert.False(Input.GetPointer());
     }
 
     [Fact]
@@ -39,29 +39,29 @@ public sealed class InputTests : IDisposable
     {
         _host.PressKey(KeyCode.D);
         _host.Step();
-        Assert.True(Engine.Input.GetKeyDown(KeyCode.D));
-        Assert.Equal(1f, Engine.Input.GetAxisRaw("Horizontal"));
-        Assert.InRange(Engine.Input.GetAxis("Horizontal"), 0.01f, 0.1f);
+        Assert.True(Input.GetKeyDown(KeyCode.D));
+        Assert.Equal(1f, Input.GetAxisRaw("Horizontal"));
+        Assert.InRange(Input.GetAxis("Horizontal"), 0.01f, 0.1f);
         _host.Step(30);
-        Assert.Equal(1f, Engine.Input.GetAxis("Horizontal"));
+        Assert.Equal(1f, Input.GetAxis("Horizontal"));
         _host.ReleaseKey(KeyCode.D);
         _host.PressKey(KeyCode.LeftArrow);
         _host.Step();
-        Assert.True(Engine.Input.GetAxis("Horizontal") < 0f);
-        Assert.Throws<ArgumentException>(() => Engine.Input.GetAxis("Jump"));
+        Assert.True(Input.GetAxis("Horizontal") < 0f);
+        Assert.Throws<ArgumentException>(() => Input.GetAxis("Jump"));
     }
 
     [Fact]
     public void The_joystick_is_zero_when_released_and_never_beyond_one()
     {
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
+        Assert.Equal(0f, Input.Joystick.Magnitude);
         _host.SetJoystick(3f, 4f);
         _host.Step();
-        Assert.Equal(1f, Engine.Input.Joystick.Magnitude, 5);
-        Assert.Equal(0.6f, Engine.Input.Joystick.Horizontal, 5);
+        Assert.Equal(1f, Input.Joystick.Magnitude, 5);
+        Assert.Equal(0.6f, Input.Joystick.Horizontal, 5);
         _host.SetJoystick(null, null);
         _host.Step();
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
+        Assert.Equal(0f, Input.Joystick.Magnitude);
     }
 
     [Fact]
@@ -70,19 +70,19 @@ public sealed class InputTests : IDisposable
         _host.Input.SendTouch(3, TouchPhase.Began, new Vector2(1, 1));
         _host.Input.SendTouch(5, TouchPhase.Began, new Vector2(2, 2));
         _host.Step();
-        Assert.Equal([3, 5], Enumerable.Range(0, Engine.Input.TouchCount).Select(i => Engine.Input.GetTouch(i).FingerId));
+        Assert.Equal([3, 5], Enumerable.Range(0, Input.TouchCount).Select(i => Input.GetTouch(i).FingerId));
         _host.Step();
-        Assert.All(Enumerable.Range(0, 2), i => Assert.Equal(TouchPhase.Stationary, Engine.Input.GetTouch(i).Phase));
+        Assert.All(Enumerable.Range(0, 2), i => Assert.Equal(TouchPhase.Stationary, Input.GetTouch(i).Phase));
         _host.Input.SendTouch(3, TouchPhase.Ended, new Vector2(1, 1));
         _host.Input.SendTouch(5, TouchPhase.Ended, new Vector2(2, 2));
         _host.Step();
         _host.Step();
-        Assert.Equal(0, Engine.Input.TouchCount);
+        Assert.Equal(0, Input.TouchCount);
 
-        Engine.Input.MultiTouchEnabled = false;
+        Input.MultiTouchEnabled = false;
         _host.Input.SendTouch(1, TouchPhase.Began, Vector2.Zero);
         _host.Input.SendTouch(2, TouchPhase.Began, Vector2.One);
         _host.Step();
-        Assert.Equal(1, Engine.Input.TouchCount);
+        Assert.Equal(1, Input.TouchCount);
     }
 }

@@ -66,13 +66,13 @@ public sealed class DevOverlayTests : IDisposable
         Click("speed");
         _host.PressKey(KeyCode.W);
         _host.Step(1);
-        Assert.False(Engine.Input.GetKey(KeyCode.W));
-        Assert.Equal(0f, Engine.Input.GetAxisRaw("Vertical"));
+        Assert.False(Input.GetKey(KeyCode.W));
+        Assert.Equal(0f, Input.GetAxisRaw("Vertical"));
 
         _host.PressKey(KeyCode.Return);
         _host.Step(2);
-        Assert.True(Engine.Input.GetKey(KeyCode.W));
-        Assert.Equal(1f, Engine.Input.GetAxisRaw("Vertical"));
+        Assert.True(Input.GetKey(KeyCode.W));
+        Assert.Equal(1f, Input.GetAxisRaw("Vertical"));
     }
 
     [Fact]

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>A body whose collider sits 2 units off its pivot: it turns about the collider, as a free body does.</summary>
 public sealed class CenterOfMassTests : IDisposable
@@ -22,7 +22,7 @@ public sealed class CenterOfMassTests : IDisposable
             body.useGravity = false;
             body.angularDrag = 0f;
         });
-        Engine.Physics.SyncTransforms();
+        Physics.SyncTransforms();
         return (body, box);
     }
 
@@ -38,7 +38,7 @@ public sealed class CenterOfMassTests : IDisposable
         var big = body.GameObject.AddComponent<BoxCollider>();
         big.size = new Vector3(2, 2, 2);
         big.center = new Vector3(-1, 0, 0);
-        Engine.Physics.SyncTransforms();
+        Physics.SyncTransforms();
         Assert.Equal((2f * 1f + -1f * 8f) / 9f, body.CenterOfMass.X, 5);
         Assert.True(body.Position.Length() < 1e-5f, $"pivot moved to {body.Position}");
     }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Shapes take their size, centre, axis and scale from the collider and its transform.</summary>
 public sealed class ColliderShapeTests : IDisposable
@@ -45,6 +45,6 @@ public sealed class ColliderShapeTests : IDisposable
             capsule.direction = direction;
         });
         var from = new Vector3(probe[0], 5, probe[2]);
-        Assert.Equal(hit, Engine.Physics.Raycast(from, -Vector3.UnitY, out _, 10f));
+        Assert.Equal(hit, Physics.Raycast(from, -Vector3.UnitY, out _, 10f));
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>A ball of radius 0.5 dropped from y = 2 onto a floor whose top is y = 0.</summary>
 public sealed class CollisionTests : IDisposable
@@ -69,7 +69,7 @@ public sealed class CollisionTests : IDisposable
     public void An_ignored_pair_passes_through_without_notices()
     {
         var (floor, ball, body) = BuildDrop();
-        Engine.Physics.IgnoreCollision(floor.GetComponent<Collider>()!, body.GetComponent<Collider>()!);
+        Physics.IgnoreCollision(floor.GetComponent<Collider>()!, body.GetComponent<Collider>()!);
         _host.Step(50);
         Assert.True(body.Position.Y < -1f);
         Assert.Empty(ball.Events);
@@ -81,7 +81,7 @@ public sealed class CollisionTests : IDisposable
     {
         var (floor, ball, body) = BuildDrop();
         _host.Step(100);
-        Engine.Physics.IgnoreCollision(floor.GetComponent<Collider>()!, body.GetComponent<Collider>()!);
+        Physics.IgnoreCollision(floor.GetComponent<Collider>()!, body.GetComponent<Collider>()!);
         _host.Step(30);
 
         Assert.True(body.Position.Y < 0f, $"still on the floor: {body.Position}");
@@ -95,7 +95,7 @@ public sealed class CollisionTests : IDisposable
         var (floor, ball, body) = BuildDrop();
         body.GameObject.Layer = 8;
         _host.Step(100);
-        Engine.Physics.IgnoreLayerCollision(0, 8);
+        Physics.IgnoreLayerCollision(0, 8);
         _host.Step(30);
 
         Assert.True(body.Position.Y < 0f, $"still on the floor: {body.Position}");
@@ -107,13 +107,13 @@ public sealed class CollisionTests : IDisposable
     {
         var (floor, _, body) = BuildDrop();
         body.GameObject.Layer = 8;
-        Engine.Physics.IgnoreLayerCollision(0, 8);
-        Assert.True(Engine.Physics.GetIgnoreLayerCollision(8, 0));
+        Physics.IgnoreLayerCollision(0, 8);
+        Assert.True(Physics.GetIgnoreLayerCollision(8, 0));
         _host.Step(40);
         Assert.True(body.Position.Y < 0.4f);
         Assert.Empty(floor.Events);
 
-        Engine.Physics.IgnoreLayerCollision(0, 8, ignore: false);
+        Physics.IgnoreLayerCollision(0, 8, ignore: false);
         body.Position = new Vector3(0, 2, 0);
         body.Velocity = Vector3.Zero;
         _host.Step(100);

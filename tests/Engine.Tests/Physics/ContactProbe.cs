@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Records every trigger and collision notice its object receives, with the physics step it came in.</summary>
 internal sealed class ContactProbe : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>One push of (10, 0, 0) on a 2 kg body without gravity, read after one 0.02 s step.</summary>
 public sealed class ForceModeTests : IDisposable
@@ -70,7 +70,7 @@ public sealed class ForceModeTests : IDisposable
         Rigidbody body = null!;
         _host.LoadScene("T", _ => body = PhysicsScene.Ball("Ball", new Vector3(0, 10, 0), gravity: true));
         _host.Step(50);
-        Assert.Equal(new Vector3(0, -9.81f, 0), Engine.Physics.Gravity);
+        Assert.Equal(new Vector3(0, -9.81f, 0), Physics.Gravity);
         Assert.Equal(-9.81f, body.Velocity.Y, 3);
     }
 

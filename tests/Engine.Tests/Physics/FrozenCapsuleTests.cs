@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>
 /// The character's body: a capsule frozen in height and tilt (mask 84) whose velocity is set in

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine.Tests.Content;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 public sealed class PhysicsSceneFileTests
 {
@@ -30,7 +30,7 @@ public sealed class PhysicsSceneFileTests
         body.Velocity = new Vector3(5, 0, 0);
         host.Step(30);
         Assert.Equal(1f, body.Position.Y, 4);
-        Assert.True(Engine.Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
+        Assert.True(Physics.Raycast(new Vector3(3, 5, 0), -Vector3.UnitY, out var hit, 10f, ~0, QueryTriggerInteraction.Collide));
         Assert.Equal("Zone", hit.Collider.Name);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>
 /// Three unit boxes on the +x axis: "Near" at x = 2 (layer 8), "Mid" at x = 4 (layer 9) and "Far"
@@ -40,7 +40,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(0, 100f, null, 0f)]
     public void Raycast_reports_the_nearest_hit_on_the_masked_layers(int mask, float maxDistance, string? expected, float distance)
     {
-        var found = Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, maxDistance, mask, QueryTriggerInteraction.Ignore);
+        var found = Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, maxDistance, mask, QueryTriggerInteraction.Ignore);
         Assert.Equal(expected is not null, found);
         if (expected is null) return;
         Assert.Equal(expected, hit.Collider.Name);
@@ -54,7 +54,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(QueryTriggerInteraction.Ignore, "Near", 1.5f)]
     public void Raycast_sees_triggers_only_when_asked(QueryTriggerInteraction triggers, string expected, float distance)
     {
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, triggers));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, triggers));
         Assert.Equal(expected, hit.Collider.Name);
         Assert.Equal(distance, hit.Distance, 4);
     }
@@ -64,10 +64,10 @@ public sealed class QueryTests : IDisposable
     [InlineData(false, "Near")]
     public void Queries_that_leave_triggers_to_the_global_setting_follow_it(bool hitTriggers, string expected)
     {
-        Engine.Physics.QueriesHitTriggers = hitTriggers;
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything));
+        Physics.QueriesHitTriggers = hitTriggers;
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything));
         Assert.Equal(expected, hit.Collider.Name);
-        var touching = Engine.Physics.OverlapSphere(new Vector3(1.3f, 0, 0), 0.5f);
+        var touching = Physics.OverlapSphere(new Vector3(1.3f, 0, 0), 0.5f);
         Assert.Equal(hitTriggers ? ["Gate", "Near"] : ["Near"], touching.Select(c => c.Name).Order());
     }
 
@@ -78,7 +78,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(1.49f, Everything, null)]
     public void Linecast_honours_the_segment_and_the_mask(float endX, int mask, string? expected)
     {
-        var found = Engine.Physics.Linecast(Vector3.Zero, new Vector3(endX, 0, 0), out var hit, mask, QueryTriggerInteraction.Ignore);
+        var found = Physics.Linecast(Vector3.Zero, new Vector3(endX, 0, 0), out var hit, mask, QueryTriggerInteraction.Ignore);
         Assert.Equal(expected is not null, found);
         if (expected is not null) Assert.Equal(expected, hit.Collider.Name);
     }
@@ -86,7 +86,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void Linecast_from_the_far_end_reports_the_hit_nearest_its_start()
     {
-        Assert.True(Engine.Physics.Linecast(new Vector3(10, 0, 0), Vector3.Zero, out var hit, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Linecast(new Vector3(10, 0, 0), Vector3.Zero, out var hit, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal("Far", hit.Collider.Name);
         Assert.Equal(3.5f, hit.Distance, 4);
         Assert.Equal(1f, hit.Normal.X, 4);
@@ -95,7 +95,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void RaycastAll_lists_every_masked_hit_nearest_first()
     {
-        var hits = Engine.Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, NotNear, QueryTriggerInteraction.Collide);
+        var hits = Physics.RaycastAll(Vector3.Zero, Vector3.UnitX, 100f, NotNear, QueryTriggerInteraction.Collide);
         Assert.Equal(["Gate", "Mid", "Far"], hits.Select(h => h.Collider.Name));
         Assert.Equal([0.9f, 3.5f, 5.5f], hits.Select(h => MathF.Round(h.Distance, 4)));
     }
@@ -104,7 +104,7 @@ public sealed class QueryTests : IDisposable
     public void A_short_hit_array_gets_the_nearest_hits()
     {
         var hits = new RaycastHit[2];
-        var count = Engine.Physics.RaycastNonAlloc(new Vector3(10, 0, 0), -Vector3.UnitX, hits, 100f, Everything, QueryTriggerInteraction.Ignore);
+        var count = Physics.RaycastNonAlloc(new Vector3(10, 0, 0), -Vector3.UnitX, hits, 100f, Everything, QueryTriggerInteraction.Ignore);
         Assert.Equal(2, count);
         Assert.Equal(["Far", "Mid"], hits.Select(h => h.Collider.Name));
     }
@@ -112,7 +112,7 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_ray_that_starts_inside_a_collider_does_not_hit_it()
     {
-        Assert.True(Engine.Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(new Vector3(2, 0, 0), Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal("Mid", hit.Collider.Name);
     }
 
@@ -121,9 +121,9 @@ public sealed class QueryTests : IDisposable
     {
         var near = EngineObject.FindObjectsOfType<BoxCollider>().Single(b => b.Name == "Near");
         near.Transform.Position = new Vector3(2, 10, 0);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal("Mid", hit.Collider.Name);
-        Assert.True(Engine.Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(new Vector3(0, 10, 0), Vector3.UnitX, out hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal("Near", hit.Collider.Name);
     }
 
@@ -132,10 +132,10 @@ public sealed class QueryTests : IDisposable
     {
         var near = EngineObject.FindObjectsOfType<BoxCollider>().Single(b => b.Name == "Near");
         near.Transform.LocalScale = new Vector3(2, 1, 1);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal(1f, hit.Distance, 4);
         near.size = new Vector3(0.5f, 1, 1);
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal(1.5f, hit.Distance, 4);
     }
 
@@ -144,7 +144,7 @@ public sealed class QueryTests : IDisposable
     {
         var near = EngineObject.FindObjectsOfType<BoxCollider>().Single(b => b.Name == "Near");
         near.Enabled = false;
-        Assert.True(Engine.Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
+        Assert.True(Physics.Raycast(Vector3.Zero, Vector3.UnitX, out var hit, 100f, Everything, QueryTriggerInteraction.Ignore));
         Assert.Equal("Mid", hit.Collider.Name);
     }
 
@@ -155,7 +155,7 @@ public sealed class QueryTests : IDisposable
     [InlineData(3f, 0.4f, Everything, new string[0])]
     public void OverlapSphere_finds_touching_colliders_on_the_masked_layers(float x, float radius, int mask, string[] expected)
     {
-        var found = Engine.Physics.OverlapSphere(new Vector3(x, 0, 0), radius, mask, QueryTriggerInteraction.Ignore);
+        var found = Physics.OverlapSphere(new Vector3(x, 0, 0), radius, mask, QueryTriggerInteraction.Ignore);
         Assert.Equal(expected.Order(), found.Select(c => c.Name).Order());
     }
 
@@ -171,8 +171,8 @@ public sealed class QueryTests : IDisposable
     [Fact]
     public void A_zero_direction_hits_nothing_and_a_bad_origin_is_a_clear_error()
     {
-        Assert.False(Engine.Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
-        var error = Assert.Throws<ArgumentException>(() => Engine.Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, out _));
+        Assert.False(Physics.Raycast(Vector3.Zero, Vector3.Zero, out _));
+        var error = Assert.Throws<ArgumentException>(() => Physics.Raycast(new Vector3(float.NaN, 0, 0), Vector3.UnitX, out _));
         Assert.Contains("not finite", error.Message);
     }
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Bodies at rest go to sleep; notices and steering must not notice.</summary>
 public sealed class SleepTests : IDisposable

@@ -1,4 +1,4 @@
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Fails in every trigger notice, as a buggy game component would.</summary>
 internal sealed class ThrowingProbe : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>
 /// A ball moving at 5 units per second (0.1 per step) crosses a 2-unit box trigger centred on the
@@ -86,7 +86,7 @@ public sealed class TriggerTests : IDisposable
     public void An_ignored_pair_gets_nothing()
     {
         var (zone, ball, body, trigger) = BuildCrossing();
-        Engine.Physics.IgnoreCollision(trigger, body.GetComponent<Collider>()!);
+        Physics.IgnoreCollision(trigger, body.GetComponent<Collider>()!);
         _host.Step(60);
         Assert.Empty(zone.Events);
         Assert.Empty(ball.Events);
@@ -182,7 +182,7 @@ public sealed class TriggerTests : IDisposable
             zone = box.GameObject.AddComponent<ContactProbe>();
             PhysicsScene.Ball("Ball", new Vector3(1.62f, 0, 0));
         });
-        Engine.Physics.SyncTransforms();
+        Physics.SyncTransforms();
         var shape = box._shape;
         Assert.NotNull(shape);
         // A pulse like a tweened pop: the zone reaches the ball (its edge at 1.37) from 1.4x on.

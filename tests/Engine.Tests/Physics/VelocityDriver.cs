@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>Sets its body's velocity in every physics step, as a joystick-driven character does.</summary>
 internal sealed class VelocityDriver : Behaviour

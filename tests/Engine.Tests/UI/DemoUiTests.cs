@@ -52,10 +52,10 @@ public class DemoUiTests
         Assert.Equal(1, controller.Taps);
         Assert.Contains("Tapped", play.GameObject.Transform.Find("Label")!.GameObject.GetComponent<Text>()!.VisibleText);
         host.Drag(new Vector2(300, 360), new Vector2(500, 360), 5);
-        Assert.True(Engine.Input.Joystick.Horizontal > 0.9f);
+        Assert.True(Input.Joystick.Horizontal > 0.9f);
         host.PointerUp(new Vector2(500, 360));
         host.Step();
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
+        Assert.Equal(0f, Input.Joystick.Magnitude);
     }
 
     private static float Scale(int height, int width) => MathF.Min(width / 1080f, height / 1920f);

@@ -35,11 +35,11 @@ public class FloatingJoystickTests
         var start = new Vector2(300, 500);
         host.Drag(start, start + new Vector2(dx, dy), 5);
         Assert.True(joystick!.IsPressed);
-        Assert.Equal(h, Engine.Input.Joystick.Horizontal, 3);
-        Assert.Equal(v, Engine.Input.Joystick.Vertical, 3);
-        Assert.Equal(magnitude, Engine.Input.Joystick.Magnitude, 3);
-        Assert.True(Engine.Input.Joystick.Magnitude <= 1f);
-        Assert.Equal(joystick.Magnitude, Engine.Input.Joystick.Magnitude, 4);
+        Assert.Equal(h, Input.Joystick.Horizontal, 3);
+        Assert.Equal(v, Input.Joystick.Vertical, 3);
+        Assert.Equal(magnitude, Input.Joystick.Magnitude, 3);
+        Assert.True(Input.Joystick.Magnitude <= 1f);
+        Assert.Equal(joystick.Magnitude, Input.Joystick.Magnitude, 4);
     }
 
     [Fact]
@@ -62,8 +62,8 @@ public class FloatingJoystickTests
         host.PointerUp(start + new Vector2(400, 0));
         host.Step();
         Assert.False(joystick.IsPressed);
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
-        Assert.Equal(0f, Engine.Input.Joystick.Horizontal);
+        Assert.Equal(0f, Input.Joystick.Magnitude);
+        Assert.Equal(0f, Input.Joystick.Horizontal);
         Assert.False(background.GameObject.ActiveSelf);
     }
 
@@ -80,7 +80,7 @@ public class FloatingJoystickTests
         var onButton = new Vector2(540, 960 + 700);
         host.Drag(onButton, onButton + new Vector2(0, -300), 5);
         Assert.False(joystick!.IsPressed);
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
+        Assert.Equal(0f, Input.Joystick.Magnitude);
         Assert.False(joystick.Background!.GameObject.ActiveSelf);
         host.PointerUp(onButton);
         host.Step();
@@ -100,10 +100,10 @@ public class FloatingJoystickTests
         host.Step();
         var start = new Vector2(300, 500);
         host.Drag(start, start + new Vector2(500, 0), 5);
-        Assert.Equal(1f, Engine.Input.Joystick.Horizontal, 3);
+        Assert.Equal(1f, Input.Joystick.Horizontal, 3);
         Assert.Equal(start.X + 500 - 150, joystick!.Background!.ScreenRect.Center.X, 1);
         host.PointerMove(start + new Vector2(350 - 75, 0));
         host.Step();
-        Assert.Equal(-0.5f, Engine.Input.Joystick.Horizontal, 3);
+        Assert.Equal(-0.5f, Input.Joystick.Horizontal, 3);
     }
 }

@@ -50,7 +50,7 @@ public class TouchPointerTests
         host.Input.SendTouch(2, TouchPhase.Moved, start + new Vector2(0, 150));
         host.Step();
         Assert.True(joystick!.IsPressed);
-        Assert.Equal(1f, Engine.Input.Joystick.Vertical, 3);
+        Assert.Equal(1f, Input.Joystick.Vertical, 3);
         // A second finger taps the button while the first one steers.
         host.Input.SendTouch(7, TouchPhase.Ended, new Vector2(900, 300));
         host.Step();
@@ -60,10 +60,10 @@ public class TouchPointerTests
         host.Step();
         Assert.Equal(2, clicks);
         Assert.True(joystick.IsPressed);
-        Assert.Equal(1f, Engine.Input.Joystick.Vertical, 3);
+        Assert.Equal(1f, Input.Joystick.Vertical, 3);
         host.Input.SendTouch(2, TouchPhase.Ended, start + new Vector2(0, 150));
         host.Step();
-        Assert.False(Engine.Input.GetPointer());
-        Assert.Equal(0f, Engine.Input.Joystick.Magnitude);
+        Assert.False(Input.GetPointer());
+        Assert.Equal(0f, Input.Joystick.Magnitude);
     }
 }

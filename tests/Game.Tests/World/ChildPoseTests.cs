@@ -18,7 +18,7 @@ public class ChildPoseTests
         var asleep = FaceNormal(kofi);
         Assert.True(asleep.Y > 0.6f && asleep.Z < 0f, $"asleep the face looks along {asleep}");
 
-        Assert.True(host.StepUntil(() => kofi.HaveDemand, 60 * 10));
+        host.StepUntil("Kofi cries", () => kofi.HaveDemand, 60 * 10);
         host.StepSeconds(1f);
         var crying = FaceNormal(kofi);
         Assert.True(crying.Z < -0.8f, $"crying the face looks along {crying}");

@@ -65,7 +65,7 @@ public class CoreLoopTests
         var before = wallet.GetMoneyCount();
         Assert.True(visual.IsAsleep);
         StandAtMilk(host, 1.5f);
-        Assert.True(host.StepUntil(() => mia.HaveDemand, 600));
+        host.StepUntil("Mia cries", () => mia.HaveDemand, 600);
         Assert.True(visual.IsCrying);
         Assert.Equal(ResourceType.Milk, mia.DemandType);
         Assert.Equal(1f, visual.ToolTipTransform!.LocalScale.X, 0.15f);
@@ -102,7 +102,7 @@ public class CoreLoopTests
         var leo = GameHost.Child("ChildLeo");
         StandAtMilk(host, 3f);
         GameHost.Teleport(GameHost.ZoneOf(leo));
-        Assert.True(host.StepUntil(() => leo.HaveDemand, 1200));
+        host.StepUntil("Leo cries", () => leo.HaveDemand, 1200);
         host.StepSeconds(2f);
         Assert.True(leo.HaveDemand);
         Assert.Equal(3, GameHost.Stack.Count);

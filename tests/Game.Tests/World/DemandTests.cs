@@ -48,7 +48,7 @@ public class DemandTests
         host.Step(2);
         var child = GameHost.Child("C");
         var visual = child.GetComponent<ChildVisualController>()!;
-        Assert.True(host.StepUntil(() => child.HaveDemand, 200));
+        host.StepUntil("the child asks", () => child.HaveDemand, 200);
         Assert.Equal(type, child.DemandType);
         Assert.Equal(smells, visual.IsSmelling);
         Assert.Same(NurseryArt.Current.LightFaces[ChildFaces.Cry], visual.CurrentFace);
@@ -56,7 +56,7 @@ public class DemandTests
         GameHost.Teleport(EngineObject.FindFirstObjectOfType<SourceController>()!.Zone!.Transform.Position);
         host.StepSeconds(2f);
         GameHost.Teleport(GameHost.ZoneOf(child));
-        Assert.True(host.StepUntil(() => !child.HaveDemand, 120));
+        host.StepUntil("the child is served", () => !child.HaveDemand, 120);
         GameHost.Teleport(new Vector3(-12f, 0f, -8f));
         host.StepSeconds(1f);
 
@@ -76,7 +76,7 @@ public class DemandTests
         using var assets = new GameAssets();
         using var host = StartWith(assets, ("Child", "C", 0));
         var child = GameHost.Child("C");
-        Assert.True(host.StepUntil(() => child.HaveDemand, 200));
+        host.StepUntil("the child asks", () => child.HaveDemand, 200);
         Assert.Equal(ResourceType.Milk, child.DemandType);
     }
 
@@ -89,7 +89,7 @@ public class DemandTests
         var dark = NurseryArt.Current.DarkFaces;
         Assert.Equal(ChildSkin.Dark, visual.SkinType);
         Assert.Same(dark[ChildFaces.Sleep], visual.CurrentFace);
-        Assert.True(host.StepUntil(() => kofi.HaveDemand, 60 * 10));
+        host.StepUntil("Kofi cries", () => kofi.HaveDemand, 60 * 10);
         Assert.Same(dark[ChildFaces.Cry], visual.CurrentFace);
         GameHost.Teleport(GameHost.MilkZone);
         host.StepSeconds(1.5f);
@@ -105,7 +105,7 @@ public class DemandTests
         var mia = GameHost.Child("ChildMia");
         GameHost.Teleport(GameHost.MilkZone);
         host.StepSeconds(1.5f);
-        Assert.True(host.StepUntil(() => mia.HaveDemand, 600));
+        host.StepUntil("Mia cries", () => mia.HaveDemand, 600);
         GameHost.Teleport(GameHost.ZoneOf(mia));
         host.StepSeconds(1.2f);
         var pile = Assert.Single(EngineObject.FindObjectsOfType<InteractableMoneyController>());
@@ -115,7 +115,7 @@ public class DemandTests
         host.Step(3);
         Assert.True(pile.IsCollected);
         host.SetJoystick(0.6f, -0.8f);
-        Assert.True(host.StepUntil(() => !pile.IsAlive(), 300));
+        host.StepUntil("the coins are gone", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, GameHost.Player.GetMoneyCount());
     }
 }

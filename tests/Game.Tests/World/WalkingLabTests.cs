@@ -63,7 +63,7 @@ public class WalkingLabTests
         Assert.Equal(0, made);
 
         Assert.True(GameHost.WalkTo(host, source.Zone.Transform.Position));
-        Assert.True(host.StepUntil(() => bar.GameObject.ActiveSelf, 120));
+        host.StepUntil("the bar shows at the station", () => bar.GameObject.ActiveSelf, 120);
         host.StepSeconds(3f);
         Assert.Equal((1, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
     }
@@ -78,13 +78,13 @@ public class WalkingLabTests
         var lowMilk = Carry(host, "MilkItem");
         var topMilk = Carry(host, "MilkItem");
         Assert.Equal(1.15f, lowMilk.Transform.LocalPosition.Y, 3);
-        Assert.True(host.StepUntil(() => child.HaveDemand, 60 * 10));
+        host.StepUntil("the child asks", () => child.HaveDemand, 60 * 10);
         Assert.Equal(ResourceType.Milk, child.DemandType);
 
         var taken = new List<int>();
         child.ServedEvent += (_, price) => taken.Add(price);
         Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
-        Assert.True(host.StepUntil(() => taken.Count > 0, 120));
+        host.StepUntil("the child takes the milk", () => taken.Count > 0, 120);
 
         Assert.False(lowMilk.IsAlive());
         Assert.Equal([pacifier, topMilk], GameHost.Stack.Resources);
@@ -124,7 +124,7 @@ public class WalkingLabTests
 
         Carry(host, "MilkItem");
         Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
-        Assert.True(host.StepUntil(() => !child.HaveDemand, 120));
+        host.StepUntil("the child is served", () => !child.HaveDemand, 120);
         var happy = 0f;
         while (visual.IsHappy)
         {
@@ -153,9 +153,9 @@ public class WalkingLabTests
         var child = GameHost.Child("C");
         var visual = child.GetComponent<ChildVisualController>()!;
         Carry(host, "MilkItem");
-        Assert.True(host.StepUntil(() => child.HaveDemand, 120));
+        host.StepUntil("the child asks", () => child.HaveDemand, 120);
         Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
-        Assert.True(host.StepUntil(() => whileTheItemFlies ? GameHost.Stack.Count == 0 : visual.IsHappy, 120));
+        host.StepUntil("the hand-over finishes", () => whileTheItemFlies ? GameHost.Stack.Count == 0 : visual.IsHappy, 120);
         Assert.Equal(whileTheItemFlies, child.HaveDemand);
 
         child.GameObject.SetActive(false);
@@ -187,7 +187,7 @@ public class WalkingLabTests
         Carry(host, "MilkItem");
 
         Assert.True(GameHost.WalkTo(host, trash.Zone!.Transform.Position));
-        Assert.True(host.StepUntil(() => bar.GameObject.ActiveSelf, 120));
+        host.StepUntil("the bar shows at the bin", () => bar.GameObject.ActiveSelf, 120);
         Drop(GameHost.Player.GetResourceFromTop());
         Drop(GameHost.Player.GetResourceFromTop());
         host.StepSeconds(3f);
