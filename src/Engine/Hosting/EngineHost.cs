@@ -95,7 +95,7 @@ public sealed class EngineHost : IDisposable
     {
         var start = FrameCount;
         if (StepUntil(condition, maxFrames)) return;
-        throw new TimeoutException($"waited for \"{what}\" {maxFrames} frames (frame {start} to {FrameCount}) and it never happened");
+        throw new TimeoutException($"\"{what}\" did not happen in {maxFrames} frames (from frame {start}, reached frame {FrameCount})");
     }
 
     /// <summary>Presses the pointer at a pixel position (origin bottom-left) from the next frame.</summary>

@@ -12,7 +12,7 @@ public sealed class NamedWaitTests
         var failure = Assert.Throws<TimeoutException>(() => host.StepUntil("Mia cries", () => false, 30));
 
         Assert.Contains("\"Mia cries\"", failure.Message);
-        Assert.Contains("frame 35", failure.Message);
+        Assert.Contains("reached frame 35", failure.Message);
         Assert.Equal(35, host.FrameCount);
     }
 
