@@ -16,6 +16,8 @@ public sealed class OverlayScreenshotTests
         });
         PreferenceStore.SetInt("CoinsCount", 120);
         PreferenceStore.SetString("GrassKey_1", "1");
+        // The showcase is game content: load the game's assembly so its scene builds.
+        _ = typeof(GrassShowcase).Assembly;
         host.Engine.LoadScene("GrassShowcase");
         var overlay = host.Overlay.Overlay;
         host.Runtime.Input.SendKeyDown(KeyCode.F1);

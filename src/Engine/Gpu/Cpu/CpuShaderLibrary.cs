@@ -5,8 +5,11 @@ public sealed class CpuShaderLibrary
 {
     private readonly Dictionary<string, CpuComputeShaderSource> _shaders = new(StringComparer.Ordinal);
 
-    /// <summary>The library new CPU devices use; engine shaders register here on first use.</summary>
-    public static CpuShaderLibrary Shared { get; } = CreateShared();
+    /// <summary>
+    /// The library new CPU devices use. The engine names no kernels of its own: each module registers the
+    /// C# references of its shaders here before it loads them (the game does so when its code first runs).
+    /// </summary>
+    public static CpuShaderLibrary Shared { get; } = new();
 
     /// <summary>Adds or replaces a shader.</summary>
     public void Register(CpuComputeShaderSource shader)
@@ -24,12 +27,5 @@ public sealed class CpuShaderLibrary
     public IReadOnlyList<string> Names
     {
         get { lock (_shaders) return _shaders.Keys.Order().ToArray(); }
-    }
-
-    private static CpuShaderLibrary CreateShared()
-    {
-        var library = new CpuShaderLibrary();
-        library.Register(GrassBladeKernels.Create());
-        return library;
     }
 }

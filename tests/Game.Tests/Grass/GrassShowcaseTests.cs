@@ -1,13 +1,14 @@
+using Game.Tests.Support;
 using System.Numerics;
 
-namespace Engine.Tests.Gpu;
+namespace Game.Tests.Grass;
 
 public sealed class GrassShowcaseTests
 {
     [Fact]
     public void Kernel_culls_to_the_view_and_drops_to_zero_when_the_camera_turns_away()
     {
-        using var host = TestEngine.Start();
+        using var host = GameHost.Start();
         GrassShowcase? grass = null;
         GameObject? camera = null;
         host.LoadScene("Grass", _ =>
@@ -44,7 +45,7 @@ public sealed class GrassShowcaseTests
     [Fact]
     public void The_showcase_scene_loads_and_draws_its_field_in_one_indirect_draw()
     {
-        using var host = TestEngine.Start();
+        using var host = GameHost.Start();
         host.LoadScene("GrassShowcase");
         host.Step(1);
         var grass = EngineObject.FindFirstObjectOfType<GrassShowcase>()!;
@@ -57,7 +58,7 @@ public sealed class GrassShowcaseTests
     [Fact]
     public void A_steady_frame_of_the_showcase_allocates_nothing()
     {
-        using var host = TestEngine.Start();
+        using var host = GameHost.Start();
         host.LoadScene("Grass", _ =>
         {
             var camera = new GameObject("Camera").AddComponent<Camera>();

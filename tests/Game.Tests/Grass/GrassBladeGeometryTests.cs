@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Gpu;
+namespace Game.Tests.Grass;
 
 public sealed class GrassBladeGeometryTests
 {

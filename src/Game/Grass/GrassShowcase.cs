@@ -1,7 +1,5 @@
 using System.Numerics;
 
-namespace Engine;
-
 /// <summary>
 /// A field of grass blades made on the GPU every frame: kernel "Main" of "GrassBlades" culls each blade
 /// against the camera's view volume, appends its triangles and counts their vertices into the indirect

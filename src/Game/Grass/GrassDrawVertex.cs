@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
-
 /// <summary>A corner of a drawn grass triangle: world position and blade coordinates (side, height).</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GrassDrawVertex(Vector3 position, Vector2 uv)

@@ -1,16 +1,16 @@
 using System.Numerics;
 
-namespace Engine.Desktop.Tests.Gpu;
+namespace Game.Desktop.Tests.Grass;
 
 [Collection("GL")]
-public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
+public sealed class GrassShowcaseGlTests(GlContextFixture gl) : IDisposable
 {
     public void Dispose() => GpuDevice.Current = new CpuGpuDevice();
 
     [Fact]
     public void Culled_blade_count_matches_on_both_backends_and_drops_to_zero_when_the_camera_turns_away()
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
         var cpu = Counts(new CpuGpuDevice(), capture: null);
         var gpu = Counts(glDevice, capture: "grass-showcase.png");
         Assert.InRange(cpu.Seen, 10_000, 99_999);
@@ -22,7 +22,7 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
     [Fact]
     public void The_GLSL_kernel_builds_the_same_blades_as_the_CPU_reference_with_wind_and_pushers()
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
         var cpu = Blades(new CpuGpuDevice());
         var gpu = Blades(glDevice);
         Assert.Equal(cpu.Length, gpu.Length);
@@ -68,7 +68,7 @@ public sealed class GrassShowcaseGlTests(GlFixture gl) : IDisposable
     [Fact]
     public void A_steady_GL_frame_of_dispatch_and_draw_allocates_nothing()
     {
-        using var device = new GlGpuDevice(gl.Context.Gl, GlFixture.AssetShaders);
+        using var device = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
         GpuDevice.Current = device;
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
         host.LoadScene("GrassShowcase");

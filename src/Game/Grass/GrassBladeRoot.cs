@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
-
 /// <summary>One blade root as the grass kernel reads it: eleven floats, 44 bytes, nothing between the fields.</summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GrassBladeRoot(Vector3 position, Vector3 normal, Vector2 length, Vector3 color)

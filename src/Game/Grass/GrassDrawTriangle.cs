@@ -1,8 +1,6 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
-
 /// <summary>
 /// One triangle the grass kernel appends: 25 floats, 100 bytes. Extra holds the blade's cut height,
 /// its distance fade, its ID and 0.

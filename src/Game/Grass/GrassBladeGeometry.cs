@@ -1,7 +1,5 @@
 using System.Numerics;
 
-namespace Engine;
-
 /// <summary>
 /// The blade the grass kernel builds from a root, in C#: the CPU reference kernel and the CPU-built
 /// comparison path use it; assets/shaders/GrassBlades.comp.glsl is the same steps in GLSL.

@@ -1,7 +1,5 @@
 using System.Numerics;
 
-namespace Engine;
-
 /// <summary>The grass kernel's values, read once per dispatch.</summary>
 public struct GrassBladeParameters
 {

@@ -1,5 +1,3 @@
-namespace Engine;
-
 /// <summary>The CPU reference of compute shader "GrassBlades", kernel "Main".</summary>
 public static class GrassBladeKernels
 {

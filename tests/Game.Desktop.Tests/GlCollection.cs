@@ -1,0 +1,6 @@
+namespace Game.Desktop.Tests;
+
+[CollectionDefinition("GL")]
+public sealed class GlCollection : ICollectionFixture<GlContextFixture>
+{
+}
