@@ -16,6 +16,7 @@ public static class HeadlessRunner
             DataDirectory = dataDirectory,
             Seed = options.Seed,
             LogToFile = true,
+            Modules = StartupTasks.Modules,
         });
         var scene = StartupTasks.ResolveScene(host, options.Scene);
         StartupTasks.PrepareGame(options);

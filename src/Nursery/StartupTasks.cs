@@ -19,10 +19,12 @@ public static class StartupTasks
         throw new SceneLoadException("(none)", [$"no scenes were found under '{host.Assets.ScenesDirectory}'"]);
     }
 
-    /// <summary>Makes the game's components known to the scene loader and, when asked, starts the bot.</summary>
+    /// <summary>The modules whose components and scene passes this program's scenes use, after the engine's own.</summary>
+    public static readonly IReadOnlyList<Action<ComponentRegistry>> Modules = [GameModule.Register];
+
+    /// <summary>Starts the bot when asked.</summary>
     public static void PrepareGame(CommandLineOptions options)
     {
-        System.Runtime.CompilerServices.RuntimeHelpers.RunModuleConstructor(typeof(GameManager).Module.ModuleHandle);
         if (options.Autoplay) AutoplayBot.Create();
     }
 

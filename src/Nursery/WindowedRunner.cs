@@ -21,7 +21,7 @@ public static class WindowedRunner
         {
             host = new DesktopHost(new DesktopHostOptions
             {
-                Engine = new EngineHostOptions { DataDirectory = dataDirectory, Seed = options.Seed, LogToFile = true, Headless = false },
+                Engine = new EngineHostOptions { DataDirectory = dataDirectory, Seed = options.Seed, LogToFile = true, Headless = false, Modules = StartupTasks.Modules },
                 Window = new WindowOptions
                 {
                     Width = options.Width ?? 540,

@@ -12,5 +12,6 @@ internal static class TestEngine
             Seed = seed,
             FrameTime = frameTime,
             AssetsDirectory = AssetLibrary.FindDefaultRoot(),
+            Modules = [TestModule.Register],
         });
 }

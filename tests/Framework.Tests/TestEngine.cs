@@ -12,5 +12,6 @@ internal static class TestEngine
             LogToConsole = false,
             Seed = seed,
             AssetsDirectory = assets ?? AssetLibrary.FindDefaultRoot(),
+            Modules = [TestModule.Register],
         });
 }

@@ -1,14 +1,12 @@
 namespace Game.Desktop.Tests;
 
 /// <summary>
-/// One hidden GL context for every game GL test (Xvfb and Mesa's software driver in CI), and the game
-/// assembly loaded so that scenes naming its components build.
+/// One hidden GL context for every game GL test (Xvfb and Mesa's software driver in CI); hosts pass
+/// <c>GameModule.Register</c> so that scenes naming the game's components build.
 /// </summary>
 public sealed class GlContextFixture : IDisposable
 {
     private readonly Lazy<OffscreenGlContext> _context = new(() => new OffscreenGlContext(256, 256));
-
-    public GlContextFixture() => _ = typeof(GameShaders).Assembly;
 
     /// <summary>The context, made current on this thread.</summary>
     public OffscreenGlContext Context

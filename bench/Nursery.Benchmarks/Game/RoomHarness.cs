@@ -36,8 +36,7 @@ public static class RoomHarness
 
     private static Result Measure(bool bot, bool gameOn)
     {
-        _ = typeof(GameManager).Assembly;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
         if (bot) AutoplayBot.Create();
         host.LoadScene("Main");
         if (!gameOn)

@@ -55,7 +55,7 @@ public static class GrassHarness
     private static EngineHost Start(IGpuDevice device)
     {
         GpuDevice.Current = device;
-        var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = 1280, ScreenHeight = 720 });
+        var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = 1280, ScreenHeight = 720, Modules = [GameModule.Register] });
         host.LoadScene("GrassShowcase");
         return host;
     }

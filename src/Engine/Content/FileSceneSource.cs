@@ -6,5 +6,5 @@ public sealed class FileSceneSource(AssetLibrary assets, string path) : ISceneSo
     public string FilePath { get; } = path;
 
     /// <inheritdoc />
-    public void Build(Scene scene) => new SceneLoader(assets).LoadSceneFile(FilePath, scene);
+    public void Build(Scene scene) => new SceneLoader(assets, EngineRuntime.Current.Components).LoadSceneFile(FilePath, scene);
 }

@@ -24,7 +24,7 @@ public sealed class TemplateLibrary(AssetLibrary assets)
             throw new SceneLoadException("template:" + name, [$"template '{name}' contains itself"]);
         try
         {
-            var root = new SceneLoader(assets).LoadTemplateFile(file, TemplateScene);
+            var root = new SceneLoader(assets, EngineRuntime.Current.Components).LoadTemplateFile(file, TemplateScene);
             _templates[name] = root;
             return root;
         }

@@ -35,8 +35,12 @@ public sealed class EngineRuntime : IDisposable
         IsHeadless = options.Headless;
         RandomState = RandomState.FromSeed(options.Seed ?? Environment.TickCount);
         Scenes = new SceneWorld();
+        EngineModule.Register(Components);
         Log.Enabled = true;
     }
+
+    /// <summary>The component types and scene passes scene files may use; hosts add their modules before the first scene.</summary>
+    public ComponentRegistry Components { get; } = new();
 
     /// <summary>The running engine; there is one at a time.</summary>
     public static EngineRuntime Current

@@ -31,6 +31,7 @@ public sealed class EngineHost : IDisposable
             Seed = options.Seed,
             Headless = options.Headless,
         });
+        foreach (var register in options.Modules) register(Runtime.Components);
         FrameTime = options.FrameTime;
         Runtime.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());

@@ -14,6 +14,12 @@ public sealed class EngineHostOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>
+    /// The modules whose components and scene passes the host's scenes use, registered in this
+    /// order after the engine's own (for the game: <c>GameModule.Register</c>).
+    /// </summary>
+    public IReadOnlyList<Action<ComponentRegistry>> Modules { get; init; } = [];
+
     /// <summary>Frame time used by <see cref="EngineHost.Step(int)"/>.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 

@@ -1,21 +1,14 @@
-using System.Runtime.CompilerServices;
-
 namespace Engine;
 
 /// <summary>
 /// Refuses scene files whose widgets name a UI sprite or font that does not exist, or whose
 /// authored calls name a method the target does not have, so mistakes show at load, not on a tap.
 /// </summary>
-public sealed class UiSceneValidator : ISceneValidator
+public sealed class UiSceneValidator : IScenePass
 {
     public static readonly UiSceneValidator Shared = new();
 
-#pragma warning disable CA2255 // The engine's own check, in place before any scene loads.
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void Register() => SceneValidators.Add(Shared);
-
-    public void Validate(SceneBuildReport report)
+    public void Run(SceneBuildReport report)
     {
         foreach (var c in report.Components)
         {

@@ -7,7 +7,7 @@ namespace KiruGames.Serialization;
 /// save would silently overwrite the other's entry) or a stored component has no lifecycle
 /// forwarder beside it (it would never load on creation).
 /// </summary>
-public sealed class StoredComponentSceneValidator : ISceneValidator
+public sealed class StoredComponentSceneValidator : IScenePass
 {
     /// <summary>The one check the framework installs.</summary>
     public static readonly StoredComponentSceneValidator Shared = new();
@@ -15,7 +15,7 @@ public sealed class StoredComponentSceneValidator : ISceneValidator
     private const string KeyField = "_serializationSettings._key";
 
     /// <inheritdoc/>
-    public void Validate(SceneBuildReport report)
+    public void Run(SceneBuildReport report)
     {
         ArgumentNullException.ThrowIfNull(report);
         var owners = new Dictionary<string, Component>(StringComparer.Ordinal);

@@ -10,14 +10,13 @@ public sealed class OverlayScreenshotTests
     {
         using var host = new DesktopHost(new DesktopHostOptions
         {
-            Engine = new EngineHostOptions { Headless = false, InMemoryStore = true, LogToConsole = false, Seed = 1 },
+            // The showcase is game content: the game's module makes its scene build.
+            Engine = new EngineHostOptions { Headless = false, InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] },
             Window = new WindowOptions { Width = 1280, Height = 720, Hidden = true, VSync = false },
             FixedFrameTime = 1f / 60f,
         });
         PreferenceStore.SetInt("CoinsCount", 120);
         PreferenceStore.SetString("GrassKey_1", "1");
-        // The showcase is game content: load the game's assembly so its scene builds.
-        _ = typeof(GrassShowcase).Assembly;
         host.Engine.LoadScene("GrassShowcase");
         var overlay = host.Overlay.Overlay;
         host.Runtime.Input.SendKeyDown(KeyCode.F1);

@@ -25,7 +25,7 @@ internal sealed class SceneFolder : IDisposable
         return this;
     }
 
-    public EngineHost Start() => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, AssetsDirectory = Root, Seed = 1 });
+    public EngineHost Start() => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, AssetsDirectory = Root, Seed = 1, Modules = [TestModule.Register] });
 
     public void Dispose() => _root.Dispose();
 }

@@ -111,17 +111,29 @@ public sealed class SceneLoaderTests
     [Fact]
     public void Validators_can_refuse_a_scene()
     {
-        var validator = new RefuseLabel("forbidden");
-        SceneValidators.Add(validator);
         using var folder = new SceneFolder().Scene("V", """{ "objects": [ { "name": "O", "components": [ { "type": "AuthoredKinds", "_label": "forbidden" } ] } ] }""");
         using var host = folder.Start();
+        host.Runtime.Components.AddPass(new RefuseLabel("forbidden"));
         var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("V"));
         Assert.Equal("V.scene.json: object 'O', component 'AuthoredKinds', field '_label': refused", Assert.Single(error.Problems));
     }
 
-    private sealed class RefuseLabel(string label) : ISceneValidator
+    [Fact]
+    public void A_component_type_is_known_only_once_its_module_registers_it()
     {
-        public void Validate(SceneBuildReport report)
+        using var folder = new SceneFolder().Scene("K", """{ "objects": [ { "name": "O", "components": [ { "type": "AuthoredKinds" } ] } ] }""");
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, AssetsDirectory = folder.Root, Seed = 1 });
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("K"));
+        Assert.Equal("K.scene.json: object 'O', component 'AuthoredKinds': unknown component type 'AuthoredKinds'", Assert.Single(error.Problems));
+
+        TestModule.Register(host.Runtime.Components);
+        host.LoadScene("K");
+        Assert.NotNull(EngineObject.FindFirstObjectOfType<AuthoredKinds>());
+    }
+
+    private sealed class RefuseLabel(string label) : IScenePass
+    {
+        public void Run(SceneBuildReport report)
         {
             foreach (var c in report.Components)
             {

@@ -5,7 +5,7 @@ namespace Framework.Tests.Core;
 
 public sealed class LoggerTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+    private readonly EngineHost _host = new(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
     private readonly LogCapture _log;
 
     public LoggerTests()

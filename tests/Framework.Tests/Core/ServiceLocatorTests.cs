@@ -93,7 +93,7 @@ public sealed class ServiceLocatorTests
     [Fact]
     public void Facade_and_debugger_follow_the_registry()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         ServiceLocatorDebugger debugger = null!;
         var requested = new List<string>();
         host.LoadScene("T", _ =>
@@ -131,7 +131,7 @@ public sealed class ServiceLocatorTests
     [Fact]
     public void Facade_without_a_registry_reports_the_misuse()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         host.LoadScene("T", _ => new GameObject("Facade").AddComponent<SL>());
         var error = Assert.Throws<InvalidOperationException>(() => SL.Register(new ScoreService("s")));
         Assert.Equal("No service locator is set: the scene needs an SL pointing at its ServiceLocator.", error.Message);
@@ -146,7 +146,7 @@ public sealed class ServiceLocatorTests
 
     private static ServiceLocator NewLocator(out EngineHost host)
     {
-        host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         ServiceLocator locator = null!;
         host.LoadScene("T", _ => locator = new GameObject("Services").AddComponent<ServiceLocator>());
         return locator;

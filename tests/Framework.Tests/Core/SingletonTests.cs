@@ -20,7 +20,7 @@ public sealed class SingletonTests
     {
     }
 
-    private static EngineHost NewHost() => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
+    private static EngineHost NewHost() => new(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
 
     [Fact]
     public void Scene_without_the_type_gives_none_and_logs_nothing()

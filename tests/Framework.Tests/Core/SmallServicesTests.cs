@@ -7,7 +7,7 @@ namespace Framework.Tests.Core;
 
 public sealed class SmallServicesTests : IDisposable
 {
-    private readonly EngineHost _host = new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
+    private readonly EngineHost _host = new(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
     private readonly LogCapture _log = Log.Capture();
 
     public void Dispose()

@@ -8,7 +8,7 @@ internal sealed class TimerHarness : IDisposable
 {
     public TimerHarness(float frameTime, bool withUpdater = true)
     {
-        Host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = frameTime });
+        Host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = frameTime });
         Host.LoadScene("Timers", _ =>
         {
             if (withUpdater) Updater = new GameObject("Timers").AddComponent<TimerUpdater>();

@@ -14,7 +14,7 @@ public sealed class PoolManagerTests : IDisposable
         public void OnReleaseToPool() => Notices.Add("release " + GameObject.Transform.Parent!.Name);
     }
 
-    private readonly EngineHost _host = new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
+    private readonly EngineHost _host = new(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.1f });
     private readonly LogCapture _log = Log.Capture();
     private PoolManager _manager = null!;
     private PoolObject _template = null!;

@@ -92,7 +92,7 @@ public sealed class SerializationCenterTests
         var folder = Path.Combine(Path.GetTempPath(), "kg-center-" + Guid.NewGuid().ToString("N"));
         try
         {
-            using var host = new EngineHost(new EngineHostOptions { DataDirectory = folder, LogToConsole = false, Seed = 1, AssetsDirectory = AssetLibrary.FindDefaultRoot() });
+            using var host = new EngineHost(new EngineHostOptions { Modules = [TestModule.Register], DataDirectory = folder, LogToConsole = false, Seed = 1, AssetsDirectory = AssetLibrary.FindDefaultRoot() });
             SerializationCenter center = null!;
             StoredSlot slot = null!;
             host.LoadScene("T", _ =>

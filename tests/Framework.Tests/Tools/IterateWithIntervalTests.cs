@@ -12,7 +12,7 @@ public sealed class IterateWithIntervalTests
     [InlineData(false, 0.25f, 0f, new[] { "a@0.25", "b@0.25", "c@0.5", "done@0.5" })]
     public void Elements_are_called_at_delay_plus_index_times_interval(bool backwards, float interval, float delay, string[] expected)
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.25f });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.25f });
         host.LoadScene("T", _ => { });
         var list = new List<string> { "a", "b", "c" };
         var calls = new List<string>();
@@ -32,7 +32,7 @@ public sealed class IterateWithIntervalTests
     [Fact]
     public void Empty_list_calls_only_the_completion_after_the_delay()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.25f });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.25f });
         host.LoadScene("T", _ => { });
         var calls = new List<string>();
         new List<int>().IterateWithInterval(0.5f, _ => calls.Add("item"), () => calls.Add($"done@{Time.TimeSinceStart}"), 1f);

@@ -35,7 +35,7 @@ public sealed class MathHelpersTests
     [Fact]
     public void FloatRange_random_values_stay_inside_and_average_is_the_middle()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         var r = new FloatRange(1f, 3f);
         Assert.Equal(2f, r.Avg);
         for (var i = 0; i < 200; i++) Assert.True(r.IsInRange(r.RandomValueInRange));
@@ -79,7 +79,7 @@ public sealed class MathHelpersTests
     [Fact]
     public void Position_edits_keep_the_other_components()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         Transform t = null!, child = null!;
         host.LoadScene("T", _ =>
         {
@@ -100,7 +100,7 @@ public sealed class MathHelpersTests
     [Fact]
     public void GetChildrenByTag_includes_the_root_and_respects_inactive()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1 });
         GameObject root = null!;
         host.LoadScene("T", _ =>
         {
@@ -155,7 +155,7 @@ public sealed class MathHelpersTests
     [Fact]
     public void Rotation_smoothing_reaches_the_target()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.02f });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.02f });
         var rot = Quaternion.Identity;
         var target = Rotation.Euler(0, 120, 0);
         var deriv = default(Quaternion);
@@ -180,7 +180,7 @@ public sealed class MathHelpersTests
     [Fact]
     public void Rotation_smoothing_in_a_frame_without_time_stays_put_and_keeps_its_rate()
     {
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.02f });
+        using var host = new EngineHost(new EngineHostOptions { Modules = [KiruGames.Tests.TestModule.Register], InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 0.02f });
         host.LoadScene("T", _ => { });
         var rot = Quaternion.Identity;
         var target = Rotation.Euler(0, 120, 0);

@@ -42,7 +42,7 @@ public sealed class GrassShowcaseGlTests(GlContextFixture gl) : IDisposable
     private static GrassDrawTriangle[] Blades(IGpuDevice device)
     {
         GpuDevice.Current = device;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
         GrassShowcase? grass = null;
         host.LoadScene("Blades", _ =>
         {
@@ -70,7 +70,7 @@ public sealed class GrassShowcaseGlTests(GlContextFixture gl) : IDisposable
     {
         using var device = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
         GpuDevice.Current = device;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
         host.LoadScene("GrassShowcase");
         using var target = new GlCaptureTarget(gl.Context.Gl, 64, 64);
         using var renderer = new GlProceduralRenderer(device);
@@ -91,7 +91,7 @@ public sealed class GrassShowcaseGlTests(GlContextFixture gl) : IDisposable
     private (int Seen, int Away) Counts(IGpuDevice device, string? capture)
     {
         GpuDevice.Current = device;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1 });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
         GrassShowcase? grass = null;
         GameObject? camera = null;
         host.LoadScene("Grass", _ =>

@@ -14,10 +14,9 @@ internal static class GameHost
 
     public static EngineHost Start(string? dataDirectory = null, string? assets = null, int seed = 1)
     {
-        // Touch the game assembly so the scene loader knows its components.
-        _ = typeof(GameManager).Assembly;
         return new EngineHost(new EngineHostOptions
         {
+            Modules = [GameModule.Register],
             InMemoryStore = dataDirectory is null,
             DataDirectory = dataDirectory,
             LogToConsole = false,
