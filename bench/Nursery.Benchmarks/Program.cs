@@ -8,6 +8,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length > 0 && args[0] == "frames") return FrameHarness.Run(Console.Out);
+        if (args.Length > 0 && args[0] == "soak") return Game.SoakHarness.Run(Console.Out, args);
         if (args.Length > 0 && args[0] == "room") return Game.RoomHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "grass") return Gpu.GrassHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "overlay") return Overlay.OverlayHarness.Run(Console.Out);

@@ -93,7 +93,7 @@ internal static class BodySettings
         if (rb._appliedConstraints != rb.constraints)
         {
             rb._appliedConstraints = rb.constraints;
-            rb._heldPosition = body.Position.ToNumerics();
+            rb._heldPosition = BodyStepper.PivotOf(rb, body);
             rb._heldRotation = body.Orientation.ToNumerics();
             body.AllowedMotion = ToMotionAxes(rb.constraints);
             body.Velocity = Rigidbody.MaskLinear(body.Velocity.ToNumerics(), rb.constraints).ToJ();

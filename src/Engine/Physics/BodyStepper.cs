@@ -40,6 +40,8 @@ internal static class BodyStepper
             {
                 body.Orientation = endRotation.ToJ();
                 body.Position = target.ToJ();
+                rb._positionSetByCode |= rb._movePosition is not null;
+                rb._rotationSetByCode |= rb._moveRotation is not null;
             }
             rb._movePosition = null;
             rb._moveRotation = null;
@@ -87,8 +89,6 @@ internal static class BodyStepper
             rb._kinematicMove = false;
         }
         else if (rb.constraints != RigidbodyConstraints.None && !rb.isKinematic) HoldFrozenAxes(rb, body);
-        rb._poseAfterStep = body.Position.ToNumerics();
-        rb._rotationAfterStep = body.Orientation.ToNumerics();
         if (!body.IsActive)
         {
             // Asleep means at rest.
@@ -104,27 +104,21 @@ internal static class BodyStepper
         t.Rotation = rotation;
         rb._writtenPosition = position;
         rb._writtenRotation = rotation;
+        rb._writtenPivot = t.Position;
+        rb._writtenTurn = t.Rotation;
         rb._syncedStamp = t.ChangeStamp;
         foreach (var c in rb._colliders) c._syncedStamp = c.Transform.ChangeStamp;
     }
 
     /// <summary>
     /// Undoes any drift along frozen axes, so a frozen height or tilt holds whatever the contacts
-    /// did. Drift is measured from the pose code last gave the body, so it cannot creep in step by
-    /// step; drift too small to matter is left alone rather than re-posing the body every step.
+    /// did. The held values are those code last gave the pivot and the rotation; they are never
+    /// re-taken from the simulated pose, so rounding in the solver or in turning the centre of mass
+    /// about the pivot cannot creep in step by step (over hours it sank the carer into the floor).
     /// </summary>
     private static void HoldFrozenAxes(Rigidbody rb, RigidBody body)
     {
         var c = rb.constraints;
-        if ((c & RigidbodyConstraints.FreezePosition) != 0)
-        {
-            var p = body.Position.ToNumerics();
-            var held = p;
-            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._heldPosition.X;
-            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._heldPosition.Y;
-            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._heldPosition.Z;
-            if (Vector3.DistanceSquared(held, p) > 1e-12f) body.Position = held.ToJ();
-        }
         var frozen = c & RigidbodyConstraints.FreezeRotation;
         if (frozen != RigidbodyConstraints.None)
         {
@@ -146,17 +140,35 @@ internal static class BodyStepper
             }
             if (MathF.Abs(Quaternion.Dot(held, q)) < 1f - 1e-10f) body.Orientation = held.ToJ();
         }
+        if ((c & RigidbodyConstraints.FreezePosition) != 0)
+        {
+            var p = body.Position.ToNumerics();
+            var pivot = PivotOf(rb, body);
+            var held = pivot;
+            if ((c & RigidbodyConstraints.FreezePositionX) != 0) held.X = rb._heldPosition.X;
+            if ((c & RigidbodyConstraints.FreezePositionY) != 0) held.Y = rb._heldPosition.Y;
+            if ((c & RigidbodyConstraints.FreezePositionZ) != 0) held.Z = rb._heldPosition.Z;
+            if (held != pivot)
+            {
+                var target = held + Vector3.Transform(rb._centerOfMass, body.Orientation.ToNumerics());
+                if (target != p) body.Position = target.ToJ();
+            }
+        }
         ref var data = ref body.Data;
         data.Velocity = Rigidbody.MaskLinear(data.Velocity.ToNumerics(), c).ToJ();
         data.AngularVelocity = Rigidbody.MaskAngular(data.AngularVelocity.ToNumerics(), c).ToJ();
     }
 
-    /// <summary>Takes the body's pose as the one to hold when code changed it since the last step.</summary>
+    /// <summary>Where the body's pivot (its transform's position) is, from its centre of mass.</summary>
+    internal static Vector3 PivotOf(Rigidbody rb, RigidBody body)
+        => body.Position.ToNumerics() - Vector3.Transform(rb._centerOfMass, body.Orientation.ToNumerics());
+
+    /// <summary>Takes the pose to hold from code that set the position or the rotation since the last step.</summary>
     private static void TakeHeldPose(Rigidbody rb, RigidBody body)
     {
-        var p = body.Position.ToNumerics();
-        var q = body.Orientation.ToNumerics();
-        if (p != rb._poseAfterStep) rb._heldPosition = p;
-        if (q != rb._rotationAfterStep) rb._heldRotation = q;
+        if (rb._positionSetByCode) rb._heldPosition = PivotOf(rb, body);
+        if (rb._rotationSetByCode) rb._heldRotation = body.Orientation.ToNumerics();
+        rb._positionSetByCode = false;
+        rb._rotationSetByCode = false;
     }
 }

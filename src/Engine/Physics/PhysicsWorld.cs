@@ -45,6 +45,12 @@ public sealed class PhysicsWorld : EngineSubsystem
     /// <summary>Physics goes first among the subsystems in each physics step.</summary>
     public override int Order => -100;
 
+    /// <summary>
+    /// How far from the origin, on any axis, a body may be before it counts as having left the world:
+    /// it is reported once, with what it was doing.
+    /// </summary>
+    public float WorldExtent { get; set; } = 10_000f;
+
     /// <summary>Acceleration of bodies that use gravity.</summary>
     public Vector3 Gravity { get; set; } = new(0f, -9.81f, 0f);
 
@@ -254,6 +260,9 @@ public sealed class PhysicsWorld : EngineSubsystem
             if (!IsUsablePose(t, rb)) continue;
             var body = rb._body!;
             var rotation = t.Rotation;
+            // Only what code changed is a new pose to hold; the rest is what physics wrote itself.
+            rb._positionSetByCode |= t.Position != rb._writtenPivot;
+            rb._rotationSetByCode |= rotation != rb._writtenTurn;
             body.Position = (t.Position + Vector3.Transform(rb._centerOfMass, rotation)).ToJ();
             body.Orientation = rotation.ToJ();
             rb._writtenPosition = body.Position.ToNumerics();
@@ -335,7 +344,11 @@ public sealed class PhysicsWorld : EngineSubsystem
             {
                 _stepping = false;
             }
-            for (var i = 0; i < _bodies.Count; i++) BodyStepper.AfterStep(_bodies[i]);
+            for (var i = 0; i < _bodies.Count; i++)
+            {
+                BodyStepper.AfterStep(_bodies[i]);
+                GuardWorldExtent(_bodies[i]);
+            }
             UpdateContacts();
         }
         catch (Exception ex)
@@ -343,6 +356,19 @@ public sealed class PhysicsWorld : EngineSubsystem
             // As with a failing component, the failure is reported and the frame goes on.
             Log.Exception(ex);
         }
+    }
+
+    /// <summary>A body far outside the world (or no longer finite) is a fault somewhere: said once per body, never per step.</summary>
+    private void GuardWorldExtent(Rigidbody rb)
+    {
+        if (rb._reportedOutOfWorld) return;
+        var p = rb._body!.Position.ToNumerics();
+        var extent = WorldExtent;
+        if (MathF.Abs(p.X) <= extent && MathF.Abs(p.Y) <= extent && MathF.Abs(p.Z) <= extent) return;
+        rb._reportedOutOfWorld = true;
+        Log.Error($"'{rb.GameObject.Path}' left the world: at {p} (from {rb._preStepPosition} one step before), velocity {rb.Velocity}, " +
+            $"angular velocity {rb.AngularVelocity}, constraints {rb.constraints}{(rb.isKinematic ? ", kinematic" : "")}, " +
+            $"{Time.FrameCount} frames into the run.", rb);
     }
 
     /// <summary>Finds this step's trigger overlaps and touching pairs and sends their notices.</summary>

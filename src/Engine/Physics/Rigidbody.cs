@@ -50,10 +50,13 @@ public sealed class Rigidbody : Component
     [NonSerialized] internal bool _kinematicMove;
     [NonSerialized] internal Vector3 _heldPosition;
     [NonSerialized] internal Quaternion _heldRotation = Quaternion.Identity;
-    [NonSerialized] internal Vector3 _poseAfterStep = new(float.NaN);
-    [NonSerialized] internal Quaternion _rotationAfterStep = new(float.NaN, float.NaN, float.NaN, float.NaN);
+    [NonSerialized] internal bool _positionSetByCode = true;
+    [NonSerialized] internal bool _rotationSetByCode = true;
+    [NonSerialized] internal Vector3 _writtenPivot = new(float.NaN);
+    [NonSerialized] internal Quaternion _writtenTurn = new(float.NaN, float.NaN, float.NaN, float.NaN);
     [NonSerialized] internal bool _wakeRequested;
     [NonSerialized] internal bool _velocitySetByCode;
+    [NonSerialized] internal bool _reportedOutOfWorld;
     [NonSerialized] internal Vector3 _kinematicTarget;
     [NonSerialized] internal Quaternion _kinematicTurn;
     [NonSerialized] private Vector3 _velocity;
@@ -105,6 +108,7 @@ public sealed class Rigidbody : Component
             }
             World.SyncTransforms();
             _body.Position = (value + Vector3.Transform(_centerOfMass, _body.Orientation.ToNumerics())).ToJ();
+            _positionSetByCode = true;
             WakeUp();
         }
     }
@@ -128,6 +132,7 @@ public sealed class Rigidbody : Component
             var pivot = Position;
             _body.Orientation = q.ToJ();
             _body.Position = (pivot + Vector3.Transform(_centerOfMass, q)).ToJ();
+            _rotationSetByCode = true;
             WakeUp();
         }
     }

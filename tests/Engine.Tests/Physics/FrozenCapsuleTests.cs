@@ -227,4 +227,37 @@ public sealed class FrozenCapsuleTests : IDisposable
         Assert.True(driver.Transform.Position.X > 5f, $"still held at {driver.Transform.Position}");
         AssertUpright(driver, 1f);
     }
+
+    [Fact]
+    public void Turning_while_running_for_a_long_time_keeps_the_height_exactly()
+    {
+        // The carer's build: pivot at its feet, centre of mass above it, scaled; walls to bounce in.
+        TurningRunner runner = null!;
+        _host.LoadScene("T", _ =>
+        {
+            PhysicsScene.Box("Floor", new Vector3(0, -0.1f, 0), new Vector3(20, 0.2f, 20));
+            PhysicsScene.Box("North", new Vector3(0, 1, 6), new Vector3(14, 2, 1));
+            PhysicsScene.Box("South", new Vector3(0, 1, -6), new Vector3(14, 2, 1));
+            PhysicsScene.Box("East", new Vector3(6, 1, 0), new Vector3(1, 2, 14));
+            PhysicsScene.Box("West", new Vector3(-6, 1, 0), new Vector3(1, 2, 14));
+            var go = new GameObject("Carer");
+            go.Transform.LocalScale = new Vector3(1.15f);
+            var capsule = go.AddComponent<CapsuleCollider>();
+            capsule.radius = 0.45f;
+            capsule.height = 2f;
+            capsule.center = new Vector3(0, 1, 0);
+            go.AddComponent<Rigidbody>().useGravity = false;
+            go.GetComponent<Rigidbody>()!.constraints = (RigidbodyConstraints)CharacterMask;
+            runner = go.AddComponent<TurningRunner>();
+        });
+        // Rounding in each turn used to be taken as the new height to hold: the body sank by about
+        // a hundred-millionth of a unit per step until, hours later, it was deep enough in the floor
+        // for the solver to throw it out of the world.
+        _host.Step(20_000);
+        Assert.Equal(0f, runner.lowestHeight);
+        Assert.Equal(0f, runner.highestHeight);
+        var p = runner.Transform.Position;
+        Assert.InRange(p.X, -6f, 6f);
+        Assert.InRange(p.Z, -6f, 6f);
+    }
 }
