@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine.Tests.Physics;
+namespace Engine.Tests.PhysicsTests;
 
 /// <summary>A body that leaves the world is reported once, with where it was and how it moved.</summary>
 public sealed class WorldExtentTests : IDisposable
