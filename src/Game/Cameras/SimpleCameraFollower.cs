@@ -26,9 +26,7 @@ public sealed class SimpleCameraFollower : Behaviour
     public void CalculateMoveToPosition()
     {
         if (_target is null) return;
-        var p = _target.Position;
-        var follow = new Vector3(_followX ? p.X : 0f, _followY ? p.Y : 0f, _followZ ? p.Z : 0f);
-        _moveToPosition = follow + _offset;
+        _moveToPosition = FollowPosition.Of(_target, _followX, _followY, _followZ) + _offset;
     }
 
     public void UpdatePositionImmediately()
