@@ -53,6 +53,21 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.Clipboard = new SdlClipboard();
         Runtime.ScreenCapture = new WindowScreenCapture(this);
         Overlay = new DesktopOverlay(Runtime, Ui, Window.Handle, Gpu.Device);
+        if (options.Audio) OpenAudio();
+    }
+
+    private void OpenAudio()
+    {
+        var audio = Runtime.GetSubsystem<AudioSystem>();
+        if (SdlAudioOutput.TryOpen(audio.Mixer, out var problem) is { } output)
+        {
+            audio.Output = output;
+            Log.Info($"Sound plays through {output.Name}.");
+        }
+        else
+        {
+            Log.Info($"Sound is off: {problem}.");
+        }
     }
 
     /// <summary>The developer overlay (F1).</summary>

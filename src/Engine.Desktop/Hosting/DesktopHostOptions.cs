@@ -9,4 +9,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Steps every frame by this time instead of the measured one (screenshots, benchmarks).</summary>
     public float? FixedFrameTime { get; init; }
+
+    /// <summary>Plays sound through the default audio device (off: the run stays silent).</summary>
+    public bool Audio { get; init; } = true;
 }
