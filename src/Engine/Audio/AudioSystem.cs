@@ -33,6 +33,15 @@ public sealed class AudioSystem : EngineSubsystem
     /// <summary>The enabled listener, if any; without one every sound plays flat.</summary>
     public AudioListener? Listener { get; internal set; }
 
+    /// <summary>The clip buttons and toggles play when pressed; none by default.</summary>
+    public AudioClip? UiClickClip { get; set; }
+
+    /// <summary>Plays <see cref="UiClickClip"/> flat, if there is one.</summary>
+    public void PlayUiClick()
+    {
+        if (UiClickClip is { } click) Mixer.Play(click);
+    }
+
     /// <summary>Adds a clip under its name so sources and plays can find it; the same name replaces it.</summary>
     public void RegisterClip(AudioClip clip)
     {

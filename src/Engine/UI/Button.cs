@@ -19,6 +19,7 @@ public sealed class Button : Selectable, IPointerClickHandler
     public void Press()
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        AudioSystem.Current.PlayUiClick();
         for (var i = 0; i < _onClickCalls.Count; i++) _onClickCalls[i].Invoke();
         OnClick.Invoke();
     }

@@ -57,6 +57,7 @@ public sealed class Toggle : Selectable, IPointerClickHandler
     public void OnPointerClick(PointerEventData eventData)
     {
         if (!IsActiveAndEnabled || !IsInteractable()) return;
+        AudioSystem.Current.PlayUiClick();
         IsOn = !IsOn;
     }
 

@@ -67,6 +67,7 @@ public sealed class PlayerStackController : Behaviour
         RefreshMaxLabel();
         resource.Transform.SetParent(_stackTransform, worldPositionStays: true);
         _playerAnimationController?.SetStack(true);
+        GameSounds.Play(GameSound.ItemPop, resource.Transform.Position, 0.8f, 1f + 0.04f * (_resources.Count - 1));
     }
 
     /// <summary>Removes and returns the lowest item of that type, or none.</summary>

@@ -121,6 +121,7 @@ public sealed class ChildVisualController : Behaviour
         IsHappy = true;
         _childAnimator?.SetBool(HappyParameter, true);
         _heartsParticle?.Play();
+        GameSounds.Play(GameSound.Giggle, Transform.Position);
         SetFace(_childHappyFace);
     }
 
@@ -142,6 +143,8 @@ public sealed class ChildVisualController : Behaviour
         _cryParticle?.Play();
         if (IsSmelling) _smellParticle?.Play();
         _crySoundParticle?.Play();
+        // The cry's sound plays with its sound effect, so a child without one cries silently.
+        if (_crySoundParticle is not null) GameSounds.Play(GameSound.Cry, Transform.Position, 0.7f);
         SetFace(_childCryFace);
     }
 

@@ -46,6 +46,7 @@ public sealed class InteractableMoneyController : Behaviour
         if (Vector3.Distance(position, target) >= CollectDistance) return;
         _moveToPlayer = false;
         _playerController.ChangeMoneyCount(_moneyToAddCount);
+        GameSounds.Coin(position);
         EngineObject.Destroy(GameObject);
     }
 

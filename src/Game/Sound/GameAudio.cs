@@ -1,0 +1,61 @@
+using System.Numerics;
+
+/// <summary>
+/// The game's sound: gives the run the game's clips, keeps the music loop playing, celebrates a
+/// completed level and lets coins collected in a quick run climb in pitch.
+/// </summary>
+public sealed class GameAudio : Singleton<GameAudio>
+{
+    [Authored] private float _musicVolume = 0.55f;
+    [Authored] private float _coinRunWindow = 0.9f;
+    [Authored] private int _coinRunSteps = 12;
+    [Authored] private float _minDistance = 30f;
+    [Authored] private float _maxDistance = 90f;
+
+    [NonSerialized] private AudioVoiceHandle _music = AudioVoiceHandle.None;
+    [NonSerialized] private int _coinRun;
+    [NonSerialized] private float _lastCoinTime = float.NegativeInfinity;
+    [NonSerialized] private GameManager? _gameManager;
+
+    /// <summary>How many semitones the next coin of a run sounds above the first.</summary>
+    public int CoinRunStep => _coinRun;
+
+    /// <summary>True while the music loop plays.</summary>
+    public bool IsMusicPlaying => AudioSystem.Current.Mixer.IsPlaying(_music);
+
+    protected override void Awake()
+    {
+        base.Awake();
+        var audio = AudioSystem.Current;
+        foreach (var clip in GameSoundLibrary.Clips) audio.RegisterClip(clip);
+        audio.UiClickClip = GameSoundLibrary.Get(GameSound.UiClick);
+    }
+
+    protected override void Start()
+    {
+        _gameManager = GameManager.Instance;
+        if (_gameManager is not null) _gameManager.LevelCompletedEvent += OnLevelCompleted;
+        _music = AudioSystem.Current.Play(GameSoundLibrary.Get(GameSound.Music), _musicVolume, group: AudioGroup.Music, loop: true);
+    }
+
+    protected override void OnDestroySpecific()
+    {
+        if (_gameManager.IsAlive()) _gameManager!.LevelCompletedEvent -= OnLevelCompleted;
+        if (EngineRuntime.HasCurrent) AudioSystem.Current.Mixer.Stop(_music);
+    }
+
+    /// <summary>Plays a sound where something happened, faded and panned from the camera.</summary>
+    public void PlayAt(GameSound sound, Vector3 position, float volume = 1f, float pitch = 1f)
+        => AudioSystem.Current.PlayAt(GameSoundLibrary.Get(sound), position, volume, pitch, AudioGroup.Effects, 1f, _minDistance, _maxDistance);
+
+    /// <summary>A coin: each one soon after the last sounds a semitone higher, up to an octave.</summary>
+    public void PlayCoin(Vector3 position)
+    {
+        var now = Time.UnscaledTimeSinceStart;
+        _coinRun = now - _lastCoinTime <= _coinRunWindow ? Math.Min(_coinRun + 1, _coinRunSteps) : 0;
+        _lastCoinTime = now;
+        PlayAt(GameSound.Coin, position, 1f, MathF.Pow(2f, _coinRun / 12f));
+    }
+
+    private void OnLevelCompleted(int level) => AudioSystem.Current.Play(GameSoundLibrary.Get(GameSound.LevelUp));
+}
