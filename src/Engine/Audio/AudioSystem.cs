@@ -33,6 +33,12 @@ public sealed class AudioSystem : EngineSubsystem
     /// <summary>The enabled listener, if any; without one every sound plays flat.</summary>
     public AudioListener? Listener { get; internal set; }
 
+    /// <summary>Silences the mix while the application is out of focus or paused (on by default).</summary>
+    public bool MuteWhenUnfocused { get; set; } = true;
+
+    /// <summary>Holds every effect where it is while set (a pause menu); music plays on.</summary>
+    public bool EffectsHeld { get; set; }
+
     /// <summary>The clip buttons and toggles play when pressed; none by default.</summary>
     public AudioClip? UiClickClip { get; set; }
 
@@ -92,8 +98,16 @@ public sealed class AudioSystem : EngineSubsystem
 
     internal void RemoveSource(AudioSource source) => _sources.Remove(source);
 
+    protected internal override void OnFrameBegin()
+    {
+        var runtime = EngineRuntime.Current;
+        Mixer.Muted = MuteWhenUnfocused && (!runtime.IsFocused || runtime.IsPaused);
+        Mixer.EffectsPaused = EffectsHeld;
+    }
+
     protected internal override void OnAfterLateUpdate()
     {
+        Mixer.EffectsPaused = EffectsHeld;
         foreach (var source in _sources) source.Steer(this);
     }
 
