@@ -1,0 +1,40 @@
+using System.Text.RegularExpressions;
+
+namespace Analytics.Collector.Hosting;
+
+/// <summary>How to reach ClickHouse over its HTTP interface.</summary>
+public sealed partial class ClickHouseOptions
+{
+    /// <summary>The HTTP interface, for example http://127.0.0.1:8123/.</summary>
+    public string Url { get; set; } = "http://127.0.0.1:8123/";
+
+    /// <summary>The database holding the events table.</summary>
+    public string Database { get; set; } = "nursery";
+
+    /// <summary>The table written and read: the events table itself, or the distributed table on a cluster.</summary>
+    public string Table { get; set; } = "events";
+
+    /// <summary>The ClickHouse user; empty uses the server's default user.</summary>
+    public string? User { get; set; }
+
+    /// <summary>That user's password (a setting, never logged).</summary>
+    public string? Password { get; set; }
+
+    /// <summary>Whether the collector creates the database and a single-server table when they are missing.</summary>
+    public bool CreateTable { get; set; } = true;
+
+    /// <summary>Seconds to wait for one ClickHouse request.</summary>
+    public int TimeoutSeconds { get; set; } = 30;
+
+    /// <summary>The database and table names, checked: they are pasted into statements, so only plain identifiers pass.</summary>
+    public void Validate()
+    {
+        if (!Identifier().IsMatch(Database)) throw new InvalidOperationException($"Collector:ClickHouse:Database '{Database}' is not a plain identifier (letters, digits, underscore).");
+        if (!Identifier().IsMatch(Table)) throw new InvalidOperationException($"Collector:ClickHouse:Table '{Table}' is not a plain identifier (letters, digits, underscore).");
+        if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
+            throw new InvalidOperationException($"Collector:ClickHouse:Url '{Url}' is not an http or https address.");
+    }
+
+    [GeneratedRegex("^[A-Za-z_][A-Za-z0-9_]{0,63}$")]
+    private static partial Regex Identifier();
+}

@@ -1,0 +1,6 @@
+namespace Analytics.Collector.Ingest;
+
+/// <summary>A batch read from a request body: the events that passed and the ones refused.</summary>
+/// <param name="Valid">The events that passed the checks, in batch order.</param>
+/// <param name="Rejected">The events refused, with reasons.</param>
+public sealed record ParsedBatch(IReadOnlyList<CollectedEvent> Valid, IReadOnlyList<RejectedEvent> Rejected);

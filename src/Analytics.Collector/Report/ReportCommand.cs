@@ -1,0 +1,95 @@
+using System.Text.Json;
+using Analytics.Collector.Hosting;
+using Analytics.Collector.Storage;
+
+namespace Analytics.Collector.Report;
+
+/// <summary>The `report` subcommand: prints the funnel from the configured store or from one player's outbox.</summary>
+public static class ReportCommand
+{
+    private const string Usage = """
+        Usage: Analytics.Collector report [--version V] [--from yyyy-MM-dd] [--to yyyy-MM-dd] [--json]
+                                          [--local DATA_DIR] [--Collector:Store=Sqlite|ClickHouse ...]
+          --local DATA_DIR   read the events waiting in the game's outbox in DATA_DIR (no collector needed)
+          --json             print the report as JSON instead of tables
+          other --Section:Key=value options override the collector's settings (store, file, ClickHouse address)
+        """;
+
+    /// <summary>Runs the command; returns the process exit code.</summary>
+    public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
+    {
+        string? version = null, from = null, to = null, local = null;
+        var json = false;
+        var settings = new List<string>();
+        for (var i = 0; i < args.Length; i++)
+        {
+            var a = args[i];
+            string? Next() => i + 1 < args.Length ? args[++i] : null;
+            switch (a)
+            {
+                case "--version": version = Next() ?? ""; break;
+                case "--from": from = Next() ?? "-"; break;
+                case "--to": to = Next() ?? "-"; break;
+                case "--local": local = Next(); if (local is null) return Fail(errors, "--local needs a data folder"); break;
+                case "--json": json = true; break;
+                case "--help" or "-h": output.WriteLine(Usage); return 0;
+                default:
+                    if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':')) { settings.Add(a); break; }
+                    return Fail(errors, $"unknown option '{a}'");
+            }
+        }
+        var filter = ReportFilterParser.TryParse(version, from, to, out var error);
+        if (filter is null) return Fail(errors, error!);
+
+        FunnelReport report;
+        try
+        {
+            report = local is not null ? await LocalAsync(local, filter, errors) : await FromStoreAsync(settings, filter);
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or CollectorConfigurationException or InvalidOperationException or HttpRequestException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            errors.WriteLine($"report: {e.Message}");
+            return 3;
+        }
+        output.Write(json ? JsonSerializer.Serialize(report, new JsonSerializerOptions(JsonSerializerDefaults.Web) { WriteIndented = true }) + Environment.NewLine : ReportText.Render(report));
+        return 0;
+    }
+
+    private static async Task<FunnelReport> FromStoreAsync(List<string> settings, ReportFilter filter)
+    {
+        var configuration = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
+            .AddEnvironmentVariables()
+            .AddCommandLine(settings.ToArray())
+            .Build();
+        var options = configuration.GetSection(CollectorOptions.Section).Get<CollectorOptions>() ?? new CollectorOptions();
+        if (options.Store.Equals("Sqlite", StringComparison.OrdinalIgnoreCase) && !File.Exists(options.Sqlite.ResolvedPath()))
+            throw new CollectorConfigurationException($"No event store at {options.Sqlite.ResolvedPath()} (set Collector:Sqlite:Path).");
+        await using var store = EventStoreFactory.Create(options);
+        await store.InitializeAsync(CancellationToken.None);
+        return await store.ReadFunnelAsync(filter, CancellationToken.None);
+    }
+
+    private static async Task<FunnelReport> LocalAsync(string dataDir, ReportFilter filter, TextWriter errors)
+    {
+        var batch = LocalOutboxReader.Read(dataDir);
+        foreach (var r in batch.Rejected)
+            errors.WriteLine($"report: outbox row {r.Index + 1} ({r.EventId ?? "no id"}) left out: {r.Reason}");
+        // One player's events go through the same report as the collector's: an in-memory copy of the embedded store.
+        var name = "outbox-" + Guid.NewGuid().ToString("N");
+        var connectionString = $"Data Source={name};Mode=Memory;Cache=Shared";
+        await using var keepAlive = new Microsoft.Data.Sqlite.SqliteConnection(connectionString);
+        await keepAlive.OpenAsync();
+        await using var store = new SqliteEventStore(connectionString);
+        await store.InitializeAsync(CancellationToken.None);
+        await store.StoreAsync(batch.Valid, CancellationToken.None);
+        return await store.ReadFunnelAsync(filter, CancellationToken.None);
+    }
+
+    private static int Fail(TextWriter errors, string message)
+    {
+        errors.WriteLine($"report: {message}");
+        errors.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,181 @@
+using System.Buffers;
+using System.Globalization;
+using System.Reflection;
+using System.Text;
+using System.Text.Json;
+using Analytics.Collector.Hosting;
+using Analytics.Collector.Ingest;
+using Analytics.Collector.Report;
+
+namespace Analytics.Collector.Storage;
+
+/// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent as JSONEachRow in the insert's body.</summary>
+public sealed class ClickHouseEventStore : IEventStore
+{
+    private const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms";
+
+    private readonly ClickHouseOptions _options;
+    private readonly ClickHouseClient _client;
+    private readonly TimeProvider _clock;
+    private readonly string _table;
+
+    /// <summary>A store on the server and table of the options (checked identifiers).</summary>
+    public ClickHouseEventStore(ClickHouseOptions options, TimeProvider? clock = null)
+    {
+        options.Validate();
+        _options = options;
+        _client = new ClickHouseClient(options);
+        _clock = clock ?? TimeProvider.System;
+        _table = options.Database + "." + options.Table;
+    }
+
+    /// <summary>The single-server DDL with the configured names filled in, one statement per entry.</summary>
+    public static IReadOnlyList<string> TableStatements(ClickHouseOptions options)
+    {
+        options.Validate();
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("events.sql")
+            ?? throw new InvalidOperationException("The events table's DDL is missing from the assembly.");
+        using var reader = new StreamReader(stream);
+        var lines = reader.ReadToEnd().Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal));
+        return string.Join('\n', lines)
+            .Replace("{database}", options.Database).Replace("{table}", options.Table)
+            .Split(';').Select(s => s.Trim()).Where(s => s.Length > 0).ToList();
+    }
+
+    /// <inheritdoc />
+    public async Task InitializeAsync(CancellationToken cancellation)
+    {
+        if (!_options.CreateTable)
+        {
+            await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
+            return;
+        }
+        foreach (var statement in TableStatements(_options))
+            await _client.QueryAsync(statement, cancellation);
+    }
+
+    /// <inheritdoc />
+    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    {
+        var known = await StoredAlreadyAsync(events, cancellation);
+        var stored = new bool[events.Count];
+        var rows = new ArrayBufferWriter<byte>(events.Count * 400);
+        var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var any = false;
+        for (var i = 0; i < events.Count; i++)
+        {
+            var e = events[i];
+            if (known.Contains((e.InstallId, e.EventId))) continue;
+            WriteRow(rows, e, received);
+            stored[i] = any = true;
+        }
+        if (any) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", rows.WrittenMemory, cancellation);
+        return stored;
+    }
+
+    /// <inheritdoc />
+    public async Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation)
+    {
+        var where = Where(filter);
+        var totals = Rows(await _client.QueryAsync($"SELECT uniqExact(install_id), uniqExact(install_id, event_id) FROM {_table} WHERE {where}", cancellation));
+        var installs = totals.Count > 0 ? long.Parse(totals[0][0], CultureInfo.InvariantCulture) : 0;
+        var events = totals.Count > 0 ? long.Parse(totals[0][1], CultureInfo.InvariantCulture) : 0;
+
+        var stepRows = Rows(await _client.QueryAsync($"""
+            SELECT step, count(),
+                   (arrayElement(arraySort(groupArray(reached - first_ms)) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2
+            FROM
+            (
+                SELECT install_id, assumeNotNull(current_step) AS step, min(time_ms) AS reached
+                FROM {_table}
+                WHERE {where} AND name = {ClickHouseLiteral.Quote(KnownEventNames.StepStart)}
+                  AND operation = {ClickHouseLiteral.Quote(KnownEventNames.OnStepStart)} AND isNotNull(current_step)
+                GROUP BY install_id, step
+            )
+            ANY INNER JOIN
+            (
+                SELECT install_id, min(time_ms) AS first_ms FROM {_table} WHERE {where} GROUP BY install_id
+            ) USING install_id
+            GROUP BY step
+            ORDER BY step
+            """, cancellation));
+        var steps = FunnelMath.Steps(stepRows.Select(r => new StepReach(
+            int.Parse(r[0], CultureInfo.InvariantCulture), long.Parse(r[1], CultureInfo.InvariantCulture), double.Parse(r[2], CultureInfo.InvariantCulture))));
+
+        var start = ClickHouseLiteral.Quote(KnownEventNames.LevelStart);
+        var complete = ClickHouseLiteral.Quote(KnownEventNames.LevelComplete);
+        var fail = ClickHouseLiteral.Quote(KnownEventNames.LevelFail);
+        var levelRows = Rows(await _client.QueryAsync($"""
+            SELECT assumeNotNull(current_level) AS level,
+                   uniqExactIf(install_id, event_id, name = {start}),
+                   uniqExactIf(install_id, event_id, name = {complete}),
+                   uniqExactIf(install_id, event_id, name = {fail}),
+                   uniqExactIf(install_id, name = {start})
+            FROM {_table}
+            WHERE {where} AND name IN ({start}, {complete}, {fail}) AND isNotNull(current_level)
+            GROUP BY level
+            ORDER BY level
+            """, cancellation));
+        var levels = levelRows.Select(r => new LevelRow(int.Parse(r[0], CultureInfo.InvariantCulture),
+            long.Parse(r[1], CultureInfo.InvariantCulture), long.Parse(r[2], CultureInfo.InvariantCulture),
+            long.Parse(r[3], CultureInfo.InvariantCulture), long.Parse(r[4], CultureInfo.InvariantCulture))).ToList();
+        return new FunnelReport(filter, installs, events, steps, levels);
+    }
+
+    /// <inheritdoc />
+    public async Task<long> CountRowsAsync(CancellationToken cancellation) =>
+        long.Parse((await _client.QueryAsync($"SELECT count() FROM {_table}", cancellation)).Trim(), CultureInfo.InvariantCulture);
+
+    /// <inheritdoc />
+    public ValueTask DisposeAsync()
+    {
+        _client.Dispose();
+        return ValueTask.CompletedTask;
+    }
+
+    private async Task<HashSet<(string, string)>> StoredAlreadyAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    {
+        var known = new HashSet<(string, string)>();
+        if (events.Count == 0) return known;
+        // The ids were parsed as GUIDs; they reach the statement only as quoted GUID literals.
+        var installs = string.Join(", ", events.Select(e => e.InstallId).Distinct().Select(id => ClickHouseLiteral.Quote(Guid.Parse(id))));
+        var pairs = string.Join(", ", events.Select(e => $"({ClickHouseLiteral.Quote(Guid.Parse(e.InstallId))}, {ClickHouseLiteral.Quote(Guid.Parse(e.EventId))})"));
+        var answer = await _client.QueryAsync(
+            $"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({installs}) AND (install_id, event_id) IN ({pairs})", cancellation);
+        foreach (var row in Rows(answer)) known.Add((row[0], row[1]));
+        return known;
+    }
+
+    private static string Where(ReportFilter filter)
+    {
+        var where = new StringBuilder("1");
+        if (filter.GameVersion is not null) where.Append(" AND game_version = ").Append(ClickHouseLiteral.Quote(filter.GameVersion));
+        if (filter.FromMs is { } from) where.Append(" AND time_ms >= ").Append(ClickHouseLiteral.Quote(from));
+        if (filter.ToMsExclusive is { } to) where.Append(" AND time_ms < ").Append(ClickHouseLiteral.Quote(to));
+        return where.ToString();
+    }
+
+    private static void WriteRow(IBufferWriter<byte> rows, CollectedEvent e, long received)
+    {
+        using (var writer = new Utf8JsonWriter(rows))
+        {
+            writer.WriteStartObject();
+            writer.WriteString("install_id", e.InstallId);
+            writer.WriteString("event_id", e.EventId);
+            writer.WriteNumber("session", e.Session);
+            writer.WriteNumber("time_ms", e.TimeMs);
+            writer.WriteString("game_version", e.GameVersion);
+            writer.WriteString("name", e.Name);
+            writer.WriteString("operation", e.Operation);
+            if (e.CurrentStep is { } step) writer.WriteNumber("current_step", step); else writer.WriteNull("current_step");
+            if (e.CurrentLevel is { } level) writer.WriteNumber("current_level", level); else writer.WriteNull("current_level");
+            writer.WriteString("parameters", e.ParametersJson);
+            writer.WriteNumber("received_ms", received);
+            writer.WriteEndObject();
+        }
+        rows.Write("\n"u8);
+    }
+
+    private static List<string[]> Rows(string tabSeparated) =>
+        tabSeparated.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('\t')).ToList();
+}

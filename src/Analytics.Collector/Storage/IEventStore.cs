@@ -1,0 +1,20 @@
+using Analytics.Collector.Ingest;
+using Analytics.Collector.Report;
+
+namespace Analytics.Collector.Storage;
+
+/// <summary>Where collected events are kept and the funnel is read from.</summary>
+public interface IEventStore : IAsyncDisposable
+{
+    /// <summary>Creates the tables when they are missing; called once before use.</summary>
+    Task InitializeAsync(CancellationToken cancellation);
+
+    /// <summary>Stores the events; for each, true when it was new and false when the same install and event id was already stored.</summary>
+    Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation);
+
+    /// <summary>The funnel of the events the filter selects.</summary>
+    Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation);
+
+    /// <summary>How many event rows the store holds (each stored event once, duplicates never).</summary>
+    Task<long> CountRowsAsync(CancellationToken cancellation);
+}

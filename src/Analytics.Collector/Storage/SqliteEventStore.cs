@@ -1,0 +1,198 @@
+using Analytics.Collector.Ingest;
+using Analytics.Collector.Report;
+using Microsoft.Data.Sqlite;
+
+namespace Analytics.Collector.Storage;
+
+/// <summary>The embedded store: one SQLite file, every value passed as a parameter.</summary>
+public sealed class SqliteEventStore : IEventStore
+{
+    private const string Schema = """
+        PRAGMA journal_mode=WAL;
+        CREATE TABLE IF NOT EXISTS events (
+            install_id TEXT NOT NULL,
+            event_id TEXT NOT NULL,
+            session INTEGER NOT NULL,
+            time_ms INTEGER NOT NULL,
+            game_version TEXT NOT NULL,
+            name TEXT NOT NULL,
+            operation TEXT NOT NULL,
+            current_step INTEGER,
+            current_level INTEGER,
+            parameters TEXT NOT NULL,
+            received_ms INTEGER NOT NULL,
+            PRIMARY KEY (install_id, event_id)
+        ) WITHOUT ROWID;
+        CREATE INDEX IF NOT EXISTS events_by_name ON events (name, time_ms);
+        """;
+
+    private const string Insert = """
+        INSERT INTO events (install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms)
+        VALUES ($install, $event, $session, $time, $version, $name, $operation, $step, $level, $parameters, $received)
+        ON CONFLICT (install_id, event_id) DO NOTHING
+        """;
+
+    // Every report query reads the selected events through this one filter; the values are parameters.
+    private const string Selected = """
+        SELECT * FROM events
+        WHERE ($version IS NULL OR game_version = $version)
+          AND ($from IS NULL OR time_ms >= $from)
+          AND ($to IS NULL OR time_ms < $to)
+        """;
+
+    private readonly string _connectionString;
+    private readonly SemaphoreSlim _writeLock = new(1, 1);
+    private readonly TimeProvider _clock;
+    private SqliteConnection? _writer;
+
+    /// <summary>A store on the given SQLite connection string.</summary>
+    public SqliteEventStore(string connectionString, TimeProvider? clock = null)
+    {
+        _connectionString = connectionString;
+        _clock = clock ?? TimeProvider.System;
+    }
+
+    /// <summary>A store in the given file; its folder is created when missing.</summary>
+    public static SqliteEventStore ForFile(string path)
+    {
+        var folder = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
+        return new SqliteEventStore(new SqliteConnectionStringBuilder { DataSource = path, Pooling = true }.ToString());
+    }
+
+    /// <inheritdoc />
+    public async Task InitializeAsync(CancellationToken cancellation)
+    {
+        _writer = new SqliteConnection(_connectionString);
+        await _writer.OpenAsync(cancellation);
+        await using var command = _writer.CreateCommand();
+        command.CommandText = Schema + "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+        await command.ExecuteNonQueryAsync(cancellation);
+    }
+
+    /// <inheritdoc />
+    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    {
+        var writer = _writer ?? throw new InvalidOperationException("The store is not initialised.");
+        var stored = new bool[events.Count];
+        await _writeLock.WaitAsync(cancellation);
+        try
+        {
+            await using var transaction = writer.BeginTransaction();
+            await using var command = writer.CreateCommand();
+            command.Transaction = transaction;
+            command.CommandText = Insert;
+            var p = new[] { "$install", "$event", "$session", "$time", "$version", "$name", "$operation", "$step", "$level", "$parameters", "$received" }
+                .Select(n => command.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
+            command.Prepare();
+            var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
+            for (var i = 0; i < events.Count; i++)
+            {
+                var e = events[i];
+                p[0].Value = e.InstallId;
+                p[1].Value = e.EventId;
+                p[2].Value = e.Session;
+                p[3].Value = e.TimeMs;
+                p[4].Value = e.GameVersion;
+                p[5].Value = e.Name;
+                p[6].Value = e.Operation;
+                p[7].Value = (object?)e.CurrentStep ?? DBNull.Value;
+                p[8].Value = (object?)e.CurrentLevel ?? DBNull.Value;
+                p[9].Value = e.ParametersJson;
+                p[10].Value = received;
+                stored[i] = await command.ExecuteNonQueryAsync(cancellation) == 1;
+            }
+            await transaction.CommitAsync(cancellation);
+        }
+        finally
+        {
+            _writeLock.Release();
+        }
+        return stored;
+    }
+
+    /// <inheritdoc />
+    public async Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellation);
+
+        long installs = 0, events = 0;
+        await using (var totals = Command(connection, filter, $"SELECT COUNT(DISTINCT install_id), COUNT(*) FROM ({Selected})"))
+        await using (var reader = await totals.ExecuteReaderAsync(cancellation))
+        {
+            if (await reader.ReadAsync(cancellation)) { installs = reader.GetInt64(0); events = reader.GetInt64(1); }
+        }
+
+        var deltas = new SortedDictionary<int, List<long>>();
+        await using (var reach = Command(connection, filter, $"""
+            WITH selected AS ({Selected}),
+            first AS (SELECT install_id, MIN(time_ms) AS first_ms FROM selected GROUP BY install_id),
+            reached AS (SELECT install_id, current_step AS step, MIN(time_ms) AS reached_ms FROM selected
+                        WHERE name = $stepStart AND operation = $onStepStart AND current_step IS NOT NULL
+                        GROUP BY install_id, current_step)
+            SELECT reached.step, reached.reached_ms - first.first_ms FROM reached JOIN first USING (install_id)
+            """))
+        {
+            reach.Parameters.AddWithValue("$stepStart", KnownEventNames.StepStart);
+            reach.Parameters.AddWithValue("$onStepStart", KnownEventNames.OnStepStart);
+            await using var reader = await reach.ExecuteReaderAsync(cancellation);
+            while (await reader.ReadAsync(cancellation))
+            {
+                var step = reader.GetInt32(0);
+                if (!deltas.TryGetValue(step, out var list)) deltas[step] = list = [];
+                list.Add(reader.GetInt64(1));
+            }
+        }
+        var steps = FunnelMath.Steps(deltas.Select(d => new StepReach(d.Key, d.Value.Count, FunnelMath.Median(d.Value))));
+
+        var levels = new SortedDictionary<int, LevelRow>();
+        await using (var level = Command(connection, filter, $"""
+            SELECT current_level,
+                   SUM(name = $start), SUM(name = $complete), SUM(name = $fail),
+                   COUNT(DISTINCT CASE WHEN name = $start THEN install_id END)
+            FROM ({Selected})
+            WHERE name IN ($start, $complete, $fail) AND current_level IS NOT NULL
+            GROUP BY current_level
+            """))
+        {
+            level.Parameters.AddWithValue("$start", KnownEventNames.LevelStart);
+            level.Parameters.AddWithValue("$complete", KnownEventNames.LevelComplete);
+            level.Parameters.AddWithValue("$fail", KnownEventNames.LevelFail);
+            await using var reader = await level.ExecuteReaderAsync(cancellation);
+            while (await reader.ReadAsync(cancellation))
+            {
+                var n = reader.GetInt32(0);
+                levels[n] = new LevelRow(n, reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4));
+            }
+        }
+        return new FunnelReport(filter, installs, events, steps, levels.Values.ToList());
+    }
+
+    /// <inheritdoc />
+    public async Task<long> CountRowsAsync(CancellationToken cancellation)
+    {
+        await using var connection = new SqliteConnection(_connectionString);
+        await connection.OpenAsync(cancellation);
+        await using var command = connection.CreateCommand();
+        command.CommandText = "SELECT COUNT(*) FROM events";
+        return (long)(await command.ExecuteScalarAsync(cancellation))!;
+    }
+
+    /// <inheritdoc />
+    public async ValueTask DisposeAsync()
+    {
+        if (_writer is not null) await _writer.DisposeAsync();
+        _writeLock.Dispose();
+    }
+
+    private static SqliteCommand Command(SqliteConnection connection, ReportFilter filter, string sql)
+    {
+        var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.Parameters.AddWithValue("$version", (object?)filter.GameVersion ?? DBNull.Value);
+        command.Parameters.AddWithValue("$from", (object?)filter.FromMs ?? DBNull.Value);
+        command.Parameters.AddWithValue("$to", (object?)filter.ToMsExclusive ?? DBNull.Value);
+        return command;
+    }
+}
