@@ -19,7 +19,7 @@ public static class ReportText
         text.AppendLine().AppendLine();
         text.AppendLine(c, $"{"Step",-8}{"Installs",10}{"Share",9}{"Median from install",22}{"Drop-off",10}");
         foreach (var s in report.Steps)
-            text.AppendLine(c, $"{s.Step,-8}{s.Installs,10}{s.ShareOfFirst.ToString("P1", c),9}{Duration(s.MedianSecondsFromInstall),22}{s.DropOff,10}");
+            text.AppendLine(c, $"{s.Step,-8}{s.Installs,10}{Percent(s.ShareOfFirst, 1),9}{Duration(s.MedianSecondsFromInstall),22}{s.DropOff,10}");
         if (report.Steps.Count == 0) text.AppendLine("(no step reached)");
         text.AppendLine();
         text.AppendLine(c, $"{"Level",-8}{"Starts",10}{"Completes",11}{"Fails",8}{"Installs started",18}");
@@ -28,6 +28,10 @@ public static class ReportText
         if (report.Levels.Count == 0) text.AppendLine("(no level played)");
         return text.ToString();
     }
+
+    /// <summary>A share of 0..1 as a percentage with the given decimals, such as 33.3%.</summary>
+    public static string Percent(double share, int decimals) =>
+        (share * 100).ToString(decimals == 0 ? "0" : "0." + new string('0', decimals), CultureInfo.InvariantCulture) + "%";
 
     /// <summary>A duration as h:mm:ss, with tenths below a minute.</summary>
     public static string Duration(double seconds)
