@@ -31,6 +31,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly DrawList _transparent = new();
     private readonly DrawList _casters = new();
     private IReadOnlyList<MeshRenderer> _renderers = [];
+    private IReadOnlyList<RenderPass> _passes = [];
 
     public SceneRenderer(GL gl)
     {
@@ -53,15 +54,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
 
-    /// <summary>Extra drawing on top of each screen camera (sprites, text, particles, UI).</summary>
-    public event Action<Camera, Matrix4x4>? AfterOpaque;
-
-    /// <summary>Drawing after the transparent meshes, so decals such as painted faces never cover it.</summary>
-    public event Action<Camera, Matrix4x4>? AfterTransparent;
-
-    /// <summary>Draws every camera of the world, render textures first, then the screen.</summary>
-    public void RenderFrame(RenderWorld world, int screenWidth, int screenHeight)
+    /// <summary>
+    /// Draws every camera of the world, render textures first, then the screen. Each camera runs the
+    /// <see cref="RenderStage.AfterOpaque"/> and <see cref="RenderStage.AfterTransparent"/> passes of
+    /// <paramref name="passes"/> at those points, in list order.
+    /// </summary>
+    public void RenderFrame(RenderWorld world, int screenWidth, int screenHeight, IReadOnlyList<RenderPass>? passes = null)
     {
+        _passes = passes ?? [];
         DrawCalls = 0;
         InstancesDrawn = 0;
         _frame++;
@@ -89,6 +89,15 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
         foreach (var camera in _cameraOrder) RenderCamera(world, camera, screenWidth, screenHeight);
+    }
+
+    private void RunPasses(RenderStage stage, Camera camera, Matrix4x4 viewProjection, int screenWidth, int screenHeight)
+    {
+        var passes = _passes;
+        for (var i = 0; i < passes.Count; i++)
+        {
+            if (passes[i].Stage == stage) passes[i].Run(new RenderPassContext(screenWidth, screenHeight, camera, viewProjection));
+        }
     }
 
     private static void SortByDepth(List<Camera> cameras, int start, int count)
@@ -183,7 +192,7 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         DrawBatches(_opaque, _lit, true);
 
-        AfterOpaque?.Invoke(camera, viewProjection);
+        RunPasses(RenderStage.AfterOpaque, camera, viewProjection, screenWidth, screenHeight);
 
         if (_transparent.Count > 0)
         {
@@ -195,7 +204,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.DepthMask(true);
             _gl.Disable(EnableCap.Blend);
         }
-        AfterTransparent?.Invoke(camera, viewProjection);
+        RunPasses(RenderStage.AfterTransparent, camera, viewProjection, screenWidth, screenHeight);
         _gl.Disable(EnableCap.ScissorTest);
         target?.MarkRendered();
     }
