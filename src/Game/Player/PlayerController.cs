@@ -27,6 +27,9 @@ public sealed class PlayerController : Behaviour
 
     public void ChangeMoneyCount(int value) => _playerMoneyController?.ChangeMoneyCount(value);
 
+    /// <summary>Changes the balance; with <paramref name="saveStore"/> false the caller commits the store.</summary>
+    public void ChangeMoneyCount(int value, bool saveStore) => _playerMoneyController?.ChangeMoneyCount(value, saveStore);
+
     public void SetMoneyCount(int value) => _playerMoneyController?.SetMoneyCount(value);
 
     public int GetMoneyCount() => _playerMoneyController?.GetMoneyCount() ?? 0;

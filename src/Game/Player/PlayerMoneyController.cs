@@ -31,6 +31,12 @@ public sealed class PlayerMoneyController : Behaviour
     /// <summary>Adds <paramref name="value"/> (negative to spend), shows, stores and saves.</summary>
     public void ChangeMoneyCount(int value) => Apply(_moneyCount + value);
 
+    /// <summary>
+    /// Adds <paramref name="value"/> and stores it; with <paramref name="saveStore"/> false the caller saves,
+    /// so a payment can commit the balance together with what it paid into.
+    /// </summary>
+    public void ChangeMoneyCount(int value, bool saveStore) => Apply(_moneyCount + value, saveStore);
+
     /// <summary>Replaces the balance, shows, stores and saves.</summary>
     public void SetMoneyCount(int value) => Apply(value);
 
@@ -44,12 +50,12 @@ public sealed class PlayerMoneyController : Behaviour
     [OverlayButton]
     public void AddMoney() => ChangeMoneyCount(500);
 
-    private void Apply(int value)
+    private void Apply(int value, bool saveStore = true)
     {
         _moneyCount = value;
         Show();
         PreferenceStore.SetInt(MoneyCountKey, _moneyCount);
-        PreferenceStore.Save();
+        if (saveStore) PreferenceStore.Save();
     }
 
     private void Show()

@@ -54,6 +54,9 @@ public sealed class ChildController : Behaviour
         _playerInteractionController?.RemovePlayerStayAction(Serve);
         _waitSequence?.Kill();
         _waitSequence = null;
+        // A child switched off while crying starts over asleep when it comes back; an item already in
+        // the air still settles the demand when it lands.
+        if (!_isServing) _haveDemand = false;
     }
 
     private void StartDemandWait()

@@ -113,6 +113,8 @@ public sealed class ChildVisualController : Behaviour
     {
         _happyCall?.Kill();
         _happyCall = null;
+        // The bubble's endless pulse would otherwise keep it on screen after the child comes back asleep.
+        if (_toolTipTransform is not null) Tweens.Kill(_toolTipTransform);
     }
 
     public void SetChildHappy()

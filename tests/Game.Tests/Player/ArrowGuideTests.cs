@@ -13,7 +13,8 @@ public class ArrowGuideTests
         var guide = PlayerArrowGuide.Instance!;
         var renderer = guide.GetComponentInChildren<MeshRenderer>(true)!;
         host.Step();
-        Assert.False(renderer.Enabled);
+        // A fresh install points at the first slot.
+        Assert.Equal("SlotAva", guide.Target?.Name);
 
         GameHost.Teleport(GameHost.OpenFloor);
         var target = new GameObject("Goal").Transform;

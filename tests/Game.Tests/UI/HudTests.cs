@@ -39,7 +39,8 @@ public class HudTests
     [Fact]
     public void The_money_counter_shows_the_balance_and_punches_with_one_kept_tween()
     {
-        using var host = GameHost.StartMain();
+        // Past the building's start-up tweens (the slots' pop-in, the step gate), so only the punch counts.
+        using var host = GameHost.StartMain(frames: 60);
         var counter = GameHost.Find<ScoreUIController>();
         var group = ScoreGroupUIController.Instance!;
         Assert.Equal(ScoreType.Money, counter.type);

@@ -1,0 +1,116 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+public class FullRestartTests
+{
+    /// <summary>A tap on a widget, as a finger would make it.</summary>
+    internal static void Tap(EngineHost host, RectTransform widget)
+    {
+        var centre = widget.ScreenRect.Center;
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerUp(centre);
+        host.Step();
+    }
+
+    internal static RectTransform Widget(Component popup, string path) => popup.Transform.Find(path)!.GetComponent<RectTransform>()!;
+
+    /// <summary>Plays the last step's two slots so the end-of-content popup slides in.</summary>
+    private static ContinueGamePopupController ReachTheEnd(EngineHost host)
+    {
+        host.StepSeconds(0.3f);
+        ProgressionStepTests.Pay(host, "SlotRosa");
+        ProgressionStepTests.Pay(host, "SlotTheo");
+        var popup = ContinueGamePopupController.Instance!;
+        host.StepSeconds(1f);
+        Assert.True(popup.QuestionPart!.ActiveSelf);
+        return popup;
+    }
+
+    [Fact]
+    public void No_then_close_erases_the_store_reloads_the_scene_once_and_starts_with_capacity_3_and_1000()
+    {
+        using var log = Log.Capture();
+        using var host = ProgressionStepTests.StartAt(12);
+        GameHost.Player.ChangeMoneyCount(2000);
+        PreferenceStore.SetInt("IsVibrationOn", 0);
+        PreferenceStore.SetInt(UserFeedbackController.UserFeedbackPopupKey, 1);
+        var popup = ReachTheEnd(host);
+        var answers = new List<int>();
+        popup.GameContentOverEvent += answers.Add;
+        var restarts = 0;
+        GameRestartManager.RestartCompletedEvent += OnRestart;
+        try
+        {
+            var oldSequence = GameSequenceManager.Instance!;
+            Tap(host, Widget(popup, "Window/Question/No"));
+            Assert.Equal([0], answers);
+            Assert.True(popup.ThanksPart!.ActiveSelf);
+            host.StepSeconds(0.6f);
+            var close = Widget(popup, "Window/Thanks/Close");
+            Tap(host, close);
+            // A second press and a second hide while it slides out start no second restart.
+            popup.Hide();
+            host.StepSeconds(0.3f);
+            popup.Hide();
+            Assert.True(host.StepUntil(() => restarts > 0, 120));
+            host.StepSeconds(1f);
+
+            Assert.Equal(1, restarts);
+            Assert.False(oldSequence.IsAlive());
+            var sequence = GameSequenceManager.Instance!;
+            Assert.Equal(1, sequence.CurrentStep);
+            Assert.Equal(1000, GameHost.Player.GetMoneyCount());
+            Assert.Equal(3, GameHost.Stack.MaxStackCount);
+            Assert.Equal(1000, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
+            Assert.Equal(3, GameHost.Stored(PlayerStackController.MaxStackCountKey));
+            foreach (var key in new[] { GameSequenceManager.ProgressionStepKey, ContinueGamePopupController.GameContentOverPopupKey,
+                         UserFeedbackController.UserFeedbackPopupKey, "GroundSlot_Rosa", "GroundSlot_Theo", LevelManager.CurrentLevelKey })
+                Assert.False(PreferenceStore.HasKey(key), key + " survived the restart");
+            // The new scene writes its own defaults on creation; the old choice is gone.
+            Assert.Equal(1, PreferenceStore.GetInt("IsVibrationOn", 1));
+            Assert.Same(SlotOf("SlotAva").Transform, PlayerArrowGuide.Instance!.Target);
+            Assert.False(ContinueGamePopupController.Instance!.IsShown);
+            Assert.Empty(log.Errors);
+        }
+        finally
+        {
+            GameRestartManager.RestartCompletedEvent -= OnRestart;
+        }
+
+        void OnRestart() => restarts++;
+    }
+
+    [Fact]
+    public void Yes_then_close_changes_nothing_and_the_popup_is_not_offered_again()
+    {
+        using var data = new TempFolder();
+        using (var host = ProgressionStepTests.StartAt(12, data.Path))
+        {
+            var popup = ReachTheEnd(host);
+            var answers = new List<int>();
+            popup.GameContentOverEvent += answers.Add;
+            var sequence = GameSequenceManager.Instance!;
+            Tap(host, Widget(popup, "Window/Question/Yes"));
+            host.StepSeconds(0.6f);
+            Tap(host, Widget(popup, "Window/Thanks/Close"));
+            host.StepSeconds(2f);
+
+            Assert.Equal([1], answers);
+            Assert.True(sequence.IsAlive());
+            Assert.False(popup.IsShown);
+            Assert.False(popup.ThanksPart!.ActiveSelf);
+            Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+            Assert.Equal("_payedPrice!420;", PreferenceStore.GetString("GroundSlot_Theo"));
+        }
+        using (var again = GameHost.StartMain(data.Path, frames: 60))
+        {
+            Assert.Equal(13, GameSequenceManager.Instance!.CurrentStep);
+            Assert.False(ContinueGamePopupController.Instance!.IsShown);
+            Assert.False(GameRestartManager.Instance!.IsRestarting);
+        }
+    }
+
+    private static GroundSlot SlotOf(string name) => ProgressionStepTests.SlotNamed(name);
+}

@@ -1,0 +1,182 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+public class ProgressionStepTests
+{
+    /// <summary>Starts the main scene with a stored step (and stored slot entries) as an earlier run would leave them.</summary>
+    internal static EngineHost StartAt(int step, string? data = null, params string[] paidSlots)
+    {
+        var host = GameHost.Start(data);
+        if (data is null || !PreferenceStore.HasKey(GameSequenceManager.ProgressionStepKey))
+        {
+            PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, step);
+            foreach (var key in paidSlots) PreferenceStore.SetString(key, "_payedPrice!100000;");
+        }
+        host.LoadScene("Main");
+        host.Step(2);
+        return host;
+    }
+
+    internal static GroundSlot SlotNamed(string name)
+        => EngineObject.FindObjectsOfType<GroundSlot>().Single(s => s.Name == name);
+
+    /// <summary>Stands on a slot with enough money until it opens.</summary>
+    internal static void Pay(EngineHost host, string slotName)
+    {
+        var slot = SlotNamed(slotName);
+        var missing = slot.CurrentCostValue - GameHost.Player.GetMoneyCount();
+        if (missing > 0) GameHost.Player.ChangeMoneyCount(missing);
+        GameHost.Teleport(slot.Transform.Position);
+        Assert.True(host.StepUntil(() => slot.IsOpened, 60 * 20), slotName + " did not open");
+        host.Step();
+    }
+
+    private static GameObject Doors(string name) => GameHost.Find<GameSequenceManager>().Transform.Find("Doors/" + name)!.GameObject;
+
+    [Fact]
+    public void A_fresh_install_is_at_step_1_points_at_the_first_slot_and_opens_no_door()
+    {
+        using var host = GameHost.StartMain();
+        var sequence = GameSequenceManager.Instance!;
+        Assert.Equal(1, sequence.CurrentStep);
+        Assert.Equal(13, sequence.StepCount);
+        Assert.Same(SlotNamed("SlotAva").Transform, PlayerArrowGuide.Instance!.Target);
+        Assert.True(Doors("RightWall").ActiveSelf);
+        Assert.False(Doors("GeneralDoor").ActiveSelf);
+        Assert.False(Doors("TopDoor").ActiveSelf);
+        Assert.False(Doors("DownDoor").ActiveSelf);
+        Assert.False(UserFeedbackController.Instance!.IsShown);
+        Assert.False(sequence.StepObject(2)!.ActiveSelf);
+        Assert.True(sequence.StepObject(1)!.ActiveSelf);
+    }
+
+    [Fact]
+    public void Paying_step_2s_two_slots_changes_2_to_3_in_order_stores_it_hides_the_arrow_and_opens_the_general_door()
+    {
+        using var host = StartAt(2);
+        var sequence = GameSequenceManager.Instance!;
+        host.StepSeconds(0.3f);
+        var events = new List<string>();
+        sequence.StepCompletedEvent += s => events.Add($"completed {s} stored {GameHost.Stored(GameSequenceManager.ProgressionStepKey)}");
+        sequence.StepStartEvent += s => events.Add($"start {s} object {sequence.StepObject(s)!.ActiveSelf}");
+        sequence.AllStepsUnlockedEvent += () => events.Add("all");
+        PlayerArrowGuide.Instance!.SetTarget(SlotNamed("SlotToys").Transform);
+
+        Pay(host, "SlotNoah");
+        Assert.Empty(events);
+        Pay(host, "SlotToys");
+
+        // Both events come before anything else changes: the step object and the store follow.
+        Assert.Equal(["completed 2 stored 2", "start 3 object False"], events);
+        Assert.Equal(3, sequence.CurrentStep);
+        Assert.Equal(3, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        Assert.True(sequence.StepObject(3)!.ActiveSelf);
+        Assert.Null(PlayerArrowGuide.Instance.Target);
+        Assert.True(Doors("GeneralDoor").ActiveSelf);
+        Assert.False(Doors("RightWall").ActiveSelf);
+        Assert.False(Doors("TopDoor").ActiveSelf);
+        Assert.True(Doors("TopWall").ActiveSelf);
+    }
+
+    [Fact]
+    public void Slots_paid_in_an_earlier_run_open_again_within_the_first_200_ms_without_advancing_the_step()
+    {
+        using var host = GameHost.Start();
+        PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, 2);
+        PreferenceStore.SetString("GroundSlot_Noah", "_payedPrice!60;");
+        PreferenceStore.SetString("GroundSlot_Toys", "_payedPrice!40;");
+        host.LoadScene("Main");
+        var sequence = GameSequenceManager.Instance!;
+        var changes = 0;
+        sequence.StepStartEvent += _ => changes++;
+        host.Step();
+
+        Assert.False(sequence.CanChangeStep);
+        var step2 = sequence.StepObject(2)!.Transform;
+        Assert.True(step2.Find("CribNoah")!.GameObject.ActiveSelf);
+        Assert.True(step2.Find("ToyCorner")!.GameObject.ActiveSelf);
+        host.StepSeconds(1f);
+        Assert.Equal(0, changes);
+        Assert.Equal(2, sequence.CurrentStep);
+        Assert.Equal(2, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        Assert.Null(step2.Find("SlotNoah"));
+        Assert.True(sequence.CanChangeStep);
+    }
+
+    [Fact]
+    public void A_stored_step_4_opens_both_doors_on_creation_and_offers_the_feedback_popup_once_per_install()
+    {
+        using var data = new TempFolder();
+        using (var first = StartAt(4, data.Path))
+        {
+            Assert.True(Doors("GeneralDoor").ActiveSelf);
+            Assert.False(Doors("RightWall").ActiveSelf);
+            Assert.True(Doors("TopDoor").ActiveSelf);
+            Assert.False(Doors("TopWall").ActiveSelf);
+            Assert.False(Doors("DownDoor").ActiveSelf);
+            Assert.True(UserFeedbackController.Instance!.IsShown);
+            Assert.Equal(1, GameHost.Stored(UserFeedbackController.UserFeedbackPopupKey));
+            Assert.Null(PlayerArrowGuide.Instance!.Target);
+            first.StepSeconds(1f);
+            Assert.True(UserFeedbackController.Instance.QuestionPart!.ActiveSelf);
+            // Closed with the popup open: the flag was set when it was offered and reaches disk at quit.
+            first.SendQuit();
+        }
+        using (var second = StartAt(4, data.Path))
+        {
+            Assert.False(UserFeedbackController.Instance!.IsShown);
+            second.StepSeconds(1f);
+            Assert.False(UserFeedbackController.Instance.QuestionPart!.ActiveSelf);
+        }
+    }
+
+    [Fact]
+    public void A_step_manager_asks_for_the_change_only_on_its_last_slot()
+    {
+        using var host = StartAt(3);
+        host.StepSeconds(0.3f);
+        var sequence = GameSequenceManager.Instance!;
+        var manager = sequence.StepObject(3)!.GetComponent<GameStepManager>()!;
+        Pay(host, "SlotDiaper");
+        Assert.Equal(1, manager.OpenedCount);
+        Assert.Equal(3, sequence.CurrentStep);
+        Pay(host, "SlotIvy");
+        Assert.Equal(2, manager.OpenedCount);
+        Assert.Equal(4, sequence.CurrentStep);
+        // Step 4 opens the top door and offers the feedback popup; the garden's slot waits for the mowing.
+        Assert.True(Doors("TopDoor").ActiveSelf);
+        Assert.True(UserFeedbackController.Instance!.IsShown);
+        Assert.False(sequence.GroundSlotToOpen!.ActiveSelf);
+        sequence.TestOpenGarden();
+        host.Step();
+        Pay(host, "SlotGarden");
+        Assert.Equal(5, sequence.CurrentStep);
+    }
+
+    [Fact]
+    public void The_change_to_the_last_index_raises_all_steps_unlocked_and_the_next_offers_the_end_of_content_popup()
+    {
+        using var host = StartAt(11);
+        host.StepSeconds(0.3f);
+        var sequence = GameSequenceManager.Instance!;
+        var all = new List<int>();
+        sequence.AllStepsUnlockedEvent += () => all.Add(sequence.CurrentStep);
+        Assert.True(Doors("DownDoor").ActiveSelf);
+        Assert.False(Doors("DownWall").ActiveSelf);
+
+        Pay(host, "SlotPacifierC");
+        Pay(host, "SlotBinC");
+        Assert.Equal([12], all);
+        Assert.False(ContinueGamePopupController.Instance!.IsShown);
+
+        Pay(host, "SlotRosa");
+        Pay(host, "SlotTheo");
+        Assert.Equal([12], all);
+        Assert.Equal(13, sequence.CurrentStep);
+        Assert.Null(sequence.StepObject(13));
+        Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        Assert.True(ContinueGamePopupController.Instance.IsShown);
+        Assert.Equal(1, GameHost.Stored(ContinueGamePopupController.GameContentOverPopupKey));
+    }
+}
