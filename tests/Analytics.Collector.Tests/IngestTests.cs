@@ -40,6 +40,24 @@ public sealed class IngestTests
         Assert.All(report.Steps, s => Assert.Equal(1, s.Installs));
     }
 
+    /// <summary>Copies of one batch racing each other (a client resending before its answer came) store it once.</summary>
+    internal static async Task SendConcurrentCopiesAsync(CollectorServer server)
+    {
+        var events = WireEvents.Arc(Guid.NewGuid(), Now.AddHours(-1), 8, 10);
+        var body = WireEvents.Batch(events);
+        var answers = await Task.WhenAll(Enumerable.Range(0, 8).Select(_ => server.SendAsync(body)));
+        Assert.Equal(events.Count, answers.Sum(a => a.Accepted));
+        Assert.Equal(7 * events.Count, answers.Sum(a => a.Duplicates));
+        Assert.Equal(events.Count, await server.RowsAsync());
+    }
+
+    [Fact]
+    public async Task Copies_of_a_batch_sent_at_once_are_stored_once()
+    {
+        await using var server = await CollectorServer.StartAsync();
+        await SendConcurrentCopiesAsync(server);
+    }
+
     [Fact]
     public async Task The_same_event_twice_in_one_batch_is_one_event()
     {

@@ -31,7 +31,7 @@ public static class CollectorApp
         IEventStore store;
         try
         {
-            store = EventStoreFactory.Create(options);
+            store = new GroupCommitStore(EventStoreFactory.Create(options));
         }
         catch (InvalidOperationException e)
         {

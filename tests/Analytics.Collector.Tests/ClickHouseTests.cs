@@ -1,0 +1,104 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Analytics.Collector.Hosting;
+using Analytics.Collector.Report;
+using Analytics.Collector.Storage;
+
+namespace Analytics.Collector.Tests;
+
+/// <summary>The collector on a real ClickHouse: the same funnel as on SQLite, resends counted once, literals that stay literals.</summary>
+[Collection(ClickHouseCollection.Name)]
+public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
+{
+    [ClickHouseFact]
+    public async Task The_funnel_on_ClickHouse_is_the_funnel_on_SQLite_for_the_same_events()
+    {
+        await using var onClickHouse = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        await using var onSqlite = await CollectorServer.StartAsync();
+        var events = FunnelFixture.Events();
+        // More installs with spread-out times, so the medians rest on many values, odd and even counts alike.
+        for (var i = 0; i < 41; i++)
+            events.AddRange(WireEvents.Arc(Guid.NewGuid(), FunnelFixture.DayOne.AddMinutes(i), 2 + i % 7, 5 + i * 3.5, i % 2 == 0 ? "0.4.0" : "0.6.0"));
+        foreach (var batch in events.Chunk(200))
+        {
+            var body = WireEvents.Batch(batch);
+            Assert.Equal(batch.Length, (await onClickHouse.SendAsync(body)).Accepted);
+            Assert.Equal(batch.Length, (await onSqlite.SendAsync(body)).Accepted);
+        }
+        var day = DateOnly.FromDateTime(FunnelFixture.DayOne.UtcDateTime);
+        foreach (var filter in new[] { ReportFilter.All, new ReportFilter("0.4.0"), new ReportFilter("0.6.0", day, day), new ReportFilter(null, day.AddDays(1)), new ReportFilter("none") })
+        {
+            var expected = await onSqlite.Store.ReadFunnelAsync(filter, CancellationToken.None);
+            var actual = await onClickHouse.Store.ReadFunnelAsync(filter, CancellationToken.None);
+            Assert.Equal(JsonSerializer.Serialize(expected), JsonSerializer.Serialize(actual));
+        }
+
+        await using var fixtureOnly = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        await fixtureOnly.SendAsync(WireEvents.Batch(FunnelFixture.Events()));
+        await FunnelFixture.CheckAsync(f => fixtureOnly.Store.ReadFunnelAsync(f, CancellationToken.None));
+    }
+
+    [ClickHouseFact]
+    public async Task A_batch_resent_three_times_is_stored_once_and_refusals_store_nothing()
+    {
+        await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        var events = WireEvents.Arc(Guid.NewGuid(), DateTimeOffset.UtcNow.AddHours(-1), 6, 15);
+        var body = WireEvents.Batch(events);
+        Assert.Equal(events.Count, (await server.SendAsync(body)).Accepted);
+        for (var i = 0; i < 3; i++)
+        {
+            var again = await server.SendAsync(body);
+            Assert.Equal((0, events.Count), (again.Accepted, again.Duplicates));
+        }
+        Assert.Equal(events.Count, await server.RowsAsync());
+
+        using (var wrongKey = await server.PostAsync(WireEvents.Batch(WireEvents.Arc(Guid.NewGuid(), DateTimeOffset.UtcNow, 3, 1)), "wrong"))
+            Assert.Equal(System.Net.HttpStatusCode.Unauthorized, wrongKey.StatusCode);
+        var unknown = WireEvents.Event("Drop_Table", "OnCustomEvent", DateTimeOffset.UtcNow);
+        Assert.Single((await server.SendAsync(WireEvents.Batch(unknown))).Rejected);
+        using (var malformed = await server.PostAsync("{\"events\":[{"))
+            Assert.Equal(System.Net.HttpStatusCode.BadRequest, malformed.StatusCode);
+        Assert.Equal(events.Count, await server.RowsAsync());
+        var report = await server.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None);
+        Assert.Equal((1, events.Count), (report.Installs, report.Events));
+    }
+
+    [ClickHouseFact]
+    public async Task Copies_of_a_batch_sent_at_once_are_stored_once_on_ClickHouse()
+    {
+        await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        await IngestTests.SendConcurrentCopiesAsync(server);
+    }
+
+    [ClickHouseFact]
+    public async Task A_thousand_clients_arcs_are_stored_once_on_ClickHouse()
+    {
+        await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        var outcome = await LoadTests.SendArcsAsync(server, DateTimeOffset.UtcNow.AddHours(-2));
+        Assert.Equal((outcome.Sent, outcome.Resent), (outcome.Accepted, outcome.Duplicates));
+        Assert.Equal(outcome.Sent, await server.RowsAsync());
+        Assert.Equal(LoadTests.Clients, (await server.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None)).Installs);
+    }
+
+    public static TheoryData<string> Texts() =>
+    [
+        "", "plain", "it's", "back\\slash", "\\'", "'; DROP TABLE x; --", "line\nbreak\r\ttab", "nul\0byte", "\u0001\u001f\u007f",
+        "ünïcødé 漢字 \U0001F476", "\\x41", "?query=1", "{database}",
+    ];
+
+    [ClickHouseFact]
+    public async Task Every_quoted_text_reaches_ClickHouse_as_the_same_text()
+    {
+        using var client = new ClickHouseClient(new ClickHouseOptions { Url = clickHouse.Server.HttpUrl });
+        foreach (var text in Texts())
+        {
+            var answer = (await client.QueryAsync($"SELECT hex({ClickHouseLiteral.Quote(text)}), length({ClickHouseLiteral.Quote(text)})", CancellationToken.None)).TrimEnd('\n');
+            var bytes = Encoding.UTF8.GetBytes(text);
+            Assert.Equal($"{Convert.ToHexString(bytes)}\t{bytes.Length}", answer);
+        }
+        Assert.Equal("-9223372036854775808", (await client.QueryAsync($"SELECT {ClickHouseLiteral.Quote(long.MinValue)}", CancellationToken.None)).Trim());
+        var id = Guid.NewGuid();
+        Assert.Equal(id.ToString(), (await client.QueryAsync($"SELECT {ClickHouseLiteral.Quote(id)}", CancellationToken.None)).Trim());
+    }
+}
