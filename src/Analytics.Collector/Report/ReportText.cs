@@ -33,13 +33,13 @@ public static class ReportText
     public static string Percent(double share, int decimals) =>
         (share * 100).ToString(decimals == 0 ? "0" : "0." + new string('0', decimals), CultureInfo.InvariantCulture) + "%";
 
-    /// <summary>A duration as h:mm:ss, with tenths below a minute.</summary>
+    /// <summary>A duration as seconds with tenths below a minute, else as minutes and seconds or hours and minutes.</summary>
     public static string Duration(double seconds)
     {
         if (seconds < 60) return seconds.ToString("0.0", CultureInfo.InvariantCulture) + " s";
         var t = TimeSpan.FromSeconds(Math.Round(seconds));
         return t.TotalHours >= 1
-            ? $"{(int)t.TotalHours}:{t.Minutes:00}:{t.Seconds:00}"
-            : $"{t.Minutes}:{t.Seconds:00}";
+            ? $"{(int)t.TotalHours} h {t.Minutes:00} min"
+            : $"{t.Minutes} min {t.Seconds:00} s";
     }
 }
