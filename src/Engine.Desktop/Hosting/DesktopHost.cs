@@ -15,11 +15,15 @@ public sealed unsafe class DesktopHost : IDisposable
 {
     private readonly Stopwatch _clock = Stopwatch.StartNew();
     private readonly WindowNotices _notices;
+    private readonly Action _drawFrame;
     private double _lastFrameTime;
+    private long _stepStartBytes;
+    private bool _drawn;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
         Options = options ??= new DesktopHostOptions();
+        _drawFrame = DrawFrame;
         Window = new SdlWindow(options.Window);
         try
         {
@@ -47,6 +51,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Overlay = new DesktopOverlay(Runtime, Frame.Ui, Window.Handle, Frame.Gpu.Device);
         Input.Overlay = Overlay;
         Frame.Overlay = Overlay;
+        Runtime.FrameStages.Passes = Frame;
         if (options.Audio) DesktopPlatform.OpenAudio(Runtime);
     }
 
@@ -103,36 +108,46 @@ public sealed unsafe class DesktopHost : IDisposable
         while (!QuitRequested && (maxFrames is null || FramesRun < maxFrames)) RunFrame();
     }
 
-    /// <summary>One frame: events, engine step, drawing, swap.</summary>
+    /// <summary>One frame: events, the engine's frame with the drawing between its updates and its end, swap.</summary>
     public void RunFrame()
     {
+        var pumpStart = Stopwatch.GetTimestamp();
         PumpEvents();
         if (QuitRequested) return;
         Input.UpdateSticks();
+        Runtime.FrameStages.AddTicks(FrameStage.Input, Stopwatch.GetTimestamp() - pumpStart);
         var now = _clock.Elapsed.TotalSeconds;
         // The first frame must not count the time spent opening the window and loading the scene.
         var measured = FramesRun == 0 ? 1.0 / 60.0 : now - _lastFrameTime;
         var dt = Options.FixedFrameTime ?? (float)Math.Clamp(measured, 0.0, 0.25);
         _lastFrameTime = now;
-        var before = GC.GetAllocatedBytesForCurrentThread();
-        Runtime.RunFrame(dt, now);
-        var stepped = GC.GetAllocatedBytesForCurrentThread();
-        StepAllocatedBytes = stepped - before;
-        if (Runtime.QuitRequested) return;
-        if (_notices.Minimized)
+        _stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
+        _drawn = false;
+        Runtime.RunFrame(dt, now, _drawFrame);
+        StepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _stepStartBytes - (_drawn ? DrawAllocatedBytes : 0);
+        if (!_drawn)
         {
-            // Nothing is seen; keep the game ticking without spinning a core.
+            if (Runtime.QuitRequested) return;
+            // Minimised: nothing is seen; keep the game ticking without spinning a core.
             Thread.Sleep(15);
             FramesRun++;
             return;
         }
-        Draw();
-        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - stepped;
-        FrameDrawn?.Invoke(this);
-        Capture.SavePending();
         Window.Swap();
         FramesRun++;
         PaceFrame(now);
+    }
+
+    // The engine calls this between the frame's updates and its end, so the picture is of this frame.
+    private void DrawFrame()
+    {
+        if (Runtime.QuitRequested || _notices.Minimized) return;
+        var drawStart = GC.GetAllocatedBytesForCurrentThread();
+        Draw();
+        DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - drawStart;
+        FrameDrawn?.Invoke(this);
+        Capture.SavePending();
+        _drawn = true;
     }
 
     /// <summary>Draws the current state of the world into the back buffer.</summary>

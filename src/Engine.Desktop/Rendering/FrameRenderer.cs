@@ -8,7 +8,7 @@ namespace Engine.Desktop;
 /// in the order they draw, in <see cref="Passes"/>. Camera passes run inside the scene pass for each
 /// camera; screen passes run in list order.
 /// </summary>
-public sealed class FrameRenderer : IDisposable
+public sealed class FrameRenderer : IDisposable, IPassTimings
 {
     private readonly RenderPass _scenePass;
     private EngineRuntime _runtime = null!;
@@ -51,6 +51,15 @@ public sealed class FrameRenderer : IDisposable
 
     /// <summary>Every pass of the frame in drawing order.</summary>
     public IReadOnlyList<RenderPass> Passes { get; }
+
+    /// <inheritdoc />
+    public int PassCount => Passes.Count;
+
+    /// <inheritdoc />
+    public string PassName(int index) => Passes[index].Name;
+
+    /// <inheritdoc />
+    public double PassMilliseconds(int index) => Passes[index].Milliseconds;
 
     public SceneRenderer Scene { get; }
 

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace Engine;
 
 /// <summary>
@@ -114,11 +116,21 @@ public sealed class EngineRuntime : IDisposable
     public T? FindSubsystem<T>() where T : EngineSubsystem
         => _subsystemsByType.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs one frame of <paramref name="unscaledDeltaTime"/> seconds; <paramref name="realtime"/> is the host's clock.</summary>
-    public void RunFrame(float unscaledDeltaTime, double? realtime = null)
+    /// <summary>How long each stage of the last frame took, for the overlay.</summary>
+    public FrameStageTimes FrameStages { get; } = new();
+
+    /// <summary>
+    /// Runs one frame of <paramref name="unscaledDeltaTime"/> seconds; <paramref name="realtime"/> is the
+    /// host's clock. <paramref name="draw"/> is the host's drawing: it runs after the after-frame calls
+    /// and before the end of the frame, so end-of-frame waits see the frame drawn, and a scene load or
+    /// destroy asked for in this frame shows only from the next picture on.
+    /// </summary>
+    public void RunFrame(float unscaledDeltaTime, double? realtime = null, Action? draw = null)
     {
         if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
         var t = TimeState;
+        var stages = FrameStages;
+        var stamp = Stopwatch.GetTimestamp();
         try
         {
             var unscaled = MathF.Max(0f, unscaledDeltaTime);
@@ -132,21 +144,32 @@ public sealed class EngineRuntime : IDisposable
 
             Input.BeginFrame(unscaled);
             foreach (var s in _subsystemStages) s.OnFrameBegin();
+            stages.Close(FrameStage.Input, ref stamp);
             RunStarts();
+            stages.Close(FrameStage.Starts, ref stamp);
             RunPhysicsSteps(scaled);
+            stages.Close(FrameStage.PhysicsSteps, ref stamp);
             _update.Run(new UpdateInvoker());
+            stages.Close(FrameStage.Updates, ref stamp);
             Routines.RunFramePhase(t);
             foreach (var s in _subsystemStages) s.OnAfterUpdate();
+            stages.Close(FrameStage.RoutinesAndTweens, ref stamp);
             _lateUpdate.Run(new LateUpdateInvoker());
+            stages.Close(FrameStage.LateUpdates, ref stamp);
             foreach (var s in _subsystemStages) s.OnAfterLateUpdate();
+            stages.Close(FrameStage.UiBuild, ref stamp);
+            draw?.Invoke();
+            stages.Close(FrameStage.Draw, ref stamp);
         }
         finally
         {
             EndFrame();
+            stages.Close(FrameStage.EndOfFrame, ref stamp);
+            stages.FinishFrame();
         }
     }
 
-    /// <summary>End-of-frame work; the desktop host draws before calling it.</summary>
+    /// <summary>End-of-frame work, after the host has drawn: end-of-frame waits, destroys, scene loads, then the frame counter moves.</summary>
     private void EndFrame()
     {
         Routines.RunEndOfFramePhase();

@@ -63,10 +63,16 @@ public sealed class EngineHost : IDisposable
         return LoadScene(name);
     }
 
+    /// <summary>
+    /// Called in each stepped frame where a window would draw: after the after-frame calls, before
+    /// the end of the frame. Headless runs draw nothing; tests hook it to see what a picture would show.
+    /// </summary>
+    public Action? Drawing { get; set; }
+
     /// <summary>Runs <paramref name="frames"/> frames of <see cref="FrameTime"/> each.</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.RunFrame(FrameTime);
+        for (var i = 0; i < frames && !Runtime.QuitRequested; i++) Runtime.RunFrame(FrameTime, null, Drawing);
     }
 
     /// <summary>Runs frames until <paramref name="seconds"/> of unscaled time have passed.</summary>

@@ -2,9 +2,15 @@ using System.Globalization;
 
 namespace Engine;
 
-/// <summary>The overlay's frame timings: CPU frame, drawing and GPU device work as numbers and a graph.</summary>
+/// <summary>
+/// The overlay's frame timings: CPU frame, drawing and GPU device work as numbers and a graph, then
+/// each stage of the last frame and each of the host's render passes.
+/// </summary>
 public sealed class TimingsPanel(DevOverlay overlay)
 {
+    private static readonly string[] s_stageNames =
+        ["input", "starts", "physics steps", "updates", "routines and tweens", "late updates", "UI build", "drawing", "end of frame"];
+
     public OverlayWindow Window { get; } = new("Frame timings", new Rect(600, 8, 300, 130));
 
     /// <summary>Lays out the panel's window for this frame.</summary>
@@ -24,6 +30,18 @@ public sealed class TimingsPanel(DevOverlay overlay)
         gui.SameLine();
         var (dispatches, draws) = overlay.GpuWork;
         gui.Label(Count(buffer, GpuDevice.HasCurrent ? GpuDevice.Current.Name : "no GPU device", dispatches, draws), gui.Style.DimText);
+        var stages = EngineRuntime.Current.FrameStages;
+        gui.Separator();
+        for (var i = 0; i < s_stageNames.Length; i++)
+            gui.LabelValue(s_stageNames[i], Compose(buffer, "", (float)stages.Milliseconds((FrameStage)i), " ms"));
+        if (stages.Passes is { } passes)
+        {
+            gui.Indent();
+            for (var i = 0; i < passes.PassCount; i++)
+                gui.LabelValue(passes.PassName(i), Compose(buffer, "", (float)passes.PassMilliseconds(i), " ms"));
+            gui.Unindent();
+        }
+        gui.LabelValue("GPU work", Compose(buffer, "", t.LastGpu, " ms"));
         gui.End();
     }
 

@@ -19,6 +19,17 @@ public sealed unsafe class FrameCaptureTests
         }
     }
 
+    /// <summary>Asks for scene "Blue" in its third frame.</summary>
+    private sealed class LoadBlueLater : Behaviour
+    {
+        private int _frames;
+
+        protected override void Update()
+        {
+            if (++_frames == 3) SceneManager.LoadScene("Blue");
+        }
+    }
+
     private static void Key(SDL_Scancode code, bool down)
     {
         SDL_Event e = default;
@@ -79,5 +90,31 @@ public sealed unsafe class FrameCaptureTests
             ["scene meshes", "GPU draws", "world sprites", "particles", "world UI", "debug lines", "screen UI", "overlay"],
             host.Frame.Passes.Select(p => p.Name));
         Assert.Equal(RenderStage.AfterOpaque, host.Frame.Passes.Single(p => p.Name == "GPU draws").Stage);
+    }
+
+    [Fact]
+    public void A_load_asked_for_in_a_frame_shows_the_old_scene_in_that_frame_s_picture()
+    {
+        using var host = TestWindow.Open(64, 64);
+        static Camera Solid(Color colour)
+        {
+            var camera = new GameObject("Camera").AddComponent<Camera>();
+            camera.ClearFlags = CameraClearFlags.SolidColor;
+            camera.BackgroundColor = colour;
+            return camera;
+        }
+        host.Runtime.SceneCatalog.Register("Blue", _ => Solid(new Color(0f, 0f, 1f)));
+        host.Engine.LoadScene("Red", _ => Solid(new Color(1f, 0f, 0f)).GameObject.AddComponent<LoadBlueLater>());
+        var pictures = new List<Vector3>();
+        host.FrameDrawn += h =>
+        {
+            var (pixels, w, hh) = h.CaptureFrame();
+            pictures.Add(Picture.FromRows(pixels, w, hh).At(new Vector2(32, 32)));
+        };
+
+        host.Run(4);
+
+        Assert.Equal([true, true, true, false], pictures.Select(c => c.X > 0.9f && c.Z < 0.1f));
+        Assert.True(pictures[3].Z > 0.9f && pictures[3].X < 0.1f, $"frame 4 shows {pictures[3]}");
     }
 }

@@ -1,0 +1,38 @@
+using System.Diagnostics;
+
+namespace Engine;
+
+/// <summary>
+/// How long each <see cref="FrameStage"/> of the last finished frame took, and the host's drawing
+/// passes, for the overlay's timing panel. Measured with timestamps only; nothing is allocated.
+/// </summary>
+public sealed class FrameStageTimes
+{
+    private static readonly int s_stageCount = Enum.GetValues<FrameStage>().Length;
+    private readonly long[] _current = new long[s_stageCount];
+    private readonly long[] _last = new long[s_stageCount];
+
+    /// <summary>The host's drawing passes, when it has any.</summary>
+    public IPassTimings? Passes { get; set; }
+
+    /// <summary>The time <paramref name="stage"/> took in the last finished frame, in milliseconds.</summary>
+    public double Milliseconds(FrameStage stage) => _last[(int)stage] * 1000.0 / Stopwatch.Frequency;
+
+    /// <summary>Adds time spent on <paramref name="stage"/> in the running frame (the host's part of it).</summary>
+    public void AddTicks(FrameStage stage, long ticks) => _current[(int)stage] += ticks;
+
+    /// <summary>Ends a stage that started at <paramref name="stamp"/>; the next stage starts now.</summary>
+    internal void Close(FrameStage stage, ref long stamp)
+    {
+        var now = Stopwatch.GetTimestamp();
+        _current[(int)stage] += now - stamp;
+        stamp = now;
+    }
+
+    /// <summary>Keeps the running frame's times as the last frame's and starts afresh.</summary>
+    internal void FinishFrame()
+    {
+        Array.Copy(_current, _last, _current.Length);
+        Array.Clear(_current);
+    }
+}
