@@ -12,6 +12,13 @@ public static class Screen
     /// <summary>Dots per inch of the display; 96 when the host does not know.</summary>
     public static float Dpi => S.Dpi;
 
+    /// <summary>Whether the window fills the screen; setting it asks the host, which switches before the next frame.</summary>
+    public static bool FullScreen
+    {
+        get => S.FullScreenRequest ?? S.FullScreen;
+        set => S.RequestFullScreen(value);
+    }
+
     /// <summary>Width divided by height.</summary>
     public static float Aspect => S.Height > 0 ? S.Width / (float)S.Height : 1f;
 }

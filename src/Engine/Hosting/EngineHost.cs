@@ -132,6 +132,12 @@ public sealed class EngineHost : IDisposable
     /// <summary>Presses a key from the next frame.</summary>
     public void PressKey(KeyCode key) => Input.SendKeyDown(key);
 
+    /// <summary>Presses a gamepad button from the next frame.</summary>
+    public void PressButton(GamepadButton button) => Input.SendButtonDown(button);
+
+    /// <summary>Releases a gamepad button from the next frame.</summary>
+    public void ReleaseButton(GamepadButton button) => Input.SendButtonUp(button);
+
     /// <summary>Releases a key from the next frame.</summary>
     public void ReleaseKey(KeyCode key) => Input.SendKeyUp(key);
 

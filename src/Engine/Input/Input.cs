@@ -39,6 +39,12 @@ public static class Input
     /// <summary>Whether the key came up this frame (false while a text field has the keys).</summary>
     public static bool GetKeyUp(KeyCode key) => !S.KeysCaptured && S.GetKeyUp(key);
 
+    /// <summary>True while a gamepad button is held.</summary>
+    public static bool GetButton(GamepadButton button) => S.GetButton(button);
+
+    /// <summary>True in the frame a gamepad button went down.</summary>
+    public static bool GetButtonDown(GamepadButton button) => S.GetButtonDown(button);
+
     /// <summary>"Horizontal" or "Vertical", smoothed, in [-1, 1].</summary>
     public static float GetAxis(string name) => S.GetAxis(name);
 

@@ -13,6 +13,9 @@ public sealed class InputState
     private readonly bool[] _keyHeld = new bool[KeyCount];
     private readonly bool[] _keyDown = new bool[KeyCount];
     private readonly bool[] _keyUp = new bool[KeyCount];
+    private readonly bool[] _buttonHeld = new bool[ButtonCount];
+    private readonly bool[] _buttonDown = new bool[ButtonCount];
+    private const int ButtonCount = (int)GamepadButton.DPadRight + 1;
     private readonly Queue<PendingEvent> _pending = new();
     private readonly List<Touch> _touches = new(10);
     private readonly Dictionary<int, Vector2> _fingers = new();
@@ -87,6 +90,18 @@ public sealed class InputState
     public void SendPointerUp(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerUp, position, KeyCode.None));
 
     /// <summary>Queues a key press for the next frame.</summary>
+    /// <summary>True while the gamepad button is held.</summary>
+    public bool GetButton(GamepadButton button) => _buttonHeld[(int)button];
+
+    /// <summary>True in the frame the gamepad button went down.</summary>
+    public bool GetButtonDown(GamepadButton button) => _buttonDown[(int)button];
+
+    /// <summary>A gamepad button pressed, seen at the start of the next frame.</summary>
+    public void SendButtonDown(GamepadButton button) => _pending.Enqueue(new PendingEvent(PendingKind.ButtonDown, default, KeyCode.None, button));
+
+    /// <summary>A gamepad button released, seen at the start of the next frame.</summary>
+    public void SendButtonUp(GamepadButton button) => _pending.Enqueue(new PendingEvent(PendingKind.ButtonUp, default, KeyCode.None, button));
+
     public void SendKeyDown(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyDown, default, key));
 
     /// <summary>Queues a key release for the next frame.</summary>
@@ -121,6 +136,7 @@ public sealed class InputState
         PointerUp = false;
         Array.Clear(_keyDown);
         Array.Clear(_keyUp);
+        Array.Clear(_buttonDown);
         while (_pending.TryDequeue(out var e))
         {
             switch (e.Kind)
@@ -146,6 +162,13 @@ public sealed class InputState
                 case PendingKind.KeyUp:
                     if (_keyHeld[(int)e.Key]) _keyUp[(int)e.Key] = true;
                     _keyHeld[(int)e.Key] = false;
+                    break;
+                case PendingKind.ButtonDown:
+                    if (!_buttonHeld[(int)e.Button]) _buttonDown[(int)e.Button] = true;
+                    _buttonHeld[(int)e.Button] = true;
+                    break;
+                case PendingKind.ButtonUp:
+                    _buttonHeld[(int)e.Button] = false;
                     break;
             }
         }
@@ -237,7 +260,9 @@ public sealed class InputState
         PointerUp,
         KeyDown,
         KeyUp,
+        ButtonDown,
+        ButtonUp,
     }
 
-    private readonly record struct PendingEvent(PendingKind Kind, Vector2 Position, KeyCode Key);
+    private readonly record struct PendingEvent(PendingKind Kind, Vector2 Position, KeyCode Key, GamepadButton Button = default);
 }

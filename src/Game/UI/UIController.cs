@@ -85,6 +85,13 @@ public sealed class UIController : Singleton<UIController>
         ChangeHapticState(_hapticBtn.IsOn);
     }
 
+    /// <summary>Sets haptics on or off from elsewhere (the settings menu), keeping the HUD switch in step.</summary>
+    public void SetHapticState(bool isOn)
+    {
+        _hapticBtn?.SetIsOnWithoutNotify(isOn);
+        ChangeHapticState(isOn);
+    }
+
     private void OnHapticBtnClicked(bool isOn)
     {
         ChangeHapticState(isOn);
