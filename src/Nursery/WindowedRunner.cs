@@ -29,6 +29,8 @@ public static class WindowedRunner
                     VSync = !offline,
                 },
                 FixedFrameTime = offline ? 1f / 60f : null,
+                // A run with a size of its own (or a screenshot) neither takes nor leaves the player's window.
+                RememberPlacement = !offline && options.Width is null,
             });
         }
         catch (GraphicsUnavailableException ex)

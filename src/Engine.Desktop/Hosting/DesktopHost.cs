@@ -53,6 +53,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Frame.Overlay = Overlay;
         Runtime.FrameStages.Passes = Frame;
         if (options.Audio) DesktopPlatform.OpenAudio(Runtime);
+        if (options.RememberPlacement && WindowPlacement.Restore(Window, Runtime.Preferences)) _notices.UpdateScreenSize();
     }
 
     /// <summary>The developer overlay (F1).</summary>
@@ -124,6 +125,7 @@ public sealed unsafe class DesktopHost : IDisposable
         _stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _drawn = false;
         Runtime.RunFrame(dt, now, _drawFrame);
+        ApplyFullScreenRequest();
         StepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _stepStartBytes - (_drawn ? DrawAllocatedBytes : 0);
         if (!_drawn)
         {
@@ -176,6 +178,14 @@ public sealed unsafe class DesktopHost : IDisposable
         if (remaining > 0.001) Thread.Sleep(TimeSpan.FromSeconds(remaining - 0.0005));
     }
 
+    /// <summary>Makes a full-screen change the game asked for, and tells the game what the window is.</summary>
+    private void ApplyFullScreenRequest()
+    {
+        var screen = Runtime.Screen;
+        if (screen.FullScreenRequest is { } wanted) Window.SetFullScreen(wanted);
+        if (screen.FullScreenRequest is not null || screen.FullScreen != Window.FullScreen) screen.ReportFullScreen(Window.FullScreen);
+    }
+
     private void PumpEvents()
     {
         SDL_Event e;
@@ -197,6 +207,7 @@ public sealed unsafe class DesktopHost : IDisposable
 
     public void Dispose()
     {
+        if (Options.RememberPlacement && !Runtime.IsDisposed) WindowPlacement.Remember(Window, Runtime.Preferences);
         Engine.Dispose();
         Frame.Dispose();
         Input.Dispose();

@@ -12,4 +12,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Plays sound through the default audio device (off: the run stays silent).</summary>
     public bool Audio { get; init; } = true;
+
+    /// <summary>Opens the window at the size and place it had when the last run ended, and remembers them at the end.</summary>
+    public bool RememberPlacement { get; init; }
 }

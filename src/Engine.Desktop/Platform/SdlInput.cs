@@ -62,6 +62,12 @@ public sealed unsafe class SdlInput(InputState input, SdlWindow window) : IDispo
             case SDL_EventType.SDL_EVENT_FINGER_CANCELED:
                 Touch(e.tfinger, TouchPhase.Canceled);
                 break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_DOWN:
+                if (GamepadButtons.From((SDL_GamepadButton)e.gbutton.button) is { } pressed) input.SendButtonDown(pressed);
+                break;
+            case SDL_EventType.SDL_EVENT_GAMEPAD_BUTTON_UP:
+                if (GamepadButtons.From((SDL_GamepadButton)e.gbutton.button) is { } released) input.SendButtonUp(released);
+                break;
             case SDL_EventType.SDL_EVENT_GAMEPAD_ADDED:
                 Gamepad.Open(e.gdevice.which);
                 break;

@@ -97,6 +97,43 @@ public sealed unsafe class SdlWindow : IDisposable
         if (SDL_SetWindowFullscreen(_window, fullScreen)) FullScreen = fullScreen;
     }
 
+    /// <summary>Where the window's top-left corner is on the desktop, in window coordinates.</summary>
+    public (int X, int Y) Position
+    {
+        get
+        {
+            int x, y;
+            SDL_GetWindowPosition(_window, &x, &y);
+            return (x, y);
+        }
+    }
+
+    /// <summary>Moves the window's top-left corner, in window coordinates.</summary>
+    public void Move(int x, int y) => SDL_SetWindowPosition(_window, x, y);
+
+    /// <summary>True when the point lies on one of the connected displays.</summary>
+    public static bool IsOnSomeDisplay(int x, int y)
+    {
+        int count;
+        var displays = SDL_GetDisplays(&count);
+        if (displays is null) return false;
+        try
+        {
+            for (var i = 0; i < count; i++)
+            {
+                SDL_Rect bounds;
+                if (SDL_GetDisplayBounds(displays[i], &bounds)
+                    && x >= bounds.x && y >= bounds.y && x < bounds.x + bounds.w && y < bounds.y + bounds.h)
+                    return true;
+            }
+            return false;
+        }
+        finally
+        {
+            SDL_free(displays);
+        }
+    }
+
     /// <summary>Resizes the window, in window coordinates.</summary>
     public void Resize(int width, int height) => SDL_SetWindowSize(_window, width, height);
 
