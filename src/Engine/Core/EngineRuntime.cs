@@ -63,6 +63,11 @@ public sealed class EngineRuntime : IDisposable
 
     public PreferenceDatabase Preferences { get; }
 
+    /// <summary>What the player is told, once a run, when the store cannot be written.</summary>
+    public const string SaveProblemNotice = "Progress cannot be saved right now. The game goes on and keeps trying.";
+
+    private bool _toldSaveProblem;
+
     public string DataDirectory { get; }
 
     public bool IsHeadless { get; }
@@ -177,6 +182,13 @@ public sealed class EngineRuntime : IDisposable
         FlushDestroys();
         SceneCatalog.ApplyPendingLoad(this);
         foreach (var s in _subsystemStages) s.OnFrameEnd();
+        Preferences.Maintain(TimeState.UnscaledTimeSinceStart);
+        if (!_toldSaveProblem && Preferences.SaveProblem is not null)
+        {
+            // Once a run: the player learns progress is not being kept, the game goes on.
+            _toldSaveProblem = true;
+            ScreenNotice.Show(SaveProblemNotice);
+        }
         TimeState.FrameCount++;
     }
 
@@ -493,7 +505,8 @@ public sealed class EngineRuntime : IDisposable
         Broadcast(LifecycleMoments.ApplicationQuit, c => c.InvokeMoment(LifecycleMoments.ApplicationQuit));
         try
         {
-            Preferences.Save();
+            if (!Preferences.TrySaveNow())
+                Log.Warning($"Progress of this run could not be saved at quit ({Preferences.SaveProblem}).");
         }
         catch (Exception ex)
         {

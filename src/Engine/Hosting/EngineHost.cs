@@ -20,8 +20,8 @@ public sealed class EngineHost : IDisposable
         }
         else
         {
-            Directory.CreateDirectory(dataDirectory);
-            if (options.LogToFile) Log.OpenFile(Path.Combine(dataDirectory, "nursery.log"));
+            DataFolder.Prepare(dataDirectory, "the host's options");
+            if (options.LogToFile) OpenLogFile(Path.Combine(dataDirectory, LogFileName));
             store = PreferenceDatabase.Open(dataDirectory);
         }
         Runtime = new EngineRuntime(new EngineRuntimeOptions
@@ -37,6 +37,9 @@ public sealed class EngineHost : IDisposable
         Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
         Assets.RegisterScenes(Runtime.SceneCatalog);
     }
+
+    /// <summary>The log's file name in the data folder.</summary>
+    public const string LogFileName = "nursery.log";
 
     public EngineHostOptions Options { get; }
 
@@ -152,6 +155,19 @@ public sealed class EngineHost : IDisposable
 
     /// <summary>Sends the quit notice and commits the store.</summary>
     public void SendQuit() => Runtime.SendQuit();
+
+    // A folder that cannot take the log still runs the game; messages go to the console.
+    private static void OpenLogFile(string path)
+    {
+        try
+        {
+            Log.OpenFile(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning($"The log cannot be written to '{path}' ({ex.Message.TrimEnd('.')}); messages go to the console only.");
+        }
+    }
 
     public void Dispose()
     {

@@ -8,6 +8,9 @@ public sealed class PreferencePanel
     private readonly List<string> _keys = new();
     private int _knownCount = -1;
     private PreferenceDatabase? _database;
+    private readonly List<string> _problemLines = new();
+    private string? _saveProblem;
+    private string? _saveLine;
 
     public OverlayWindow Window { get; } = new("Preferences", new Rect(8, 420, 300, 200));
 
@@ -37,11 +40,24 @@ public sealed class PreferencePanel
             }
         }
         if (_keys.Count == 0) gui.Label("(empty)", gui.Style.DimText);
+        if (!ReferenceEquals(db.SaveProblem, _saveProblem))
+        {
+            _saveProblem = db.SaveProblem;
+            _saveLine = _saveProblem is null ? null : (db.RetriesSaving ? "not saved, retrying: " : "not saved: ") + _saveProblem;
+        }
+        if (_saveLine is not null) gui.Label(_saveLine, gui.Style.Error);
+        while (_problemLines.Count < db.Problems.Count)
+        {
+            var problem = db.Problems[_problemLines.Count];
+            _problemLines.Add(problem.Key + ": " + problem.Message);
+        }
+        foreach (var line in _problemLines) gui.Label(line, gui.Style.Warning);
         gui.End();
     }
 
     private void Refresh(PreferenceDatabase db)
     {
+        if (!ReferenceEquals(db, _database)) _problemLines.Clear();
         _database = db;
         _knownCount = db.Count;
         _keys.Clear();

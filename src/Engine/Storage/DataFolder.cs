@@ -17,4 +17,36 @@ public static class DataFolder
         var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
         return Path.Combine(root, ApplicationName);
     }
+
+    /// <summary>Where <see cref="Default"/> comes from, for messages.</summary>
+    public static string DefaultOrigin()
+    {
+        if (OperatingSystem.IsWindows() || OperatingSystem.IsMacOS()) return "the system's data folder";
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? $"XDG_DATA_HOME ('{xdg}')" : "the home folder's .local/share";
+    }
+
+    /// <summary>
+    /// Makes the folder if it is missing; throws <see cref="DataFolderException"/> naming the folder,
+    /// where it came from (<paramref name="origin"/>) and what is wrong when it cannot be used.
+    /// A folder that exists but is read-only is usable: the game runs and says progress cannot be saved.
+    /// </summary>
+    public static void Prepare(string path, string origin)
+    {
+        if (string.IsNullOrWhiteSpace(path)) throw new DataFolderException($"the data folder from {origin} is empty");
+        if (File.Exists(path)) throw new DataFolderException($"the data folder '{path}' from {origin} is a file, not a folder");
+        for (var parent = Path.GetDirectoryName(Path.GetFullPath(path)); parent is not null; parent = Path.GetDirectoryName(parent))
+        {
+            if (File.Exists(parent)) throw new DataFolderException($"the data folder '{path}' from {origin} cannot be made: '{parent}' is a file");
+            if (Directory.Exists(parent)) break;
+        }
+        try
+        {
+            Directory.CreateDirectory(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new DataFolderException($"the data folder '{path}' from {origin} cannot be made ({ex.Message.TrimEnd('.')})");
+        }
+    }
 }

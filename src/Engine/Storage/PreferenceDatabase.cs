@@ -5,133 +5,191 @@ namespace Engine;
 /// <summary>
 /// Integer, float and text entries, visible at once in memory and committed to an SQLite file
 /// (write-ahead log) on <see cref="Save"/>. Without a file it keeps entries in memory only.
+/// When the file cannot be written the game goes on with the entries in memory: the store says so
+/// once, keeps every change and tries again at a steady pace (<see cref="Maintain"/>).
 /// </summary>
 public sealed class PreferenceDatabase : IDisposable
 {
     public const string FileName = "preferences.db";
 
-    private readonly Dictionary<string, Entry> _entries = new(StringComparer.Ordinal);
-    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
-    private bool _clearAll;
-    private readonly SqliteConnection? _connection;
-    private SqliteCommand? _upsert;
-    private SqliteCommand? _delete;
+    /// <summary>Seconds between attempts to write again while the file cannot be written.</summary>
+    public const double RetryInterval = 5.0;
 
-    private PreferenceDatabase(SqliteConnection? connection)
+    /// <summary>Seconds between folds of the write-ahead log back into the file during play.</summary>
+    public const double CheckpointInterval = 30.0;
+
+    private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+    private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
+    private readonly List<PreferenceProblem> _problems = new();
+    private readonly HashSet<string> _misreadKeys = new(StringComparer.Ordinal);
+    private bool _clearAll;
+    private PreferenceConnection? _file;
+    private double _now;
+    private double _nextRetry;
+    private double _nextCheckpoint = CheckpointInterval;
+    private int _commitsSinceCheckpoint;
+
+    private PreferenceDatabase(string? path)
     {
-        _connection = connection;
+        FilePath = path;
     }
 
     /// <summary>Path of the backing file, or null for a store in memory.</summary>
-    public string? FilePath { get; private init; }
+    public string? FilePath { get; }
 
+    /// <summary>How many keys the store holds.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Every key the store holds, in no particular order.</summary>
     public IEnumerable<string> Keys => _entries.Keys;
+
+    /// <summary>Keys that could not be used as stored, each reported once (log and overlay).</summary>
+    public IReadOnlyList<PreferenceProblem> Problems => _problems;
+
+    /// <summary>Why changes cannot be written now, or null when they can (or the store is in memory).</summary>
+    public string? SaveProblem { get; private set; }
+
+    /// <summary>Whether the store will try the file again (false when it could not even be read).</summary>
+    public bool RetriesSaving { get; private set; }
+
+    /// <summary>Raised when saving stops working (with the reason) and when it works again (null).</summary>
+    public event Action<string?>? SaveProblemChanged;
 
     /// <summary>A store that keeps entries in memory only (tests, headless runs).</summary>
     public static PreferenceDatabase InMemory() => new(null);
 
     /// <summary>
-    /// Opens (or creates) the store in <paramref name="directory"/>. A file that cannot be read is
-    /// moved aside, reported, and a fresh store is started.
+    /// Opens (or creates) the store in <paramref name="directory"/>. A file that really is unreadable
+    /// (not a database, or damaged) is moved aside, reported, and a fresh store is started; one that
+    /// cannot be written (a read-only file or folder) is read and kept in memory while saving is retried.
     /// </summary>
     public static PreferenceDatabase Open(string directory)
     {
-        Directory.CreateDirectory(directory);
         var path = Path.Combine(directory, FileName);
+        var store = new PreferenceDatabase(path);
+        store.OpenFile();
+        return store;
+    }
+
+    private void OpenFile()
+    {
+        var path = FilePath!;
+        if (Directory.Exists(path))
+        {
+            Block($"'{path}' is a folder, not a store file", retry: false);
+            return;
+        }
         try
         {
-            return OpenFile(path);
+            _file = PreferenceConnection.Open(path);
+            _file.ReadRows(Keep, Report);
+            _file.Prepare();
+            if (_file.Rebuilt)
+            {
+                // The old table was kept aside inside the file; its good entries move to ours.
+                Report("(table)", "the table of entries had no unique keys; it was kept aside and its entries are written again");
+                foreach (var key in _entries.Keys) _dirty.Add(key);
+            }
+            return;
+        }
+        catch (SqliteException ex) when (PreferenceConnection.IsDamaged(ex))
+        {
+            _file?.Dispose();
+            _file = null;
+            _entries.Clear();
+            _problems.Clear();
+            MoveAsideAndStartFresh(path, ex);
         }
         catch (SqliteException ex)
         {
-            var aside = MoveAside(path);
-            Log.Warning($"Preference store '{path}' could not be read ({ex.Message.TrimEnd('.')}); it was moved to '{aside}' and a fresh store was started.");
-            return OpenFile(path);
+            _file?.Dispose();
+            _file = null;
+            ReadWithoutWriting(path, ex);
         }
     }
 
-    private static PreferenceDatabase OpenFile(string path)
+    private void MoveAsideAndStartFresh(string path, SqliteException damage)
     {
-        var connection = new SqliteConnection(new SqliteConnectionStringBuilder { DataSource = path, Pooling = false }.ToString());
+        string aside;
         try
         {
-            connection.Open();
-            Execute(connection, "PRAGMA journal_mode=WAL;");
-            // NORMAL in WAL mode: a commit survives the process being killed; only power loss can drop the last one.
-            Execute(connection, "PRAGMA synchronous=NORMAL;");
-            Execute(connection, "CREATE TABLE IF NOT EXISTS entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;");
-            var store = new PreferenceDatabase(connection) { FilePath = path };
-            store.LoadAll();
-            store.PrepareStatements();
-            return store;
+            aside = PreferenceConnection.MoveAside(path);
         }
-        catch
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            connection.Dispose();
-            throw;
+            Log.Warning($"Preference store '{path}' could not be read ({PreferenceConnection.Describe(damage)}) nor moved aside ({ex.Message.TrimEnd('.')}); the game starts fresh and leaves the file as it is.");
+            Block("the store file is damaged and its folder cannot be written", retry: false);
+            return;
         }
-    }
-
-    private static string MoveAside(string path)
-    {
-        SqliteConnection.ClearAllPools();
-        var aside = $"{path}.corrupt-{Clock.UtcNow:yyyyMMddHHmmss}";
-        var n = 1;
-        while (File.Exists(aside)) aside = $"{path}.corrupt-{Clock.UtcNow:yyyyMMddHHmmss}-{n++}";
-        File.Move(path, aside);
-        foreach (var suffix in new[] { "-wal", "-shm" })
+        Log.Warning($"Preference store '{path}' could not be read ({PreferenceConnection.Describe(damage)}); it was moved to '{aside}' and a fresh store was started.");
+        try
         {
-            if (File.Exists(path + suffix)) File.Move(path + suffix, aside + suffix);
+            _file = PreferenceConnection.Open(path);
+            _file.Prepare();
         }
-        return aside;
-    }
-
-    private void LoadAll()
-    {
-        using var cmd = _connection!.CreateCommand();
-        cmd.CommandText = "SELECT key, kind, value FROM entries;";
-        using var reader = cmd.ExecuteReader();
-        while (reader.Read())
+        catch (SqliteException ex)
         {
-            var key = reader.GetString(0);
-            var kind = (PreferenceKind)reader.GetInt32(1);
-            _entries[key] = kind switch
-            {
-                PreferenceKind.Int => new Entry(kind, reader.GetInt32(2), 0f, null),
-                PreferenceKind.Float => new Entry(kind, 0, (float)reader.GetDouble(2), null),
-                PreferenceKind.Text => new Entry(kind, 0, 0f, reader.GetString(2)),
-                _ => throw new SqliteException($"unknown entry kind {(int)kind} for key '{key}'", 0),
-            };
+            _file?.Dispose();
+            _file = null;
+            Block(PreferenceConnection.Describe(ex), retry: true);
         }
     }
 
-    private void PrepareStatements()
+    // The folder or the file refuses writing: what is in the file is still the player's progress.
+    private void ReadWithoutWriting(string path, SqliteException refusal)
     {
-        _upsert = _connection!.CreateCommand();
-        _upsert.CommandText = "INSERT INTO entries (key, kind, value) VALUES ($key, $kind, $value) ON CONFLICT(key) DO UPDATE SET kind = excluded.kind, value = excluded.value;";
-        _upsert.Parameters.Add("$key", SqliteType.Text);
-        _upsert.Parameters.Add("$kind", SqliteType.Integer);
-        _upsert.Parameters.Add("$value", SqliteType.Blob);
-        _upsert.Prepare();
-        _delete = _connection.CreateCommand();
-        _delete.CommandText = "DELETE FROM entries WHERE key = $key;";
-        _delete.Parameters.Add("$key", SqliteType.Text);
-        _delete.Prepare();
+        var reason = PreferenceConnection.Describe(refusal);
+        if (!File.Exists(path))
+        {
+            Block(reason, retry: true);
+            return;
+        }
+        try
+        {
+            PreferenceConnection.ReadCopy(path, Keep, Report);
+            Block(reason, retry: true);
+        }
+        catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
+        {
+            _entries.Clear();
+            // Never written over: its content is unknown to this run.
+            Log.Warning($"Preference store '{path}' cannot be read ({ex.Message.TrimEnd('.')}); the game starts fresh and leaves the file as it is.");
+            Block($"the store file cannot be read ({ex.Message.TrimEnd('.')})", retry: false);
+        }
     }
 
-    /// <summary>The int stored under a key; <paramref name="defaultValue"/> when none or not an int.</summary>
+    private void Keep(string key, PreferenceEntry entry) => _entries[key] = entry;
+
+    /// <summary>Reports, once, that a stored key could not be used as it was (the game's own range checks call this too).</summary>
+    public void Report(string key, string message)
+    {
+        foreach (var p in _problems)
+        {
+            if (p.Key == key && p.Message == message) return;
+        }
+        _problems.Add(new PreferenceProblem(key, message));
+        Log.Warning($"Preference '{key}': {message}.");
+    }
+
+    /// <summary>The int stored under a key; <paramref name="defaultValue"/> when none or not an int (reported once).</summary>
     public int GetInt(string key, int defaultValue = 0)
-        => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Int ? e.Int : defaultValue;
+        => Find(key, PreferenceKind.Int, out var e) ? e.Int : defaultValue;
 
-    /// <summary>The float stored under a key; <paramref name="defaultValue"/> when none or not a float.</summary>
+    /// <summary>The float stored under a key; <paramref name="defaultValue"/> when none or not a float (reported once).</summary>
     public float GetFloat(string key, float defaultValue = 0f)
-        => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Float ? e.Float : defaultValue;
+        => Find(key, PreferenceKind.Float, out var e) ? e.Float : defaultValue;
 
-    /// <summary>The text stored under a key; <paramref name="defaultValue"/> when none or not text.</summary>
+    /// <summary>The text stored under a key; <paramref name="defaultValue"/> when none or not text (reported once).</summary>
     public string GetString(string key, string defaultValue = "")
-        => _entries.TryGetValue(key, out var e) && e.Kind == PreferenceKind.Text ? e.Text! : defaultValue;
+        => Find(key, PreferenceKind.Text, out var e) ? e.Text! : defaultValue;
+
+    private bool Find(string key, PreferenceKind kind, out PreferenceEntry entry)
+    {
+        if (!_entries.TryGetValue(key, out entry)) return false;
+        if (entry.Kind == kind) return true;
+        if (_misreadKeys.Add(key)) Report(key, $"it holds {entry.Kind.ToString().ToLowerInvariant()} but was read as {kind.ToString().ToLowerInvariant()}; the default is used");
+        return false;
+    }
 
     /// <summary>Whether anything is stored under a key.</summary>
     public bool HasKey(string key) => _entries.ContainsKey(key);
@@ -140,14 +198,14 @@ public sealed class PreferenceDatabase : IDisposable
     public PreferenceKind? KindOf(string key) => _entries.TryGetValue(key, out var e) ? e.Kind : null;
 
     /// <summary>Stores an int, visible at once; written on the next save.</summary>
-    public void SetInt(string key, int value) => Set(key, new Entry(PreferenceKind.Int, value, 0f, null));
+    public void SetInt(string key, int value) => Set(key, PreferenceEntry.OfInt(value));
 
     /// <summary>Stores a float, visible at once; written on the next save.</summary>
-    public void SetFloat(string key, float value) => Set(key, new Entry(PreferenceKind.Float, 0, value, null));
+    public void SetFloat(string key, float value) => Set(key, PreferenceEntry.OfFloat(value));
 
     /// <summary>Stores a text, visible at once; written on the next save.</summary>
     public void SetString(string key, string value)
-        => Set(key, new Entry(PreferenceKind.Text, 0, 0f, value ?? throw new ArgumentNullException(nameof(value))));
+        => Set(key, PreferenceEntry.OfText(value ?? throw new ArgumentNullException(nameof(value))));
 
     /// <summary>Removes a key; written on the next save.</summary>
     public void DeleteKey(string key)
@@ -163,65 +221,119 @@ public sealed class PreferenceDatabase : IDisposable
         _clearAll = true;
     }
 
-    /// <summary>Commits every change since the last save in one transaction.</summary>
+    /// <summary>
+    /// Commits every change since the last save in one transaction. While the file cannot be
+    /// written the changes stay pending (in memory, visible) until a retry of <see cref="Maintain"/> succeeds.
+    /// </summary>
     public void Save()
     {
-        if (_connection is null || (!_clearAll && _dirty.Count == 0)) return;
-        using var tx = _connection.BeginTransaction();
-        if (_clearAll)
+        if (FilePath is null || (!_clearAll && _dirty.Count == 0) || SaveProblem is not null) return;
+        try
         {
-            using var clear = _connection.CreateCommand();
-            clear.Transaction = tx;
-            clear.CommandText = "DELETE FROM entries;";
-            clear.ExecuteNonQuery();
+            Commit();
         }
-        _upsert!.Transaction = tx;
-        _delete!.Transaction = tx;
-        foreach (var key in _dirty)
+        catch (SqliteException ex)
         {
-            if (_entries.TryGetValue(key, out var e))
-            {
-                _upsert.Parameters[0].Value = key;
-                _upsert.Parameters[1].Value = (int)e.Kind;
-                _upsert.Parameters[2].Value = e.Kind switch
-                {
-                    PreferenceKind.Int => e.Int,
-                    PreferenceKind.Float => (double)e.Float,
-                    _ => e.Text!,
-                };
-                _upsert.ExecuteNonQuery();
-            }
-            else
-            {
-                _delete.Parameters[0].Value = key;
-                _delete.ExecuteNonQuery();
-            }
+            Block(PreferenceConnection.Describe(ex), retry: true);
         }
-        tx.Commit();
+    }
+
+    /// <summary>
+    /// Keeps the file healthy during play; call once a frame with the run's unscaled time. Folds the
+    /// write-ahead log back into the file at a steady pace, and retries writing while it is refused.
+    /// </summary>
+    public void Maintain(double unscaledTime)
+    {
+        _now = unscaledTime;
+        if (SaveProblem is not null)
+        {
+            if (RetriesSaving && unscaledTime >= _nextRetry) Retry();
+            return;
+        }
+        if (_file is null || unscaledTime < _nextCheckpoint) return;
+        _nextCheckpoint = unscaledTime + CheckpointInterval;
+        if (_commitsSinceCheckpoint == 0) return;
+        try
+        {
+            _file.Checkpoint();
+            _commitsSinceCheckpoint = 0;
+        }
+        catch (SqliteException ex)
+        {
+            // The committed data is safe in the log; the next fold tries again.
+            Log.Warning($"Preference store '{FilePath}': the write-ahead log could not be folded back ({PreferenceConnection.Describe(ex)}).");
+        }
+    }
+
+    /// <summary>One more attempt to write now (at quit); true when everything is on disk.</summary>
+    public bool TrySaveNow()
+    {
+        if (FilePath is null) return true;
+        if (SaveProblem is not null)
+        {
+            if (!RetriesSaving) return false;
+            Retry();
+            return SaveProblem is null;
+        }
+        Save();
+        return SaveProblem is null;
+    }
+
+    private void Retry()
+    {
+        _nextRetry = _now + RetryInterval;
+        try
+        {
+            _file?.Dispose();
+            _file = null;
+            _file = PreferenceConnection.Open(FilePath!);
+            _file.Prepare();
+            Commit();
+        }
+        catch (SqliteException)
+        {
+            _file?.Dispose();
+            _file = null;
+            return;
+        }
+        SaveProblem = null;
+        Log.Info($"Preference store '{FilePath}' can be written again; progress is saved.");
+        SaveProblemChanged?.Invoke(null);
+    }
+
+    private void Commit()
+    {
+        if (!_clearAll && _dirty.Count == 0) return;
+        _file!.Commit(_clearAll, _dirty, _entries);
         _dirty.Clear();
         _clearAll = false;
+        _commitsSinceCheckpoint++;
     }
 
+    private void Block(string reason, bool retry)
+    {
+        var first = SaveProblem is null;
+        SaveProblem = reason;
+        RetriesSaving = retry;
+        _nextRetry = _now + RetryInterval;
+        if (!first) return;
+        Log.Warning(retry
+            ? $"Preference store '{FilePath}' cannot be written ({reason}); progress is kept in memory and saving is retried every {RetryInterval:0} s."
+            : $"Preference store '{FilePath}' cannot be used ({reason}); progress of this run is kept in memory only.");
+        SaveProblemChanged?.Invoke(reason);
+    }
+
+    /// <summary>Closes the file (after a last fold of its log); pending changes not saved are dropped.</summary>
     public void Dispose()
     {
-        _upsert?.Dispose();
-        _delete?.Dispose();
-        _connection?.Dispose();
+        _file?.Dispose();
+        _file = null;
     }
 
-    private void Set(string key, Entry entry)
+    private void Set(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
         _entries[key] = entry;
         _dirty.Add(key);
     }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var cmd = connection.CreateCommand();
-        cmd.CommandText = sql;
-        cmd.ExecuteNonQuery();
-    }
-
-    private readonly record struct Entry(PreferenceKind Kind, int Int, float Float, string? Text);
 }

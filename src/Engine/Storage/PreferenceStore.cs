@@ -32,6 +32,9 @@ public static class PreferenceStore
     /// <summary>Removes every key; written on the next save.</summary>
     public static void DeleteAll() => S.DeleteAll();
 
+    /// <summary>Reports, once (log and overlay), that a stored value could not be used as it was.</summary>
+    public static void Report(string key, string message) => S.Report(key, message);
+
     /// <summary>Writes every change to disk now.</summary>
     public static void Save() => S.Save();
 }

@@ -28,8 +28,8 @@ public sealed class PlayerMoneyController : Behaviour
         Show();
     }
 
-    /// <summary>Adds <paramref name="value"/> (negative to spend), shows, stores and saves.</summary>
-    public void ChangeMoneyCount(int value) => Apply(_moneyCount + value);
+    /// <summary>Adds <paramref name="value"/> (negative to spend), shows, stores and saves; the balance saturates at the int range instead of wrapping.</summary>
+    public void ChangeMoneyCount(int value) => Apply((int)Math.Clamp((long)_moneyCount + value, int.MinValue, int.MaxValue));
 
     /// <summary>
     /// Adds <paramref name="value"/> and stores it; with <paramref name="saveStore"/> false the caller saves,

@@ -6,6 +6,9 @@ public sealed class PlayerStackController : Behaviour
 {
     public const string MaxStackCountKey = "MaxStackCount";
 
+    /// <summary>The largest capacity a stored value may give.</summary>
+    public const int MaxStackCountLimit = 100;
+
     /// <summary>Distance between stacked items along the holder's up axis.</summary>
     public const float ItemSpacing = 1.15f;
 
@@ -42,7 +45,7 @@ public sealed class PlayerStackController : Behaviour
 
     protected override void Start()
     {
-        _maxStackCountBackup = PreferenceStore.GetInt(MaxStackCountKey, 0);
+        _maxStackCountBackup = StoredCapacity();
         RecomputeCapacity();
         RefreshMaxLabel();
         Tweens.DelayedCall(FeedbackGate, () => _canShowResourceUnlockFeedback = true);
@@ -117,6 +120,16 @@ public sealed class PlayerStackController : Behaviour
         RecomputeCapacity();
         RefreshMaxLabel();
         if (_canShowResourceUnlockFeedback) SpawnUnlockFlyer();
+    }
+
+    // A capacity beyond what a carer can hold (or below none) is a damaged save, not a reward.
+    private static int StoredCapacity()
+    {
+        var stored = PreferenceStore.GetInt(MaxStackCountKey, 0);
+        if (stored is >= 0 and <= MaxStackCountLimit) return stored;
+        var used = Math.Clamp(stored, 0, MaxStackCountLimit);
+        PreferenceStore.Report(MaxStackCountKey, $"the capacity {stored} is outside 0..{MaxStackCountLimit}; it reads as {used}");
+        return used;
     }
 
     private void RecomputeCapacity()

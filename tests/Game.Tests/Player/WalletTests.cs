@@ -49,6 +49,9 @@ public class WalletTests
     [InlineData(10, -7, 3)]
     [InlineData(10, 25, 35)]
     [InlineData(5, -9, -4)]
+    [InlineData(int.MaxValue - 2, 10, int.MaxValue)]
+    [InlineData(int.MaxValue, 1, int.MaxValue)]
+    [InlineData(int.MinValue + 1, -5, int.MinValue)]
     public void A_change_is_shown_and_stored_at_once(int start, int change, int expected)
     {
         using var assets = new GameAssets();

@@ -1,0 +1,90 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+/// <summary>
+/// Saves that cannot be written or that hold values the game cannot use: the room plays on with
+/// the coin logic intact, the player is told once, and nothing good is lost.
+/// </summary>
+public class SaveProblemTests
+{
+    private static void Seed(string folder, params (string Key, long Value)[] entries)
+    {
+        using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={Path.Combine(folder, PreferenceDatabase.FileName)};Pooling=False");
+        connection.Open();
+        using var cmd = connection.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL; CREATE TABLE entries (key TEXT PRIMARY KEY NOT NULL, kind INTEGER NOT NULL, value) WITHOUT ROWID;"
+            + string.Concat(entries.Select(e => $"INSERT INTO entries VALUES ('{e.Key}', 0, {e.Value});"));
+        cmd.ExecuteNonQuery();
+    }
+
+    private static int StoredOnDisk(string folder, string key)
+    {
+        using var store = PreferenceDatabase.Open(folder);
+        return store.GetInt(key, int.MinValue);
+    }
+
+    [Fact]
+    public void A_store_that_cannot_be_written_keeps_the_game_and_its_coins_going_tells_the_player_once_and_saves_once_it_can()
+    {
+        using var data = new TempFolder();
+        Seed(data.Path, ("CoinsCount", 77));
+        // A folder where the store's log must go: SQLite cannot open it, whoever runs the game.
+        var wal = Path.Combine(data.Path, PreferenceDatabase.FileName + "-wal");
+        Directory.CreateDirectory(wal);
+        using var log = Log.Capture();
+        using var host = GameHost.StartMain(data.Path);
+        var wallet = GameHost.Player.MoneyController!;
+        Assert.Equal(77, wallet.GetMoneyCount());
+        var notice = Assert.Single(EngineObject.FindObjectsOfType<ScreenNotice>());
+        Assert.Equal(EngineRuntime.SaveProblemNotice, notice.Message);
+        var bot = AutoplayBot.Create();
+        Assert.True(host.StepUntil(() => wallet.GetMoneyCount() >= 77 + 30, 60 * 120), $"balance {wallet.GetMoneyCount()}");
+        EngineObject.Destroy(bot.GameObject);
+        host.StepSeconds(2f);
+
+        // Every coin picked up was taken away as usual.
+        Assert.DoesNotContain(EngineObject.FindObjectsOfType<InteractableMoneyController>(), m => m.IsCollected);
+        Assert.Equal(wallet.GetMoneyCount(), PreferenceStore.GetInt(PlayerMoneyController.MoneyCountKey));
+        Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be written")) == 1, string.Join("\n", log.Messages));
+        Assert.Empty(log.Errors);
+        // Told once: the notice has gone after its few seconds and does not come back.
+        host.StepSeconds(ScreenNotice.ShowSeconds);
+        Assert.Empty(EngineObject.FindObjectsOfType<ScreenNotice>());
+
+        Directory.Delete(wal);
+        host.StepSeconds((float)PreferenceDatabase.RetryInterval + 0.5f);
+        Assert.Null(host.Runtime.Preferences.SaveProblem);
+        Assert.Empty(EngineObject.FindObjectsOfType<ScreenNotice>());
+        var balance = wallet.GetMoneyCount();
+        host.Dispose();
+        Assert.Equal(balance, StoredOnDisk(data.Path, PlayerMoneyController.MoneyCountKey));
+    }
+
+    [Fact]
+    public void Stored_values_beyond_what_the_game_can_use_are_clamped_reported_and_the_wallet_saturates()
+    {
+        using var data = new TempFolder();
+        Seed(data.Path, ("CoinsCount", 1099511627776), ("MaxStackCount", 5000000000), ("CurrentLevel", 0));
+        using var log = Log.Capture();
+        using var host = GameHost.StartMain(data.Path);
+        var wallet = GameHost.Player.MoneyController!;
+        Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
+        Assert.Equal(PlayerStackController.MaxStackCountLimit, GameHost.Stack.MaxStackCount);
+        var problems = host.Runtime.Preferences.Problems;
+        Assert.Contains(problems, p => p.Key == "CoinsCount" && p.Message.Contains("does not fit 32 bits"));
+        Assert.Contains(problems, p => p.Key == "MaxStackCount" && p.Message.Contains($"outside 0..{PlayerStackController.MaxStackCountLimit}"));
+
+        wallet.ChangeMoneyCount(25);
+        Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
+        var bot = AutoplayBot.Create();
+        host.Step(60 * 30);
+        EngineObject.Destroy(bot.GameObject);
+        host.Step(2);
+        Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
+        Assert.InRange(GameHost.Stack.Count, 0, PlayerStackController.MaxStackCountLimit);
+        Assert.Empty(log.Errors);
+        host.Dispose();
+        Assert.Equal(int.MaxValue, StoredOnDisk(data.Path, PlayerMoneyController.MoneyCountKey));
+    }
+}
