@@ -16,10 +16,13 @@ public static class CommandLineParser
           --seed N            seed of the shared random source
           --screenshot FILE   draw the frames (--frames, default 60), save the last as a PNG, exit
           --bench-frames N    time N drawn frames of the scene and print median, p99 and GC bytes per frame
-          --size WxH          window size in points (default 540x960)
+          --size WxH          window size in points (default 540x960, at most 8192x8192)
           --autoplay          let the bot play the first room through the joystick
           --help              show this text
         """;
+
+    /// <summary>The largest window side in points: beyond it window systems and drivers fail outright.</summary>
+    public const int MaxWindowSide = 8192;
 
     public static CommandLineOptions Parse(IReadOnlyList<string> args)
     {
@@ -36,8 +39,8 @@ public static class CommandLineParser
                 case "--frames": options = options with { Frames = PositiveInt(arg, Value(args, ref i)) }; break;
                 case "--seed": options = options with { Seed = Int(arg, Value(args, ref i)) }; break;
                 case "--scene": options = options with { Scene = Value(args, ref i) }; break;
-                case "--data-dir": options = options with { DataDirectory = Value(args, ref i) }; break;
-                case "--screenshot": options = options with { Screenshot = Value(args, ref i) }; break;
+                case "--data-dir": options = options with { DataDirectory = NonEmpty(arg, Value(args, ref i)) }; break;
+                case "--screenshot": options = options with { Screenshot = NonEmpty(arg, Value(args, ref i)) }; break;
                 case "--bench-frames": options = options with { BenchFrames = PositiveInt(arg, Value(args, ref i)) }; break;
                 case "--size": options = Size(options, arg, Value(args, ref i)); break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
@@ -52,8 +55,13 @@ public static class CommandLineParser
         if (parts.Length != 2) throw new CommandLineException($"option '{option}' needs WIDTHxHEIGHT, got '{text}'");
         var width = PositiveInt(option, parts[0]);
         var height = PositiveInt(option, parts[1]);
+        if (width > MaxWindowSide || height > MaxWindowSide)
+            throw new CommandLineException($"option '{option}' allows at most {MaxWindowSide}x{MaxWindowSide}, got '{text}'");
         return options with { Width = width, Height = height };
     }
+
+    private static string NonEmpty(string option, string text)
+        => string.IsNullOrWhiteSpace(text) ? throw new CommandLineException($"option '{option}' needs a path, got an empty one") : text;
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -9,7 +9,7 @@ public static class HeadlessRunner
 
     public static int Run(CommandLineOptions options, TextWriter output)
     {
-        var dataDirectory = options.DataDirectory ?? DataFolder.Default();
+        var dataDirectory = StartupTasks.PrepareDataFolder(options);
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
         using var host = new EngineHost(new EngineHostOptions
         {

@@ -4,6 +4,9 @@ namespace Nursery;
 
 public static class Program
 {
+    /// <summary>Exit code when the data folder cannot be used (a file, cannot be made, progress cannot be erased).</summary>
+    public const int DataFolderUnusable = 5;
+
     public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
@@ -40,6 +43,16 @@ public static class Program
         {
             error.WriteLine($"nursery: {ex.Message}");
             return 3;
+        }
+        catch (CommandLineException ex)
+        {
+            error.WriteLine($"nursery: {ex.Message}. Try --help.");
+            return 2;
+        }
+        catch (DataFolderException ex)
+        {
+            error.WriteLine($"nursery: {ex.Message}.");
+            return DataFolderUnusable;
         }
     }
 }

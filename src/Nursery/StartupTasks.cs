@@ -28,6 +28,36 @@ public static class StartupTasks
         if (options.Autoplay) AutoplayBot.Create();
     }
 
+    /// <summary>
+    /// The data folder asked for (or the OS's own), made when missing; a folder that cannot be used is a
+    /// <see cref="DataFolderException"/> saying where the path came from.
+    /// </summary>
+    public static string PrepareDataFolder(CommandLineOptions options)
+    {
+        var (path, origin) = options.DataDirectory is { } asked ? (asked, "--data-dir") : (DataFolder.Default(), DataFolder.DefaultOrigin());
+        DataFolder.Prepare(path, origin);
+        return path;
+    }
+
+    /// <summary>
+    /// Checks before any frame is drawn that the screenshot can be written where asked, so a long run
+    /// does not end in a failure; throws <see cref="CommandLineException"/> naming the problem.
+    /// </summary>
+    public static void CheckScreenshotPath(string path)
+    {
+        if (Directory.Exists(path)) throw new CommandLineException($"option '--screenshot' names a folder: '{path}'");
+        var existed = File.Exists(path);
+        try
+        {
+            using (new FileStream(path, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            throw new CommandLineException($"option '--screenshot' cannot write '{path}' ({ex.Message.TrimEnd('.')})");
+        }
+    }
+
     /// <summary>Removes the preference store (and its journal) from the data folder.</summary>
     public static void EraseSavedProgress(string dataDirectory, TextWriter output)
     {
@@ -36,7 +66,14 @@ public static class StartupTasks
         {
             var file = Path.Combine(dataDirectory, PreferenceDatabase.FileName + suffix);
             if (!File.Exists(file)) continue;
-            File.Delete(file);
+            try
+            {
+                File.Delete(file);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                throw new DataFolderException($"saved progress in '{dataDirectory}' could not be erased ({ex.Message.TrimEnd('.')})");
+            }
             removed++;
         }
         output.WriteLine(removed > 0 ? $"Saved progress in '{dataDirectory}' was erased." : $"No saved progress in '{dataDirectory}' to erase.");

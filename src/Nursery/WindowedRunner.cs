@@ -13,8 +13,9 @@ public static class WindowedRunner
 
     public static int Run(CommandLineOptions options, TextWriter output, TextWriter error)
     {
-        var dataDirectory = options.DataDirectory ?? DataFolder.Default();
+        var dataDirectory = StartupTasks.PrepareDataFolder(options);
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
+        if (options.Screenshot is { } shot) StartupTasks.CheckScreenshotPath(shot);
         var offline = options.Screenshot is not null || options.BenchFrames is not null;
         DesktopHost host;
         try
@@ -49,11 +50,25 @@ public static class WindowedRunner
             if (options.Screenshot is { } path)
             {
                 var frames = options.Frames ?? DefaultScreenshotFrames;
+                Exception? saveFailure = null;
                 host.FrameDrawn += h =>
                 {
-                    if (h.FramesRun == frames - 1) h.SaveScreenshot(path);
+                    if (h.FramesRun != frames - 1) return;
+                    try
+                    {
+                        h.SaveScreenshot(path);
+                    }
+                    catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+                    {
+                        saveFailure = ex;
+                    }
                 };
                 host.Run(frames);
+                if (saveFailure is not null)
+                {
+                    error.WriteLine($"nursery: the screenshot could not be saved to '{path}' ({saveFailure.Message.TrimEnd('.')}).");
+                    return 1;
+                }
                 if (host.FramesRun < frames)
                 {
                     error.WriteLine($"nursery: the run ended after {host.FramesRun} of {frames} frames; no screenshot was saved.");
