@@ -1,6 +1,6 @@
 namespace Engine.Desktop;
 
-/// <summary>The desktop's platform services: gamepad rumble for haptics, the system clipboard, window screenshots, sound.</summary>
+/// <summary>The desktop's platform services: gamepad rumble for haptics, the system clipboard, the browser, window screenshots, sound.</summary>
 public static class DesktopPlatform
 {
     /// <summary>Puts the desktop's services into the run.</summary>
@@ -9,6 +9,7 @@ public static class DesktopPlatform
         ArgumentNullException.ThrowIfNull(runtime);
         runtime.HapticsDevice = new GamepadHaptics(gamepad);
         runtime.Clipboard = new SdlClipboard();
+        runtime.UrlOpener = new SdlUrlOpener();
         runtime.ScreenCapture = new WindowScreenCapture(capture);
     }
 

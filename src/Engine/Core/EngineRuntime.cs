@@ -87,6 +87,9 @@ public sealed class EngineRuntime : IDisposable
 
     public IClipboard Clipboard { get; set; } = new MemoryClipboard();
 
+    /// <summary>Opens web addresses; desktop hosts put the system browser here.</summary>
+    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+
     public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
 
     /// <summary>The assets folder of this run, when a host set one.</summary>

@@ -1,0 +1,173 @@
+using System.Text;
+using System.Text.Json;
+
+namespace KiruGames.Analytics;
+
+/// <summary>
+/// The desktop analytics client: every event goes first into the SQLite outbox in the data folder
+/// (committed by a background writer, at most once per frame), then a background sender delivers
+/// the outbox to the collector when an address is set. The frame only queues; it never waits on
+/// the disk or the network.
+/// </summary>
+public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
+{
+    /// <summary>The event name of progression events.</summary>
+    public const string ProgressionEventName = "Progression";
+
+    /// <summary>The operation of progression events.</summary>
+    public const string ProgressionOperation = "ProgressionEvent";
+
+    private readonly AnalyticsLogQueue _log = new();
+    private readonly OutboxWriter _writer;
+    private readonly CollectorSender? _sender;
+    private readonly string _connectionString;
+    private bool _initialized;
+    private bool _disposed;
+    private bool _sessionOpen;
+    private bool _launchSessionClaimed;
+    private int _sessionBegunFrame = -1;
+
+    /// <summary>A client whose outbox lives in <paramref name="dataDirectory"/> (in memory when null).</summary>
+    public RemoteAnalyticsClient(AnalyticsClientSettings settings, string? dataDirectory)
+    {
+        Settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        _connectionString = AnalyticsOutbox.ConnectionStringFor(dataDirectory);
+        OutboxPath = dataDirectory is null ? null : Path.Combine(dataDirectory, AnalyticsOutbox.FileName);
+        _writer = new OutboxWriter(_connectionString, settings, _log);
+        if (settings.Url is not null) _sender = new CollectorSender(_connectionString, settings, _log, _writer);
+    }
+
+    /// <summary>The settings in force.</summary>
+    public AnalyticsClientSettings Settings { get; }
+
+    /// <summary>The outbox file; null for an in-memory outbox.</summary>
+    public string? OutboxPath { get; }
+
+    /// <summary>Whether <see cref="Initialize"/> has run.</summary>
+    public bool IsInitialized => _initialized;
+
+    /// <summary>Events (and session markers) queued so far.</summary>
+    public long Queued => _writer.Queued;
+
+    /// <summary>Outbox commits so far.</summary>
+    public long Commits => _writer.Commits;
+
+    /// <summary>Events the collector has settled so far.</summary>
+    public long SentEvents => _sender?.SentEvents ?? 0;
+
+    /// <inheritdoc/>
+    public void Initialize()
+    {
+        if (_initialized || _disposed) return;
+        _initialized = true;
+        _writer.Start();
+        _sender?.Start();
+        Log.Info(Settings.Url is null
+            ? "Analytics: no collector address is set; events are kept in the outbox."
+            : $"Analytics: sending events to {Settings.Url.GetLeftPart(UriPartial.Authority)}.");
+    }
+
+    /// <inheritdoc/>
+    public void ProgressionEvent(ProgressionStatus status, string progressionId)
+    {
+        var bag = new AnalyticsParameters();
+        bag.SetString("Status", status.ToString());
+        bag.SetString("Id", progressionId ?? string.Empty);
+        RecordEvent(ProgressionEventName, ProgressionOperation, bag);
+    }
+
+    /// <inheritdoc/>
+    public void RecordEvent(string name, string operation, AnalyticsParameters parameters)
+    {
+        if (_disposed) return;
+        if (!_sessionOpen)
+        {
+            _writer.Enqueue(PendingAnalyticsEvent.SessionMarker);
+            _sessionOpen = true;
+        }
+        _writer.Enqueue(new PendingAnalyticsEvent(Guid.NewGuid(), Clock.UtcNow, name ?? string.Empty, operation ?? string.Empty,
+            ParametersJson(parameters), false));
+    }
+
+    /// <inheritdoc/>
+    public void BeginSession()
+    {
+        if (_disposed) return;
+        // Every listener under every dispatcher reports the same start; one frame holds at most one.
+        var frame = EngineRuntime.HasCurrent ? Time.FrameCount : -2;
+        if (frame == _sessionBegunFrame) return;
+        _sessionBegunFrame = frame;
+        // The first session of a launch may already have been opened by an earlier event.
+        if (_sessionOpen && !_launchSessionClaimed)
+        {
+            _launchSessionClaimed = true;
+            return;
+        }
+        _writer.Enqueue(PendingAnalyticsEvent.SessionMarker);
+        _sessionOpen = true;
+        _launchSessionClaimed = true;
+    }
+
+    /// <summary>End of a frame: wakes the writer when something was queued, and writes the background threads' messages to the log.</summary>
+    public void EndFrame()
+    {
+        if (_initialized) _writer.Wake();
+        _log.Drain();
+    }
+
+    /// <summary>Waits until everything queued is committed to the outbox (session end, quit); false when the time ran out.</summary>
+    public bool Flush(TimeSpan timeout)
+    {
+        if (!_initialized) return false;
+        var done = _writer.Flush(timeout);
+        _log.Drain();
+        return done;
+    }
+
+    /// <summary>Nudges the sender to look at the outbox now.</summary>
+    public void SendNow() => _sender?.Nudge();
+
+    /// <summary>Reads the outbox as it stands (oldest first).</summary>
+    public List<OutboxRow> ReadOutbox(int max = int.MaxValue)
+    {
+        _writer.Ready.Wait(TimeSpan.FromSeconds(5));
+        using var outbox = new AnalyticsOutbox(_connectionString);
+        return outbox.ReadOldest(max);
+    }
+
+    /// <summary>Commits what is queued, stops the threads and closes the outbox.</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        if (_initialized && !_writer.Flush(TimeSpan.FromSeconds(3)))
+            Log.Warning("Analytics: the outbox writer did not finish in time; the last events of this run may be missing.");
+        _disposed = true;
+        _sender?.Dispose();
+        _writer.Dispose();
+        _log.Drain();
+    }
+
+    /// <summary>The bag's object view as a JSON object of numbers, booleans and texts.</summary>
+    public static string ParametersJson(AnalyticsParameters? parameters)
+    {
+        if (parameters is null) return "{}";
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer))
+        {
+            json.WriteStartObject();
+            foreach (var (key, value) in parameters.ToObjectDictionary())
+            {
+                switch (value)
+                {
+                    case int i: json.WriteNumber(key, i); break;
+                    case float f when float.IsFinite(f): json.WriteNumber(key, f); break;
+                    case float f: json.WriteString(key, f.ToString(System.Globalization.CultureInfo.InvariantCulture)); break;
+                    case bool b: json.WriteBoolean(key, b); break;
+                    default: json.WriteString(key, value?.ToString() ?? string.Empty); break;
+                }
+            }
+            json.WriteEndObject();
+        }
+        return Encoding.UTF8.GetString(buffer.GetBuffer(), 0, (int)buffer.Length);
+    }
+}
