@@ -1,0 +1,100 @@
+using Game.Tests.Support;
+using KiruGames.Analytics;
+
+namespace Game.Tests.Analytics;
+
+/// <summary>
+/// The real main scene with a recording listener beside the debug listener of every dispatcher,
+/// run headless; the real clock of the session window is set through the frames' real time.
+/// </summary>
+internal sealed class AnalyticsScene : IDisposable
+{
+    private const string DebugListener = """{ "name": "Debug", "components": [{ "type": "DebugAnalyticsListener" }] }""";
+    private const string Recorder = """{ "name": "Recorder", "components": [{ "type": "RecordingAnalyticsListener" }] }""";
+
+    private readonly GameAssets _assets = new();
+    private double _realtime;
+
+    public AnalyticsScene(string? dataDirectory = null, ManualClock? clock = null, int frames = 2)
+    {
+        var main = File.ReadAllText(Path.Combine(AssetLibrary.FindDefaultRoot(), "scenes", "Main" + AssetLibrary.SceneSuffix));
+        Assert.Contains(DebugListener, main);
+        _assets.Scene("Main", main.Replace(DebugListener, DebugListener + ", " + Recorder));
+        if (clock is not null) Clock.Current = clock;
+        Log = Engine.Log.Capture();
+        Host = GameHost.Start(dataDirectory, _assets.Root);
+        Host.LoadScene("Main");
+        Step(frames);
+    }
+
+    public EngineHost Host { get; }
+
+    public LogCapture Log { get; }
+
+    /// <summary>Seconds of real time since the run started, as the frames have told it.</summary>
+    public double Realtime => _realtime;
+
+    /// <summary>Every call the recorder under the named dispatcher object received.</summary>
+    public RecordingAnalyticsListener RecorderOf(string dispatcher)
+        => EngineObject.FindObjectsOfType<RecordingAnalyticsListener>().Single(r => r.Transform.Parent!.Name == dispatcher);
+
+    public RecordingAnalyticsListener Level => RecorderOf("LevelDispatcher");
+    public RecordingAnalyticsListener Ads => RecorderOf("AdsDispatcher");
+    public RecordingAnalyticsListener Iap => RecorderOf("IAPDispatcher");
+    public RecordingAnalyticsListener Session => RecorderOf("SessionDispatcher");
+    public RecordingAnalyticsListener User => RecorderOf("UserDispatcher");
+    public RecordingAnalyticsListener Generic => RecorderOf("GenericDispatcher");
+
+    /// <summary>Runs frames of the host's frame time.</summary>
+    public void Step(int frames = 1)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            _realtime += Host.FrameTime;
+            Host.Runtime.RunFrame(Host.FrameTime, _realtime);
+        }
+    }
+
+    public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / Host.FrameTime - 1e-6));
+
+    /// <summary>The application is away for <paramref name="seconds"/> of real time (no frames), then comes back.</summary>
+    public void PauseFor(double seconds, bool byFocus = false)
+    {
+        if (byFocus) Host.SendFocus(false);
+        else Host.SendPause(true);
+        _realtime += seconds;
+        // The host's clock has moved on by the time the return is delivered.
+        Host.Runtime.RunFrame(0f, _realtime);
+        if (byFocus) Host.SendFocus(true);
+        else Host.SendPause(false);
+        Step();
+    }
+
+    /// <summary>The first touch: the level starts.</summary>
+    public void StartLevel()
+    {
+        if (Time.FrameCount <= 31) Step(32 - Time.FrameCount);
+        Host.SetJoystick(0f, 0.2f);
+        Step();
+        Host.SetJoystick(null, null);
+        Step();
+    }
+
+    /// <summary>The outbox of the run as it stands once everything queued is committed.</summary>
+    public List<OutboxRow> Outbox()
+    {
+        var client = Host.Runtime.GetSubsystem<AnalyticsClientSystem>().Client;
+        Assert.True(client.Flush(TimeSpan.FromSeconds(5)));
+        return client.ReadOutbox();
+    }
+
+    public IEnumerable<string> Messages => Log.Messages;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Log.Dispose();
+        Clock.Current = SystemClock.Instance;
+        _assets.Dispose();
+    }
+}
