@@ -15,4 +15,6 @@ public sealed record CommandLineOptions
     public int? Width { get; init; }
     public int? Height { get; init; }
     public bool Autoplay { get; init; }
+    public Uri? AnalyticsUrl { get; init; }
+    public string? AnalyticsKey { get; init; }
 }

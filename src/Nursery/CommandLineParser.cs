@@ -18,6 +18,8 @@ public static class CommandLineParser
           --bench-frames N    time N drawn frames of the scene and print median, p99 and GC bytes per frame
           --size WxH          window size in points (default 540x960, at most 8192x8192)
           --autoplay          let the bot play the first room through the joystick
+          --analytics-url URL send analytics events to the collector at URL (http or https)
+          --analytics-key KEY the collector's ingest key (never logged)
           --help              show this text
         """;
 
@@ -43,6 +45,8 @@ public static class CommandLineParser
                 case "--screenshot": options = options with { Screenshot = NonEmpty(arg, Value(args, ref i)) }; break;
                 case "--bench-frames": options = options with { BenchFrames = PositiveInt(arg, Value(args, ref i)) }; break;
                 case "--size": options = Size(options, arg, Value(args, ref i)); break;
+                case "--analytics-url": options = options with { AnalyticsUrl = Url(arg, Value(args, ref i)) }; break;
+                case "--analytics-key": options = options with { AnalyticsKey = Value(args, ref i) }; break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }
@@ -62,6 +66,11 @@ public static class CommandLineParser
 
     private static string NonEmpty(string option, string text)
         => string.IsNullOrWhiteSpace(text) ? throw new CommandLineException($"option '{option}' needs a path, got an empty one") : text;
+
+    private static Uri Url(string option, string text)
+        => KiruGames.Analytics.AnalyticsClientSettings.ParseUrl(text, out var problem) is { } url
+            ? url
+            : throw new CommandLineException($"option '{option}' needs an http or https address, got '{text}'");
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -22,9 +22,10 @@ public static class StartupTasks
     /// <summary>The modules whose components and scene passes this program's scenes use, after the engine's own.</summary>
     public static readonly IReadOnlyList<Action<ComponentRegistry>> Modules = [GameModule.Register];
 
-    /// <summary>Starts the bot when asked.</summary>
+    /// <summary>Gives analytics its collector settings and starts the bot when asked.</summary>
     public static void PrepareGame(CommandLineOptions options)
     {
+        AnalyticsStartup.Configure(EngineRuntime.Current, options);
         if (options.Autoplay) AutoplayBot.Create();
     }
 
