@@ -22,7 +22,15 @@ internal sealed class AnalyticsScene : IDisposable
         _assets.Scene("Main", main.Replace(DebugListener, DebugListener + ", " + Recorder));
         if (clock is not null) Clock.Current = clock;
         Log = Engine.Log.Capture();
-        Host = GameHost.Start(dataDirectory, _assets.Root);
+        Host = new EngineHost(new EngineHostOptions
+        {
+            Modules = [GameModule.Register, static r => r.AddComponent(typeof(RecordingAnalyticsListener))],
+            InMemoryStore = dataDirectory is null,
+            DataDirectory = dataDirectory,
+            LogToConsole = false,
+            Seed = 1,
+            AssetsDirectory = _assets.Root,
+        });
         Host.LoadScene("Main");
         Step(frames);
     }
