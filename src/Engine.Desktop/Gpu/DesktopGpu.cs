@@ -23,7 +23,13 @@ public sealed class DesktopGpu : IDisposable
     {
         if (!EngineRuntime.HasCurrent || context.Camera is not { } camera) return;
         var draws = EngineRuntime.Current.GetSubsystem<GpuDrawQueue>().Draws;
-        if (draws.Count > 0) Procedural.Execute(draws, context.ViewProjection, camera.Transform.Position);
+        var mask = camera.CullingMask.Value;
+        for (var i = 0; i < draws.Count; i++)
+        {
+            // A camera draws only the layers it renders (a ground-only capture camera shows no grass).
+            if ((mask & (1 << draws[i].Layer)) == 0) continue;
+            Procedural.Execute(draws[i], context.ViewProjection, camera.Transform.Position);
+        }
     }
 
     public void Dispose()

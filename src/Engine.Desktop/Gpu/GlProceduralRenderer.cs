@@ -61,6 +61,9 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         _gl.BindVertexArray(_vertexArray);
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, ((GlGpuBuffer)draw.ArgsBuffer.Storage).Handle);
         _gl.MemoryBarrier(MemoryBarrierMask.CommandBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
+        // Procedural geometry (grass blades) is seen from both sides.
+        var culling = _gl.IsEnabled(EnableCap.CullFace);
+        if (culling) _gl.Disable(EnableCap.CullFace);
         var mode = draw.Topology switch
         {
             GpuTopology.Lines => Silk.NET.OpenGL.PrimitiveType.Lines,
@@ -68,6 +71,7 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
             _ => Silk.NET.OpenGL.PrimitiveType.Triangles,
         };
         _gl.DrawArraysIndirect(mode, (void*)draw.ArgsOffsetBytes);
+        if (culling) _gl.Enable(EnableCap.CullFace);
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, 0);
         _gl.BindVertexArray(0);
     }

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 /// <summary>
 /// One triangle the grass kernel appends: 25 floats, 100 bytes. Extra holds the blade's cut height,
-/// its distance fade, its ID and 0.
+/// its distance fade, its root ID and the blade number within the root.
 /// </summary>
 [StructLayout(LayoutKind.Sequential, Pack = 4)]
 public struct GrassDrawTriangle

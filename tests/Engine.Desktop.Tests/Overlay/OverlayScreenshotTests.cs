@@ -22,7 +22,7 @@ public sealed class OverlayScreenshotTests
         host.Runtime.Input.SendKeyDown(KeyCode.F1);
         host.RunFrame();
         host.Runtime.Input.SendKeyUp(KeyCode.F1);
-        overlay.Select(EngineObject.FindFirstObjectOfType<GrassShowcase>()!.GameObject);
+        overlay.Select(EngineObject.FindFirstObjectOfType<GrassComputeScript>()!.GameObject);
         Log.Info("Overlay screenshot test");
         Log.Warning("A warning for the log panel");
         for (var i = 0; i < 4; i++) host.RunFrame();
