@@ -11,14 +11,23 @@ public sealed class GameAudio : Singleton<GameAudio>
     [Authored] private int _coinRunSteps = 12;
     [Authored] private float _minDistance = 30f;
     [Authored] private float _maxDistance = 90f;
+    [Authored] private float _settleSeconds = 0.5f;
 
     [NonSerialized] private AudioVoiceHandle _music = AudioVoiceHandle.None;
     [NonSerialized] private int _coinRun;
     [NonSerialized] private float _lastCoinTime = float.NegativeInfinity;
     [NonSerialized] private GameManager? _gameManager;
+    [NonSerialized] private float _awakeTime;
+    [NonSerialized] private readonly List<(GroundSlot Slot, Action Opened)> _slots = new();
 
     /// <summary>How many semitones the next coin of a run sounds above the first.</summary>
     public int CoinRunStep => _coinRun;
+
+    /// <summary>
+    /// True once the scene has been running a moment: what switches on before then is the stored
+    /// state being put back, not something happening to the player.
+    /// </summary>
+    public bool IsSettled => Time.UnscaledTimeSinceStart - _awakeTime >= _settleSeconds;
 
     /// <summary>True while the music loop plays.</summary>
     public bool IsMusicPlaying => AudioSystem.Current.Mixer.IsPlaying(_music);
@@ -26,6 +35,7 @@ public sealed class GameAudio : Singleton<GameAudio>
     protected override void Awake()
     {
         base.Awake();
+        _awakeTime = Time.UnscaledTimeSinceStart;
         var audio = AudioSystem.Current;
         foreach (var clip in GameSoundLibrary.Clips) audio.RegisterClip(clip);
         audio.UiClickClip = GameSoundLibrary.Get(GameSound.UiClick);
@@ -35,12 +45,26 @@ public sealed class GameAudio : Singleton<GameAudio>
     {
         _gameManager = GameManager.Instance;
         if (_gameManager is not null) _gameManager.LevelCompletedEvent += OnLevelCompleted;
+        foreach (var slot in FindObjectsOfType<GroundSlot>(includeInactive: true))
+        {
+            Action opened = () => OnSlotOpened(slot);
+            slot.PaidEvent += OnSlotPaid;
+            slot.AddStepEvent += opened;
+            _slots.Add((slot, opened));
+        }
         _music = AudioSystem.Current.Play(GameSoundLibrary.Get(GameSound.Music), _musicVolume, group: AudioGroup.Music, loop: true);
     }
 
     protected override void OnDestroySpecific()
     {
         if (_gameManager.IsAlive()) _gameManager!.LevelCompletedEvent -= OnLevelCompleted;
+        foreach (var (slot, opened) in _slots)
+        {
+            if (!slot.IsAlive()) continue;
+            slot.PaidEvent -= OnSlotPaid;
+            slot.AddStepEvent -= opened;
+        }
+        _slots.Clear();
         if (EngineRuntime.HasCurrent) AudioSystem.Current.Mixer.Stop(_music);
     }
 
@@ -55,6 +79,17 @@ public sealed class GameAudio : Singleton<GameAudio>
         _coinRun = now - _lastCoinTime <= _coinRunWindow ? Math.Min(_coinRun + 1, _coinRunSteps) : 0;
         _lastCoinTime = now;
         PlayAt(GameSound.Coin, position, 1f, MathF.Pow(2f, _coinRun / 12f));
+    }
+
+    // Slots paid in an earlier run open again at start without a sound.
+    private void OnSlotPaid(GroundSlot slot, int amount)
+    {
+        if (IsSettled) PlayAt(GameSound.PaymentTick, slot.Transform.Position, 0.8f, 0.9f + 0.25f * (slot.CostValue > 0 ? slot.PayedPrice / (float)slot.CostValue : 1f));
+    }
+
+    private void OnSlotOpened(GroundSlot slot)
+    {
+        if (IsSettled) PlayAt(GameSound.BuildingPop, slot.Transform.Position);
     }
 
     private void OnLevelCompleted(int level) => AudioSystem.Current.Play(GameSoundLibrary.Get(GameSound.LevelUp));

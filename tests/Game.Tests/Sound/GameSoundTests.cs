@@ -15,33 +15,6 @@ public sealed class GameSoundTests
         return (host, recorder);
     }
 
-    /// <summary>
-    /// How closely the mix from a frame's first sample on (up to <paramref name="endFrame"/>, if given)
-    /// follows a clip played at its own pitch: 1 when only that clip sounds there.
-    /// </summary>
-    private static float Likeness(RecordingAudioOutput recorder, int frame, AudioClip clip, int? endFrame = null)
-    {
-        var start = recorder.FrameStart(frame);
-        var mix = recorder.Samples;
-        var end = endFrame is { } e ? recorder.FrameStart(e) : mix.Length;
-        var clipSamples = Math.Min(clip.FrameCount, (end - start) / 2);
-        var template = new float[clip.FrameCount];
-        var mixer = new AudioMixer();
-        mixer.Play(clip);
-        var block = new float[clip.FrameCount * 2];
-        mixer.Read(block);
-        for (var i = 0; i < template.Length; i++) template[i] = block[2 * i];
-        double dot = 0, a = 0, b = 0;
-        for (var i = 0; i < clipSamples; i++)
-        {
-            var m = mix[start + 2 * i] + mix[start + 2 * i + 1];
-            dot += m * template[i];
-            a += m * (double)m;
-            b += template[i] * (double)template[i];
-        }
-        return a <= 0 || b <= 0 ? 0f : (float)(dot / Math.Sqrt(a * b));
-    }
-
     [Fact]
     public void A_collected_coin_is_heard_from_the_frame_it_lands_in_the_wallet_and_not_before()
     {
@@ -61,9 +34,9 @@ public sealed class GameSoundTests
         host.Step(30);
 
         var coin = GameSoundLibrary.Get(GameSound.Coin);
-        Assert.True(Likeness(recorder, paidIn, coin) > 0.6f, $"coin likeness {Likeness(recorder, paidIn, coin)}");
+        Assert.True(SoundLikeness.Of(recorder, paidIn, coin, pitchFrom: 1f, pitchTo: 1f) > 0.6f, $"coin likeness {SoundLikeness.Of(recorder, paidIn, coin, pitchFrom: 1f, pitchTo: 1f)}");
         for (var frame = served; frame < paidIn - 1; frame++)
-            Assert.True(Likeness(recorder, frame, coin, paidIn) < 0.3f, $"a coin was heard at frame {frame}, before it was paid at {paidIn}");
+            Assert.True(SoundLikeness.Of(recorder, frame, coin, paidIn, pitchFrom: 1f, pitchTo: 1f) < 0.3f, $"a coin was heard at frame {frame}, before it was paid at {paidIn}");
     }
 
     [Fact]
