@@ -152,7 +152,9 @@ public class ClientTests
         using var client = new RemoteAnalyticsClient(Fast(collector.Url), data.Path);
         client.Initialize();
         Record(client, 5);
-        Eventually(client, () => collector.Requests.Count >= 3 || (dropped && client.ReadOutbox().Count == 0), "the answers");
+        // The client logs from its sending thread; the message reaches the log at the frame after it is queued.
+        Eventually(client, () => (collector.Requests.Count >= 3 || (dropped && client.ReadOutbox().Count == 0))
+            && (logged is null || log.Messages.Any(m => m.Contains(logged))), "the answers");
         Assert.Equal(dropped ? 0 : 5, client.ReadOutbox().Count);
         if (logged is not null) Assert.Contains(log.Messages, m => m.Contains(logged));
         Assert.DoesNotContain(log.Messages, m => m.Contains("secret-ingest-key"));
