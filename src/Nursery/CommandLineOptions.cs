@@ -17,4 +17,6 @@ public sealed record CommandLineOptions
     public bool Autoplay { get; init; }
     public Uri? AnalyticsUrl { get; init; }
     public string? AnalyticsKey { get; init; }
+    /// <summary>The quality preset asked for; null (or "auto") chooses from the driver.</summary>
+    public Engine.QualityLevel? Quality { get; init; }
 }

@@ -20,6 +20,7 @@ public static class CommandLineParser
           --autoplay          let the bot play the first room through the joystick
           --analytics-url URL send analytics events to the collector at URL (http or https)
           --analytics-key KEY the collector's ingest key (never logged)
+          --quality LEVEL     low, medium, high or auto (default: chosen from the graphics driver)
           --help              show this text
         """;
 
@@ -47,6 +48,7 @@ public static class CommandLineParser
                 case "--size": options = Size(options, arg, Value(args, ref i)); break;
                 case "--analytics-url": options = options with { AnalyticsUrl = Url(arg, Value(args, ref i)) }; break;
                 case "--analytics-key": options = options with { AnalyticsKey = Value(args, ref i) }; break;
+                case "--quality": options = options with { Quality = Quality(arg, Value(args, ref i)) }; break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }
@@ -71,6 +73,14 @@ public static class CommandLineParser
         => KiruGames.Analytics.AnalyticsClientSettings.ParseUrl(text, out var problem) is { } url
             ? url
             : throw new CommandLineException($"option '{option}' needs an http or https address, got '{text}'");
+
+    private static Engine.QualityLevel? Quality(string option, string text)
+    {
+        if (string.Equals(text, "auto", StringComparison.OrdinalIgnoreCase)) return null;
+        return Engine.QualityPresetTable.TryParseLevel(text, out var level)
+            ? level
+            : throw new CommandLineException($"option '{option}' needs low, medium, high or auto, got '{text}'");
+    }
 
     private static string Value(IReadOnlyList<string> args, ref int i)
     {

@@ -18,6 +18,7 @@ public static class HeadlessRunner
             LogToFile = true,
             Modules = StartupTasks.Modules,
         });
+        if (options.Quality is { } quality) host.Runtime.GetSubsystem<QualitySettings>().Set(quality);
         var scene = StartupTasks.ResolveScene(host, options.Scene);
         StartupTasks.PrepareGame(options);
         host.LoadScene(scene);

@@ -32,6 +32,7 @@ public static class WindowedRunner
                 FixedFrameTime = offline ? 1f / 60f : null,
                 // A run with a size of its own (or a screenshot) neither takes nor leaves the player's window.
                 RememberPlacement = !offline && options.Width is null,
+                Quality = options.Quality,
             });
         }
         catch (GraphicsUnavailableException ex)
@@ -41,7 +42,7 @@ public static class WindowedRunner
         }
         using (host)
         {
-            Log.Info($"Drawing with {host.DriverDescription}.");
+            Log.Info($"Drawing with {host.DriverDescription}; quality '{QualityPresetTable.Name(host.Quality.Level)}'{(host.Quality.ChosenAutomatically ? " (chosen from the driver)" : "")}.");
             BenchScenes.Register(host.Runtime.SceneCatalog);
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
             StartupTasks.PrepareGame(options);

@@ -37,12 +37,25 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "option '--size' needs a positive whole number, got '0'", "--size", "0x600")]
     [InlineData(2, "option '--bench-frames' needs a positive whole number, got '-3'", "--bench-frames", "-3")]
     [InlineData(2, "option '--screenshot' needs a value", "--screenshot")]
+    [InlineData(2, "option '--quality' needs low, medium, high or auto, got 'ultra'", "--quality", "ultra")]
+    [InlineData(2, "option '--quality' needs a value", "--quality")]
     [InlineData(2, "--screenshot and --bench-frames draw frames and need the window", "--headless", "--screenshot", "shot.png")]
     public void Bad_arguments_and_missing_scenes_end_with_a_message_and_a_nonzero_code(int expectedCode, string message, params string[] args)
     {
         var (code, _, error) = Run([.. args, "--data-dir", _data]);
         Assert.Equal(expectedCode, code);
         Assert.Contains(message, error);
+    }
+
+    [Theory]
+    [InlineData("low", Engine.QualityLevel.Low)]
+    [InlineData("Medium", Engine.QualityLevel.Medium)]
+    [InlineData("HIGH", Engine.QualityLevel.High)]
+    [InlineData("auto", null)]
+    public void Quality_takes_a_preset_name_or_auto(string text, Engine.QualityLevel? expected)
+    {
+        Assert.Equal(expected, CommandLineParser.Parse(["--quality", text]).Quality);
+        Assert.Null(CommandLineParser.Parse([]).Quality);
     }
 
     [Fact]

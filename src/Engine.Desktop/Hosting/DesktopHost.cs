@@ -43,6 +43,10 @@ public sealed unsafe class DesktopHost : IDisposable
             throw;
         }
         Engine = new EngineHost(options.Engine);
+        Quality = Runtime.GetSubsystem<QualitySettings>();
+        Quality.Table = QualityPresetTable.Load(Runtime.Assets?.Root ?? options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
+        IsSoftwareRenderer = GlCapabilities.IsSoftwareRenderer(GlCapabilities.RendererName(Gl));
+        Quality.Set(options.Quality ?? Quality.AutomaticLevel(IsSoftwareRenderer), automatic: options.Quality is null);
         Input = new SdlInput(Runtime.Input, Window);
         _notices = new WindowNotices(Runtime, Window, Input);
         _notices.UpdateScreenSize();
@@ -80,6 +84,12 @@ public sealed unsafe class DesktopHost : IDisposable
     public SceneRenderer Renderer => Frame.Scene;
 
     public ParticleRenderer Particles => Frame.Particles;
+
+    /// <summary>The run's quality preset; the renderer follows it every frame.</summary>
+    public QualitySettings Quality { get; }
+
+    /// <summary>Whether the GL driver draws in software (no GPU).</summary>
+    public bool IsSoftwareRenderer { get; }
 
     /// <summary>The OpenGL driver in use, for the log.</summary>
     public string DriverDescription { get; }
@@ -157,6 +167,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         var (w, h) = Window.PixelSize;
         if (w != Screen.Width || h != Screen.Height) _notices.UpdateScreenSize();
+        Frame.Scene.Quality = Quality.Preset;
         Frame.Draw(Runtime, w, h);
     }
 

@@ -15,4 +15,7 @@ public sealed record DesktopHostOptions
 
     /// <summary>Opens the window at the size and place it had when the last run ended, and remembers them at the end.</summary>
     public bool RememberPlacement { get; init; }
+
+    /// <summary>The quality preset to start on; null chooses from the driver (software renderers start on the settings file's software preset).</summary>
+    public QualityLevel? Quality { get; init; }
 }

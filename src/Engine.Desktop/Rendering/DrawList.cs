@@ -27,7 +27,16 @@ public sealed class DrawList
     }
 
     /// <summary>Sorts by the keys given to <see cref="Add"/>. Primitive keys need no comparer, so this allocates nothing.</summary>
-    public void Sort() => Array.Sort(_sortKeys, _items, 0, Count);
+    public void Sort()
+    {
+        // Most frames keep last frame's order (renderers rarely switch material), so check before sorting.
+        for (var i = 1; i < Count; i++)
+        {
+            if (_sortKeys[i] >= _sortKeys[i - 1]) continue;
+            Array.Sort(_sortKeys, _items, 0, Count);
+            return;
+        }
+    }
 
     /// <summary>The sort key of a transparent item: sorting order first, then farthest first.</summary>
     public static long BackToFrontKey(int sortingOrder, float distanceSquared)

@@ -10,6 +10,7 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class FrameRenderer : IDisposable, IPassTimings
 {
+    private const int PassSlots = 32;
     private readonly RenderPass _scenePass;
     private EngineRuntime _runtime = null!;
     private long _drawStart;
@@ -17,7 +18,9 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
     /// <summary>Builds the renderers on the current GL context; <paramref name="shaderDirectory"/> holds the compute shaders.</summary>
     public FrameRenderer(GL gl, string shaderDirectory)
     {
-        Scene = new SceneRenderer(gl);
+        // Scene stages, then one slot per pass of the list below.
+        Timer = new RenderPassTimer(gl, RenderPassTimer.SceneStageCount + PassSlots);
+        Scene = new SceneRenderer(gl, Timer);
         try
         {
             Gpu = new DesktopGpu(gl, Scene, shaderDirectory);
@@ -44,7 +47,17 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
             new RenderPass("screen UI", RenderStage.Screen, DrawScreenUi),
             new RenderPass("overlay", RenderStage.Screen, DrawOverlay),
         ];
+        for (var i = 0; i < Passes.Count; i++)
+        {
+            // The scene pass is timed by its stages.
+            if (Passes[i] == _scenePass) continue;
+            Passes[i].Timer = Timer;
+            Passes[i].TimerSlot = RenderPassTimer.SceneStageCount + i;
+        }
     }
+
+    /// <summary>CPU and GPU time of the scene's stages and of each pass.</summary>
+    public RenderPassTimer Timer { get; }
 
     /// <summary>The developer overlay, drawn last; set once the engine runs.</summary>
     public DesktopOverlay? Overlay { get; set; }
@@ -82,6 +95,7 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
     {
         _runtime = runtime;
         _drawStart = Stopwatch.GetTimestamp();
+        Timer.BeginFrame();
         var passes = Passes;
         for (var i = 0; i < passes.Count; i++) passes[i].ResetTime();
         var context = new RenderPassContext(width, height, null, default);
@@ -132,5 +146,6 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
         Particles?.Dispose();
         Lines?.Dispose();
         Scene.Dispose();
+        Timer.Dispose();
     }
 }

@@ -3,7 +3,7 @@ using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
 
-/// <summary>A mesh uploaded to the GPU: interleaved vertices, indices and a vertex array that also reads the shared instance buffer.</summary>
+/// <summary>A mesh uploaded to the GPU: interleaved vertices, indices and a vertex array that also reads per-instance data.</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
     /// <summary>Position 3, normal 3, uv 2, colour 4.</summary>
@@ -11,7 +11,7 @@ public sealed unsafe class GpuMesh : IDisposable
 
     private readonly GL _gl;
 
-    public GpuMesh(GL gl, Mesh mesh, uint instanceBuffer)
+    public GpuMesh(GL gl, Mesh mesh)
     {
         _gl = gl;
         Vao = gl.GenVertexArray();
@@ -29,7 +29,7 @@ public sealed unsafe class GpuMesh : IDisposable
         gl.EnableVertexAttribArray(3);
         gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, stride, (void*)(8 * sizeof(float)));
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
-        InstanceData.Bind(gl, instanceBuffer);
+        InstanceData.Describe(gl);
         gl.BindVertexArray(0);
         Upload(mesh);
     }

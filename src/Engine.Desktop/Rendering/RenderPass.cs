@@ -23,9 +23,17 @@ public sealed class RenderPass(string name, RenderStage stage, RenderPassDraw dr
     public void Run(in RenderPassContext context)
     {
         var start = Stopwatch.GetTimestamp();
+        Timer?.Begin(TimerSlot);
         draw(context);
+        Timer?.End();
         _ticks += Stopwatch.GetTimestamp() - start;
     }
+
+    /// <summary>The frame's pass timer (GPU time per pass), when set.</summary>
+    internal RenderPassTimer? Timer { get; set; }
+
+    /// <summary>This pass's slot in <see cref="Timer"/>.</summary>
+    public int TimerSlot { get; internal set; } = -1;
 
     internal void ResetTime() => _ticks = 0;
 

@@ -4,55 +4,67 @@ using Silk.NET.OpenGL;
 namespace Engine.Desktop;
 
 /// <summary>
-/// Forward renderer of the <see cref="RenderWorld"/>: a shadow map from the sun light, the sky,
-/// opaque meshes in instanced draws grouped by material and mesh, then transparent meshes back to
-/// front. Cameras with render textures draw first, then screen cameras by depth.
+/// Forward renderer of the <see cref="RenderWorld"/>: a shadow map from the sun light, opaque meshes
+/// in instanced draws grouped by material and mesh, the sky where nothing was drawn, then transparent
+/// meshes back to front. Cameras with render textures draw first, then screen cameras by depth.
+/// Multisampling, shadows and the shadow map's size follow <see cref="Quality"/>.
 /// </summary>
 public sealed unsafe class SceneRenderer : IDisposable
 {
-    private const int ShadowMapSize = 2048;
-
     private readonly GL _gl;
-    private readonly ShaderProgram _lit;
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[3];
     private readonly ShaderProgram _shadow;
     private readonly ShaderProgram _sky;
-    private readonly ShadowMap _shadowMap;
+    private ShadowMap? _shadowMap;
     private readonly uint _emptyVao;
-    private readonly uint _instanceBuffer;
+    private readonly InstanceRing _ring;
+    private readonly ScenePreparer _preparer = new();
+    private readonly MultisampleTarget _multisample;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly Dictionary<int, RenderTarget> _targets = [];
     private readonly List<Camera> _cameraOrder = [];
-    private readonly Plane[] _planes = new Plane[6];
-    private readonly Plane[] _lightPlanes = new Plane[6];
-    private readonly MaterialStates _states = new();
-    private int _instanceCapacity;
-    private InstanceData[] _instances = new InstanceData[1024];
-    private readonly DrawList _opaque = new();
-    private readonly DrawList _transparent = new();
-    private readonly DrawList _casters = new();
-    private IReadOnlyList<MeshRenderer> _renderers = [];
+    private readonly bool _ownsTimer;
     private IReadOnlyList<RenderPass> _passes = [];
 
-    public SceneRenderer(GL gl)
+    /// <summary>
+    /// A renderer on the current GL context; shaders compile here (the lit variants on first use).
+    /// <paramref name="timer"/> is the frame's pass timer (one of its own when none is given).
+    /// </summary>
+    public SceneRenderer(GL gl, RenderPassTimer? timer = null)
     {
         _gl = gl;
         Textures = new TextureCache(gl);
-        _lit = new ShaderProgram(gl, "Lit", ShaderSources.LitVertex, ShaderSources.LitFragment);
         _shadow = new ShaderProgram(gl, "Shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
         _sky = new ShaderProgram(gl, "Sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
-        _shadowMap = new ShadowMap(gl, ShadowMapSize);
         _emptyVao = gl.GenVertexArray();
-        _instanceBuffer = gl.GenBuffer();
-        EnsureInstanceCapacity(4096);
+        _ring = new InstanceRing(gl, 4096);
+        _multisample = new MultisampleTarget(gl);
+        _ownsTimer = timer is null;
+        Timer = timer ?? new RenderPassTimer(gl, RenderPassTimer.SceneStageCount);
+        // The unshadowed variant is what any scene draws first; the others compile when a preset needs them.
+        Lit(0);
     }
 
+    /// <summary>GL copies of the world's textures.</summary>
     public TextureCache Textures { get; }
+
+    /// <summary>CPU and GPU time per pass.</summary>
+    public RenderPassTimer Timer { get; }
+
+    /// <summary>The preset the next frames follow (multisampling, shadows, shadow-map size).</summary>
+    public QualityPreset Quality { get; set; } = QualityPresetTable.Default[QualityLevel.High];
 
     /// <summary>Draw calls of the last frame (for the benchmarks and the overlay).</summary>
     public int DrawCalls { get; private set; }
 
     /// <summary>Instances drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
+
+    /// <summary>Samples per pixel of the last frame's screen cameras (1: none).</summary>
+    public int Samples { get; private set; } = 1;
+
+    /// <summary>Texels per side of the shadow map of the last frame; 0 when no shadows were drawn.</summary>
+    public int ShadowMapSize { get; private set; }
 
     /// <summary>
     /// Draws every camera of the world, render textures first, then the screen. Each camera runs the
@@ -62,8 +74,11 @@ public sealed unsafe class SceneRenderer : IDisposable
     public void RenderFrame(RenderWorld world, int screenWidth, int screenHeight, IReadOnlyList<RenderPass>? passes = null)
     {
         _passes = passes ?? [];
+        if (_ownsTimer) Timer.BeginFrame();
+        _ring.BeginFrame();
         DrawCalls = 0;
         InstancesDrawn = 0;
+        ShadowMapSize = 0;
         _frame++;
         SweepIdleMeshes();
         _cameraOrder.Clear();
@@ -79,6 +94,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         SortByDepth(_cameraOrder, firstScreen, _cameraOrder.Count - firstScreen);
         world.ClearRenderRequests();
 
+        var multisample = Quality.Multisampling > 1 && _cameraOrder.Count > firstScreen && _multisample.Ensure(screenWidth, screenHeight, Quality.Multisampling);
+        Samples = multisample ? _multisample.Samples : 1;
+        var screen = multisample ? _multisample.Framebuffer : 0u;
         if (_cameraOrder.Count == firstScreen)
         {
             // No screen camera: show the sky colour rather than garbage.
@@ -88,7 +106,14 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.ClearColor(h.R, h.G, h.B, 1f);
             _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
         }
-        foreach (var camera in _cameraOrder) RenderCamera(world, camera, screenWidth, screenHeight);
+        foreach (var camera in _cameraOrder) RenderCamera(world, camera, screenWidth, screenHeight, screen);
+        if (multisample)
+        {
+            Timer.Begin(SceneStage.Resolve);
+            _multisample.ResolveToWindow();
+        }
+        Timer.End();
+        _ring.EndFrame();
     }
 
     private void RunPasses(RenderStage stage, Camera camera, Matrix4x4 viewProjection, int screenWidth, int screenHeight)
@@ -116,7 +141,17 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private void RenderCamera(RenderWorld world, Camera camera, int screenWidth, int screenHeight)
+    private ShaderProgram Lit(int shadows)
+        => _lit[shadows] ??= new ShaderProgram(_gl, shadows == 0 ? "Lit" : $"Lit (shadows {shadows})", ShaderSources.LitVertex(shadows), ShaderSources.LitFragment(shadows));
+
+    private ShadowMap ShadowMapOfSize(int size)
+    {
+        if (_shadowMap is not null && _shadowMap.Size == size) return _shadowMap;
+        _shadowMap?.Dispose();
+        return _shadowMap = new ShadowMap(_gl, size);
+    }
+
+    private void RenderCamera(RenderWorld world, Camera camera, int screenWidth, int screenHeight, uint screenFramebuffer)
     {
         var target = camera.TargetTexture;
         RenderTarget? fbo = null;
@@ -124,12 +159,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             target.MarkInUse();
             fbo = TargetFor(target);
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo.Framebuffer);
         }
-        else
-        {
-            _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
-        }
+        var framebuffer = fbo?.Framebuffer ?? screenFramebuffer;
         var width = fbo?.Width ?? screenWidth;
         var height = fbo?.Height ?? screenHeight;
         var r = camera.Rect;
@@ -139,27 +170,38 @@ public sealed unsafe class SceneRenderer : IDisposable
         var vh = Math.Max(1, (int)(r.Height * height));
 
         var viewProjection = camera.ViewProjectionMatrix;
-        GeometryUtility.CalculateFrustumPlanes(viewProjection, _planes);
         var cameraPosition = camera.Transform.Position;
         var sun = world.SunLight;
         var lightDirection = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
-        var wantShadows = sun is not null && sun.Shadows != LightShadows.None;
-        if (wantShadows)
+        var mode = sun is null ? LightShadows.None : Quality.ShadowsFor(sun.Shadows);
+        ShadowMap? shadowMap = null;
+        if (mode != LightShadows.None)
         {
-            _shadowMap.Fit(camera, lightDirection, MathF.Min(sun!.ShadowDistance, camera.FarClipPlane));
-            GeometryUtility.CalculateFrustumPlanes(_shadowMap.ViewProjection, _lightPlanes);
+            shadowMap = ShadowMapOfSize(Quality.ShadowMapSize);
+            shadowMap.Fit(camera, lightDirection, MathF.Min(sun!.ShadowDistance, camera.FarClipPlane));
         }
-        Collect(world, camera, cameraPosition, wantShadows);
-        var shadows = wantShadows && _casters.Count > 0;
-        if (shadows) RenderShadows();
 
-        if (fbo is not null) _gl.BindFramebuffer(FramebufferTarget.Framebuffer, fbo.Framebuffer);
-        else _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        Timer.Begin(SceneStage.Prepare);
+        _preparer.Collect(world, camera, viewProjection, shadowMap?.ViewProjection);
+        var instances = _ring.Reserve(_preparer.InstanceCount, out var slice);
+        _preparer.WriteInstances(instances);
+        _ring.Commit();
+        var shadows = shadowMap is not null && _preparer.Casters.Count > 0;
+        if (shadows)
+        {
+            Timer.Begin(SceneStage.Shadows);
+            RenderShadows(shadowMap!, slice);
+            ShadowMapSize = shadowMap!.Size;
+        }
+
+        Timer.Begin(SceneStage.Sky);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
         _gl.Viewport(vx, vy, (uint)vw, (uint)vh);
         _gl.Enable(EnableCap.ScissorTest);
         _gl.Scissor(vx, vy, (uint)vw, (uint)vh);
-        Clear(world, camera, viewProjection);
+        Clear(camera);
 
+        Timer.Begin(SceneStage.Opaque);
         _gl.Enable(EnableCap.DepthTest);
         _gl.DepthFunc(DepthFunction.Lequal);
         _gl.DepthMask(true);
@@ -168,80 +210,67 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.FrontFace(FrontFaceDirection.CW);
         _gl.Disable(EnableCap.Blend);
 
-        _lit.Use();
-        SetMatrix(_lit, "u_viewProj", viewProjection);
-        SetMatrix(_lit, "u_lightViewProj", _shadowMap.ViewProjection);
-        _gl.Uniform1(_lit.Location("u_normalBias"), _shadowMap.TexelWorldSize * 1.5f);
-        SetVector(_lit, "u_lightDir", lightDirection);
+        var lit = Lit(shadows ? (int)mode : 0);
+        lit.Use();
+        SetMatrix(lit, "u_viewProj", viewProjection);
+        SetVector(lit, "u_lightDir", lightDirection);
         var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        SetVector(_lit, "u_lightColor", lightColor);
+        SetVector(lit, "u_lightColor", lightColor);
         var ambient = world.AmbientIntensity;
-        SetVector(_lit, "u_skyColor", ToVector3(world.AmbientSkyColor) * ambient);
-        SetVector(_lit, "u_groundColor", ToVector3(world.AmbientGroundColor) * ambient);
-        SetVector(_lit, "u_horizonColor", ToVector3(world.HorizonColor));
-        SetVector(_lit, "u_cameraPos", cameraPosition);
-        _gl.Uniform1(_lit.Location("u_shadowStrength"), sun?.ShadowStrength ?? 0f);
-        _gl.Uniform1(_lit.Location("u_shadowTexel"), 1f / ShadowMapSize);
-        _gl.Uniform1(_lit.Location("u_useShadows"), shadows ? 1f : 0f);
+        SetVector(lit, "u_skyColor", ToVector3(world.AmbientSkyColor) * ambient);
+        SetVector(lit, "u_groundColor", ToVector3(world.AmbientGroundColor) * ambient);
+        SetVector(lit, "u_horizonColor", ToVector3(world.HorizonColor));
+        SetVector(lit, "u_cameraPos", cameraPosition);
+        _gl.Uniform1(lit.Location("u_shadowStrength"), sun?.ShadowStrength ?? 0f);
         var far = camera.FarClipPlane;
-        _gl.Uniform2(_lit.Location("u_fog"), far * 0.35f, far * 0.95f);
-        _gl.Uniform1(_lit.Location("u_baseMap"), 0);
-        _gl.Uniform1(_lit.Location("u_shadowMap"), 1);
-        _gl.ActiveTexture(TextureUnit.Texture1);
-        _gl.BindTexture(TextureTarget.Texture2D, _shadowMap.Texture);
+        _gl.Uniform2(lit.Location("u_fog"), far * 0.35f, far * 0.95f);
+        _gl.Uniform1(lit.Location("u_baseMap"), 0);
+        // The colour travels per instance; the uniform stays white.
+        _gl.Uniform4(lit.Location("u_color"), 1f, 1f, 1f, 1f);
+        if (shadows)
+        {
+            SetMatrix(lit, "u_lightViewProj", shadowMap!.ViewProjection);
+            _gl.Uniform1(lit.Location("u_normalBias"), shadowMap.TexelWorldSize * 1.5f);
+            _gl.Uniform1(lit.Location("u_shadowTexel"), 1f / shadowMap.Size);
+            _gl.Uniform1(lit.Location("u_shadowMap"), 1);
+            _gl.ActiveTexture(TextureUnit.Texture1);
+            _gl.BindTexture(TextureTarget.Texture2D, shadowMap.Texture);
+        }
 
-        DrawBatches(_opaque, _lit, true);
+        DrawBatches(_preparer.Opaque, 0, lit, slice, true);
 
+        if (camera.ClearFlags == CameraClearFlags.Sky)
+        {
+            // After the opaque meshes, so only pixels nothing covers pay for the gradient.
+            Timer.Begin(SceneStage.Sky);
+            DrawSky(world, viewProjection);
+        }
+
+        Timer.End();
         RunPasses(RenderStage.AfterOpaque, camera, viewProjection, screenWidth, screenHeight);
 
-        if (_transparent.Count > 0)
+        if (_preparer.Transparent.Count > 0)
         {
-            _lit.Use();
+            Timer.Begin(SceneStage.Transparent);
+            lit.Use();
+            _gl.Enable(EnableCap.DepthTest);
             _gl.Enable(EnableCap.Blend);
             _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
             _gl.DepthMask(false);
-            DrawBatches(_transparent, _lit, false);
+            DrawBatches(_preparer.Transparent, _preparer.TransparentOffset, lit, slice, false);
             _gl.DepthMask(true);
             _gl.Disable(EnableCap.Blend);
         }
+        Timer.End();
         RunPasses(RenderStage.AfterTransparent, camera, viewProjection, screenWidth, screenHeight);
         _gl.Disable(EnableCap.ScissorTest);
         target?.MarkRendered();
     }
 
-    private void Collect(RenderWorld world, Camera camera, Vector3 cameraPosition, bool shadows)
+    private void RenderShadows(ShadowMap map, InstanceSlice slice)
     {
-        _opaque.Clear();
-        _transparent.Clear();
-        _casters.Clear();
-        var mask = camera.CullingMask.Value;
-        var renderers = _renderers = world.MeshRenderers;
-        for (var i = 0; i < renderers.Count; i++)
-        {
-            var renderer = renderers[i];
-            if ((mask & (1 << renderer.GameObject.Layer)) == 0) continue;
-            var mesh = renderer.Mesh;
-            if (mesh is null || mesh.Triangles.Length == 0) continue;
-            var material = renderer.SharedMaterial;
-            var bounds = renderer.Bounds;
-            var key = ((long)_states.Of(material) << 32) | (uint)mesh.Id;
-            var transparent = material.IsTransparent;
-            // Casters outside the light's box cannot shadow anything the camera sees.
-            // The depth pass needs no material, so casters group by mesh alone.
-            if (shadows && renderer.CastShadows && !transparent && GeometryUtility.Classify(_lightPlanes, bounds) != VolumeTest.Outside) _casters.Add(mesh.Id, i, mesh.Id);
-            if (GeometryUtility.Classify(_planes, bounds) == VolumeTest.Outside) continue;
-            if (transparent) _transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
-            else _opaque.Add(key, i, key);
-        }
-        _opaque.Sort();
-        _casters.Sort();
-        _transparent.Sort();
-    }
-
-    private void RenderShadows()
-    {
-        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, _shadowMap.Framebuffer);
-        _gl.Viewport(0, 0, (uint)_shadowMap.Size, (uint)_shadowMap.Size);
+        _gl.BindFramebuffer(FramebufferTarget.Framebuffer, map.Framebuffer);
+        _gl.Viewport(0, 0, (uint)map.Size, (uint)map.Size);
         _gl.Disable(EnableCap.ScissorTest);
         _gl.DepthMask(true);
         _gl.Clear(ClearBufferMask.DepthBufferBit);
@@ -251,92 +280,93 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.Enable(EnableCap.PolygonOffsetFill);
         _gl.PolygonOffset(1.5f, 3f);
         _shadow.Use();
-        SetMatrix(_shadow, "u_lightViewProj", _shadowMap.ViewProjection);
-        DrawBatches(_casters, _shadow, false, bindMaterial: false);
+        SetMatrix(_shadow, "u_lightViewProj", map.ViewProjection);
+        DrawBatches(_preparer.Casters, _preparer.CasterOffset, _shadow, slice, true, bindMaterial: false);
         _gl.Disable(EnableCap.PolygonOffsetFill);
     }
 
-    private void Clear(RenderWorld world, Camera camera, Matrix4x4 viewProjection)
+    private void Clear(Camera camera)
     {
         var bg = camera.BackgroundColor;
+        _gl.DepthMask(true);
         switch (camera.ClearFlags)
         {
             case CameraClearFlags.Sky:
-                _gl.DepthMask(true);
-                _gl.Clear(ClearBufferMask.DepthBufferBit);
-                _gl.Disable(EnableCap.DepthTest);
-                _gl.Disable(EnableCap.CullFace);
-                _gl.Disable(EnableCap.Blend);
-                _sky.Use();
-                Matrix4x4.Invert(viewProjection, out var inverse);
-                SetMatrix(_sky, "u_invViewProj", inverse);
-                var k = world.AmbientIntensity;
-                SetVector(_sky, "u_skyColor", ToVector3(world.AmbientSkyColor) * k);
-                SetVector(_sky, "u_horizonColor", ToVector3(world.HorizonColor));
-                SetVector(_sky, "u_groundColor", ToVector3(world.AmbientGroundColor) * k);
-                _gl.BindVertexArray(_emptyVao);
-                _gl.DrawArrays(Silk.NET.OpenGL.PrimitiveType.Triangles, 0, 3);
-                DrawCalls++;
+                // Colour too: a whole clear is the cheapest one, and the sky covers whatever stays empty.
+                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
                 break;
             case CameraClearFlags.SolidColor:
                 _gl.ClearColor(bg.R, bg.G, bg.B, bg.A);
-                _gl.DepthMask(true);
-                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit);
+                _gl.Clear(ClearBufferMask.ColorBufferBit | ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
                 break;
             case CameraClearFlags.Depth:
-                _gl.DepthMask(true);
-                _gl.Clear(ClearBufferMask.DepthBufferBit);
+                _gl.Clear(ClearBufferMask.DepthBufferBit | ClearBufferMask.StencilBufferBit);
                 break;
         }
     }
 
-    /// <summary>Writes the instances of the sorted items into the shared buffer and draws each run of equal key once.</summary>
-    private void DrawBatches(DrawList list, ShaderProgram program, bool groupByKey, bool bindMaterial = true)
+    /// <summary>The sky gradient behind everything: drawn at the far plane, so the depth test keeps it off covered pixels.</summary>
+    private void DrawSky(RenderWorld world, Matrix4x4 viewProjection)
+    {
+        _gl.Enable(EnableCap.DepthTest);
+        _gl.DepthFunc(DepthFunction.Lequal);
+        _gl.DepthMask(false);
+        _gl.Disable(EnableCap.CullFace);
+        _gl.Disable(EnableCap.Blend);
+        _sky.Use();
+        Matrix4x4.Invert(viewProjection, out var inverse);
+        SetMatrix(_sky, "u_invViewProj", inverse);
+        var k = world.AmbientIntensity;
+        SetVector(_sky, "u_skyColor", ToVector3(world.AmbientSkyColor) * k);
+        SetVector(_sky, "u_horizonColor", ToVector3(world.HorizonColor));
+        SetVector(_sky, "u_groundColor", ToVector3(world.AmbientGroundColor) * k);
+        _gl.BindVertexArray(_emptyVao);
+        _gl.DrawArrays(Silk.NET.OpenGL.PrimitiveType.Triangles, 0, 3);
+        _gl.DepthMask(true);
+        DrawCalls++;
+    }
+
+    /// <summary>Draws each run of equal key in the sorted list once, reading its instances from the ring.</summary>
+    private void DrawBatches(DrawList list, int listOffset, ShaderProgram program, InstanceSlice slice, bool groupByKey, bool bindMaterial = true)
     {
         var items = list.Items;
         var count = list.Count;
         if (count == 0) return;
-        if (_instances.Length < count) Array.Resize(ref _instances, Math.Max(count, _instances.Length * 2));
-        for (var i = 0; i < count; i++)
-        {
-            var renderer = _renderers[items[i].RendererIndex];
-            _instances[i] = new InstanceData
-            {
-                Model = renderer.Transform.LocalToWorldMatrix,
-                Color = renderer.SharedMaterial.Color.ToVector4(),
-                Flags = new Vector4(renderer.ReceiveShadows ? 1f : 0f, 0, 0, 0),
-            };
-        }
-        EnsureInstanceCapacity(count);
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceBuffer);
-        fixed (InstanceData* p = _instances)
-            _gl.BufferSubData(BufferTargetARB.ArrayBuffer, 0, (nuint)(count * InstanceData.Size), p);
-
-        var colorLocation = program.Location("u_color");
+        var renderers = _preparer.Renderers;
         var unlitLocation = program.Location("u_unlit");
         var uvLocation = program.Location("u_uvTransform");
+        // What is already set, so equal neighbours send no state again.
+        var lastUnlit = -1f;
+        var lastUv = new Vector4(float.NaN);
+        var lastTexture = uint.MaxValue;
+        var lastVao = uint.MaxValue;
         var start = 0;
         while (start < count)
         {
             var end = start + 1;
-            if (groupByKey || !bindMaterial)
+            if (groupByKey)
                 while (end < count && items[end].Key == items[start].Key) end++;
-            var renderer = _renderers[items[start].RendererIndex];
+            var renderer = renderers[items[start].RendererIndex];
             var mesh = GpuMeshFor(renderer.Mesh!);
             if (bindMaterial)
             {
                 var material = renderer.SharedMaterial;
-                // The colour travels per instance; the uniform stays white.
-                _gl.Uniform4(colorLocation, 1f, 1f, 1f, 1f);
-                _gl.Uniform1(unlitLocation, material.Shader == "Unlit" ? 1f : 0f);
+                var unlit = material.Shader == "Unlit" ? 1f : 0f;
+                if (unlit != lastUnlit) _gl.Uniform1(unlitLocation, lastUnlit = unlit);
                 var scale = material.MainTextureScale;
                 var offset = material.MainTextureOffset;
-                _gl.Uniform4(uvLocation, scale.X, scale.Y, offset.X, offset.Y);
-                _gl.ActiveTexture(TextureUnit.Texture0);
-                _gl.BindTexture(TextureTarget.Texture2D, TextureHandle(material.MainTexture));
+                var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+                if (uv != lastUv) _gl.Uniform4(uvLocation, (lastUv = uv).X, uv.Y, uv.Z, uv.W);
+                var texture = TextureHandle(material.MainTexture);
+                if (texture != lastTexture)
+                {
+                    _gl.ActiveTexture(TextureUnit.Texture0);
+                    _gl.BindTexture(TextureTarget.Texture2D, lastTexture = texture);
+                }
             }
-            _gl.BindVertexArray(mesh.Vao);
-            _gl.DrawElementsInstancedBaseInstance(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)mesh.IndexCount, DrawElementsType.UnsignedInt, null, (uint)(end - start), (uint)start);
+            if (mesh.Vao != lastVao) _gl.BindVertexArray(lastVao = mesh.Vao);
+            _gl.BindVertexBuffer(InstanceData.Binding, slice.Buffer, slice.OffsetOf(listOffset + start), (uint)InstanceData.Size);
+            _gl.DrawElementsInstanced(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)mesh.IndexCount, DrawElementsType.UnsignedInt, null, (uint)(end - start));
             DrawCalls++;
             InstancesDrawn += end - start;
             start = end;
@@ -365,7 +395,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     {
         if (!_meshes.TryGetValue(mesh.Id, out var gpu))
         {
-            gpu = new GpuMesh(_gl, mesh, _instanceBuffer);
+            gpu = new GpuMesh(_gl, mesh);
             _meshes[mesh.Id] = gpu;
         }
         else if (gpu.Version != mesh.Version)
@@ -410,15 +440,6 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>GPU mesh copies held now.</summary>
     public int GpuMeshCount => _meshes.Count;
 
-    private void EnsureInstanceCapacity(int count)
-    {
-        if (count <= _instanceCapacity) return;
-        var capacity = Math.Max(count, _instanceCapacity * 2);
-        _gl.BindBuffer(BufferTargetARB.ArrayBuffer, _instanceBuffer);
-        _gl.BufferData(BufferTargetARB.ArrayBuffer, (nuint)(capacity * InstanceData.Size), null, BufferUsageARB.StreamDraw);
-        _instanceCapacity = capacity;
-    }
-
     private void SetMatrix(ShaderProgram program, string name, Matrix4x4 m)
         => _gl.UniformMatrix4(program.Location(name), 1, false, (float*)&m);
 
@@ -433,11 +454,13 @@ public sealed unsafe class SceneRenderer : IDisposable
         _meshes.Clear();
         _targets.Clear();
         Textures.Dispose();
-        _shadowMap.Dispose();
-        _lit.Dispose();
+        _shadowMap?.Dispose();
+        foreach (var program in _lit) program?.Dispose();
         _shadow.Dispose();
         _sky.Dispose();
         _gl.DeleteVertexArray(_emptyVao);
-        _gl.DeleteBuffer(_instanceBuffer);
+        _ring.Dispose();
+        _multisample.Dispose();
+        if (_ownsTimer) Timer.Dispose();
     }
 }

@@ -8,55 +8,75 @@ public static class ShaderSources
         layout(location = 1) in vec3 a_normal;
         layout(location = 2) in vec2 a_uv;
         layout(location = 3) in vec4 a_color;
-        layout(location = 4) in vec4 i_row0;
-        layout(location = 5) in vec4 i_row1;
-        layout(location = 6) in vec4 i_row2;
-        layout(location = 7) in vec4 i_row3;
-        layout(location = 8) in vec4 i_color;
-        layout(location = 9) in vec4 i_flags;
+        layout(location = 4) in vec4 i_col0;
+        layout(location = 5) in vec4 i_col1;
+        layout(location = 6) in vec4 i_col2;
+        layout(location = 7) in vec4 i_color;
+        layout(location = 8) in vec4 i_flags;
+        vec3 toWorld(vec3 p) {
+            vec4 q = vec4(p, 1.0);
+            return vec3(dot(i_col0, q), dot(i_col1, q), dot(i_col2, q));
+        }
         """;
 
-    public const string LitVertex = "#version 430 core\n" + InstanceInputs + """
+    /// <summary>The lit vertex shader; <paramref name="shadows"/> 0 none, 1 one filtered tap, 2 3 x 3 taps.</summary>
+    public static string LitVertex(int shadows) => Variant(LitVertexSource, shadows);
+
+    /// <summary>The lit fragment shader for the same shadow variant.</summary>
+    public static string LitFragment(int shadows) => Variant(LitFragmentSource, shadows);
+
+    private static string Variant(string source, int shadows)
+    {
+        var firstLine = source.IndexOf('\n');
+        return string.Concat(source.AsSpan(0, firstLine + 1), $"#define SHADOWS {shadows}\n", source.AsSpan(firstLine + 1));
+    }
+
+    private const string LitVertexSource = "#version 430 core\n" + InstanceInputs + """
 
         uniform mat4 u_viewProj;
-        uniform mat4 u_lightViewProj;
-        uniform float u_normalBias;
         uniform vec4 u_uvTransform;
         out vec3 v_world;
         out vec3 v_normal;
         out vec2 v_uv;
         out vec4 v_color;
+        #if SHADOWS > 0
+        uniform mat4 u_lightViewProj;
+        uniform float u_normalBias;
         out vec4 v_lightPos;
         out float v_receive;
+        #endif
         void main() {
-            // Instance rows arrive as columns, which makes this the transpose the row-vector maths expects.
-            mat4 model = mat4(i_row0, i_row1, i_row2, i_row3);
-            vec4 world = model * vec4(a_position, 1.0);
+            vec3 world = toWorld(a_position);
             // Normal matrix without an inverse: for rotation and scale, L * (n / scale²) points the right way.
-            mat3 l = mat3(model);
+            mat3 l = transpose(mat3(i_col0.xyz, i_col1.xyz, i_col2.xyz));
             vec3 scale2 = vec3(dot(l[0], l[0]), dot(l[1], l[1]), dot(l[2], l[2]));
             vec3 n = normalize(l * (a_normal / scale2));
-            v_world = world.xyz;
+            v_world = world;
             v_normal = n;
             v_uv = a_uv * u_uvTransform.xy + u_uvTransform.zw;
             v_color = a_color * i_color;
+            #if SHADOWS > 0
             v_receive = i_flags.x;
-            v_lightPos = u_lightViewProj * vec4(world.xyz + n * u_normalBias, 1.0);
-            gl_Position = u_viewProj * world;
+            v_lightPos = u_lightViewProj * vec4(world + n * u_normalBias, 1.0);
+            #endif
+            gl_Position = u_viewProj * vec4(world, 1.0);
         }
         """;
 
-    public const string LitFragment = """
+    private const string LitFragmentSource = """
         #version 430 core
         in vec3 v_world;
         in vec3 v_normal;
         in vec2 v_uv;
         in vec4 v_color;
-        in vec4 v_lightPos;
-        in float v_receive;
         uniform vec4 u_color;
         uniform sampler2D u_baseMap;
+        #if SHADOWS > 0
+        in vec4 v_lightPos;
+        in float v_receive;
         uniform sampler2DShadow u_shadowMap;
+        uniform float u_shadowTexel;
+        #endif
         uniform vec3 u_lightDir;
         uniform vec3 u_lightColor;
         uniform vec3 u_skyColor;
@@ -64,22 +84,28 @@ public static class ShaderSources
         uniform vec3 u_horizonColor;
         uniform vec3 u_cameraPos;
         uniform float u_shadowStrength;
-        uniform float u_shadowTexel;
-        uniform float u_useShadows;
         uniform vec2 u_fog;
         uniform float u_unlit;
         out vec4 o_color;
 
+        #if SHADOWS > 0
         float shadowFactor() {
+            if (v_receive < 0.5) return 1.0;
             vec3 p = v_lightPos.xyz / v_lightPos.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+        #if SHADOWS == 1
+            // One tap: the bilinear 2 x 2 comparison alone still softens the edge a little.
+            return texture(u_shadowMap, vec3(p.xy, p.z - 0.0015));
+        #else
             // 3 x 3 taps 1.5 texels apart; each tap is itself a bilinear 2 x 2 comparison, so the edge stays soft.
             float sum = 0.0;
             for (int y = -1; y <= 1; y++)
                 for (int x = -1; x <= 1; x++)
                     sum += texture(u_shadowMap, vec3(p.xy + vec2(x, y) * (u_shadowTexel * 1.5), p.z - 0.0015));
             return sum / 9.0;
+        #endif
         }
+        #endif
 
         void main() {
             vec4 base = u_color * v_color * texture(u_baseMap, v_uv);
@@ -93,8 +119,11 @@ public static class ShaderSources
             vec3 v = normalize(u_cameraPos - v_world);
             // Wrapped diffuse keeps the unlit sides soft instead of black.
             float wrap = clamp((dot(n, l) + 0.4) / 1.4, 0.0, 1.0);
-            float shadow = (u_useShadows > 0.5 && v_receive > 0.5) ? shadowFactor() : 1.0;
-            vec3 direct = u_lightColor * wrap * mix(1.0, shadow, u_shadowStrength);
+            #if SHADOWS > 0
+            vec3 direct = u_lightColor * wrap * mix(1.0, shadowFactor(), u_shadowStrength);
+            #else
+            vec3 direct = u_lightColor * wrap;
+            #endif
             vec3 ambient = mix(u_groundColor, u_skyColor, n.y * 0.5 + 0.5);
             vec3 color = base.rgb * (ambient * 0.62 + direct * 0.62);
             float rim = pow(1.0 - clamp(dot(n, v), 0.0, 1.0), 3.0);
@@ -109,8 +138,7 @@ public static class ShaderSources
 
         uniform mat4 u_lightViewProj;
         void main() {
-            mat4 model = mat4(i_row0, i_row1, i_row2, i_row3);
-            gl_Position = u_lightViewProj * (model * vec4(a_position, 1.0));
+            gl_Position = u_lightViewProj * vec4(toWorld(a_position), 1.0);
         }
         """;
 

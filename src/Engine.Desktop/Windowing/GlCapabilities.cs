@@ -19,6 +19,19 @@ public static class GlCapabilities
         return $"{renderer}, OpenGL {version}";
     }
 
+    /// <summary>The GL renderer string of the current context.</summary>
+    public static string RendererName(GL gl) => gl.GetStringS(StringName.Renderer) ?? "unknown renderer";
+
+    /// <summary>Whether the GL renderer string names a software rasteriser (Mesa's llvmpipe, softpipe or swrast, SwiftShader, Windows' basic drivers).</summary>
+    public static bool IsSoftwareRenderer(string renderer)
+    {
+        foreach (var name in SoftwareRenderers)
+            if (renderer.Contains(name, StringComparison.OrdinalIgnoreCase)) return true;
+        return false;
+    }
+
+    private static readonly string[] SoftwareRenderers = ["llvmpipe", "softpipe", "swrast", "SwiftShader", "Software Rasterizer", "GDI Generic", "Microsoft Basic Render"];
+
     /// <summary>The leading "major.minor" of a GL version string; (0, 0) when unreadable.</summary>
     public static (int Major, int Minor) ParseVersion(string version)
     {

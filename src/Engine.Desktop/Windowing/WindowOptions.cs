@@ -14,8 +14,11 @@ public sealed record WindowOptions
 
     public bool FullScreen { get; init; }
 
-    /// <summary>Samples per pixel for smooth edges (0 or 1: none).</summary>
-    public int Multisampling { get; init; } = 4;
+    /// <summary>
+    /// Samples per pixel of the window itself (0 or 1: none). The scene's smooth edges come from the
+    /// quality preset, which draws into its own multisampled target, so the window needs none.
+    /// </summary>
+    public int Multisampling { get; init; }
 
     /// <summary>The OpenGL core version to ask for; the renderer needs 4.3.</summary>
     public (int Major, int Minor) GlVersion { get; init; } = (SdlWindow.RequiredMajor, SdlWindow.RequiredMinor);

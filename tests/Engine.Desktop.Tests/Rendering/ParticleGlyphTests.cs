@@ -20,6 +20,7 @@ public sealed class ParticleGlyphTests
     public void A_particle_is_drawn_in_its_glyph(ParticleGlyph glyph, float x, float y, bool filled)
     {
         using var host = TestWindow.Open(200, 200);
+        ParticleSystem? effect = null;
         host.Engine.LoadScene("Glyph", _ =>
         {
             var main = new GameObject("Main") { Tag = "MainCamera" };
@@ -27,7 +28,7 @@ public sealed class ParticleGlyphTests
             var camera = main.AddComponent<Camera>();
             camera.ClearFlags = CameraClearFlags.SolidColor;
             camera.BackgroundColor = Color.Black;
-            var effect = new GameObject("Effect").AddComponent<ParticleSystem>();
+            effect = new GameObject("Effect").AddComponent<ParticleSystem>();
             effect.Glyph = glyph;
             effect.Shape = ParticleShape.Sphere;
             effect.ShapeRadius = 0f;
@@ -45,7 +46,9 @@ public sealed class ParticleGlyphTests
         host.RunFrame();
         host.Draw();
         var (pixels, w, h) = host.CaptureFrame();
-        var s = Camera.Main!.WorldToScreenPoint(new Vector3(x * 2f, y * 2f, 0f));
+        // The spawned size varies by a fifth either way; the probe scales with the particle actually drawn.
+        var half = effect!.SizeAt(effect.Particles[0]) * 0.5f;
+        var s = Camera.Main!.WorldToScreenPoint(new Vector3(x * half, y * half, 0f));
         var colour = Picture.FromRows(pixels, w, h).At(new Vector2(s.X, s.Y), 1);
         Assert.True(filled ? colour.X > 0.7f : colour.X < 0.15f, $"{glyph} at ({x}, {y}): {colour}");
     }

@@ -1,0 +1,37 @@
+#!/usr/bin/env bash
+# Times our renderer against the two reference renderers in one run on this machine and prints
+# the ratios: the reference picture (BenchReferenceCubes) with the reference's settings (quality low,
+# no shadows, no multisampling) and with our full quality (high), then the main scene on the
+# automatic preset at 1280x720 and 1920x1080.
+#   scripts/bench-renderer.sh [REFERENCE_DIR] [FRAMES]
+# REFERENCE_DIR holds run.sh of the reference renderers (default: ../shared/bench beside the repo).
+# Needs a display: run it under xvfb-run (and LIBGL_ALWAYS_SOFTWARE=1 without a GPU).
+set -euo pipefail
+cd "$(dirname "$0")/.."
+reference="${1:-../shared/bench}"
+frames="${2:-300}"
+[ -x "$reference/run.sh" ] || { echo "No reference renderers at '$reference' (run.sh missing)." >&2; exit 1; }
+
+dotnet build src/Nursery -c Release -nologo -v q >/dev/null
+nursery=(dotnet src/Nursery/bin/Release/net10.0/Nursery.dll --data-dir "$(mktemp -d)")
+median() { sed -n 's/.*median[_ms= ]*\([0-9.]*\).*/\1/p' | head -1; }
+
+refs="$("$reference/run.sh" 10000 "$frames")"
+echo "$refs"
+floor="$(grep '^gl-floor' <<<"$refs" | median)"
+immediate="$(grep 'immediate' <<<"$refs" | median)"
+instanced="$(grep 'raylib instanced' <<<"$refs" | median)"
+
+run() { "${nursery[@]}" --bench-frames "$frames" "$@" 2>/dev/null | grep -E '^(Scene|Passes)'; }
+low="$(run --scene BenchReferenceCubes --size 1280x720 --quality low)"; echo "$low"
+high="$(run --scene BenchReferenceCubes --size 1280x720 --quality high)"; echo "$high"
+main720="$(run --scene Main --size 1280x720)"; echo "$main720"
+main1080="$(run --scene Main --size 1920x1080)"; echo "$main1080"
+
+ours_low="$(grep '^Scene' <<<"$low" | median)"
+ours_high="$(grep '^Scene' <<<"$high" | median)"
+ratio() { awk -v a="$1" -v b="$2" 'BEGIN { printf "%.2f", a / b }'; }
+echo
+echo "reference picture, reference settings: ours / gl-floor = $(ratio "$ours_low" "$floor") (goal <= 1.2); raylib immediate / ours = $(ratio "$immediate" "$ours_low") (goal >= 1.5); raylib instanced / ours = $(ratio "$instanced" "$ours_low")"
+echo "reference picture, full quality: ours / gl-floor = $(ratio "$ours_high" "$floor") (goal <= 2)"
+echo "main scene, automatic preset: 1280x720 median $(grep '^Scene' <<<"$main720" | median) ms (goal <= 16.7); 1920x1080 median $(grep '^Scene' <<<"$main1080" | median) ms (goal <= 25)"

@@ -1,0 +1,126 @@
+using System.Numerics;
+
+namespace Engine.Desktop;
+
+/// <summary>
+/// The CPU side of drawing one camera, with no GL: culls the world's mesh renderers against the
+/// camera and the light, sorts them into opaque, transparent and shadow-caster lists, and writes
+/// their instance data. Allocates nothing once its lists have grown.
+/// </summary>
+public sealed class ScenePreparer
+{
+    private readonly CullingVolume _view = new();
+    private readonly CullingVolume _light = new();
+    private readonly MaterialStates _states = new();
+    // Per render-world slot: what was derived from the renderer last frame (bounds, instance data,
+    // material state), kept while its transform, mesh and material are unchanged.
+    private RendererSlot[] _slots = new RendererSlot[1024];
+    private IReadOnlyList<MeshRenderer> _renderers = [];
+
+    /// <summary>Opaque renderers in view, grouped by material state and mesh.</summary>
+    public DrawList Opaque { get; } = new();
+
+    /// <summary>Transparent renderers in view, farthest first within each sorting order.</summary>
+    public DrawList Transparent { get; } = new();
+
+    /// <summary>Renderers casting into the light's map, grouped by mesh.</summary>
+    public DrawList Casters { get; } = new();
+
+    /// <summary>The renderers the items' indices point into.</summary>
+    public IReadOnlyList<MeshRenderer> Renderers => _renderers;
+
+    /// <summary>Instances <see cref="WriteInstances"/> writes: the three lists one after another.</summary>
+    public int InstanceCount => Opaque.Count + Transparent.Count + Casters.Count;
+
+    /// <summary>Where the transparent instances start.</summary>
+    public int TransparentOffset => Opaque.Count;
+
+    /// <summary>Where the casters' instances start.</summary>
+    public int CasterOffset => Opaque.Count + Transparent.Count;
+
+    /// <summary>
+    /// Fills the lists for <paramref name="camera"/>; casters are collected only when
+    /// <paramref name="lightViewProjection"/> is given (shadows are drawn).
+    /// </summary>
+    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, Matrix4x4? lightViewProjection)
+    {
+        Opaque.Clear();
+        Transparent.Clear();
+        Casters.Clear();
+        _view.Set(viewProjection);
+        var shadows = lightViewProjection is not null;
+        if (shadows) _light.Set(lightViewProjection!.Value);
+        var cameraPosition = camera.Transform.Position;
+        var mask = camera.CullingMask.Value;
+        var renderers = _renderers = world.MeshRenderers;
+        if (_slots.Length < renderers.Count) Array.Resize(ref _slots, Math.Max(renderers.Count, _slots.Length * 2));
+        var slots = _slots;
+        for (var i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            var go = renderer.GameObject;
+            if ((mask & (1 << go.Layer)) == 0) continue;
+            var mesh = renderer.Mesh;
+            if (mesh is null || mesh.Triangles.Length == 0) continue;
+            var material = renderer.SharedMaterial;
+            ref var slot = ref slots[i];
+            Refresh(ref slot, renderer, go.Transform, mesh, material);
+            var bounds = slot.Bounds;
+            var transparent = slot.Transparent;
+            // Casters outside the light's box cannot shadow anything the camera sees.
+            // The depth pass needs no material, so casters group by mesh alone.
+            if (shadows && renderer.CastShadows && !transparent && !_light.IsOutside(bounds))
+                Casters.Add(mesh.Id, i, mesh.Id);
+            if (_view.IsOutside(bounds)) continue;
+            var key = ((long)slot.State << 32) | (uint)mesh.Id;
+            if (transparent) Transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
+            else Opaque.Add(key, i, key);
+        }
+        Opaque.Sort();
+        Casters.Sort();
+        Transparent.Sort();
+    }
+
+    /// <summary>Writes the instances of the three lists, in list order, into <paramref name="destination"/> (at least <see cref="InstanceCount"/> long).</summary>
+    public void WriteInstances(Span<InstanceData> destination)
+    {
+        Write(Opaque, destination);
+        Write(Transparent, destination[TransparentOffset..]);
+        Write(Casters, destination[CasterOffset..]);
+    }
+
+    private void Write(DrawList list, Span<InstanceData> destination)
+    {
+        var items = list.Items;
+        var slots = _slots;
+        for (var i = 0; i < list.Count; i++) destination[i] = slots[items[i].RendererIndex].Instance;
+    }
+
+    /// <summary>Derives the slot's bounds, instance data and state again where the renderer's inputs changed.</summary>
+    private void Refresh(ref RendererSlot slot, MeshRenderer renderer, Transform transform, Mesh mesh, Material material)
+    {
+        var receive = renderer.ReceiveShadows;
+        var placed = ReferenceEquals(slot.Transform, transform) && slot.Stamp == transform.ChangeStamp
+            && ReferenceEquals(slot.Mesh, mesh) && slot.MeshVersion == mesh.Version;
+        var dressed = ReferenceEquals(slot.Material, material) && slot.MaterialVersion == material.Version && slot.Receive == receive;
+        if (placed && dressed) return;
+        var world = transform.LocalToWorldMatrix;
+        if (!placed)
+        {
+            slot.Transform = transform;
+            slot.Stamp = transform.ChangeStamp;
+            slot.Mesh = mesh;
+            slot.MeshVersion = mesh.Version;
+            slot.Bounds = MeshRenderer.TransformBounds(mesh.Bounds, world);
+        }
+        if (!dressed)
+        {
+            slot.Material = material;
+            slot.MaterialVersion = material.Version;
+            slot.Receive = receive;
+            slot.State = _states.Of(material);
+            slot.Transparent = material.IsTransparent;
+        }
+        slot.Instance = InstanceData.From(world, material.Color.ToVector4(), receive);
+    }
+}

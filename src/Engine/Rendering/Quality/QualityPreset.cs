@@ -1,0 +1,23 @@
+namespace Engine;
+
+/// <summary>What one quality preset turns on.</summary>
+public sealed record QualityPreset
+{
+    /// <summary>Which preset this is.</summary>
+    public required QualityLevel Level { get; init; }
+
+    /// <summary>Samples per pixel of the drawn scene (1: none).</summary>
+    public int Multisampling { get; init; } = 1;
+
+    /// <summary>The most shadow a light may cast: none, hard (one filtered tap) or soft (3 x 3 filtered taps).</summary>
+    public LightShadows Shadows { get; init; } = LightShadows.Soft;
+
+    /// <summary>Width and height of the light's depth map in texels.</summary>
+    public int ShadowMapSize { get; init; } = 2048;
+
+    /// <summary>Share of the grass blades drawn, 0 to 1.</summary>
+    public float GrassDensity { get; init; } = 1f;
+
+    /// <summary>The shadows a light asking for <paramref name="wanted"/> gets under this preset.</summary>
+    public LightShadows ShadowsFor(LightShadows wanted) => (LightShadows)Math.Min((int)wanted, (int)Shadows);
+}
