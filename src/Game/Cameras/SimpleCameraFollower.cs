@@ -14,6 +14,9 @@ public sealed class SimpleCameraFollower : Behaviour
 
     public bool ShouldFollow => _shouldFollow;
 
+    /// <summary>The object followed.</summary>
+    public Transform? Target { get => _target; set => _target = value; }
+
     protected override void Awake() => CalculateMoveToPosition();
 
     protected override void Update()
