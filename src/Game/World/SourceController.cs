@@ -56,6 +56,8 @@ public sealed class SourceController : Behaviour
         var player = _playerInteractionController?.GetPlayerController();
         if (player is null || !player.IsStackNotFull())
         {
+            // A full stack at a station is a wrong move worth a flash of the border.
+            if (player is not null) ScreenWrongActionFeedback.Instance?.ShowAndHide();
             Stop();
             return;
         }

@@ -1,0 +1,77 @@
+using Game.Tests.Support;
+
+namespace Game.Tests.Flow;
+
+/// <summary>The toolkit's pieces where the room uses them: win effects on a step, the radar, the full-stack border, the tutorial hand.</summary>
+public class ToolkitInRoomTests
+{
+    [Fact]
+    public void Completing_a_step_celebrates_beside_the_carer_and_the_praise_goes_after_two_seconds()
+    {
+        using var host = ProgressionStepTests.StartAt(1);
+        var celebration = GameHost.Find<StepCelebration>();
+        var praise = GameHost.Find<WinTextController>();
+        Assert.False(praise.IsShown);
+        ProgressionStepTests.Pay(host, "SlotAva");
+        Assert.Equal(2, GameSequenceManager.Instance!.CurrentStep);
+        Assert.Equal(1, celebration.Celebrations);
+        Assert.True(praise.IsShown);
+        Assert.False(string.IsNullOrEmpty(praise.CurrentText));
+        Assert.Contains(EngineObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent == celebration.Transform && p.IsPlaying);
+        Assert.True(Vector3.Distance(GameHost.Player.Transform.Position, celebration.Transform.Position) < 3.5f);
+        host.StepSeconds(2.2f);
+        Assert.False(praise.IsShown);
+    }
+
+    [Fact]
+    public void The_radar_points_at_an_unpaid_slot_or_crying_child_off_screen_and_hides_when_it_comes_into_view()
+    {
+        using var host = ProgressionStepTests.StartAt(1);
+        var radar = RadarManager.Instance!;
+        var slot = ProgressionStepTests.SlotNamed("SlotAva");
+        // Far along the room, the first slot drops out of view.
+        var away = slot.Transform.Position + new Vector3(0f, 0f, -30f);
+        GameHost.Teleport(away);
+        host.StepSeconds(2f);
+        Assert.True(radar.IsShown);
+        Assert.NotNull(radar.Target);
+        var target = radar.Target!;
+        Assert.True(target.GameObject.GetComponent<GroundSlot>() is { IsOpened: false } || target.GameObject.GetComponent<ChildController>() is { HaveDemand: true },
+            $"radar points at {target.Name}");
+        var viewport = Camera.Main!.WorldToViewportPoint(target.Position);
+        Assert.False(viewport.Z > 0f && viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f);
+        GameHost.Teleport(target.Position);
+        host.StepSeconds(2f);
+        Assert.True(radar.Target != target || !radar.IsShown);
+    }
+
+    [Fact]
+    public void A_full_stack_at_the_station_flashes_the_border_and_a_stack_with_room_does_not()
+    {
+        using var host = GameHost.StartMain(frames: 35);
+        var border = ScreenWrongActionFeedback.Instance!;
+        GameHost.Teleport(GameHost.MilkZone);
+        var flashedEarly = false;
+        Assert.True(host.StepUntil(() =>
+        {
+            flashedEarly |= border.Alpha > 0.05f && GameHost.Stack.IsStackNotFull();
+            return border.Alpha > 0.5f;
+        }, 60 * 20), "no flash with a full stack");
+        Assert.False(GameHost.Stack.IsStackNotFull());
+        Assert.False(flashedEarly);
+        host.StepSeconds(1.5f);
+        Assert.Equal(0f, border.Alpha, 2);
+    }
+
+    [Fact]
+    public void The_tutorial_hand_swipes_the_first_drag_while_the_panel_waits()
+    {
+        using var host = GameHost.StartMain(frames: 2);
+        var hand = EngineObject.FindObjectsOfType<RectTransform>().Single(r => r.Name == "Hand" && r.Transform.Parent!.Name == "Tutorial");
+        var start = hand.AnchoredPosition;
+        host.StepSeconds(1f);
+        Assert.True(hand.AnchoredPosition.X < start.X - 200f, hand.AnchoredPosition.ToString());
+        host.StepSeconds(2f);
+        Assert.True(hand.AnchoredPosition.X > start.X + 200f, hand.AnchoredPosition.ToString());
+    }
+}
