@@ -18,7 +18,7 @@ public static class SoakHarness
         var block = args.Count > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : 500_000;
         Log.ConsoleEnabled = false;
         _ = typeof(GameManager).Assembly;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
         var problems = 0;
         Log.MessageLogged += e =>
         {
