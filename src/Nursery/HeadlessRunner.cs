@@ -21,6 +21,7 @@ public static class HeadlessRunner
         if (options.Quality is { } quality) host.Runtime.GetSubsystem<QualitySettings>().Set(quality);
         var scene = StartupTasks.ResolveScene(host, options.Scene);
         StartupTasks.PrepareGame(options);
+        var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);
         host.LoadScene(scene);
         var frames = options.Frames ?? DefaultFrames;
         var ran = 0;
@@ -29,6 +30,7 @@ public static class HeadlessRunner
             host.Step();
             ran++;
         }
+        if (failedLoad() is { } failure) throw failure;
         var objects = host.Runtime.ObjectCount;
         host.SendQuit();
         output.WriteLine($"Ran {ran} frames in scene '{host.ActiveScene.Name}'; {objects} objects.");

@@ -22,6 +22,21 @@ public static class StartupTasks
     /// <summary>The modules whose components and scene passes this program's scenes use, after the engine's own.</summary>
     public static readonly IReadOnlyList<Action<ComponentRegistry>> Modules = [GameModule.Register];
 
+    /// <summary>
+    /// Ends the run when a scene asked for during play (the loading scene's next one) fails to load,
+    /// instead of staying on the loading screen; the returned call gives the failure, if any.
+    /// </summary>
+    public static Func<SceneLoadException?> WatchSceneLoads(EngineRuntime runtime)
+    {
+        SceneLoadException? failure = null;
+        runtime.SceneCatalog.LoadFailed += ex =>
+        {
+            failure ??= ex as SceneLoadException ?? new SceneLoadException("(unknown)", [ex.Message]);
+            Application.Quit();
+        };
+        return () => failure;
+    }
+
     /// <summary>Gives analytics its collector settings and starts the bot when asked.</summary>
     public static void PrepareGame(CommandLineOptions options)
     {

@@ -46,6 +46,7 @@ public static class WindowedRunner
             BenchScenes.Register(host.Runtime.SceneCatalog);
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
             StartupTasks.PrepareGame(options);
+            var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);
             host.Engine.LoadScene(scene);
             if (options.BenchFrames is { } benchFrames) return FrameBenchmark.Run(host, scene, benchFrames, output);
             if (options.Screenshot is { } path)
@@ -65,6 +66,7 @@ public static class WindowedRunner
                     }
                 };
                 host.Run(frames);
+                if (failedLoad() is { } screenshotRunFailure) throw screenshotRunFailure;
                 if (saveFailure is not null)
                 {
                     error.WriteLine($"nursery: the screenshot could not be saved to '{path}' ({saveFailure.Message.TrimEnd('.')}).");
@@ -79,6 +81,7 @@ public static class WindowedRunner
                 return 0;
             }
             host.Run(options.Frames);
+            if (failedLoad() is { } failure) throw failure;
             if (!host.Runtime.QuitRequested) host.Runtime.SendQuit();
             return 0;
         }

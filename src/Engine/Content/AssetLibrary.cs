@@ -33,12 +33,38 @@ public sealed class AssetLibrary
             var name = Path.GetFileName(file)[..^SceneSuffix.Length];
             catalog.Register(name, new FileSceneSource(this, file));
         }
-        var buildFile = Path.Combine(ScenesDirectory, "build.json");
-        if (File.Exists(buildFile))
+        var buildFile = Path.Combine(ScenesDirectory, BuildListFile);
+        if (File.Exists(buildFile)) catalog.SetBuildOrder(ReadBuildList(buildFile, catalog));
+    }
+
+    /// <summary>The build list's file name in the scenes folder.</summary>
+    public const string BuildListFile = "build.json";
+
+    // The build list decides what starts; a broken one refuses the run rather than guessing.
+    private static string[] ReadBuildList(string file, SceneCatalog catalog)
+    {
+        string[]? names;
+        try
         {
-            var names = System.Text.Json.JsonSerializer.Deserialize<string[]>(File.ReadAllText(buildFile)) ?? [];
-            catalog.SetBuildOrder(names);
+            using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllBytes(file), new System.Text.Json.JsonDocumentOptions
+            {
+                CommentHandling = System.Text.Json.JsonCommentHandling.Skip,
+                AllowTrailingCommas = true,
+            });
+            names = doc.RootElement.ValueKind == System.Text.Json.JsonValueKind.Array
+                    && doc.RootElement.EnumerateArray().All(e => e.ValueKind == System.Text.Json.JsonValueKind.String)
+                ? doc.RootElement.EnumerateArray().Select(e => e.GetString()!).ToArray()
+                : null;
         }
+        catch (Exception ex) when (ex is System.Text.Json.JsonException or IOException or UnauthorizedAccessException or InvalidOperationException)
+        {
+            throw new SceneLoadException("build list", [$"{file}: cannot be read as a list of scene names ({ex.Message.TrimEnd('.')})"]);
+        }
+        if (names is null) throw new SceneLoadException("build list", [$"{file}: must be a list of scene names, such as [\"Loading\", \"Main\"]"]);
+        var unknown = names.Where(n => !catalog.Contains(n)).ToArray();
+        if (unknown.Length > 0)
+            throw new SceneLoadException("build list", [$"{file}: names no scene file for {string.Join(", ", unknown.Select(n => $"'{n}'"))}"]);
+        return names;
     }
 
     /// <summary>The assets folder next to the program or in a folder above it (or NURSERY_ASSETS).</summary>

@@ -14,7 +14,11 @@ public sealed class SceneLoader
     {
         CommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
+        // The last of two equal keys would silently win ("objects" twice gives an empty scene).
+        AllowDuplicateProperties = false,
     };
+
+    private static readonly System.Text.UTF8Encoding s_strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     private static readonly HashSet<string> s_nodeKeys =
         ["name", "active", "tag", "layer", "position", "rotation", "scale", "components", "children", "template", "overrides"];
@@ -99,18 +103,35 @@ public sealed class SceneLoader
 
     private JsonElement? Parse(string file)
     {
+        byte[] bytes;
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllText(file), s_jsonOptions);
+            bytes = File.ReadAllBytes(file);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            _report.Report(new SceneLocation(null), $"cannot be read ({ex.Message.TrimEnd('.')})");
+            return null;
+        }
+        var text = bytes.AsMemory();
+        if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
+        try
+        {
+            s_strictUtf8.GetCharCount(text.Span);
+        }
+        catch (System.Text.DecoderFallbackException ex)
+        {
+            _report.Report(new SceneLocation(null), $"not valid UTF-8 (a broken byte sequence at byte {ex.Index + (bytes.Length - text.Length)})");
+            return null;
+        }
+        try
+        {
+            using var doc = JsonDocument.Parse(text, s_jsonOptions);
             return doc.RootElement.Clone();
         }
         catch (JsonException ex)
         {
             _report.Report(new SceneLocation(null), $"not valid JSON ({ex.Message})");
-        }
-        catch (IOException ex)
-        {
-            _report.Report(new SceneLocation(null), $"cannot be read ({ex.Message})");
         }
         return null;
     }
@@ -203,7 +224,10 @@ public sealed class SceneLoader
         if (node.TryGetProperty("rotation", out var rotation) && _reader.TryRead(rotation, typeof(Quaternion), new SceneLocation(path, null, "rotation"), out var q)) t.LocalRotation = (Quaternion)q!;
         if (node.TryGetProperty("scale", out var scale))
         {
-            if (scale.ValueKind == JsonValueKind.Number) t.LocalScale = new Vector3(scale.GetSingle());
+            if (scale.ValueKind == JsonValueKind.Number)
+            {
+                if (_reader.TryRead(scale, typeof(float), new SceneLocation(path, null, "scale"), out var uniform)) t.LocalScale = new Vector3((float)uniform!);
+            }
             else if (_reader.TryRead(scale, typeof(Vector3), new SceneLocation(path, null, "scale"), out var s)) t.LocalScale = (Vector3)s!;
         }
     }

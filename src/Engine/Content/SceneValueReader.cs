@@ -28,9 +28,12 @@ public sealed class SceneValueReader(SceneBuildReport report, TemplateLibrary te
         if (type == typeof(long))
             return json.ValueKind == JsonValueKind.Number && json.TryGetInt64(out var l) ? Done(l, out value) : Fail(at, $"expected a whole number, got {Describe(json)}", out value);
         if (type == typeof(float))
-            return json.ValueKind == JsonValueKind.Number ? Done(json.GetSingle(), out value) : Fail(at, $"expected a number, got {Describe(json)}", out value);
+            return TryReadFloat(json, at, out var f) ? Done(f, out value) : Fail(out value);
         if (type == typeof(double))
-            return json.ValueKind == JsonValueKind.Number ? Done(json.GetDouble(), out value) : Fail(at, $"expected a number, got {Describe(json)}", out value);
+        {
+            if (json.ValueKind != JsonValueKind.Number) return Fail(at, $"expected a number, got {Describe(json)}", out value);
+            return json.TryGetDouble(out var d) && double.IsFinite(d) ? Done(d, out value) : Fail(at, $"the number {json.GetRawText()} is too large to be used", out value);
+        }
         if (type == typeof(string))
         {
             if (json.ValueKind == JsonValueKind.String) return Done(json.GetString(), out value);
@@ -157,10 +160,30 @@ public sealed class SceneValueReader(SceneBuildReport report, TemplateLibrary te
     private bool TryReadEnum(JsonElement json, Type type, SceneLocation at, out object? value)
     {
         if (json.ValueKind == JsonValueKind.String && Enum.TryParse(type, json.GetString(), ignoreCase: false, out var parsed)
-            && (Enum.IsDefined(type, parsed!) || type.IsDefined(typeof(FlagsAttribute), false)))
+            && IsKnownValue(type, parsed!))
             return Done(parsed, out value);
-        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n)) return Done(Enum.ToObject(type, n), out value);
+        if (json.ValueKind == JsonValueKind.Number && json.TryGetInt32(out var n) && IsKnownValue(type, Enum.ToObject(type, n)))
+            return Done(Enum.ToObject(type, n), out value);
         return Fail(at, $"expected one of {string.Join(", ", Enum.GetNames(type))}, got {Describe(json)}", out value);
+    }
+
+    // A number names a value of the enum, or for flags only bits the enum defines.
+    private static bool IsKnownValue(Type type, object value)
+    {
+        if (Enum.IsDefined(type, value)) return true;
+        if (!type.IsDefined(typeof(FlagsAttribute), false)) return false;
+        long known = 0;
+        foreach (var defined in Enum.GetValues(type)) known |= Convert.ToInt64(defined, System.Globalization.CultureInfo.InvariantCulture);
+        return (Convert.ToInt64(value, System.Globalization.CultureInfo.InvariantCulture) & ~known) == 0;
+    }
+
+    // Numbers beyond float range read as infinity, which would poison every transform and body they reach.
+    private bool TryReadFloat(JsonElement json, SceneLocation at, out float number)
+    {
+        number = 0f;
+        if (json.ValueKind != JsonValueKind.Number) return Fail(at, $"expected a number, got {Describe(json)}", out _);
+        number = json.GetSingle();
+        return float.IsFinite(number) || Fail(at, $"the number {json.GetRawText()} is too large to be used", out _);
     }
 
     private bool TryReadVector(JsonElement json, Type type, SceneLocation at, out object? value)
@@ -169,6 +192,7 @@ public sealed class SceneValueReader(SceneBuildReport report, TemplateLibrary te
         if (json.ValueKind != JsonValueKind.Array || json.GetArrayLength() != size || json.EnumerateArray().Any(e => e.ValueKind != JsonValueKind.Number))
             return Fail(at, $"expected an array of {size} numbers, got {Describe(json)}", out value);
         var c = json.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+        if (c.Any(x => !float.IsFinite(x))) return Fail(at, $"the numbers {json.GetRawText()} are too large to be used", out value);
         object vector = size switch
         {
             2 => new Vector2(c[0], c[1]),
@@ -184,6 +208,7 @@ public sealed class SceneValueReader(SceneBuildReport report, TemplateLibrary te
         if (json.ValueKind == JsonValueKind.Array && json.GetArrayLength() is 3 or 4 && json.EnumerateArray().All(e => e.ValueKind == JsonValueKind.Number))
         {
             var c = json.EnumerateArray().Select(e => e.GetSingle()).ToArray();
+            if (c.Any(x => !float.IsFinite(x))) return Fail(at, $"the numbers {json.GetRawText()} are too large to be used", out value);
             return Done(new Color(c[0], c[1], c[2], c.Length == 4 ? c[3] : 1f), out value);
         }
         return Fail(at, $"expected a colour as \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b(, a)], got {Describe(json)}", out value);

@@ -11,12 +11,14 @@ public sealed class TemplateLibrary(AssetLibrary assets)
 
     /// <summary>Whether a template of that name exists.</summary>
     public bool Exists(string name)
-        => _templates.ContainsKey(name) || File.Exists(FileOf(name));
+        => _templates.ContainsKey(name) || (StaysInside(name) && File.Exists(FileOf(name)));
 
     /// <summary>The template's root object; throws <see cref="SceneLoadException"/> when its file is not sound.</summary>
     public GameObject Get(string name)
     {
         if (_templates.TryGetValue(name, out var existing) && existing.IsAlive()) return existing;
+        if (!StaysInside(name))
+            throw new SceneLoadException("template:" + name, [$"template name '{name}' leaves the templates folder; names are plain, such as \"Child\" or \"Rooms/Room1\""]);
         var file = FileOf(name);
         if (!File.Exists(file))
             throw new SceneLoadException("template:" + name, [$"no template named '{name}' exists ({file} is missing)"]);
@@ -52,6 +54,15 @@ public sealed class TemplateLibrary(AssetLibrary assets)
     }
 
     private static Scene TemplateScene => EngineRuntime.Current.Scenes.Templates;
+
+    // Templates come from assets/templates only: no absolute path, no way up, nothing outside.
+    private bool StaysInside(string name)
+    {
+        if (name.Length == 0 || Path.IsPathRooted(name) || name.Contains('\\') || name.Contains(':')) return false;
+        if (name.Split('/').Any(part => part is "" or "." or "..")) return false;
+        var root = Path.GetFullPath(assets.TemplatesDirectory) + Path.DirectorySeparatorChar;
+        return Path.GetFullPath(FileOf(name)).StartsWith(root, StringComparison.Ordinal);
+    }
 
     private string FileOf(string name) => Path.Combine(assets.TemplatesDirectory, name + AssetLibrary.TemplateSuffix);
 }

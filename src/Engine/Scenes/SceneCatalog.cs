@@ -59,6 +59,9 @@ public sealed class SceneCatalog
         return staging;
     }
 
+    /// <summary>Raised when a scene asked for during play (by name or build index) fails to load.</summary>
+    public event Action<Exception>? LoadFailed;
+
     internal void Request(string name, SceneLoadOperation? operation, int notBeforeFrame)
     {
         if (!_sources.ContainsKey(name))
@@ -79,6 +82,7 @@ public sealed class SceneCatalog
         {
             Log.Error(ex.Message);
             if (p.Operation is not null) p.Operation.Error = ex;
+            LoadFailed?.Invoke(ex);
         }
         p.Operation?.Complete();
     }

@@ -77,6 +77,15 @@ public sealed class SceneLoaderTests
     [InlineData("""{ "type": "AuthoredKinds", "_spinner": "@O" }""", "field '_spinner': unresolved reference '@O': 'O' has no SampleSpinner")]
     [InlineData("""{ "type": "AuthoredKinds", "_template": "template:Ghost" }""", "field '_template': template 'Ghost' cannot be used")]
     [InlineData("""{ "type": "AuthoredKinds", "_tint": "red" }""", "field '_tint': expected a colour")]
+    [InlineData("""{ "type": "AuthoredKinds", "_speed": 1e39 }""", "field '_speed': the number 1e39 is too large to be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_speed": -1e39 }""", "field '_speed': the number -1e39 is too large to be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_v3": [0, 1e39, 0] }""", "field '_v3': the numbers [0, 1e39, 0] are too large to be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_tint": [1, 1, 1e40] }""", "field '_tint': the numbers [1, 1, 1e40] are too large to be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_mood": 7 }""", "field '_mood': expected one of Sleeping, Crying, Happy, got number 7")]
+    [InlineData("""{ "type": "AuthoredKinds", "_mood": -1 }""", "field '_mood': expected one of Sleeping, Crying, Happy, got number -1")]
+    [InlineData("""{ "type": "AuthoredKinds", "_mood": "5" }""", "field '_mood': expected one of Sleeping, Crying, Happy")]
+    [InlineData("""{ "type": "AuthoredKinds", "_template": "template:/etc/hostname" }""", "field '_template': template '/etc/hostname' cannot be used")]
+    [InlineData("""{ "type": "AuthoredKinds", "_template": "template:../scenes/Fine" }""", "field '_template': template '../scenes/Fine' cannot be used")]
     public void Each_authoring_error_is_named_and_nothing_of_the_scene_is_left(string component, string expected)
     {
         using var folder = new SceneFolder().Scene("Bad", $$"""
@@ -106,6 +115,58 @@ public sealed class SceneLoaderTests
         Assert.Equal(3, Assert.Throws<SceneLoadException>(() => host.LoadScene("Two")).Problems.Count);
         Assert.Contains("not valid JSON", Assert.Single(Assert.Throws<SceneLoadException>(() => host.LoadScene("Broken")).Problems));
         Assert.Contains(Assert.Throws<SceneLoadException>(() => host.LoadScene("Loop")).Problems, p => p.Contains("contains itself"));
+    }
+
+    [Theory]
+    [InlineData("""{ "name": "O", "position": [1e39, 0, 0] }""", "object 'O', field 'position': the numbers [1e39, 0, 0] are too large to be used")]
+    [InlineData("""{ "name": "O", "scale": 1e39 }""", "object 'O', field 'scale': the number 1e39 is too large to be used")]
+    [InlineData("""{ "name": "O", "rotation": [0, 1e39, 0] }""", "object 'O', field 'rotation': the numbers [0, 1e39, 0] are too large to be used")]
+    [InlineData("""{ "template": "/etc/passwd" }""", "leaves the templates folder")]
+    [InlineData("""{ "template": "../scenes/Fine" }""", "leaves the templates folder")]
+    [InlineData("""{ "name": "O", "name": "P" }""", "not valid JSON (Duplicate property 'name'")]
+    public void Transforms_out_of_range_duplicate_keys_and_templates_outside_the_folder_are_refused(string node, string expected)
+    {
+        using var folder = new SceneFolder().Scene("Bad", $$"""{ "objects": [ {{node}} ] }""").Scene("Fine", """{ "objects": [] }""");
+        using var host = folder.Start();
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("Bad"));
+        Assert.Contains(error.Problems, p => p.Contains(expected));
+    }
+
+    [Fact]
+    public void Objects_twice_is_refused_instead_of_the_last_one_winning()
+    {
+        using var folder = new SceneFolder().Scene("Twice", """{ "objects": [ { "name": "Kept" } ], "objects": [] }""");
+        using var host = folder.Start();
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("Twice"));
+        Assert.Contains("Duplicate property 'objects'", Assert.Single(error.Problems));
+    }
+
+    [Fact]
+    public void Invalid_utf8_inside_a_text_is_refused_with_its_byte_and_a_byte_order_mark_is_fine()
+    {
+        using var folder = new SceneFolder();
+        var bad = "{ \"objects\": [ { \"name\": \"Caf"u8.ToArray().Concat(new byte[] { 0xC3, 0x28 }).Concat("\" } ] }"u8.ToArray()).ToArray();
+        File.WriteAllBytes(Path.Combine(folder.Root, "scenes", "Bytes.scene.json"), bad);
+        File.WriteAllBytes(Path.Combine(folder.Root, "scenes", "Bom.scene.json"), [0xEF, 0xBB, 0xBF, .. "{ \"objects\": [ { \"name\": \"Caf\u00e9\" } ] }"u8.ToArray()]);
+        using var host = folder.Start();
+        var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("Bytes"));
+        Assert.Equal("Bytes.scene.json: not valid UTF-8 (a broken byte sequence at byte 29)", Assert.Single(error.Problems));
+        host.LoadScene("Bom");
+        Assert.Equal("Caf\u00e9", Assert.Single(host.ActiveScene.RootObjects).Name);
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("[ \"Fine\", ")]
+    [InlineData("{ \"scenes\": [\"Fine\"] }")]
+    [InlineData("[ \"Fine\", 3 ]")]
+    [InlineData("[ \"Fine\", \"Nowhere\" ]")]
+    public void A_broken_build_list_refuses_the_run_with_its_file_named(string buildList)
+    {
+        using var folder = new SceneFolder().Scene("Fine", """{ "objects": [] }""");
+        File.WriteAllText(Path.Combine(folder.Root, "scenes", "build.json"), buildList);
+        var error = Assert.Throws<SceneLoadException>(() => folder.Start());
+        Assert.Contains("build.json: ", Assert.Single(error.Problems));
     }
 
     [Fact]
