@@ -5,6 +5,9 @@ public sealed class LevelAnalyticsDispatcher : AbstractAnalyticsDispatcher<ILeve
 {
     [Authored] private CommonAnalyticsParamHelper? _commonAnalyticsParamHelper;
     [Authored] private GameManager? _gameManager;
+    [Authored] private GameSequenceManager? _gameSequenceManager;
+    [Authored] private ContinueGamePopupController? _continueGamePopupController;
+    [NonSerialized] private UserFeedbackController? _userFeedbackController;
     [NonSerialized] private InLevelTimeProvider? _inLevelTimeProvider;
 
     protected override void Awake()
@@ -17,6 +20,14 @@ public sealed class LevelAnalyticsDispatcher : AbstractAnalyticsDispatcher<ILeve
             _gameManager.LevelFailEvent += OnLevelFailed;
             _gameManager.LevelCompletedEvent += OnLevelComplete;
         }
+        if (_gameSequenceManager is not null)
+        {
+            _gameSequenceManager.StepStartEvent += OnStepStart;
+            _gameSequenceManager.StepCompletedEvent += OnStepComplete;
+        }
+        _userFeedbackController = UserFeedbackController.Instance;
+        if (_userFeedbackController is not null) _userFeedbackController.UserFeedbackEvent += OnUserFeedbackReceive;
+        if (_continueGamePopupController is not null) _continueGamePopupController.GameContentOverEvent += OnGameContentOver;
     }
 
     protected override void OnDestroy()
@@ -27,6 +38,13 @@ public sealed class LevelAnalyticsDispatcher : AbstractAnalyticsDispatcher<ILeve
             _gameManager.LevelFailEvent -= OnLevelFailed;
             _gameManager.LevelCompletedEvent -= OnLevelComplete;
         }
+        if (_gameSequenceManager.IsAlive())
+        {
+            _gameSequenceManager!.StepStartEvent -= OnStepStart;
+            _gameSequenceManager.StepCompletedEvent -= OnStepComplete;
+        }
+        if (_userFeedbackController.IsAlive()) _userFeedbackController!.UserFeedbackEvent -= OnUserFeedbackReceive;
+        if (_continueGamePopupController.IsAlive()) _continueGamePopupController!.GameContentOverEvent -= OnGameContentOver;
     }
 
     private int LevelDuration => _inLevelTimeProvider.IsAlive() ? _inLevelTimeProvider!.CurrentLevelDuration : 0;

@@ -15,6 +15,7 @@ public sealed partial class InLevelTimeProvider : Singleton<InLevelTimeProvider>
     [NonSerialized] private bool _isLevelStarted;
     [NonSerialized] private bool _isStepStarted;
     [NonSerialized] private GameManager? _gameManager;
+    [NonSerialized] private GameSequenceManager? _gameSequenceManager;
 
     /// <summary>Whole seconds inside levels, for life.</summary>
     public int TotalInLevelTime => (int)_totalInLevelTime;
@@ -38,6 +39,12 @@ public sealed partial class InLevelTimeProvider : Singleton<InLevelTimeProvider>
             _gameManager.LevelFailEvent += OnLevelFinish;
             _gameManager.LevelCompletedEvent += OnLevelFinish;
         }
+        _gameSequenceManager = GameSequenceManager.Instance;
+        if (_gameSequenceManager is not null)
+        {
+            _gameSequenceManager.StepStartEvent += OnStepStarted;
+            _gameSequenceManager.StepCompletedEvent += OnStepFinished;
+        }
     }
 
     protected override void OnDestroySpecific()
@@ -48,6 +55,11 @@ public sealed partial class InLevelTimeProvider : Singleton<InLevelTimeProvider>
             _gameManager!.LevelStartEvent -= OnLevelStarted;
             _gameManager.LevelFailEvent -= OnLevelFinish;
             _gameManager.LevelCompletedEvent -= OnLevelFinish;
+        }
+        if (_gameSequenceManager.IsAlive())
+        {
+            _gameSequenceManager!.StepStartEvent -= OnStepStarted;
+            _gameSequenceManager.StepCompletedEvent -= OnStepFinished;
         }
     }
 
