@@ -1,0 +1,47 @@
+using Game.Tests.Support;
+using KiruGames.Analytics;
+
+namespace Game.Tests.Analytics;
+
+/// <summary>The game's frames never wait on the collector: a request that hangs leaves frames and outbox commits running.</summary>
+public class FrameIndependenceTests
+{
+    [Fact]
+    public void Frames_run_and_commit_events_while_a_request_hangs_and_the_events_arrive_once_it_answers()
+    {
+        using var data = new TempFolder();
+        var port = FakeCollector.FreePort();
+        using var gate = new ManualResetEventSlim(false);
+        using var collector = new FakeCollector(port) { Gate = gate };
+        File.WriteAllText(Path.Combine(data.Path, AnalyticsClientSettings.FileName), $$"""{"url": "{{collector.Url}}", "key": "k"}""");
+        using var scene = new AnalyticsScene(data.Path);
+        var client = scene.Host.Runtime.GetSubsystem<AnalyticsClientSystem>().Client;
+        Assert.Equal(collector.Url, client.Settings.Url);
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (collector.Requests.IsEmpty && DateTime.UtcNow < deadline) scene.Step();
+        Assert.False(collector.Requests.IsEmpty);
+
+        // The first request is held by the collector; the game plays on and keeps writing its outbox.
+        var commits = client.Commits;
+        var store = GameHost.Find<DebugIAPManager>();
+        for (var frame = 0; frame < 120; frame++)
+        {
+            store.TestIAPPurchasingProcessedSuccess();
+            scene.Step();
+        }
+        Assert.True(client.Flush(TimeSpan.FromSeconds(5)));
+        Assert.True(client.Commits > commits);
+        Assert.Equal(120, client.ReadOutbox().Count(r => r.Name == "IAP"));
+        Assert.Single(collector.Requests);
+
+        gate.Set();
+        deadline = DateTime.UtcNow.AddSeconds(20);
+        while (client.ReadOutbox(1).Count > 0 && DateTime.UtcNow < deadline)
+        {
+            scene.Step();
+            Thread.Sleep(5);
+        }
+        Assert.Empty(client.ReadOutbox());
+        Assert.Equal(120, collector.Stored.Values.Count(e => e.GetProperty("name").GetString() == "IAP"));
+    }
+}
