@@ -1,0 +1,127 @@
+using System.Globalization;
+using Game.Tests.Support;
+using KiruGames.Analytics;
+using KiruGames.AppRating;
+
+namespace Game.Tests.Analytics;
+
+/// <summary>The store review prompt, destroyed providers, and totals that must keep counting after long play.</summary>
+public class ReviewAndRobustnessTests
+{
+    private const string StorePage = "https://play.google.com/store/apps/details?id=com.kirugames.nursery";
+
+    private static (AnalyticsScene Scene, FakeReviewManager Review, RecordingUrlOpener Browser) Start(string? data = null, bool refuseRequest = false, bool refuseLaunch = false)
+    {
+        var review = new FakeReviewManager { RefuseRequest = refuseRequest, RefuseLaunch = refuseLaunch };
+        ReviewPlatform.Factory = () => review;
+        var scene = new AnalyticsScene(data);
+        var browser = new RecordingUrlOpener();
+        scene.Host.Runtime.UrlOpener = browser;
+        scene.Step();
+        return (scene, review, browser);
+    }
+
+    [Fact]
+    public void Reaching_level_index_3_prompts_and_index_4_does_not_and_each_prompt_prepares_a_new_review_info()
+    {
+        using var data = new TempFolder();
+        using (var first = new AnalyticsScene(data.Path))
+        {
+            PreferenceStore.SetInt(LevelManager.CurrentLevelKey, 2);
+            first.Host.SendQuit();
+        }
+        var (scene, review, browser) = Start(data.Path);
+        try
+        {
+            Assert.Equal(1, review.Requests);
+            scene.StartLevel();
+            GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
+            scene.Step(2);
+            Assert.Equal(["info 1"], review.Launches);
+            AppRatingManager.Instance!.OnLevelUp(4);
+            scene.Step(2);
+            Assert.Single(review.Launches);
+
+            AppRatingManager.Instance.RateAndReview();
+            scene.Step(3);
+            Assert.Equal(["info 1", "info 2"], review.Launches);
+            Assert.Equal(2, review.Requests);
+            Assert.Empty(browser.Opened);
+        }
+        finally
+        {
+            scene.Dispose();
+            ReviewPlatform.Factory = null;
+        }
+    }
+
+    [Theory]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    public void A_refused_review_flow_opens_the_store_page_instead(bool refuseRequest, bool refuseLaunch)
+    {
+        // Refused from the first frame's preparation on: the prompt prepares again, forced, and that fails too.
+        var (scene, _, browser) = Start(refuseRequest: refuseRequest, refuseLaunch: refuseLaunch);
+        try
+        {
+            AppRatingManager.Instance!.RateAndReview();
+            scene.Step(3);
+            Assert.Equal([StorePage], browser.Opened);
+        }
+        finally
+        {
+            scene.Dispose();
+            ReviewPlatform.Factory = null;
+        }
+    }
+
+    [Fact]
+    public void On_the_desktop_the_prompt_opens_the_game_page_as_the_review_interface_is_absent()
+    {
+        ReviewPlatform.Factory = null;
+        using var scene = new AnalyticsScene();
+        var browser = new RecordingUrlOpener();
+        scene.Host.Runtime.UrlOpener = browser;
+        AppRatingManager.Instance!.RateAndReview();
+        scene.Step(2);
+        Assert.Equal([StorePage], browser.Opened);
+    }
+
+    [Fact]
+    public void Destroyed_providers_and_listeners_get_no_more_calls()
+    {
+        using var scene = new AnalyticsScene();
+        foreach (var name in new[] { "UserData", "SessionData", "EventDistribution", "InLevelTime", "AdUsage" })
+            EngineObject.Destroy(EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == name && t.Parent?.Name == "Analytics").GameObject);
+        EngineObject.Destroy(scene.Level.GameObject);
+        scene.Step();
+        GameHost.Find<DebugAdsManager>().ShowDebugFS();
+        scene.StartLevel();
+        GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
+        scene.PauseFor(200);
+        scene.StepSeconds(7);
+        Assert.Empty(scene.Log.Errors);
+        Assert.DoesNotContain(scene.Log.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
+        Assert.Contains(scene.Messages, m => m.StartsWith("Analytics Event: Level_Compete\n", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_in_level_total_keeps_growing_past_the_point_where_a_float_sum_stops()
+    {
+        // 2^24 s: a 32-bit float no longer changes when a frame's 1/60 s is added.
+        using var data = new TempFolder();
+        using (var first = new AnalyticsScene(data.Path))
+        {
+            PreferenceStore.SetString("Analytics_InLevelTime", "_totalInLevelTime!16777216.0000000;");
+            first.Host.SendQuit();
+        }
+        using var scene = new AnalyticsScene(data.Path);
+        scene.StartLevel();
+        scene.StepSeconds(2);
+        GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
+        var stored = PreferenceStore.GetString("Analytics_InLevelTime");
+        var total = double.Parse(stored["_totalInLevelTime!".Length..^1], CultureInfo.InvariantCulture);
+        Assert.InRange(total, 16777217.9, 16777218.1);
+        Assert.Equal(16777218, InLevelTimeProvider.Instance!.TotalInLevelTime);
+    }
+}
