@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "room") return Game.RoomHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "grass") return Gpu.GrassHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "prepare") return Rendering.PrepareHarness.Run(Console.Out);
+        if (args.Length > 0 && args[0] == "collector") return Collector.CollectorHarness.Run(Console.Out, args);
         if (args.Length > 0 && args[0] == "overlay") return Overlay.OverlayHarness.Run(Console.Out);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -23,6 +23,9 @@ public sealed partial class ClickHouseOptions
     /// <summary>Whether the collector creates the database and a single-server table when they are missing.</summary>
     public bool CreateTable { get; set; } = true;
 
+    /// <summary>How many inserts the collector keeps in flight at once.</summary>
+    public int Writers { get; set; } = 4;
+
     /// <summary>Seconds to wait for one ClickHouse request.</summary>
     public int TimeoutSeconds { get; set; } = 30;
 

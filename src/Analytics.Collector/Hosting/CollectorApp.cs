@@ -31,7 +31,7 @@ public static class CollectorApp
         IEventStore store;
         try
         {
-            store = new GroupCommitStore(EventStoreFactory.Create(options));
+            store = new GroupCommitStore(EventStoreFactory.Create(options), EventStoreFactory.Writers(options));
         }
         catch (InvalidOperationException e)
         {

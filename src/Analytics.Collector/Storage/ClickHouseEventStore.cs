@@ -12,7 +12,9 @@ namespace Analytics.Collector.Storage;
 /// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent as JSONEachRow in the insert's body.</summary>
 public sealed class ClickHouseEventStore : IEventStore
 {
-    private const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms";
+    internal const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms";
+
+    private const int LookupPiece = 1000;
 
     private readonly ClickHouseOptions _options;
     private readonly ClickHouseClient _client;
@@ -61,15 +63,15 @@ public sealed class ClickHouseEventStore : IEventStore
         var stored = new bool[events.Count];
         var rows = new ArrayBufferWriter<byte>(events.Count * 400);
         var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var any = false;
+        var fresh = new List<CollectedEvent>(events.Count);
         for (var i = 0; i < events.Count; i++)
         {
-            var e = events[i];
-            if (known.Contains((e.InstallId, e.EventId))) continue;
-            WriteRow(rows, e, received);
-            stored[i] = any = true;
+            if (known.Contains((events[i].InstallId, events[i].EventId))) continue;
+            fresh.Add(events[i]);
+            stored[i] = true;
         }
-        if (any) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", rows.WrittenMemory, cancellation);
+        WriteRows(rows, fresh, received);
+        if (fresh.Count > 0) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", rows.WrittenMemory, cancellation);
         return stored;
     }
 
@@ -136,13 +138,17 @@ public sealed class ClickHouseEventStore : IEventStore
     private async Task<HashSet<(string, string)>> StoredAlreadyAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
     {
         var known = new HashSet<(string, string)>();
-        if (events.Count == 0) return known;
-        // The ids were parsed as GUIDs; they reach the statement only as quoted GUID literals.
-        var installs = string.Join(", ", events.Select(e => e.InstallId).Distinct().Select(id => ClickHouseLiteral.Quote(Guid.Parse(id))));
-        var pairs = string.Join(", ", events.Select(e => $"({ClickHouseLiteral.Quote(Guid.Parse(e.InstallId))}, {ClickHouseLiteral.Quote(Guid.Parse(e.EventId))})"));
-        var answer = await _client.QueryAsync(
-            $"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({installs}) AND (install_id, event_id) IN ({pairs})", cancellation);
-        foreach (var row in Rows(answer)) known.Add((row[0], row[1]));
+        var wanted = events.Select(e => (e.InstallId, e.EventId)).ToHashSet();
+        // The installs' stored ids, looked up through the table's key: a short list of installs parses far
+        // quicker than a list of id pairs, and an install's history is small.
+        foreach (var piece in events.Select(e => e.InstallId).Distinct().Chunk(LookupPiece))
+        {
+            // The ids were parsed as GUIDs; they reach the statement only as quoted GUID literals.
+            var installs = string.Join(", ", piece.Select(id => ClickHouseLiteral.Quote(Guid.Parse(id))));
+            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({installs})", cancellation);
+            foreach (var row in Rows(answer))
+                if (wanted.Contains((row[0], row[1]))) known.Add((row[0], row[1]));
+        }
         return known;
     }
 
@@ -153,6 +159,12 @@ public sealed class ClickHouseEventStore : IEventStore
         if (filter.FromMs is { } from) where.Append(" AND time_ms >= ").Append(ClickHouseLiteral.Quote(from));
         if (filter.ToMsExclusive is { } to) where.Append(" AND time_ms < ").Append(ClickHouseLiteral.Quote(to));
         return where.ToString();
+    }
+
+    /// <summary>The JSONEachRow lines of the events, as the insert's body carries them.</summary>
+    internal static void WriteRows(IBufferWriter<byte> rows, IReadOnlyList<CollectedEvent> events, long received)
+    {
+        foreach (var e in events) WriteRow(rows, e, received);
     }
 
     private static void WriteRow(IBufferWriter<byte> rows, CollectedEvent e, long received)

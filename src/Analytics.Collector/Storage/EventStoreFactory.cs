@@ -17,4 +17,8 @@ public static class EventStoreFactory
         }
         throw new CollectorConfigurationException($"Collector:Store is '{options.Store}'; it must be Sqlite or ClickHouse.");
     }
+
+    /// <summary>How many inserts may run at once: one for SQLite's single writer, the configured number for ClickHouse.</summary>
+    public static int Writers(CollectorOptions options) =>
+        string.Equals(options.Store, "ClickHouse", StringComparison.OrdinalIgnoreCase) ? Math.Max(1, options.ClickHouse.Writers) : 1;
 }

@@ -8,20 +8,23 @@ namespace Analytics.Collector.Storage;
 /// <remarks>ClickHouse wants few large inserts rather than many small ones, and SQLite pays per transaction.
 /// A request is answered only after the insert holding its events has finished, so nothing is acknowledged
 /// that is not stored. There is no waiting for company: a lone request is written at once, and whatever
-/// queues up meanwhile goes into the next insert.</remarks>
+/// queues up meanwhile goes into the next insert. Several writers may run side by side; each install
+/// belongs to one of them, so two copies of an event never race each other into the store.</remarks>
 public sealed class GroupCommitStore : IEventStore
 {
     private readonly IEventStore _inner;
     private readonly int _maxEvents;
-    private readonly Channel<Pending> _queue = Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true });
-    private readonly Task _writer;
+    private readonly Channel<Pending>[] _queues;
+    private readonly Task[] _writers;
 
-    /// <summary>Batches writes into the given store, at most <paramref name="maxEvents"/> events per insert.</summary>
-    public GroupCommitStore(IEventStore inner, int maxEvents = 20_000)
+    /// <summary>Batches writes into the given store with the given number of writers, at most <paramref name="maxEvents"/> events per insert.</summary>
+    public GroupCommitStore(IEventStore inner, int writers = 1, int maxEvents = 10_000)
     {
         _inner = inner;
         _maxEvents = maxEvents;
-        _writer = Task.Run(WriteLoopAsync);
+        _queues = Enumerable.Range(0, Math.Max(1, writers))
+            .Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
+        _writers = _queues.Select(q => Task.Run(() => WriteLoopAsync(q.Reader))).ToArray();
     }
 
     /// <summary>The store beneath.</summary>
@@ -34,11 +37,27 @@ public sealed class GroupCommitStore : IEventStore
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
     {
         if (events.Count == 0) return [];
+        if (_queues.Length == 1) return await EnqueueAsync(0, events, cancellation);
+        var parts = Enumerable.Range(0, events.Count).GroupBy(i => WriterOf(events[i].InstallId)).ToList();
+        var results = await Task.WhenAll(parts.Select(p => EnqueueAsync(p.Key, p.Select(i => events[i]).ToList(), cancellation)));
+        var stored = new bool[events.Count];
+        for (var p = 0; p < parts.Count; p++)
+        {
+            var k = 0;
+            foreach (var i in parts[p]) stored[i] = results[p][k++];
+        }
+        return stored;
+    }
+
+    private async Task<bool[]> EnqueueAsync(int writer, IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    {
         var pending = new Pending(events, new TaskCompletionSource<bool[]>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_queue.Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommitStore));
+        if (!_queues[writer].Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommitStore));
         // A request that gives up still gets written: its events are in the queue and the client will resend them.
         return await pending.Done.Task.WaitAsync(cancellation);
     }
+
+    private int WriterOf(string installId) => (int)((uint)StringComparer.Ordinal.GetHashCode(installId) % (uint)_queues.Length);
 
     /// <inheritdoc />
     public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) => _inner.ReadFunnelAsync(filter, cancellation);
@@ -49,19 +68,19 @@ public sealed class GroupCommitStore : IEventStore
     /// <inheritdoc />
     public async ValueTask DisposeAsync()
     {
-        _queue.Writer.TryComplete();
-        await _writer;
+        foreach (var q in _queues) q.Writer.TryComplete();
+        await Task.WhenAll(_writers);
         await _inner.DisposeAsync();
     }
 
-    private async Task WriteLoopAsync()
+    private async Task WriteLoopAsync(ChannelReader<Pending> queue)
     {
         var group = new List<Pending>();
-        while (await _queue.Reader.WaitToReadAsync())
+        while (await queue.WaitToReadAsync())
         {
             group.Clear();
             var count = 0;
-            while (count < _maxEvents && _queue.Reader.TryRead(out var next))
+            while (count < _maxEvents && queue.TryRead(out var next))
             {
                 group.Add(next);
                 count += next.Events.Count;

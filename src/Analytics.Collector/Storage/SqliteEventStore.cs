@@ -100,7 +100,7 @@ public sealed class SqliteEventStore : IEventStore
                 p[8].Value = (object?)e.CurrentLevel ?? DBNull.Value;
                 p[9].Value = e.ParametersJson;
                 p[10].Value = received;
-                stored[i] = await command.ExecuteNonQueryAsync(cancellation) == 1;
+                stored[i] = command.ExecuteNonQuery() == 1;
             }
             await transaction.CommitAsync(cancellation);
         }
