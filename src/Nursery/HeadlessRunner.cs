@@ -32,8 +32,10 @@ public static class HeadlessRunner
         }
         if (failedLoad() is { } failure) throw failure;
         var objects = host.Runtime.ObjectCount;
+        var sequence = GameSequenceManager.Instance;
+        var step = sequence is null ? string.Empty : $" Progression step {sequence.CurrentStep} of {sequence.StepCount}.";
         host.SendQuit();
-        output.WriteLine($"Ran {ran} frames in scene '{host.ActiveScene.Name}'; {objects} objects.");
+        output.WriteLine($"Ran {ran} frames in scene '{host.ActiveScene.Name}'; {objects} objects.{step}");
         return 0;
     }
 }

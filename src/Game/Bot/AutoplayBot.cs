@@ -1,7 +1,9 @@
 /// <summary>
-/// Plays the first room the way a player would, through the joystick only: fills the stack at a
-/// source, serves crying children, picks up the money and empties unwanted items into the trash.
-/// It reads where things are; it never calls the game's own operations.
+/// Plays the building the way a player would, through the joystick and taps only: fills the stack at a
+/// source, serves crying children, picks up the money, empties unwanted items into the trash, pays the
+/// ground slots the steps put out (walking through the open doors), and answers the popups with "yes".
+/// It reads where things are; the one game operation it calls is the garden's test trigger, while the
+/// garden cannot be mown.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -11,10 +13,23 @@ public sealed class AutoplayBot : Behaviour
     private const float SlowDownDistance = 2f;
     private const float MinimumPush = 0.35f;
     private const float HeadingOffset = 103f;
+    private const int PartialPaymentThreshold = 250;
+    private const float TapInterval = 0.4f;
+    private const float DoorwayReach = 1.2f;
+    private const int GardenStep = 4;
+    private const float MoneyChaseLimit = 6f;
+    private const float MoneyRetryTime = 20f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
     [NonSerialized] private readonly List<SourceController> _sources = new();
     [NonSerialized] private readonly List<InteractableMoneyController> _money = new();
+    [NonSerialized] private readonly List<GroundSlot> _slots = new();
+    [NonSerialized] private readonly List<Doorway> _doorways = new();
+    [NonSerialized] private GameSequenceManager? _sequence;
+    [NonSerialized] private Vector2? _pendingRelease;
+    [NonSerialized] private float _nextTap;
+    [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _unreachableMoney = new();
+    [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _moneyChased = new();
     [NonSerialized] private PlayerController? _player;
     [NonSerialized] private TrashController? _trash;
     [NonSerialized] private float _nextScan;
@@ -37,6 +52,9 @@ public sealed class AutoplayBot : Behaviour
         return go.AddComponent<AutoplayBot>();
     }
 
+    /// <summary>True while the garden's lawn can be mown; until then the bot opens the garden's slot with its test trigger.</summary>
+    private static readonly bool s_gardenCanBeMown = typeof(AutoplayBot).Assembly.GetType("GrassAreaManager") is not null;
+
     protected override void OnDisable() => Push(0f, 0f);
 
     protected override void Update()
@@ -56,6 +74,8 @@ public sealed class AutoplayBot : Behaviour
             _lastProgressTime = Time.TimeSinceStart;
         }
         var position = _player.Transform.Position;
+        if (TryAnswerPopups()) return;
+        OpenGardenWhileItCannotBeMown();
         if (Time.TimeSinceStart < _stepOutUntil)
         {
             Activity = "stepping out";
@@ -64,6 +84,7 @@ public sealed class AutoplayBot : Behaviour
         }
         if (KeepFilling()) return;
         if (TryMoney(position)) return;
+        if (TryPay(position)) return;
         if (TryServe(position)) return;
         if (TryTrash(position)) return;
         if (TrySource(position)) return;
@@ -82,6 +103,83 @@ public sealed class AutoplayBot : Behaviour
         _sources.AddRange(EngineObject.FindObjectsOfType<SourceController>());
         _money.Clear();
         _money.AddRange(EngineObject.FindObjectsOfType<InteractableMoneyController>());
+        if (_unreachableMoney.Count > 0)
+        {
+            foreach (var gone in _unreachableMoney.Keys.Where(m => !m.IsAlive()).ToList()) _unreachableMoney.Remove(gone);
+        }
+        if (_moneyChased.Count > 0)
+        {
+            foreach (var gone in _moneyChased.Keys.Where(m => !m.IsAlive()).ToList()) _moneyChased.Remove(gone);
+        }
+        _slots.Clear();
+        _slots.AddRange(EngineObject.FindObjectsOfType<GroundSlot>());
+        _doorways.Clear();
+        _doorways.AddRange(EngineObject.FindObjectsOfType<Doorway>());
+        _sequence = GameSequenceManager.Instance;
+    }
+
+    // "Yes" to every question, then the thank-you's close button; a tap is a press and, a frame later, a release.
+    private bool TryAnswerPopups()
+    {
+        if (_pendingRelease is { } release)
+        {
+            EngineRuntime.Current.Input.SendPointerUp(release);
+            _pendingRelease = null;
+            return true;
+        }
+        var feedback = UserFeedbackController.Instance;
+        if (feedback is not null && feedback.IsShown) return Answer(feedback.QuestionPart, feedback.ThanksPart);
+        var content = ContinueGamePopupController.Instance;
+        if (content is not null && content.IsShown) return Answer(content.QuestionPart, content.ThanksPart);
+        return false;
+    }
+
+    private bool Answer(GameObject? question, GameObject? thanks)
+    {
+        Activity = "answering a popup";
+        Push(0f, 0f);
+        if (Time.TimeSinceStart < _nextTap) return true;
+        var button = question is { ActiveInHierarchy: true } ? question.Transform.Find("Yes")
+            : thanks is { ActiveInHierarchy: true } ? thanks.Transform.Find("Close") : null;
+        var rect = button?.GetComponent<RectTransform>();
+        if (rect is null) return true;
+        var centre = rect.ScreenRect.Center;
+        EngineRuntime.Current.Input.SendPointerDown(centre);
+        _pendingRelease = centre;
+        _nextTap = Time.TimeSinceStart + TapInterval;
+        return true;
+    }
+
+    private void OpenGardenWhileItCannotBeMown()
+    {
+        if (s_gardenCanBeMown || _sequence is null || _sequence.CurrentStep < GardenStep) return;
+        var garden = _sequence.GroundSlotToOpen;
+        if (garden.IsAlive() && !garden!.ActiveSelf) _sequence.TestOpenGarden();
+    }
+
+    // Pays the cheapest slot on offer once the wallet covers it (or holds enough for a good part of it).
+    private bool TryPay(Vector3 position)
+    {
+        GroundSlot? target = null;
+        foreach (var slot in _slots)
+        {
+            if (!slot.IsAlive() || !slot.IsActiveAndEnabled || slot.IsOpened || slot.Zone is null) continue;
+            if (target is null || slot.CurrentCostValue < target.CurrentCostValue) target = slot;
+        }
+        if (target is null) return false;
+        var zone = target.Zone!;
+        if (target.IsPaying && zone.IsPlayerEntered())
+        {
+            Activity = "paying for " + target.Name;
+            _lastProgressTime = Time.TimeSinceStart;
+            Push(0f, 0f);
+            return true;
+        }
+        var money = _player!.GetMoneyCount();
+        if (money <= 0 || (money < target.CurrentCostValue && money < PartialPaymentThreshold)) return false;
+        Activity = "paying for " + target.Name;
+        GoToZone(position, zone);
+        return true;
     }
 
     // Once at a station, fill up before leaving: one trip serves several children.
@@ -107,6 +205,7 @@ public sealed class AutoplayBot : Behaviour
         foreach (var m in _money)
         {
             if (!m.IsAlive() || m.IsCollected) continue;
+            if (_unreachableMoney.TryGetValue(m, out var retry) && Time.TimeSinceStart < retry) continue;
             var d = Vector3.DistanceSquared(m.Transform.Position, position);
             if (d < best)
             {
@@ -115,6 +214,15 @@ public sealed class AutoplayBot : Behaviour
             }
         }
         if (nearest is null) return false;
+        // A pile that landed between cribs or by a wall may be out of reach: try the others and come back later.
+        var chased = _moneyChased.GetValueOrDefault(nearest) + Time.DeltaTime;
+        _moneyChased[nearest] = chased;
+        if (chased > MoneyChaseLimit)
+        {
+            _unreachableMoney[nearest] = Time.TimeSinceStart + MoneyRetryTime;
+            _moneyChased.Remove(nearest);
+            return false;
+        }
         Activity = "collecting money";
         Steer(position, nearest.Transform.Position, hold: false);
         return true;
@@ -161,11 +269,13 @@ public sealed class AutoplayBot : Behaviour
         if (stack is null || !stack.IsStackNotFull()) return false;
         SourceController? target = null;
         var best = float.MaxValue;
+        // Once someone asks for a kind, only its stations count: anything else would go to the bin.
+        var wantedOnly = AnySourceFor(stack);
         foreach (var source in _sources)
         {
             if (!source.IsActiveAndEnabled || source.Zone is null) continue;
+            if (wantedOnly && !IsWanted(source.ResourceType)) continue;
             var d = Vector3.DistanceSquared(source.Transform.Position, position);
-            if (IsWanted(source.ResourceType)) d *= 0.25f;
             if (d < best)
             {
                 best = d;
@@ -261,6 +371,7 @@ public sealed class AutoplayBot : Behaviour
     private Vector3 Navigate(Vector3 from, Vector3 to)
     {
         if (Time.TimeSinceStart < _detourUntil) return _detour;
+        if (WallBetween(from, to) && BestDoorway(from, to) is { } door) to = door;
         var delta = to - from;
         delta.Y = 0f;
         var distance = delta.Length();
@@ -277,6 +388,45 @@ public sealed class AutoplayBot : Behaviour
             return _detour;
         }
         return to;
+    }
+
+    // The open doorway that makes the shortest way to the goal among those the carer can walk straight to;
+    // standing in one, a point just through it on the goal's side.
+    private Vector3? BestDoorway(Vector3 from, Vector3 to)
+    {
+        Vector3? best = null;
+        var bestCost = float.MaxValue;
+        foreach (var doorway in _doorways)
+        {
+            if (!doorway.IsAlive() || !doorway.IsActiveAndEnabled) continue;
+            var d = doorway.Transform.Position;
+            d.Y = from.Y;
+            var near = Vector3.Distance(from, d);
+            if (near < DoorwayReach)
+            {
+                var across = doorway.Transform.Forward;
+                across.Y = 0f;
+                var side = Vector3.Dot(to - d, across) >= 0f ? 1f : -1f;
+                var through = d + across * (side * DoorwayReach * 1.5f);
+                if (!WallBetween(from, through)) return through;
+                continue;
+            }
+            if (WallBetween(from, d)) continue;
+            var cost = near + Vector3.Distance(d, to);
+            if (cost >= bestCost) continue;
+            bestCost = cost;
+            best = d;
+        }
+        return best;
+    }
+
+    private static bool WallBetween(Vector3 from, Vector3 to)
+    {
+        var delta = to - from;
+        delta.Y = 0f;
+        var distance = delta.Length();
+        if (distance < 0.01f) return false;
+        return Physics.Raycast(from + Vector3.UnitY * 0.6f, delta / distance, out _, distance, 1 << Doorway.WallLayer, QueryTriggerInteraction.Ignore);
     }
 
     private bool IsClear(Vector3 from, Vector3 direction, float distance)

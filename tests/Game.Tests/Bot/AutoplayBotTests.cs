@@ -27,18 +27,29 @@ public class AutoplayBotTests
         var trashed = 0;
         GameHost.Find<TrashController>().TrashedEvent += _ => trashed++;
 
+        // The bot also pays the slots the building puts out: what went into them is counted too.
+        var intoSlots = 0;
+        var slots = new HashSet<GroundSlot>();
+        bool WatchSlots()
+        {
+            foreach (var slot in EngineObject.FindObjectsOfType<GroundSlot>())
+            {
+                if (slots.Add(slot)) slot.PaidEvent += (_, amount) => intoSlots += amount;
+            }
+            return true;
+        }
         var bot = AutoplayBot.Create();
-        var done = host.StepUntil(() => served.Values.All(n => n >= 2), 60 * 60 * 4);
+        var done = host.StepUntil(() => WatchSlots() && served.Values.All(n => n >= 2), 60 * 60 * 4);
         Assert.True(done, "served: " + string.Join(", ", served.Select(kv => $"{kv.Key} {kv.Value}")));
 
         // Let the bot pick up what is still on the floor, then stop and let everything land.
-        host.StepUntil(() => EngineObject.FindObjectsOfType<InteractableMoneyController>().Count == 0, 60 * 30);
+        host.StepUntil(() => WatchSlots() && EngineObject.FindObjectsOfType<InteractableMoneyController>().Count == 0, 60 * 30);
         EngineObject.Destroy(bot.GameObject);
         host.StepSeconds(2f);
 
         Assert.Empty(EngineObject.FindObjectsOfType<InteractableMoneyController>());
-        Assert.Equal(start + paid, wallet.GetMoneyCount());
-        Assert.Equal(start + paid, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
+        Assert.Equal(start + paid, wallet.GetMoneyCount() + intoSlots);
+        Assert.Equal(wallet.GetMoneyCount(), GameHost.Stored(PlayerMoneyController.MoneyCountKey));
         var carried = GameHost.Stack.Count;
         Assert.Equal(produced, served.Values.Sum() + trashed + carried);
         Assert.Equal(carried, EngineObject.FindObjectsOfType<ResourceController>().Count);
@@ -68,4 +79,45 @@ public class AutoplayBotTests
         Assert.Equal(produced, served + trashed + GameHost.Stack.Count);
         Assert.Empty(log.Errors);
     }
+
+    [Fact]
+    public void From_an_empty_store_the_bot_pays_the_slots_step_by_step_and_every_coin_is_in_the_wallet_or_a_slot()
+    {
+        using var log = Log.Capture();
+        using var host = GameHost.StartMain();
+        var wallet = GameHost.Player.MoneyController!;
+        var start = wallet.GetMoneyCount();
+        var earned = 0;
+        var sequence = GameSequenceManager.Instance!;
+        var steps = new List<(int Step, int Stored)>();
+        sequence.StepStartEvent += s => steps.Add((s, 0));
+        var paidIntoSlots = 0;
+        var watched = new HashSet<GroundSlot>();
+
+        var bot = AutoplayBot.Create();
+        for (var seconds = 0; seconds < 60 * 8 && sequence.CurrentStep < 6; seconds++)
+        {
+            foreach (var child in EngineObject.FindObjectsOfType<ChildController>())
+            {
+                if (_children.Add(child)) child.ServedEvent += (_, amount) => earned += amount;
+            }
+            foreach (var slot in EngineObject.FindObjectsOfType<GroundSlot>())
+            {
+                if (watched.Add(slot)) slot.PaidEvent += (_, amount) => paidIntoSlots += amount;
+            }
+            host.StepSeconds(1f);
+        }
+        EngineObject.Destroy(bot.GameObject);
+        host.StepSeconds(3f);
+
+        Assert.True(sequence.CurrentStep >= 6, $"the bot reached step {sequence.CurrentStep}");
+        Assert.Equal(Enumerable.Range(2, steps.Count), steps.Select(s => s.Step));
+        Assert.Equal(sequence.CurrentStep, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        var onFloor = EngineObject.FindObjectsOfType<InteractableMoneyController>().Sum(m => m.MoneyToAddCount);
+        Assert.Equal(start + earned, wallet.GetMoneyCount() + paidIntoSlots + onFloor);
+        Assert.Equal(wallet.GetMoneyCount(), GameHost.Stored(PlayerMoneyController.MoneyCountKey));
+        Assert.Empty(log.Errors);
+    }
+
+    private readonly HashSet<ChildController> _children = new();
 }
