@@ -77,14 +77,25 @@ public class SaveProblemTests
 
         wallet.ChangeMoneyCount(25);
         Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
+        // The bot also pays the building's slots: the balance stays at the top less what went into them.
+        var intoSlots = 0L;
+        var slots = new HashSet<GroundSlot>();
         var bot = AutoplayBot.Create();
-        host.Step(60 * 30);
+        for (var frame = 0; frame < 60 * 30; frame++)
+        {
+            foreach (var slot in EngineObject.FindObjectsOfType<GroundSlot>())
+            {
+                if (slots.Add(slot)) slot.PaidEvent += (_, amount) => intoSlots += amount;
+            }
+            host.Step();
+        }
         EngineObject.Destroy(bot.GameObject);
         host.Step(2);
-        Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
+        var balance = wallet.GetMoneyCount();
+        Assert.InRange(balance, int.MaxValue - intoSlots, int.MaxValue);
         Assert.InRange(GameHost.Stack.Count, 0, PlayerStackController.MaxStackCountLimit);
         Assert.Empty(log.Errors);
         host.Dispose();
-        Assert.Equal(int.MaxValue, StoredOnDisk(data.Path, PlayerMoneyController.MoneyCountKey));
+        Assert.Equal(balance, StoredOnDisk(data.Path, PlayerMoneyController.MoneyCountKey));
     }
 }
