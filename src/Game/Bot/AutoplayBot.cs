@@ -19,6 +19,7 @@ public sealed class AutoplayBot : Behaviour
     private const int GardenStep = 4;
     private const float MoneyChaseLimit = 6f;
     private const float MoneyRetryTime = 20f;
+    private const float MowLaneWidth = 0.9f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
     [NonSerialized] private readonly List<SourceController> _sources = new();
@@ -30,6 +31,8 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private float _nextTap;
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _unreachableMoney = new();
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _moneyChased = new();
+    [NonSerialized] private readonly List<Vector3> _mowPath = new();
+    [NonSerialized] private int _mowIndex;
     [NonSerialized] private PlayerController? _player;
     [NonSerialized] private TrashController? _trash;
     [NonSerialized] private float _nextScan;
@@ -51,9 +54,6 @@ public sealed class AutoplayBot : Behaviour
         EngineObject.DontDestroyOnLoad(go);
         return go.AddComponent<AutoplayBot>();
     }
-
-    /// <summary>True while the garden's lawn can be mown; until then the bot opens the garden's slot with its test trigger.</summary>
-    private static readonly bool s_gardenCanBeMown = typeof(AutoplayBot).Assembly.GetType("GrassAreaManager") is not null;
 
     protected override void OnDisable() => Push(0f, 0f);
 
@@ -85,6 +85,7 @@ public sealed class AutoplayBot : Behaviour
         if (KeepFilling()) return;
         if (TryMoney(position)) return;
         if (TryPay(position)) return;
+        if (TryMow(position)) return;
         if (TryServe(position)) return;
         if (TryTrash(position)) return;
         if (TrySource(position)) return;
@@ -150,11 +151,51 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
+    // The garden's slot waits for the lawn to be mown; where the scene has no lawn to mow, the test trigger opens it.
     private void OpenGardenWhileItCannotBeMown()
     {
-        if (s_gardenCanBeMown || _sequence is null || _sequence.CurrentStep < GardenStep) return;
+        if (!GardenWaits() || MowingArea() is not null) return;
+        _sequence!.TestOpenGarden();
+    }
+
+    private bool GardenWaits()
+    {
+        if (_sequence is null || _sequence.CurrentStep < GardenStep) return false;
         var garden = _sequence.GroundSlotToOpen;
-        if (garden.IsAlive() && !garden!.ActiveSelf) _sequence.TestOpenGarden();
+        return garden.IsAlive() && !garden!.ActiveSelf;
+    }
+
+    private static GrassAreaManager? MowingArea()
+    {
+        var area = GrassAreaManager.Instance;
+        return area is not null && area.IsAreaActivated && area.GrassComputeScript is not null ? area : null;
+    }
+
+    // Mows the area lane by lane, back and forth across its circle, until the garden's slot comes on.
+    private bool TryMow(Vector3 position)
+    {
+        if (!GardenWaits() || MowingArea() is not { } area) return false;
+        if (_mowPath.Count == 0)
+        {
+            var centre = area.GrassAreaCenter.IsAlive() ? area.GrassAreaCenter!.Transform.Position : area.GrassComputeScript!.Transform.Position;
+            var r = area.AreaRadius + MowLaneWidth;
+            var lane = 0;
+            for (var z = -r; z <= r; z += MowLaneWidth, lane++)
+            {
+                var half = MathF.Sqrt(MathF.Max(0f, r * r - z * z));
+                var (a, b) = lane % 2 == 0 ? (-half, half) : (half, -half);
+                _mowPath.Add(new Vector3(centre.X + a, 0f, centre.Z + z));
+                _mowPath.Add(new Vector3(centre.X + b, 0f, centre.Z + z));
+            }
+            _mowIndex = 0;
+        }
+        var target = _mowPath[_mowIndex];
+        var flat = target - position;
+        flat.Y = 0f;
+        if (flat.Length() < 0.6f) _mowIndex = (_mowIndex + 1) % _mowPath.Count;
+        Activity = "mowing the garden";
+        Steer(position, target, hold: false);
+        return true;
     }
 
     // Pays the cheapest slot on offer once the wallet covers it (or holds enough for a good part of it).
