@@ -64,17 +64,27 @@ public class AutoplayBotTests
         LevelCompleteDetector.Instance!.TestCompleteEvent();
         GameHost.Find<UIController>().OnNextLevelBtnClick();
         host.Step(2);
+        // The building adds cribs, stations and bins as the bot pays for them: each is counted once it appears.
         var trashed = 0;
-        GameHost.Find<TrashController>().TrashedEvent += _ => trashed++;
         var served = 0;
-        foreach (var child in EngineObject.FindObjectsOfType<ChildController>()) child.ServedEvent += (_, _) => served++;
         var produced = 0;
-        foreach (var source in EngineObject.FindObjectsOfType<SourceController>()) source.ItemProducedEvent += _ => produced++;
+        var seen = new HashSet<Component>();
+        bool Watch()
+        {
+            foreach (var bin in EngineObject.FindObjectsOfType<TrashController>())
+                if (seen.Add(bin)) bin.TrashedEvent += _ => trashed++;
+            foreach (var child in EngineObject.FindObjectsOfType<ChildController>())
+                if (seen.Add(child)) child.ServedEvent += (_, _) => served++;
+            foreach (var source in EngineObject.FindObjectsOfType<SourceController>())
+                if (seen.Add(source)) source.ItemProducedEvent += _ => produced++;
+            return true;
+        }
+        Watch();
 
         var bot = AutoplayBot.Create();
-        Assert.True(host.StepUntil(() => trashed > 0 && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
+        Assert.True(host.StepUntil(() => Watch() && trashed > 0 && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
         EngineObject.Destroy(bot.GameObject);
-        host.StepSeconds(2f);
+        host.StepUntil(() => !Watch(), 120);
 
         Assert.Equal(produced, served + trashed + GameHost.Stack.Count);
         Assert.Empty(log.Errors);
