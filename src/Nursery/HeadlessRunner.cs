@@ -17,6 +17,7 @@ public static class HeadlessRunner
             Seed = options.Seed,
             LogToFile = true,
             Modules = StartupTasks.Modules,
+            ProductName = StartupTasks.ProductName,
         });
         if (options.Quality is { } quality) host.Runtime.GetSubsystem<QualitySettings>().Set(quality);
         var scene = StartupTasks.ResolveScene(host, options.Scene);

@@ -19,8 +19,11 @@ public static class StartupTasks
         throw new SceneLoadException("(none)", [$"no scenes were found under '{host.Assets.ScenesDirectory}'"]);
     }
 
+    /// <summary>The product's name: the data folder, the log file ("nursery.log"), the window's title, screenshots.</summary>
+    public const string ProductName = "Nursery";
+
     /// <summary>The modules whose components and scene passes this program's scenes use, after the engine's own.</summary>
-    public static readonly IReadOnlyList<Action<ComponentRegistry>> Modules = [GameModule.Register];
+    public static readonly IReadOnlyList<Action<ComponentRegistry>> Modules = [GameModule.Register, Samples.SamplesModule.Register];
 
     /// <summary>
     /// Ends the run when a scene asked for during play (the loading scene's next one) fails to load,
@@ -50,7 +53,7 @@ public static class StartupTasks
     /// </summary>
     public static string PrepareDataFolder(CommandLineOptions options)
     {
-        var (path, origin) = options.DataDirectory is { } asked ? (asked, "--data-dir") : (DataFolder.Default(), DataFolder.DefaultOrigin());
+        var (path, origin) = options.DataDirectory is { } asked ? (asked, "--data-dir") : (DataFolder.Default(ProductName), DataFolder.DefaultOrigin());
         DataFolder.Prepare(path, origin);
         return path;
     }

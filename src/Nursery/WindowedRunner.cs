@@ -22,7 +22,7 @@ public static class WindowedRunner
         {
             host = new DesktopHost(new DesktopHostOptions
             {
-                Engine = new EngineHostOptions { DataDirectory = dataDirectory, Seed = options.Seed, LogToFile = true, Headless = false, Modules = StartupTasks.Modules },
+                Engine = new EngineHostOptions { DataDirectory = dataDirectory, Seed = options.Seed, LogToFile = true, Headless = false, Modules = StartupTasks.Modules, ProductName = StartupTasks.ProductName },
                 Window = new WindowOptions
                 {
                     Width = options.Width ?? 540,

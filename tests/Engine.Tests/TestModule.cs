@@ -1,7 +1,11 @@
 namespace Engine.Tests;
 
-/// <summary>The test components scene files in these tests name.</summary>
+/// <summary>The test components and the showcase samples that scene files in these tests name.</summary>
 internal static class TestModule
 {
-    public static void Register(ComponentRegistry registry) => registry.AddComponentsOf(typeof(TestModule).Assembly);
+    public static void Register(ComponentRegistry registry)
+    {
+        Samples.SamplesModule.Register(registry);
+        registry.AddComponentsOf(typeof(TestModule).Assembly);
+    }
 }

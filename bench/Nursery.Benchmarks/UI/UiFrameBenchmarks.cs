@@ -44,5 +44,5 @@ public class UiFrameBenchmarks
     [GlobalCleanup]
     public void Cleanup() => _empty.Dispose();
 
-    private static EngineHost Host() => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = 1280, ScreenHeight = 720 });
+    private static EngineHost Host() => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = 1280, ScreenHeight = 720, Modules = [global::Samples.SamplesModule.Register] });
 }

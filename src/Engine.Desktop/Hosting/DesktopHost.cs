@@ -24,7 +24,7 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Options = options ??= new DesktopHostOptions();
         _drawFrame = DrawFrame;
-        Window = new SdlWindow(options.Window);
+        Window = new SdlWindow(options.Window with { Title = options.Window.Title ?? options.Engine.ProductName });
         try
         {
             Gl = GL.GetApi(name => Window.GetProcAddress(name));
@@ -210,7 +210,7 @@ public sealed unsafe class DesktopHost : IDisposable
                     break;
                 case KeyCode.F12:
                     // The picture is taken once this frame is drawn, before it is shown.
-                    Capture.RequestTimestamped(ScreenshotFolder, "Nursery");
+                    Capture.RequestTimestamped(ScreenshotFolder, Runtime.ProductName);
                     break;
             }
         }

@@ -7,25 +7,6 @@ namespace Engine.Desktop;
 /// <summary>Draws <see cref="DebugDraw"/> lines: depth-tested ones inside the scene, the others on top.</summary>
 public sealed unsafe class DebugLineRenderer : IDisposable
 {
-    private const string VertexSource = """
-        #version 430 core
-        layout(location = 0) in vec3 a_position;
-        layout(location = 1) in vec4 a_color;
-        uniform mat4 u_viewProj;
-        out vec4 v_color;
-        void main() {
-            v_color = a_color;
-            gl_Position = u_viewProj * vec4(a_position, 1.0);
-        }
-        """;
-
-    private const string FragmentSource = """
-        #version 430 core
-        in vec4 v_color;
-        out vec4 o_color;
-        void main() { o_color = v_color; }
-        """;
-
     [StructLayout(LayoutKind.Sequential)]
     private struct LineVertex
     {
@@ -39,19 +20,16 @@ public sealed unsafe class DebugLineRenderer : IDisposable
     private readonly uint _vbo;
     private LineVertex[] _vertices = new LineVertex[512];
 
-    public DebugLineRenderer(GL gl)
+    public DebugLineRenderer(GL gl, string? shaderDirectory = null)
     {
         _gl = gl;
-        _program = new ShaderProgram(gl, "DebugLines", VertexSource, FragmentSource);
+        _program = ShaderFiles.Load(gl, shaderDirectory, "DebugLines");
         _vao = gl.GenVertexArray();
         _vbo = gl.GenBuffer();
         gl.BindVertexArray(_vao);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        var stride = (uint)sizeof(LineVertex);
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 4, VertexAttribPointerType.Float, false, stride, (void*)12);
+        VertexLayout.Attribute<LineVertex>(gl, 0, nameof(LineVertex.Position));
+        VertexLayout.Attribute<LineVertex>(gl, 1, nameof(LineVertex.Color));
         gl.BindVertexArray(0);
     }
 

@@ -15,20 +15,20 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
     private EngineRuntime _runtime = null!;
     private long _drawStart;
 
-    /// <summary>Builds the renderers on the current GL context; <paramref name="shaderDirectory"/> holds the compute shaders.</summary>
+    /// <summary>Builds the renderers on the current GL context; <paramref name="shaderDirectory"/> holds every shader file.</summary>
     public FrameRenderer(GL gl, string shaderDirectory)
     {
         // Scene stages, then one slot per pass of the list below.
         Timer = new RenderPassTimer(gl, RenderPassTimer.SceneStageCount + PassSlots);
-        Scene = new SceneRenderer(gl, Timer);
+        Scene = new SceneRenderer(gl, Timer, shaderDirectory);
         try
         {
             Gpu = new DesktopGpu(gl, Scene, shaderDirectory);
             SourceTextures = new SourceTextures(gl, Scene.Textures);
-            Ui = new UiRenderer(gl, SourceTextures);
-            Sprites = new SpritePass(gl, SourceTextures);
-            Particles = new ParticleRenderer(gl);
-            Lines = new DebugLineRenderer(gl);
+            Ui = new UiRenderer(gl, SourceTextures, shaderDirectory);
+            Sprites = new SpritePass(gl, SourceTextures, shaderDirectory);
+            Particles = new ParticleRenderer(gl, shaderDirectory);
+            Lines = new DebugLineRenderer(gl, shaderDirectory);
         }
         catch
         {

@@ -6,7 +6,7 @@ namespace Engine.Desktop;
 /// <summary>A mesh uploaded to the GPU: interleaved vertices, indices and a vertex array that also reads per-instance data.</summary>
 public sealed unsafe class GpuMesh : IDisposable
 {
-    /// <summary>Position 3, normal 3, uv 2, colour 4.</summary>
+    /// <summary>Position 3, normal 3, uv 2, colour 4: the floats of one <see cref="MeshVertex"/>.</summary>
     public const int FloatsPerVertex = 12;
 
     private readonly GL _gl;
@@ -19,15 +19,10 @@ public sealed unsafe class GpuMesh : IDisposable
         Ebo = gl.GenBuffer();
         gl.BindVertexArray(Vao);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, Vbo);
-        var stride = (uint)(FloatsPerVertex * sizeof(float));
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 3, VertexAttribPointerType.Float, false, stride, (void*)(3 * sizeof(float)));
-        gl.EnableVertexAttribArray(2);
-        gl.VertexAttribPointer(2, 2, VertexAttribPointerType.Float, false, stride, (void*)(6 * sizeof(float)));
-        gl.EnableVertexAttribArray(3);
-        gl.VertexAttribPointer(3, 4, VertexAttribPointerType.Float, false, stride, (void*)(8 * sizeof(float)));
+        VertexLayout.Attribute<MeshVertex>(gl, 0, nameof(MeshVertex.Position));
+        VertexLayout.Attribute<MeshVertex>(gl, 1, nameof(MeshVertex.Normal));
+        VertexLayout.Attribute<MeshVertex>(gl, 2, nameof(MeshVertex.Uv));
+        VertexLayout.Attribute<MeshVertex>(gl, 3, nameof(MeshVertex.Color));
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, Ebo);
         InstanceData.Describe(gl);
         gl.BindVertexArray(0);

@@ -54,12 +54,11 @@ public struct InstanceData
     /// </summary>
     public static void Describe(GL gl)
     {
-        for (uint i = 0; i < Locations; i++)
-        {
-            gl.EnableVertexAttribArray(FirstLocation + i);
-            gl.VertexAttribFormat(FirstLocation + i, 4, VertexAttribType.Float, false, i * 16);
-            gl.VertexAttribBinding(FirstLocation + i, Binding);
-        }
+        VertexLayout.Format<InstanceData>(gl, FirstLocation, nameof(Column0), Binding);
+        VertexLayout.Format<InstanceData>(gl, FirstLocation + 1, nameof(Column1), Binding);
+        VertexLayout.Format<InstanceData>(gl, FirstLocation + 2, nameof(Column2), Binding);
+        VertexLayout.Format<InstanceData>(gl, FirstLocation + 3, nameof(Color), Binding);
+        VertexLayout.Format<InstanceData>(gl, FirstLocation + 4, nameof(Flags), Binding);
         gl.VertexBindingDivisor(Binding, 1);
     }
 }

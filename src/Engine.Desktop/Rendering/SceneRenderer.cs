@@ -25,17 +25,22 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly List<Camera> _cameraOrder = [];
     private readonly bool _ownsTimer;
     private IReadOnlyList<RenderPass> _passes = [];
+    private readonly string _litVertex;
+    private readonly string _litFragment;
 
     /// <summary>
     /// A renderer on the current GL context; shaders compile here (the lit variants on first use).
-    /// <paramref name="timer"/> is the frame's pass timer (one of its own when none is given).
+    /// <paramref name="timer"/> is the frame's pass timer (one of its own when none is given);
+    /// <paramref name="shaderDirectory"/> holds the shader files (the assets' folder when not given).
     /// </summary>
-    public SceneRenderer(GL gl, RenderPassTimer? timer = null)
+    public SceneRenderer(GL gl, RenderPassTimer? timer = null, string? shaderDirectory = null)
     {
         _gl = gl;
         Textures = new TextureCache(gl);
-        _shadow = new ShaderProgram(gl, "Shadow", ShaderSources.ShadowVertex, ShaderSources.ShadowFragment);
-        _sky = new ShaderProgram(gl, "Sky", ShaderSources.SkyVertex, ShaderSources.SkyFragment);
+        _litVertex = ShaderFiles.Read(shaderDirectory, "Lit.vert.glsl");
+        _litFragment = ShaderFiles.Read(shaderDirectory, "Lit.frag.glsl");
+        _shadow = ShaderFiles.Load(gl, shaderDirectory, "Shadow");
+        _sky = ShaderFiles.Load(gl, shaderDirectory, "Sky");
         _emptyVao = gl.GenVertexArray();
         _ring = new InstanceRing(gl, 4096);
         _multisample = new MultisampleTarget(gl);
@@ -142,7 +147,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     private ShaderProgram Lit(int shadows)
-        => _lit[shadows] ??= new ShaderProgram(_gl, shadows == 0 ? "Lit" : $"Lit (shadows {shadows})", ShaderSources.LitVertex(shadows), ShaderSources.LitFragment(shadows));
+        => _lit[shadows] ??= new ShaderProgram(_gl, shadows == 0 ? "Lit" : $"Lit (shadows {shadows})",
+            ShaderFiles.WithDefine(_litVertex, $"SHADOWS {shadows}"), ShaderFiles.WithDefine(_litFragment, $"SHADOWS {shadows}"));
 
     private ShadowMap ShadowMapOfSize(int size)
     {

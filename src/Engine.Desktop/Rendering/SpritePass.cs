@@ -10,20 +10,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class SpritePass : IDisposable
 {
-    private const string FragmentSource = """
-        #version 430 core
-        in vec2 v_uv;
-        in vec4 v_color;
-        uniform sampler2D u_texture;
-        uniform float u_alphaCut;
-        out vec4 o_color;
-        void main() {
-            vec4 c = v_color * texture(u_texture, v_uv);
-            if (c.a <= u_alphaCut) discard;
-            o_color = c;
-        }
-        """;
-
     private readonly record struct Batch(int Start, int Count, uint Texture, SpriteMaskInteraction Mask);
 
     private readonly GL _gl;
@@ -38,11 +24,11 @@ public sealed unsafe class SpritePass : IDisposable
     private IReadOnlyList<SpriteRenderer> _sprites = [];
     private IReadOnlyList<WorldText> _texts = [];
 
-    public SpritePass(GL gl, SourceTextures textures)
+    public SpritePass(GL gl, SourceTextures textures, string? shaderDirectory = null)
     {
         _gl = gl;
         _textures = textures;
-        _program = new ShaderProgram(gl, "Sprites", WorldQuadBuffer.VertexShader, FragmentSource);
+        _program = ShaderFiles.Load(gl, shaderDirectory, "Sprites", vertexName: "WorldQuad");
         _quads = new WorldQuadBuffer(gl);
     }
 

@@ -15,23 +15,19 @@ public sealed unsafe class UiRenderer : IDisposable
     private int _vertexCapacity;
     private int _indexCapacity;
 
-    public UiRenderer(GL gl, SourceTextures textures)
+    public UiRenderer(GL gl, SourceTextures textures, string? shaderDirectory = null)
     {
         _gl = gl;
         _textures = textures;
-        _program = new ShaderProgram(gl, "UI", UiShaderSources.Vertex, UiShaderSources.Fragment);
+        _program = ShaderFiles.Load(gl, shaderDirectory, "Ui");
         _vao = gl.GenVertexArray();
         _vbo = gl.GenBuffer();
         _ebo = gl.GenBuffer();
         gl.BindVertexArray(_vao);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        var stride = (uint)sizeof(UiVertex);
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 2, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)8);
-        gl.EnableVertexAttribArray(2);
-        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)16);
+        VertexLayout.Attribute<UiVertex>(gl, 0, nameof(UiVertex.Position));
+        VertexLayout.Attribute<UiVertex>(gl, 1, nameof(UiVertex.Uv));
+        VertexLayout.Attribute<UiVertex>(gl, 2, nameof(UiVertex.Color));
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
         gl.BindVertexArray(0);
     }

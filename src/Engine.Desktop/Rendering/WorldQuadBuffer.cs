@@ -8,22 +8,6 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed unsafe class WorldQuadBuffer : IDisposable
 {
-    /// <summary>The vertex stage for these quads: world position through <c>u_viewProj</c>, uv and colour passed on.</summary>
-    public const string VertexShader = """
-        #version 430 core
-        layout(location = 0) in vec3 a_position;
-        layout(location = 1) in vec2 a_uv;
-        layout(location = 2) in vec4 a_color;
-        uniform mat4 u_viewProj;
-        out vec2 v_uv;
-        out vec4 v_color;
-        void main() {
-            v_uv = a_uv;
-            v_color = a_color;
-            gl_Position = u_viewProj * vec4(a_position, 1.0);
-        }
-        """;
-
     private readonly GL _gl;
     private readonly uint _vao;
     private readonly uint _vbo;
@@ -38,13 +22,9 @@ public sealed unsafe class WorldQuadBuffer : IDisposable
         _ebo = gl.GenBuffer();
         gl.BindVertexArray(_vao);
         gl.BindBuffer(BufferTargetARB.ArrayBuffer, _vbo);
-        var stride = (uint)sizeof(WorldVertex);
-        gl.EnableVertexAttribArray(0);
-        gl.VertexAttribPointer(0, 3, VertexAttribPointerType.Float, false, stride, (void*)0);
-        gl.EnableVertexAttribArray(1);
-        gl.VertexAttribPointer(1, 2, VertexAttribPointerType.Float, false, stride, (void*)12);
-        gl.EnableVertexAttribArray(2);
-        gl.VertexAttribPointer(2, 4, VertexAttribPointerType.Float, false, stride, (void*)20);
+        VertexLayout.Attribute<WorldVertex>(gl, 0, nameof(WorldVertex.Position));
+        VertexLayout.Attribute<WorldVertex>(gl, 1, nameof(WorldVertex.Uv));
+        VertexLayout.Attribute<WorldVertex>(gl, 2, nameof(WorldVertex.Color));
         gl.BindBuffer(BufferTargetARB.ElementArrayBuffer, _ebo);
         gl.BindVertexArray(0);
     }

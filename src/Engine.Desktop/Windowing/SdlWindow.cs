@@ -31,13 +31,13 @@ public sealed unsafe class SdlWindow : IDisposable
         var flags = SDL_WindowFlags.SDL_WINDOW_OPENGL | SDL_WindowFlags.SDL_WINDOW_RESIZABLE | SDL_WindowFlags.SDL_WINDOW_HIGH_PIXEL_DENSITY;
         if (options.Hidden) flags |= SDL_WindowFlags.SDL_WINDOW_HIDDEN;
         if (options.FullScreen) flags |= SDL_WindowFlags.SDL_WINDOW_FULLSCREEN;
-        _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+        _window = SDL_CreateWindow(options.Title ?? "", options.Width, options.Height, flags);
         if (_window == null && options.Multisampling > 1)
         {
             // Some drivers have no multisampled visual; a window with jagged edges beats no window.
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLEBUFFERS, 0);
             SDL_GL_SetAttribute(SDL_GLAttr.SDL_GL_MULTISAMPLESAMPLES, 0);
-            _window = SDL_CreateWindow(options.Title, options.Width, options.Height, flags);
+            _window = SDL_CreateWindow(options.Title ?? "", options.Width, options.Height, flags);
         }
         if (_window == null)
         {

@@ -3,7 +3,8 @@ namespace Engine.Desktop;
 /// <summary>How the desktop window opens.</summary>
 public sealed record WindowOptions
 {
-    public string Title { get; init; } = "Nursery";
+    /// <summary>The title bar's text; the product's name when not given.</summary>
+    public string? Title { get; init; }
 
     /// <summary>Size in logical points; a portrait phone shape by default.</summary>
     public int Width { get; init; } = 540;

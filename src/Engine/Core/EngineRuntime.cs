@@ -32,7 +32,8 @@ public sealed class EngineRuntime : IDisposable
         options ??= new EngineRuntimeOptions();
         s_current?.Dispose();
         s_current = this;
-        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), "nursery-" + Environment.ProcessId);
+        ProductName = options.ProductName;
+        DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.ProductName.ToLowerInvariant() + "-" + Environment.ProcessId);
         Preferences = options.Preferences ?? PreferenceDatabase.InMemory();
         IsHeadless = options.Headless;
         RandomState = RandomState.FromSeed(options.Seed ?? Environment.TickCount);
@@ -69,6 +70,9 @@ public sealed class EngineRuntime : IDisposable
     private bool _toldSaveProblem;
 
     public string DataDirectory { get; }
+
+    /// <summary>The product's name, from the host's options (file names, the window's title).</summary>
+    public string ProductName { get; }
 
     public bool IsHeadless { get; }
 

@@ -12,4 +12,7 @@ public sealed class EngineRuntimeOptions
     public int? Seed { get; init; }
 
     public bool Headless { get; init; } = true;
+
+    /// <summary>The product's name; the temporary data folder of a run without one is named after it.</summary>
+    public string ProductName { get; init; } = "Game";
 }

@@ -21,7 +21,7 @@ public sealed class EngineHost : IDisposable
         else
         {
             DataFolder.Prepare(dataDirectory, "the host's options");
-            if (options.LogToFile) OpenLogFile(Path.Combine(dataDirectory, LogFileName));
+            if (options.LogToFile) OpenLogFile(Path.Combine(dataDirectory, options.LogFileName ?? options.ProductName.ToLowerInvariant() + ".log"));
             store = PreferenceDatabase.Open(dataDirectory);
         }
         Runtime = new EngineRuntime(new EngineRuntimeOptions
@@ -30,6 +30,7 @@ public sealed class EngineHost : IDisposable
             Preferences = store,
             Seed = options.Seed,
             Headless = options.Headless,
+            ProductName = options.ProductName,
         });
         foreach (var register in options.Modules) register(Runtime.Components);
         FrameTime = options.FrameTime;
@@ -39,7 +40,6 @@ public sealed class EngineHost : IDisposable
     }
 
     /// <summary>The log's file name in the data folder.</summary>
-    public const string LogFileName = "nursery.log";
 
     public EngineHostOptions Options { get; }
 

@@ -14,6 +14,12 @@ public sealed class EngineHostOptions
 
     public int? Seed { get; init; }
 
+    /// <summary>The product's name: the window's title, screenshot names and the temporary data folder's prefix.</summary>
+    public string ProductName { get; init; } = "Game";
+
+    /// <summary>The log file's name in the data folder; the product's name in lower case by default.</summary>
+    public string? LogFileName { get; init; }
+
     /// <summary>
     /// The modules whose components and scene passes the host's scenes use, registered in this
     /// order after the engine's own (for the game: <c>GameModule.Register</c>).

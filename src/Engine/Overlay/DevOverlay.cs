@@ -153,6 +153,11 @@ public sealed class DevOverlay : EngineSubsystem
         _layoutWidth = width;
         _layoutHeight = height;
         var margin = 8f;
+        if (width < NarrowWidth)
+        {
+            LayoutStacked(width, height, margin);
+            return;
+        }
         var column = MathF.Min(340f, (width - 4 * margin) / 3f);
         var lower = MathF.Min(220f, height * 0.3f);
         var upper = height - lower - 3 * margin;
@@ -161,6 +166,28 @@ public sealed class DevOverlay : EngineSubsystem
         TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - 150f, column, 150f);
         Preferences.Window.Rect = new Rect(margin, height - lower - margin, column, lower);
         LogPanel.Window.Rect = new Rect(column + 2 * margin, height - lower - margin, width - column - 3 * margin, lower);
+    }
+
+    // Below this width three columns crop the inspector, the preference keys and the log (a portrait phone window).
+    private const float NarrowWidth = 900f;
+
+    /// <summary>A narrow window stacks the panels in one full-width column, each a share of the height.</summary>
+    private void LayoutStacked(int width, int height, float margin)
+    {
+        var w = width - 2 * margin;
+        var free = height - 6 * margin;
+        var y = margin;
+        Rect Next(float share)
+        {
+            var r = new Rect(margin, y, w, free * share);
+            y += free * share + margin;
+            return r;
+        }
+        SceneTree.Window.Rect = Next(0.2f);
+        Inspector.Window.Rect = Next(0.26f);
+        TimingsPanel.Window.Rect = Next(0.22f);
+        Preferences.Window.Rect = Next(0.14f);
+        LogPanel.Window.Rect = Next(0.18f);
     }
 
     private void OnMessage(LogEntry entry) => LogTail.Add(entry);

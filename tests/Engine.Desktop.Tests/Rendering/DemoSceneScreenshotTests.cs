@@ -28,6 +28,7 @@ public sealed class DemoSceneScreenshotTests : IDisposable
         using var host = new EngineHost(new EngineHostOptions
         {
             InMemoryStore = true, LogToConsole = false, ScreenWidth = picture.Width, ScreenHeight = picture.Height,
+            Modules = [Samples.SamplesModule.Register],
         });
         host.LoadScene("Demo");
         host.Step(4);
@@ -79,6 +80,7 @@ public sealed class DemoSceneScreenshotTests : IDisposable
         using var host = new EngineHost(new EngineHostOptions
         {
             InMemoryStore = true, LogToConsole = false, ScreenWidth = picture.Width, ScreenHeight = picture.Height,
+            Modules = [Samples.SamplesModule.Register],
         });
         host.LoadScene("Demo");
         host.Step(4);

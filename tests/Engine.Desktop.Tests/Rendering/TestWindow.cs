@@ -5,7 +5,7 @@ public static class TestWindow
 {
     public static DesktopHost Open(int width, int height) => new(new DesktopHostOptions
     {
-        Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
+        Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false, Modules = [Samples.SamplesModule.Register] },
         Window = new WindowOptions { Width = width, Height = height, VSync = false },
         FixedFrameTime = 1f / 60f,
     });

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Samples;
 
 namespace Engine.Tests.Content;
 

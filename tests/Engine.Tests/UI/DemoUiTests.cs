@@ -1,5 +1,6 @@
 using System.Numerics;
 using Engine;
+using Samples;
 
 namespace Engine.Tests.UI;
 

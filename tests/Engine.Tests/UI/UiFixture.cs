@@ -7,7 +7,7 @@ namespace Engine.Tests.UI;
 internal static class UiFixture
 {
     public static EngineHost Host(int width = 1080, int height = 1920)
-        => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = width, ScreenHeight = height });
+        => new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, ScreenWidth = width, ScreenHeight = height, Modules = [TestModule.Register] });
 
     public static Canvas Canvas(string name = "Canvas", int sortingOrder = 0)
     {

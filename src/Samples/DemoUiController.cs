@@ -1,4 +1,5 @@
-namespace Engine;
+using Engine;
+namespace Samples;
 
 /// <summary>Brings the demo HUD to life: counts taps, shows the slider's value, turns the ring and switches the toggle's icon.</summary>
 public sealed class DemoUiController : Behaviour

@@ -1,6 +1,7 @@
+using Engine;
 using System.Numerics;
 
-namespace Engine;
+namespace Samples;
 
 /// <summary>Walks its object over the ground by the joystick values (pointer, keys or gamepad), turning to face the way it goes.</summary>
 public sealed class DemoJoystickMover : Behaviour

@@ -1,6 +1,7 @@
+using Engine;
 using System.Numerics;
 
-namespace Engine;
+namespace Samples;
 
 /// <summary>Turns a target about the vertical axis; the sample scene's example component.</summary>
 public sealed class SampleSpinner : Behaviour

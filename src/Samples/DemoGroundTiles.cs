@@ -1,6 +1,7 @@
+using Engine;
 using System.Numerics;
 
-namespace Engine;
+namespace Samples;
 
 /// <summary>Paints its renderer's own material with soft two-tone tiles made in code, repeated across the surface.</summary>
 public sealed class DemoGroundTiles : Behaviour

@@ -1,0 +1,42 @@
+#version 430 core
+layout(location = 0) in vec3 a_position;
+layout(location = 1) in vec3 a_normal;
+layout(location = 2) in vec2 a_uv;
+layout(location = 3) in vec4 a_color;
+layout(location = 4) in vec4 i_col0;
+layout(location = 5) in vec4 i_col1;
+layout(location = 6) in vec4 i_col2;
+layout(location = 7) in vec4 i_color;
+layout(location = 8) in vec4 i_flags;
+vec3 toWorld(vec3 p) {
+    vec4 q = vec4(p, 1.0);
+    return vec3(dot(i_col0, q), dot(i_col1, q), dot(i_col2, q));
+}
+uniform mat4 u_viewProj;
+uniform vec4 u_uvTransform;
+out vec3 v_world;
+out vec3 v_normal;
+out vec2 v_uv;
+out vec4 v_color;
+#if SHADOWS > 0
+uniform mat4 u_lightViewProj;
+uniform float u_normalBias;
+out vec4 v_lightPos;
+out float v_receive;
+#endif
+void main() {
+    vec3 world = toWorld(a_position);
+    // Normal matrix without an inverse: for rotation and scale, L * (n / scale²) points the right way.
+    mat3 l = transpose(mat3(i_col0.xyz, i_col1.xyz, i_col2.xyz));
+    vec3 scale2 = vec3(dot(l[0], l[0]), dot(l[1], l[1]), dot(l[2], l[2]));
+    vec3 n = normalize(l * (a_normal / scale2));
+    v_world = world;
+    v_normal = n;
+    v_uv = a_uv * u_uvTransform.xy + u_uvTransform.zw;
+    v_color = a_color * i_color;
+    #if SHADOWS > 0
+    v_receive = i_flags.x;
+    v_lightPos = u_lightViewProj * vec4(world + n * u_normalBias, 1.0);
+    #endif
+    gl_Position = u_viewProj * vec4(world, 1.0);
+}
