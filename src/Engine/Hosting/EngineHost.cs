@@ -39,8 +39,6 @@ public sealed class EngineHost : IDisposable
         Assets.RegisterScenes(Runtime.SceneCatalog);
     }
 
-    /// <summary>The log's file name in the data folder.</summary>
-
     public EngineHostOptions Options { get; }
 
     public EngineRuntime Runtime { get; }
