@@ -43,6 +43,7 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private PlayerInteractionController? _heldZone;
     [NonSerialized] private Vector3 _detour;
     [NonSerialized] private float _detourUntil;
+    [NonSerialized] private readonly BotMowingRoute _mowing = new();
 
     /// <summary>What the bot is doing now, for logs and tests.</summary>
     public string Activity { get; private set; } = "starting";
@@ -80,6 +81,12 @@ public sealed class AutoplayBot : Behaviour
         {
             Activity = "stepping out";
             Steer(position, _stepOutPoint, hold: false);
+            return;
+        }
+        if (_mowing.TryNext(position, out var mowTo))
+        {
+            Activity = "mowing the garden";
+            Steer(position, mowTo, hold: false);
             return;
         }
         if (KeepFilling()) return;

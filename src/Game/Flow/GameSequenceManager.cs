@@ -14,6 +14,7 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     private const int ContentOverStep = 12;
 
     [Authored] private GameObject?[] _gameSteps = Array.Empty<GameObject?>();
+    [Authored] private GrassComputeScript? _grassComputeScript;
     [Authored] private Transform? _grassAreaCenter;
     [Authored] private GameObject? _buildingGeneralDoor;
     [Authored] private GameObject? _buildingRightWall;
@@ -26,6 +27,7 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     [NonSerialized] private int _currentStep;
     [NonSerialized] private bool _canCallChangeStep;
     [NonSerialized] private PlayerArrowGuide? _playerArrowGuide;
+    [NonSerialized] private GrassAreaManager? _grassAreaManager;
     [NonSerialized] private ContinueGamePopupController? _continueGamePopupController;
     [NonSerialized] private Tween? _gate;
 
@@ -60,6 +62,7 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     {
         base.Awake();
         _playerArrowGuide = PlayerArrowGuide.Instance;
+        _grassAreaManager = GrassAreaManager.Instance;
         _currentStep = PreferenceStore.GetInt(ProgressionStepKey, 1);
         for (var j = 2; j < _gameSteps.Length; j++) _gameSteps[j]?.SetActive(_currentStep >= j);
         CheckState();
@@ -95,6 +98,14 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     /// <summary>Switches the garden's slot on, as mowing the garden does.</summary>
     public void TestOpenGarden() => _groundSlotToOpen?.SetActive(true);
 
+    // From step 4 the mowing area, the mower and the cutting probe work on the garden's grass.
+    private void WireMowing()
+    {
+        _grassAreaManager?.Reset(_grassComputeScript, _groundSlotToOpen, _grassAreaCenter?.GameObject);
+        PlayerGrassCutterController.Instance?.SetComputeScript(_grassComputeScript);
+        TestCutting.Instance?.SetComputeScript(_grassComputeScript);
+    }
+
     private void CheckState()
     {
         var step = _currentStep;
@@ -105,6 +116,7 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
         _topDoor?.SetActive(true);
         _topWall?.SetActive(false);
         UserFeedbackController.Instance?.EnableUserFeedbackPopup();
+        WireMowing();
         if (step < DownDoorStep) return;
         _downDoor?.SetActive(true);
         _downWall?.SetActive(false);

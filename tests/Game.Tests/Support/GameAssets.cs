@@ -16,6 +16,11 @@ internal sealed class GameAssets : IDisposable
         Directory.CreateDirectory(templates);
         foreach (var file in Directory.EnumerateFiles(System.IO.Path.Combine(real, "templates")))
             File.Copy(file, System.IO.Path.Combine(templates, System.IO.Path.GetFileName(file)));
+        // The garden's painted grass roots, which its template names.
+        var grass = System.IO.Path.Combine(Root, "grass");
+        Directory.CreateDirectory(grass);
+        foreach (var file in Directory.EnumerateFiles(System.IO.Path.Combine(real, "grass")))
+            File.Copy(file, System.IO.Path.Combine(grass, System.IO.Path.GetFileName(file)));
     }
 
     public string Root => _root.Path;
