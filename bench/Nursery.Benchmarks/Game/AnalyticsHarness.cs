@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
+using System.Text.Json.Nodes;
 using Engine;
 using KiruGames;
 using KiruGames.Analytics;
@@ -42,9 +43,9 @@ public static class AnalyticsHarness
         output.WriteLine($"frame p99 sending to a collector slower than the timeout / analytics off: {sendingSlow.P99 / eventsOff.P99:F2} ({sendingSlow.P99:F1} us / {eventsOff.P99:F1} us)");
         output.WriteLine($"frame p99 sending to a collector slower than the timeout / no collector at all: {sendingSlow.P99 / keeping.P99:F2} ({keeping.P99:F1} us); requests made {slow.Requests}");
 
-        var (perEvent, bare, commit) = EventCost();
-        output.WriteLine($"one purchase event, main thread, button to outbox queue (debug and collector listeners): {perEvent:F2} us; the same button with analytics off: {bare:F2} us (ratio {perEvent / bare:F1})");
-        output.WriteLine($"writer thread, per event committed to the outbox: {commit:F2} us; main-thread cost per event / quiet frame: {perEvent / quietOn.Median:F3}");
+        var (perEvent, commit) = EventCost();
+        output.WriteLine($"one purchase event on the main thread, from the button through provider, dispatcher, debug and collector listeners to the outbox queue: {perEvent:F2} us = {perEvent / quietOff.Median:F3} of a quiet frame without analytics");
+        output.WriteLine($"writer thread, per event committed to the outbox: {commit:F2} us = {commit / quietOff.Median:F3} of that frame (off the main thread)");
         return 0;
     }
 
@@ -84,19 +85,33 @@ public static class AnalyticsHarness
             InitialBackoff = TimeSpan.FromMilliseconds(50),
             MaxBackoff = TimeSpan.FromMilliseconds(200),
         };
-        host.LoadScene("Main");
-        if (!analytics)
+        if (analytics)
         {
-            // Every analytics component is under this object; the purchase button's manager stays on.
-            foreach (var t in EngineObject.FindObjectsOfType<Transform>())
-            {
-                if (t.Parent?.Name != "Analytics" || t.Name == "DebugIAP") continue;
-                t.GameObject.SetActive(false);
-            }
-            EngineObject.FindObjectsOfType<ApplicationSessionEventProvider>()[0].Enabled = false;
+            host.LoadScene("Main");
+        }
+        else
+        {
+            // Switching objects off would leave their subscriptions in place: "off" is the main scene without its analytics object.
+            var path = Path.Combine(data, "MainWithoutAnalytics" + AssetLibrary.SceneSuffix);
+            File.WriteAllText(path, WithoutAnalytics(File.ReadAllText(Path.Combine(host.Assets.ScenesDirectory, "Main" + AssetLibrary.SceneSuffix))));
+            host.Runtime.SceneCatalog.Register("MainWithoutAnalytics", new FileSceneSource(host.Assets, path));
+            host.LoadScene("MainWithoutAnalytics");
         }
         return host;
     }
+
+    private static string WithoutAnalytics(string sceneJson)
+    {
+        var lines = sceneJson.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal));
+        var root = JsonNode.Parse(string.Join('\n', lines))!;
+        var objects = root["objects"]!.AsArray();
+        var analytics = objects.First(o => (string?)o!["name"] == "Analytics");
+        objects.Remove(analytics);
+        return root.ToJsonString();
+    }
+
+    /// <summary>The event of one press of the debug purchase button; nothing when analytics is off.</summary>
+    private static void PressPurchase() => EngineObject.FindFirstObjectOfType<DebugIAPManager>()?.TestIAPPurchasingProcessedSuccess();
 
     private static Result Frames(bool analytics, Uri? url, int eventEvery)
     {
@@ -104,7 +119,6 @@ public static class AnalyticsHarness
         try
         {
             using var host = Start(data, analytics, url);
-            var store = EngineObject.FindFirstObjectOfType<DebugIAPManager>()!;
             var sw = Stopwatch.GetTimestamp();
             for (var i = 0; i < WarmupFrames || Stopwatch.GetElapsedTime(sw).TotalMilliseconds < 300; i++) host.Step();
             var times = new double[MeasuredFrames];
@@ -113,7 +127,7 @@ public static class AnalyticsHarness
             {
                 var before = GC.GetAllocatedBytesForCurrentThread();
                 var t = Stopwatch.GetTimestamp();
-                if (eventEvery > 0 && i % eventEvery == 0) store.TestIAPPurchasingProcessedSuccess();
+                if (eventEvery > 0 && i % eventEvery == 0) PressPurchase();
                 host.Runtime.RunFrame(1f / 60f);
                 times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
                 bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
@@ -129,37 +143,29 @@ public static class AnalyticsHarness
         }
     }
 
-    private static (double PerEvent, double Bare, double Commit) EventCost()
+    private static (double PerEvent, double Commit) EventCost()
     {
-        double Measure(bool analytics, out double commit)
+        var data = Path.Combine(Path.GetTempPath(), "nursery-bench-" + Guid.NewGuid().ToString("N"));
+        try
         {
-            var data = Path.Combine(Path.GetTempPath(), "nursery-bench-" + Guid.NewGuid().ToString("N"));
-            try
-            {
-                using var host = Start(data, analytics, null);
-                host.Step(60);
-                var store = EngineObject.FindFirstObjectOfType<DebugIAPManager>()!;
-                for (var i = 0; i < 200; i++) store.TestIAPPurchasingProcessedSuccess();
-                host.Step();
-                var client = host.Runtime.GetSubsystem<AnalyticsClientSystem>().Client;
-                client.Flush(TimeSpan.FromSeconds(30));
-                var t = Stopwatch.GetTimestamp();
-                for (var i = 0; i < Events; i++) store.TestIAPPurchasingProcessedSuccess();
-                var perEvent = Stopwatch.GetElapsedTime(t).TotalMicroseconds / Events;
-                var c = Stopwatch.GetTimestamp();
-                host.Step();
-                client.Flush(TimeSpan.FromSeconds(30));
-                commit = Stopwatch.GetElapsedTime(c).TotalMicroseconds / Events;
-                return perEvent;
-            }
-            finally
-            {
-                TryDelete(data);
-            }
+            using var host = Start(data, true, null);
+            host.Step(60);
+            for (var i = 0; i < 200; i++) PressPurchase();
+            host.Step();
+            var client = host.Runtime.GetSubsystem<AnalyticsClientSystem>().Client;
+            client.Flush(TimeSpan.FromSeconds(30));
+            var t = Stopwatch.GetTimestamp();
+            for (var i = 0; i < Events; i++) PressPurchase();
+            var perEvent = Stopwatch.GetElapsedTime(t).TotalMicroseconds / Events;
+            var c = Stopwatch.GetTimestamp();
+            host.Step();
+            client.Flush(TimeSpan.FromSeconds(30));
+            return (perEvent, Stopwatch.GetElapsedTime(c).TotalMicroseconds / Events);
         }
-        var on = Measure(true, out var commitOn);
-        var off = Measure(false, out _);
-        return (on, off, commitOn);
+        finally
+        {
+            TryDelete(data);
+        }
     }
 
     private static void TryDelete(string folder)

@@ -126,6 +126,24 @@ public class EventTableTests
         Assert.Contains("Analytics User Data: CurrentLevel : 2", scene.Messages);
     }
 
+    [Fact]
+    public void The_debug_managers_test_operations_are_buttons_of_the_developer_overlay()
+    {
+        using var scene = new AnalyticsScene();
+        static List<OverlayMethod> Buttons(Type type) => type.GetMethods().Select(OverlayMethod.TryCreate).OfType<OverlayMethod>().ToList();
+        var ads = Buttons(typeof(DebugAdsManager));
+        Assert.Equal(["ShowDebugFS", "ShowDebugRV_WithReward", "ShowDebugRV_WithoutReward"], ads.Select(b => b.Label).Order(StringComparer.Ordinal));
+        var store = Buttons(typeof(DebugIAPManager));
+        Assert.Equal(["TestIAPPurchasingProcessedFail", "TestIAPPurchasingProcessedSuccess"], store.Select(b => b.Label).Order(StringComparer.Ordinal));
+        Assert.Equal(["DirectlyOpen", "RateAndReview"], Buttons(typeof(KiruGames.AppRating.AppRatingManager)).Select(b => b.Label).Order(StringComparer.Ordinal));
+
+        // A press runs the operation on the scene's manager, as the inspector does.
+        ads.Single(b => b.Label == "ShowDebugFS").Invoke(GameHost.Find<DebugAdsManager>());
+        store.Single(b => b.Label == "TestIAPPurchasingProcessedFail").Invoke(GameHost.Find<DebugIAPManager>());
+        Assert.Equal(["FSShown"], scene.Ads.Calls.Select(c => c.Name));
+        Assert.Equal(["IAP"], scene.Iap.Calls.Select(c => c.Name));
+    }
+
     private static void Set(object target, string field, object value)
         => target.GetType().GetField(field, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.SetValue(target, value);
 }

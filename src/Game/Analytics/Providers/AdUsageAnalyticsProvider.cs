@@ -29,7 +29,7 @@ public sealed partial class AdUsageAnalyticsProvider : Behaviour, ISerializableC
 
     protected override void Awake()
     {
-        _adsManager = FindManager(_adsManagerObject);
+        _adsManager = _adsManagerObject?.GetComponent<IAdsManager>();
         if (_adsManager is null)
         {
             if (_adsManagerObject is not null) Log.Warning($"'{_adsManagerObject.Name}' carries no ad manager; ads are not counted.", this);
@@ -48,16 +48,6 @@ public sealed partial class AdUsageAnalyticsProvider : Behaviour, ISerializableC
         _adsManager.InterstitialClosedEvent -= OnInterstitialClosed;
         _adsManager.RewardedVideoShownEvent -= OnRvShown;
         _adsManager.RewardedVideoClosedEvent -= OnRVClosed;
-    }
-
-    private static IAdsManager? FindManager(GameObject? carrier)
-    {
-        if (carrier is null) return null;
-        foreach (var component in carrier.Components)
-        {
-            if (component is IAdsManager manager) return manager;
-        }
-        return null;
     }
 
     private void OnInterstitialShown(AdInfo info)

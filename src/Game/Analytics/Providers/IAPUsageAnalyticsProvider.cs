@@ -21,7 +21,7 @@ public sealed partial class IAPUsageAnalyticsProvider : Behaviour, ISerializable
 
     protected override void Awake()
     {
-        _iapManager = FindManager(_iapManagerObject);
+        _iapManager = _iapManagerObject?.GetComponent<IIAPManager>();
         if (_iapManager is null)
         {
             if (_iapManagerObject is not null) Log.Warning($"'{_iapManagerObject.Name}' carries no purchase manager; purchases are not counted.", this);
@@ -33,16 +33,6 @@ public sealed partial class IAPUsageAnalyticsProvider : Behaviour, ISerializable
     protected override void OnDestroy()
     {
         if (_iapManager is EngineObject owner && owner.IsAlive()) _iapManager.IAPPurchasingProcessedEvent -= OnIapPurchased;
-    }
-
-    private static IIAPManager? FindManager(GameObject? carrier)
-    {
-        if (carrier is null) return null;
-        foreach (var component in carrier.Components)
-        {
-            if (component is IIAPManager manager) return manager;
-        }
-        return null;
     }
 
     private void OnIapPurchased(IAPPurchasingInfo info)
