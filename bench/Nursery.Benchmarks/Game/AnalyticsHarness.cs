@@ -102,8 +102,7 @@ public static class AnalyticsHarness
 
     private static string WithoutAnalytics(string sceneJson)
     {
-        var lines = sceneJson.Split('\n').Where(l => !l.TrimStart().StartsWith("//", StringComparison.Ordinal));
-        var root = JsonNode.Parse(string.Join('\n', lines))!;
+        var root = JsonNode.Parse(sceneJson, null, new System.Text.Json.JsonDocumentOptions { CommentHandling = System.Text.Json.JsonCommentHandling.Skip, AllowTrailingCommas = true })!;
         var objects = root["objects"]!.AsArray();
         var analytics = objects.First(o => (string?)o!["name"] == "Analytics");
         objects.Remove(analytics);
