@@ -7,10 +7,10 @@ public static class DesktopPlatform
     public static void Install(EngineRuntime runtime, GamepadInput gamepad, FrameCapture capture)
     {
         ArgumentNullException.ThrowIfNull(runtime);
-        runtime.HapticsDevice = new GamepadHaptics(gamepad);
-        runtime.Clipboard = new SdlClipboard();
-        runtime.UrlOpener = new SdlUrlOpener();
-        runtime.ScreenCapture = new WindowScreenCapture(capture);
+        runtime.Platform.HapticsDevice = new GamepadHaptics(gamepad);
+        runtime.Platform.Clipboard = new SdlClipboard();
+        runtime.Platform.UrlOpener = new SdlUrlOpener();
+        runtime.Platform.ScreenCapture = new WindowScreenCapture(capture);
     }
 
     /// <summary>Plays the run's mix through the default sound device; without one the run stays silent.</summary>

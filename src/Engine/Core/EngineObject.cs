@@ -27,7 +27,7 @@ public abstract class EngineObject
     public static void Destroy(EngineObject? obj, float delay = 0f)
     {
         if (obj is null || obj._destroyRequested) return;
-        EngineRuntime.Current.RequestDestroy(obj, delay);
+        EngineRuntime.Current.Teardown.Request(obj, delay);
     }
 
     /// <summary>Makes a root object survive scene loads.</summary>

@@ -17,8 +17,6 @@ public sealed class EngineRuntime : IDisposable
     private readonly BehaviourList _lateUpdate = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<Component> _startWork = new();
-    private readonly List<EngineObject> _destroyQueue = new();
-    private readonly List<(EngineObject Target, double At)> _delayedDestroys = new();
     private readonly List<EngineSubsystem> _subsystems = new();
     private readonly Dictionary<Type, EngineSubsystem> _subsystemsByType = new();
     // Stages walk this copy, so a subsystem first used during a stage joins from the next stage on.
@@ -38,6 +36,7 @@ public sealed class EngineRuntime : IDisposable
         IsHeadless = options.Headless;
         RandomState = RandomState.FromSeed(options.Seed ?? Environment.TickCount);
         Scenes = new SceneWorld();
+        Teardown = new ObjectTeardown(this);
         EngineModule.Register(Components);
         Log.Enabled = true;
     }
@@ -84,17 +83,8 @@ public sealed class EngineRuntime : IDisposable
 
     public bool IsDisposed { get; private set; }
 
-    /// <summary>The platform's haptics; desktop hosts put a gamepad's rumble here.</summary>
-    public IHapticsDevice HapticsDevice { get; set; } = new RecordingHapticsDevice();
-
-    public bool HapticsEnabled { get; set; } = true;
-
-    public IClipboard Clipboard { get; set; } = new MemoryClipboard();
-
-    /// <summary>Opens web addresses; desktop hosts put the system browser here.</summary>
-    public IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
-
-    public IScreenCapture ScreenCapture { get; set; } = new NoScreenCapture();
+    /// <summary>The platform's services (haptics, clipboard, browser, screen capture); hosts put theirs in.</summary>
+    public PlatformServices Platform { get; } = new();
 
     /// <summary>The assets folder of this run, when a host set one.</summary>
     public AssetLibrary? Assets { get; set; }
@@ -185,8 +175,8 @@ public sealed class EngineRuntime : IDisposable
     private void EndFrame()
     {
         Routines.RunEndOfFramePhase();
-        ProcessDelayedDestroys();
-        FlushDestroys();
+        Teardown.ProcessDelayed();
+        Teardown.Flush();
         SceneCatalog.ApplyPendingLoad(this);
         foreach (var s in _subsystemStages) s.OnFrameEnd();
         Preferences.Maintain(TimeState.UnscaledTimeSinceStart);
@@ -273,7 +263,7 @@ public sealed class EngineRuntime : IDisposable
         if (info.Has(LifecycleMoments.LateUpdate)) _lateUpdate.Add(c);
     }
 
-    private void RemoveFromFrameLists(Component c)
+    internal void RemoveFromFrameLists(Component c)
     {
         var info = c._typeInfo;
         if (info.Has(LifecycleMoments.FixedUpdate)) _fixedUpdate.Remove(c);
@@ -348,146 +338,16 @@ public sealed class EngineRuntime : IDisposable
         foreach (var child in go.Transform._children) CollectForActivation(child.GameObject, changed);
     }
 
-    private static int CompareOrder(Component a, Component b)
+    internal static int CompareOrder(Component a, Component b)
     {
         var byOrder = a._typeInfo.Order.CompareTo(b._typeInfo.Order);
         return byOrder != 0 ? byOrder : a._creationIndex.CompareTo(b._creationIndex);
     }
 
-    // Destroy.
+    /// <summary>Destroy requests and the teardown of objects and scenes.</summary>
+    internal ObjectTeardown Teardown { get; }
 
-    internal void RequestDestroy(EngineObject obj, float delay)
-    {
-        if (obj is Transform)
-            throw new InvalidOperationException($"The transform of '{obj.Name}' cannot be destroyed on its own; destroy its game object.");
-        if (delay > 0f)
-        {
-            _delayedDestroys.Add((obj, TimeState.TimeSinceStart + delay));
-            return;
-        }
-        MarkDestroyed(obj);
-        _destroyQueue.Add(obj);
-        LeaveFrameLists(obj);
-    }
-
-    // A destroyed component gets no more frame calls, even before its teardown.
-    private void LeaveFrameLists(EngineObject obj)
-    {
-        switch (obj)
-        {
-            case Component c:
-                if (c._started && c._enabledActive) RemoveFromFrameLists(c);
-                break;
-            case GameObject go:
-                foreach (var c in go._components) LeaveFrameLists(c);
-                foreach (var child in go.Transform._children) LeaveFrameLists(child.GameObject);
-                break;
-        }
-    }
-
-    private static void MarkDestroyed(EngineObject obj)
-    {
-        obj._destroyRequested = true;
-        if (obj is GameObject go)
-        {
-            foreach (var c in go._components) c._destroyRequested = true;
-            foreach (var child in go.Transform._children) MarkDestroyed(child.GameObject);
-        }
-    }
-
-    private void ProcessDelayedDestroys()
-    {
-        if (_delayedDestroys.Count == 0) return;
-        var now = TimeState.TimeSinceStart;
-        for (var i = _delayedDestroys.Count - 1; i >= 0; i--)
-        {
-            var (target, at) = _delayedDestroys[i];
-            if (at > now) continue;
-            _delayedDestroys.RemoveAt(i);
-            if (target._destroyRequested) continue;
-            MarkDestroyed(target);
-            _destroyQueue.Add(target);
-            LeaveFrameLists(target);
-        }
-    }
-
-    internal void FlushDestroys()
-    {
-        // Teardown can destroy more (OnDestroy of one object destroying another); loop until quiet.
-        while (_destroyQueue.Count > 0)
-        {
-            var batch = _destroyQueue.ToArray();
-            _destroyQueue.Clear();
-            foreach (var obj in batch) TearDown(obj);
-        }
-    }
-
-    private void TearDown(EngineObject obj)
-    {
-        if (obj._tornDown) return;
-        switch (obj)
-        {
-            case GameObject go:
-                var all = RentComponentList();
-                CollectSubtree(go, all);
-                all.Sort(CompareOrder);
-                foreach (var c in all) DisableForTeardown(c);
-                foreach (var c in all) DestroyComponentNow(c);
-                ReturnComponentList(all);
-                MarkTornDown(go);
-                var parent = go.Transform.Parent;
-                if (parent is not null) parent._children.Remove(go.Transform);
-                else go._scene?.RemoveRoot(go);
-                break;
-            case Component component:
-                DisableForTeardown(component);
-                DestroyComponentNow(component);
-                component._gameObject._components.Remove(component);
-                break;
-        }
-    }
-
-    private static void CollectSubtree(GameObject go, List<Component> into)
-    {
-        foreach (var c in go._components) into.Add(c);
-        foreach (var child in go.Transform._children) CollectSubtree(child.GameObject, into);
-    }
-
-    private static void MarkTornDown(GameObject go)
-    {
-        go._tornDown = true;
-        go._destroyRequested = true;
-        foreach (var child in go.Transform._children) MarkTornDown(child.GameObject);
-    }
-
-    private void DisableForTeardown(Component c)
-    {
-        if (!c._enabledActive) return;
-        c._enabledActive = false;
-        OnComponentDisabled(c);
-        if (c._typeInfo.Has(LifecycleMoments.OnDisable)) Invoke(c, LifecycleMoments.OnDisable);
-    }
-
-    private void DestroyComponentNow(Component c)
-    {
-        if (c._tornDown) return;
-        c._destroyRequested = true;
-        if (c._awoken && c._typeInfo.Has(LifecycleMoments.OnDestroy)) Invoke(c, LifecycleMoments.OnDestroy);
-        c._tornDown = true;
-        _startQueue.Remove(c);
-    }
-
-    /// <summary>Tears down every root of a scene at once (scene unload, shutdown).</summary>
-    internal void UnloadScene(Scene scene)
-    {
-        foreach (var root in scene._roots.ToArray())
-        {
-            MarkDestroyed(root);
-            TearDown(root);
-        }
-        scene.IsLoaded = false;
-        FlushDestroys();
-    }
+    internal void ForgetStart(Component c) => _startQueue.Remove(c);
 
     // Application notifications.
 
@@ -549,8 +409,8 @@ public sealed class EngineRuntime : IDisposable
         if (IsDisposed) return;
         try
         {
-            UnloadScene(Scenes.Active);
-            UnloadScene(Scenes.Persistent);
+            Teardown.UnloadScene(Scenes.Active);
+            Teardown.UnloadScene(Scenes.Persistent);
             foreach (var s in _subsystemStages) s.OnShutdown();
             Routines.Clear();
         }

@@ -11,6 +11,6 @@ public static class Browser
             Log.Warning($"'{url}' is not a web address; it was not opened.");
             return false;
         }
-        return EngineRuntime.Current.UrlOpener.Open(uri.AbsoluteUri);
+        return EngineRuntime.Current.Platform.UrlOpener.Open(uri.AbsoluteUri);
     }
 }

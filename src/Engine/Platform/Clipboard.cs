@@ -5,7 +5,7 @@ public static class Clipboard
 {
     public static string Text
     {
-        get => EngineRuntime.Current.Clipboard.Text;
-        set => EngineRuntime.Current.Clipboard.Text = value ?? string.Empty;
+        get => EngineRuntime.Current.Platform.Clipboard.Text;
+        set => EngineRuntime.Current.Platform.Clipboard.Text = value ?? string.Empty;
     }
 }

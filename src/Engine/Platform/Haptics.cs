@@ -6,21 +6,21 @@ public static class Haptics
     /// <summary>Whether effects reach the device.</summary>
     public static bool Enabled
     {
-        get => EngineRuntime.Current.HapticsEnabled;
-        set => EngineRuntime.Current.HapticsEnabled = value;
+        get => EngineRuntime.Current.Platform.HapticsEnabled;
+        set => EngineRuntime.Current.Platform.HapticsEnabled = value;
     }
 
     /// <summary>Plays a preset effect, unless haptics are switched off.</summary>
     public static void PlayPreset(HapticPreset preset)
     {
         var runtime = EngineRuntime.Current;
-        if (runtime.HapticsEnabled) runtime.HapticsDevice.PlayPreset(preset);
+        if (runtime.Platform.HapticsEnabled) runtime.Platform.HapticsDevice.PlayPreset(preset);
     }
 
     /// <summary>Plays a short emphasis (intensity and sharpness clamped to 0..1), unless haptics are switched off.</summary>
     public static void PlayEmphasis(float intensity, float sharpness)
     {
         var runtime = EngineRuntime.Current;
-        if (runtime.HapticsEnabled) runtime.HapticsDevice.PlayEmphasis(Math.Clamp(intensity, 0f, 1f), Math.Clamp(sharpness, 0f, 1f));
+        if (runtime.Platform.HapticsEnabled) runtime.Platform.HapticsDevice.PlayEmphasis(Math.Clamp(intensity, 0f, 1f), Math.Clamp(sharpness, 0f, 1f));
     }
 }

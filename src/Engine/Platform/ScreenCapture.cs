@@ -4,5 +4,5 @@ namespace Engine;
 public static class ScreenCapture
 {
     /// <summary>Saves the next drawn frame to <paramref name="path"/>; false when no window is drawn.</summary>
-    public static bool CaptureScreenshot(string path) => EngineRuntime.Current.ScreenCapture.CaptureScreenshot(path);
+    public static bool CaptureScreenshot(string path) => EngineRuntime.Current.Platform.ScreenCapture.CaptureScreenshot(path);
 }

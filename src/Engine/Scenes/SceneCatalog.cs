@@ -48,10 +48,10 @@ public sealed class SceneCatalog
         }
         catch
         {
-            runtime.UnloadScene(staging);
+            runtime.Teardown.UnloadScene(staging);
             throw;
         }
-        runtime.UnloadScene(runtime.Scenes.Active);
+        runtime.Teardown.UnloadScene(runtime.Scenes.Active);
         runtime.Scenes.ReplaceActive(staging);
         staging.IsLive = true;
         runtime.ActivateRoots(staging);

@@ -56,7 +56,7 @@ public sealed unsafe class PlatformServiceTests : IDisposable
     public void HapticsWithoutAGamepadDoNothingAndDoNotFail()
     {
         using var host = Start();
-        Assert.IsType<GamepadHaptics>(host.Runtime.HapticsDevice);
+        Assert.IsType<GamepadHaptics>(host.Runtime.Platform.HapticsDevice);
         Haptics.PlayPreset(HapticPreset.HeavyImpact);
         Haptics.PlayEmphasis(0.5f, 0.5f);
     }

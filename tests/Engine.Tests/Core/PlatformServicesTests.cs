@@ -10,7 +10,7 @@ public sealed class PlatformServicesTests : IDisposable
     public void Haptic_effects_reach_the_device_only_while_enabled()
     {
         var device = new RecordingHapticsDevice();
-        _host.Runtime.HapticsDevice = device;
+        _host.Runtime.Platform.HapticsDevice = device;
         Haptics.PlayPreset(HapticPreset.MediumImpact);
         Haptics.Enabled = false;
         Haptics.PlayEmphasis(0.5f, 2f);

@@ -16,7 +16,7 @@ public class ReviewAndRobustnessTests
         ReviewPlatform.Factory = () => review;
         var scene = new AnalyticsScene(data);
         var browser = new RecordingUrlOpener();
-        scene.Host.Runtime.UrlOpener = browser;
+        scene.Host.Runtime.Platform.UrlOpener = browser;
         scene.Step();
         return (scene, review, browser);
     }
@@ -81,7 +81,7 @@ public class ReviewAndRobustnessTests
         ReviewPlatform.Factory = null;
         using var scene = new AnalyticsScene();
         var browser = new RecordingUrlOpener();
-        scene.Host.Runtime.UrlOpener = browser;
+        scene.Host.Runtime.Platform.UrlOpener = browser;
         AppRatingManager.Instance!.RateAndReview();
         scene.Step(2);
         Assert.Equal([StorePage], browser.Opened);

@@ -26,7 +26,7 @@ public class HapticsTests
             buzzer = new GameObject("Buzzer").AddComponent<LateBuzzer>();
         });
         Haptics.Enabled = true;
-        var device = (RecordingHapticsDevice)host.Runtime.HapticsDevice;
+        var device = (RecordingHapticsDevice)host.Runtime.Platform.HapticsDevice;
         host.Step();
 
         buzzer!.Fire = true;

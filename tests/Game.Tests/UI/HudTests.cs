@@ -100,7 +100,7 @@ public class HudTests
     public void The_haptics_switch_starts_on_stores_changes_and_plays_once_per_frame()
     {
         using var host = GameHost.StartMain();
-        var device = (RecordingHapticsDevice)host.Runtime.HapticsDevice;
+        var device = (RecordingHapticsDevice)host.Runtime.Platform.HapticsDevice;
         var toggle = GameHost.Find<UIController>().Transform.Find("Haptic")!.GetComponent<Toggle>()!;
         Assert.True(toggle.IsOn);
         Assert.Equal(1, GameHost.Stored(VibrationManager.IsVibrationOn));
