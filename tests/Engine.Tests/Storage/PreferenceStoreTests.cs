@@ -103,6 +103,70 @@ public sealed class PreferenceStoreTests : IDisposable
         Assert.Equal("value 199", store.GetString("text199"));
     }
 
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    public void A_process_killed_while_the_log_is_folded_back_loses_no_commit(int killAfter)
+    {
+        const int keys = 3000;
+        var writer = typeof(StoreWriterMarker).Assembly.Location;
+        var psi = new ProcessStartInfo("dotnet", [writer, "fold", _folder.Path, keys.ToString(System.Globalization.CultureInfo.InvariantCulture)])
+        {
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        using (var child = Process.Start(psi)!)
+        {
+            // The fold starts the moment the commit is acknowledged: the kill lands inside it (or just after).
+            string? line;
+            while ((line = child.StandardOutput.ReadLine()) is not null && line != $"committed {killAfter}") { }
+            child.Kill(entireProcessTree: true);
+            child.WaitForExit();
+        }
+
+        using var log = Log.Capture();
+        using var store = PreferenceDatabase.Open(_folder.Path);
+        // Every acknowledged commit is there, whole: all texts from the same (latest) round.
+        var round = store.GetInt("round");
+        Assert.True(round >= killAfter, $"round {round} after the kill, {killAfter} was acknowledged");
+        Assert.Equal(keys + 1, store.Count);
+        for (var i = 0; i < keys; i++) Assert.StartsWith($"round {round} ", store.GetString("text" + i));
+        Assert.Empty(store.Problems);
+        Assert.Empty(log.Entries);
+        Assert.Empty(Directory.GetFiles(_folder.Path, "*.corrupt-*"));
+    }
+
+    [Fact]
+    public void The_log_is_folded_back_at_a_steady_pace_during_play()
+    {
+        using var host = TestEngine.Start(dataDirectory: _folder.Path);
+        host.LoadScene("T", _ => { });
+        var wal = System.IO.Path.Combine(_folder.Path, PreferenceDatabase.FileName + "-wal");
+        var padding = new string('x', 2000);
+        long largest = 0;
+        var lastFolded = 0;
+        var longestGap = 0;
+        // Ten minutes of play saving a coin a second: the log is emptied into the file every interval.
+        for (var second = 1; second <= 600; second++)
+        {
+            PreferenceStore.SetInt("CoinsCount", second);
+            PreferenceStore.SetString("Slot" + (second % 50), padding);
+            PreferenceStore.Save();
+            host.StepSeconds(1f);
+            var length = File.Exists(wal) ? new FileInfo(wal).Length : 0;
+            largest = Math.Max(largest, length);
+            if (length > 0) continue;
+            longestGap = Math.Max(longestGap, second - lastFolded);
+            lastFolded = second;
+        }
+        Assert.InRange(longestGap, 1, (int)PreferenceDatabase.CheckpointInterval + 1);
+        Assert.True(600 - lastFolded <= PreferenceDatabase.CheckpointInterval + 1, $"last folded at {lastFolded} s");
+        // One interval of commits at most, far below SQLite's own fold at 4 MB.
+        Assert.InRange(largest, 1, 1024 * 1024);
+        Assert.Equal(600, PreferenceStore.GetInt("CoinsCount"));
+    }
+
     [Fact]
     public void The_engine_commits_the_store_at_quit()
     {

@@ -1,0 +1,61 @@
+using System.Text.RegularExpressions;
+
+namespace Nursery.Tests.Faults;
+
+/// <summary>Whole runs of the game, as a user without root rights, on a store it cannot write.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
+public sealed partial class ReadOnlyPlayTests
+{
+    [GeneratedRegex(@"Ran (\d+) frames in scene '(\w+)'; (\d+) objects\.")]
+    private static partial Regex RunLine();
+
+    [NonRootFact]
+    public void A_read_only_store_plays_exactly_as_a_writable_one_every_coin_taken_away()
+    {
+        using var writable = new FaultFolder().Seed();
+        FaultFolder.Mode(writable.Store, "666");
+        using var readOnly = new FaultFolder().Seed();
+        FaultFolder.Mode(readOnly.Store, "444");
+        string[] Play(FaultFolder f) => ["--headless", "--autoplay", "--frames", "3000", "--seed", "7", "--data-dir", f.Data];
+
+        var normal = GameProcess.Run(Play(writable), asNonRoot: true);
+        var refused = GameProcess.Run(Play(readOnly), asNonRoot: true);
+
+        Assert.Equal(0, normal.Code);
+        Assert.Equal(0, refused.Code);
+        // Same play, same objects: a pickup that cannot be saved still takes its coin away.
+        Assert.Equal(RunLine().Match(normal.Output).Value, RunLine().Match(refused.Output).Value);
+        Assert.Single(Regex.Matches(refused.Error, "cannot be written"));
+        Assert.DoesNotContain("cannot be written", normal.Error);
+        Assert.True(writable.StoredInt("CoinsCount") > 4321, "the writable run earned nothing");
+        Assert.Equal(4321, readOnly.StoredInt("CoinsCount"));
+    }
+
+    [NonRootFact]
+    public void A_process_killed_while_its_store_is_read_only_loses_and_damages_nothing()
+    {
+        using var folder = new FaultFolder().Seed();
+        FaultFolder.Mode(folder.Data, "555");
+        var before = folder.StoreBytes();
+        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "10000000", "--data-dir", folder.Data], asNonRoot: true))
+        {
+            // Wait until the game has met the refusal and gone on playing, then kill it mid-run.
+            string? line;
+            while ((line = game.StandardError.ReadLine()) is not null && !line.Contains("cannot be written", StringComparison.Ordinal)) { }
+            Assert.NotNull(line);
+            Thread.Sleep(1500);
+            Assert.False(game.HasExited);
+            game.Kill(entireProcessTree: true);
+            game.WaitForExit();
+        }
+        Assert.Equal(before, folder.StoreBytes());
+        Assert.Equal(4321, folder.StoredInt("CoinsCount"));
+        Assert.Empty(folder.SetAside());
+
+        // Writable again, the next run starts from the saved balance and saves on top of it.
+        var next = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--data-dir", folder.Data], asNonRoot: true);
+        Assert.Equal(0, next.Code);
+        Assert.DoesNotContain("cannot be written", next.Error);
+        Assert.True(folder.StoredInt("CoinsCount") > 4321);
+    }
+}
