@@ -27,7 +27,7 @@ internal sealed class FaultFolder : IDisposable
     public IReadOnlyDictionary<string, string> AssetsEnvironment => new Dictionary<string, string> { ["NURSERY_ASSETS"] = Assets };
 
     /// <summary>Writes a store holding <paramref name="rows"/>, in our own table unless <paramref name="table"/> makes another.</summary>
-    public FaultFolder Seed(string rows = "INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('FirstRun', 0, 1);", string? table = null)
+    public FaultFolder Seed(string rows = "INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('FirstRun', 0, 1), ('Keep', 2, 'me');", string? table = null)
     {
         using var connection = new SqliteConnection($"Data Source={Store};Pooling=False");
         connection.Open();
@@ -60,6 +60,14 @@ internal sealed class FaultFolder : IDisposable
         OpenUp();
         using var store = Engine.PreferenceDatabase.Open(Data);
         return store.GetInt(key, int.MinValue);
+    }
+
+    /// <summary>Reads a text of the store as the game would, after putting permissions back.</summary>
+    public string StoredText(string key)
+    {
+        OpenUp();
+        using var store = Engine.PreferenceDatabase.Open(Data);
+        return store.GetString(key, "(none)");
     }
 
     /// <summary>The bytes of the store file now, to show it was left alone.</summary>

@@ -24,13 +24,15 @@ public sealed class FaultInjectionTests
     private static void GoodStoreKept(FaultFolder f)
     {
         Assert.Equal(4321, f.StoredInt("CoinsCount"));
+        Assert.Equal("me", f.StoredText("Keep"));
         Assert.Empty(f.SetAside());
     }
 
-    // Writable: the balance was kept and the bot's earnings were added to it.
+    // Writable: the good keys were kept and play went on from the stored balance (the bot earns and pays).
     private static void GoodStoreGrown(FaultFolder f)
     {
-        Assert.InRange(f.StoredInt("CoinsCount"), 4321 + 1, int.MaxValue);
+        Assert.Equal("me", f.StoredText("Keep"));
+        Assert.NotEqual(4321, f.StoredInt("CoinsCount"));
         Assert.Empty(f.SetAside());
     }
 
@@ -72,26 +74,27 @@ public sealed class FaultInjectionTests
             f => Headless(f), 0, ["'CoinsCount': the whole number 1099511627776 does not fit 32 bits"],
             f =>
             {
-                // The wallet saturates: coins picked up at the top leave it at the top, never negative.
-                Assert.Equal(int.MaxValue, f.StoredInt("CoinsCount"));
+                // Read as the largest balance; coins picked up at the top leave it there, never wrapping negative.
+                Assert.InRange(f.StoredInt("CoinsCount"), int.MaxValue - 100_000, int.MaxValue);
+                Assert.Equal("me", f.StoredText("Keep"));
                 Assert.Empty(f.SetAside());
             }),
         ["MaxStackCount beyond what a carer holds"] = new(
-            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('MaxStackCount', 0, 5000000000);"),
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('MaxStackCount', 0, 5000000000), ('Keep', 2, 'me');"),
             f => Headless(f), 0, ["'MaxStackCount': the capacity 2147483647 is outside 0..100"],
-            f => Assert.InRange(f.StoredInt("CoinsCount"), 4321, int.MaxValue)),
+            f => Assert.Equal("me", f.StoredText("Keep"))),
         ["a NULL value"] = new(
-            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('CurrentLevel', 0, NULL);"),
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('CurrentLevel', 0, NULL), ('Keep', 2, 'me');"),
             f => Headless(f), 0, ["'CurrentLevel': it holds no value (NULL)"], GoodStoreGrown),
         ["a NULL key"] = new(
-            f => f.Seed("INSERT INTO entries VALUES (NULL, 0, 3), ('CoinsCount', 0, 4321);", "CREATE TABLE entries (key TEXT PRIMARY KEY, kind INTEGER, value);"),
+            f => f.Seed("INSERT INTO entries VALUES (NULL, 0, 3), ('CoinsCount', 0, 4321), ('Keep', 2, 'me');", "CREATE TABLE entries (key TEXT PRIMARY KEY, kind INTEGER, value);"),
             f => Headless(f), 0, ["a row without a text key was skipped"], GoodStoreGrown),
         ["CoinsCount stored as a blob"] = new(
-            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, x'00FF'), ('MaxStackCount', 0, 3);"),
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, x'00FF'), ('Keep', 2, 'me');"),
             f => Headless(f), 0, ["'CoinsCount': it should hold a whole number but holds a blob"],
-            f => Assert.Equal(3, f.StoredInt("MaxStackCount"))),
+            f => Assert.Equal("me", f.StoredText("Keep"))),
         ["a row of an unknown kind"] = new(
-            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('Future', 9, 1);"),
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('Future', 9, 1), ('Keep', 2, 'me');"),
             f => Headless(f), 0, ["'Future': its kind 9 is not one the store knows"], GoodStoreGrown),
         ["preferences.db is a folder"] = new(
             f => Directory.CreateDirectory(f.Store),

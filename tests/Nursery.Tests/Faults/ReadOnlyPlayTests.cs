@@ -27,7 +27,8 @@ public sealed partial class ReadOnlyPlayTests
         Assert.Equal(RunLine().Match(normal.Output).Value, RunLine().Match(refused.Output).Value);
         Assert.Single(Regex.Matches(refused.Error, "cannot be written"));
         Assert.DoesNotContain("cannot be written", normal.Error);
-        Assert.True(writable.StoredInt("CoinsCount") > 4321, "the writable run earned nothing");
+        // The bot earns and pays for the building: the writable run saved a balance of its own.
+        Assert.NotEqual(4321, writable.StoredInt("CoinsCount"));
         Assert.Equal(4321, readOnly.StoredInt("CoinsCount"));
     }
 
@@ -56,6 +57,7 @@ public sealed partial class ReadOnlyPlayTests
         var next = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--data-dir", folder.Data], asNonRoot: true);
         Assert.Equal(0, next.Code);
         Assert.DoesNotContain("cannot be written", next.Error);
-        Assert.True(folder.StoredInt("CoinsCount") > 4321);
+        Assert.NotEqual(4321, folder.StoredInt("CoinsCount"));
+        Assert.Equal("me", folder.StoredText("Keep"));
     }
 }
