@@ -65,6 +65,25 @@ public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
     }
 
     [ClickHouseFact]
+    public async Task Without_the_duplicate_check_a_resent_batch_is_still_counted_once_and_merged_to_one_row()
+    {
+        var settings = clickHouse.CollectorSettings();
+        await using var server = await CollectorServer.StartAsync([.. settings, "--Collector:ClickHouse:CheckDuplicates=false"]);
+        var events = WireEvents.Arc(Guid.NewGuid(), DateTimeOffset.UtcNow.AddHours(-1), 6, 15);
+        var body = WireEvents.Batch(events);
+        for (var i = 0; i < 3; i++) Assert.Equal(events.Count, (await server.SendAsync(body)).Accepted);
+        var report = await server.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None);
+        Assert.Equal((1, events.Count), (report.Installs, report.Events));
+        Assert.All(report.Steps, s => Assert.Equal(1, s.Installs));
+        Assert.Equal([new LevelRow(1, 1, 1, 0, 1)], report.Levels);
+
+        var database = settings.Single(s => s.StartsWith("--Collector:ClickHouse:Database=", StringComparison.Ordinal)).Split('=')[1];
+        using var client = new ClickHouseClient(new ClickHouseOptions { Url = clickHouse.Server.HttpUrl });
+        await client.QueryAsync($"OPTIMIZE TABLE {database}.events FINAL", CancellationToken.None);
+        Assert.Equal(events.Count, await server.RowsAsync());
+    }
+
+    [ClickHouseFact]
     public async Task Copies_of_a_batch_sent_at_once_are_stored_once_on_ClickHouse()
     {
         await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());

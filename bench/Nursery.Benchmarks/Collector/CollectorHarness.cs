@@ -51,9 +51,11 @@ public static class CollectorHarness
 
         var baseline = await BaselineAsync(clickHouse, "bench_raw", rows);
         var onClickHouse = await CollectorAsync(clickHouse, "ClickHouse", "bench_collector", wire);
+        var unchecked_ = await CollectorAsync(clickHouse, "ClickHouse", "bench_unchecked", wire, "--Collector:ClickHouse:CheckDuplicates=false");
         var onSqlite = await CollectorAsync(clickHouse, "Sqlite", "", wire);
         output.WriteLine($"ClickHouse's own HTTP insert (JSONEachRow): {count / baseline.TotalSeconds,12:N0} events/s");
         output.WriteLine($"collector on ClickHouse:                    {count / onClickHouse.TotalSeconds,12:N0} events/s  ({baseline.TotalSeconds / onClickHouse.TotalSeconds:0.00} of the insert's rate)");
+        output.WriteLine($"collector on ClickHouse, no duplicate check: {count / unchecked_.TotalSeconds,12:N0} events/s  ({baseline.TotalSeconds / unchecked_.TotalSeconds:0.00} of the insert's rate)");
         output.WriteLine($"collector on SQLite:                        {count / onSqlite.TotalSeconds,12:N0} events/s  ({baseline.TotalSeconds / onSqlite.TotalSeconds:0.00} of the insert's rate)");
 
         var parse = Stopwatch.StartNew();
@@ -112,7 +114,7 @@ public static class CollectorHarness
         return await SendAllAsync(bodies, body => client.InsertAsync(insert, body, CancellationToken.None));
     }
 
-    private static async Task<TimeSpan> CollectorAsync(ClickHouseServer clickHouse, string store, string database, List<byte[]> bodies)
+    private static async Task<TimeSpan> CollectorAsync(ClickHouseServer clickHouse, string store, string database, List<byte[]> bodies, params string[] settings)
     {
         var folder = Directory.CreateTempSubdirectory("collector-bench-").FullName;
         await using var app = await CollectorApp.CreateAsync(
@@ -121,6 +123,7 @@ public static class CollectorHarness
             $"--Collector:ClickHouse:Url={clickHouse.HttpUrl}", $"--Collector:ClickHouse:Database={(database == "" ? "unused" : database)}",
             $"--Collector:Sqlite:Path={Path.Combine(folder, "events.db")}",
             "--Collector:RateLimit:Burst=1000000", "--Collector:RateLimit:PerSecond=1000000", "--Logging:LogLevel:Default=Warning",
+            .. settings,
         ]);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();

@@ -23,7 +23,8 @@ CREATE TABLE IF NOT EXISTS nursery.events_local ON CLUSTER nursery_cluster
 )
 ENGINE = ReplicatedReplacingMergeTree('/clickhouse/tables/{shard}/nursery/events_local', '{replica}')
 PARTITION BY toYYYYMM(time)
-ORDER BY (install_id, event_id);
+ORDER BY (install_id, event_id)
+SETTINGS index_granularity = 1024;
 
 CREATE TABLE IF NOT EXISTS nursery.events ON CLUSTER nursery_cluster AS nursery.events_local
 ENGINE = Distributed(nursery_cluster, nursery, events_local, cityHash64(install_id));

@@ -1,6 +1,7 @@
 -- One server: the events table. The collector runs these when Collector:ClickHouse:CreateTable is true,
 -- with {database} and {table} replaced by its settings. A resent event has the same install and event id,
 -- so ReplacingMergeTree keeps one row of it; the reports count distinct ids and are exact before merges too.
+-- Small index granules keep the collector's look-up of an install's stored ids short.
 CREATE DATABASE IF NOT EXISTS {database};
 
 CREATE TABLE IF NOT EXISTS {database}.{table}
@@ -20,4 +21,5 @@ CREATE TABLE IF NOT EXISTS {database}.{table}
 )
 ENGINE = ReplacingMergeTree
 PARTITION BY toYYYYMM(time)
-ORDER BY (install_id, event_id);
+ORDER BY (install_id, event_id)
+SETTINGS index_granularity = 1024;

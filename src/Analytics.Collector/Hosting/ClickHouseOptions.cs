@@ -23,6 +23,11 @@ public sealed partial class ClickHouseOptions
     /// <summary>Whether the collector creates the database and a single-server table when they are missing.</summary>
     public bool CreateTable { get; set; } = true;
 
+    /// <summary>Whether each insert first looks up which events are stored already, so that answers count
+    /// duplicates exactly. Without it every valid event is answered as accepted; the table still keeps one
+    /// row per event and the reports still count each once, but inserts skip a query that reads the recent parts.</summary>
+    public bool CheckDuplicates { get; set; } = true;
+
     /// <summary>How many inserts the collector keeps in flight at once.</summary>
     public int Writers { get; set; } = 4;
 

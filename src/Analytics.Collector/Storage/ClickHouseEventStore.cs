@@ -59,7 +59,7 @@ public sealed class ClickHouseEventStore : IEventStore
     /// <inheritdoc />
     public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
     {
-        var known = await StoredAlreadyAsync(events, cancellation);
+        var known = _options.CheckDuplicates ? await StoredAlreadyAsync(events, cancellation) : [];
         var stored = new bool[events.Count];
         var rows = new ArrayBufferWriter<byte>(events.Count * 400);
         var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
