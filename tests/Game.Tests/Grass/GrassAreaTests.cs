@@ -30,6 +30,7 @@ public sealed class GrassAreaTests
                 GrassAreaManager.Instance.GrassAreaCenter);
             PlayerGrassCutterController.Instance!.SetComputeScript(field);
             TestCutting.Instance!.SetComputeScript(field);
+            host.Step(1);
         }
         return host;
     }
