@@ -16,11 +16,12 @@ public class BotArcAnalyticsTests
         var sequence = GameSequenceManager.Instance!;
         var firstStep = sequence.CurrentStep;
         var bot = AutoplayBot.Create();
-        for (var seconds = 0; seconds < 60 * 8 && (sequence.CurrentStep < 5 || scene.Level.Calls.All(c => c.Name != "User_Feedback")); seconds++)
+        // The feedback popup comes with the fourth step; the bot answers it.
+        for (var seconds = 0; seconds < 60 * 8 && scene.Level.Calls.All(c => c.Name != "User_Feedback"); seconds++)
             scene.StepSeconds(1);
         EngineObject.Destroy(bot.GameObject);
         scene.StepSeconds(1.5);
-        Assert.True(sequence.CurrentStep >= 5, $"the bot reached step {sequence.CurrentStep}");
+        Assert.True(sequence.CurrentStep >= 4, $"the bot reached step {sequence.CurrentStep}");
 
         // The debug listener's lines of the level dispatcher, in order; a feedback answer is written as the bare number.
         var logged = new List<string>();
