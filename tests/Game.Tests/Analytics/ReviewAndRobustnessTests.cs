@@ -88,12 +88,14 @@ public class ReviewAndRobustnessTests
     }
 
     [Fact]
-    public void Destroyed_providers_and_listeners_get_no_more_calls()
+    public void Destroyed_providers_and_listeners_get_no_more_calls_and_a_switched_off_listener_breaks_nothing()
     {
         using var scene = new AnalyticsScene();
         foreach (var name in new[] { "UserData", "SessionData", "EventDistribution", "InLevelTime", "AdUsage" })
             EngineObject.Destroy(EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == name && t.Parent?.Name == "Analytics").GameObject);
         EngineObject.Destroy(scene.Level.GameObject);
+        // A switched-off debug listener still prints, but starts no one-second routine (which would throw).
+        EngineObject.FindObjectsOfType<DebugAnalyticsListener>().First(l => l.Transform.Parent!.Name == "LevelDispatcher").Enabled = false;
         scene.Step();
         GameHost.Find<DebugAdsManager>().ShowDebugFS();
         scene.StartLevel();

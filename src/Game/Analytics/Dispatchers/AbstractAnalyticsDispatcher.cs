@@ -23,7 +23,15 @@ public abstract class AbstractAnalyticsDispatcher<T> : Behaviour where T : class
         {
             var listener = listeners[i];
             if (listener is EngineObject engineObject && !engineObject.IsAlive()) continue;
-            call(listener, argument);
+            // A failing listener must not cut the game event that raised this one, nor the listeners after it.
+            try
+            {
+                call(listener, argument);
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex, listener as EngineObject);
+            }
         }
     }
 

@@ -46,7 +46,7 @@ public class DebugAnalyticsListener : Behaviour, ILevelAnalyticsListener, IAdsAn
     /// <inheritdoc/>
     public virtual void OnLevelStart(int levelIndex, AnalyticsEventData record)
     {
-        StartRoutine(DelayedLine(GetLevelId(levelIndex) + "_Start"));
+        StartDelayedLine(GetLevelId(levelIndex) + "_Start");
         PrintDebugEventData(record);
     }
 
@@ -67,7 +67,7 @@ public class DebugAnalyticsListener : Behaviour, ILevelAnalyticsListener, IAdsAn
     /// <inheritdoc/>
     public virtual void OnStepStart(int stepIndex, AnalyticsEventData record)
     {
-        StartRoutine(DelayedLine(GetStepId(stepIndex) + "_Start"));
+        StartDelayedLine(GetStepId(stepIndex) + "_Start");
         PrintDebugEventData(record);
     }
 
@@ -104,6 +104,12 @@ public class DebugAnalyticsListener : Behaviour, ILevelAnalyticsListener, IAdsAn
 
     private void ProgressLine(string id, string result, int duration)
         => Log(string.Format(CultureInfo.InvariantCulture, "{0}{1},  Duration: {2}", id, result, duration));
+
+    // A switched-off listener's routine would stop before its line anyway; starting one would throw inside the game's event.
+    private void StartDelayedLine(string line)
+    {
+        if (IsActiveAndEnabled) StartRoutine(DelayedLine(line));
+    }
 
     private IEnumerator DelayedLine(string line)
     {
