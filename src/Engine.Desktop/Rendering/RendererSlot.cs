@@ -11,6 +11,7 @@ internal struct RendererSlot
     public int MaterialVersion;
     public bool Receive;
     public bool Transparent;
+    public bool Textured;
     public int State;
     public Bounds Bounds;
     public InstanceData Instance;

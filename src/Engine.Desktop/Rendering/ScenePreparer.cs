@@ -72,7 +72,8 @@ public sealed class ScenePreparer
             if (shadows && renderer.CastShadows && !transparent && !_light.IsOutside(bounds))
                 Casters.Add(mesh.Id, i, mesh.Id);
             if (_view.IsOutside(bounds)) continue;
-            var key = ((long)slot.State << 32) | (uint)mesh.Id;
+            // Untextured batches first, then textured ones: each half draws with one lit variant.
+            var key = (slot.Textured ? 1L << 62 : 0L) | ((long)slot.State << 32) | (uint)mesh.Id;
             if (transparent) Transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
             else Opaque.Add(key, i, key);
         }
@@ -120,6 +121,7 @@ public sealed class ScenePreparer
             slot.Receive = receive;
             slot.State = _states.Of(material);
             slot.Transparent = material.IsTransparent;
+            slot.Textured = material.MainTexture is not null;
         }
         slot.Instance = InstanceData.From(world, material.Color.ToVector4(), receive);
     }

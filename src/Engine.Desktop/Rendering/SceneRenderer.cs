@@ -12,7 +12,12 @@ namespace Engine.Desktop;
 public sealed unsafe class SceneRenderer : IDisposable
 {
     private readonly GL _gl;
-    private readonly ShaderProgram?[] _lit = new ShaderProgram?[3];
+    private readonly ShaderProgram?[] _lit = new ShaderProgram?[LitVariant.Count];
+    // The camera whose values each lit program holds, so a program switch mid-pass sets them once.
+    private readonly long[] _litCamera = new long[LitVariant.Count];
+    private long _camera;
+    private int _shadowTaps;
+    private LitUniforms _uniforms;
     private readonly ShaderProgram _shadow;
     private readonly ShaderProgram _sky;
     private ShadowMap? _shadowMap;
@@ -46,8 +51,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _multisample = new MultisampleTarget(gl);
         _ownsTimer = timer is null;
         Timer = timer ?? new RenderPassTimer(gl, RenderPassTimer.SceneStageCount);
-        // The unshadowed variant is what any scene draws first; the others compile when a preset needs them.
-        Lit(0);
+        // The plainest variant is what any scene draws first; the others compile when a preset or material needs them.
+        Lit(default);
     }
 
     /// <summary>GL copies of the world's textures.</summary>
@@ -146,9 +151,45 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private ShaderProgram Lit(int shadows)
-        => _lit[shadows] ??= new ShaderProgram(_gl, shadows == 0 ? "Lit" : $"Lit (shadows {shadows})",
-            ShaderFiles.WithDefine(_litVertex, $"SHADOWS {shadows}"), ShaderFiles.WithDefine(_litFragment, $"SHADOWS {shadows}"));
+    private ShaderProgram Lit(LitVariant variant)
+        => _lit[variant.Index] ??= new ShaderProgram(_gl, variant.Name, ShaderFiles.WithDefine(_litVertex, variant.Defines), ShaderFiles.WithDefine(_litFragment, variant.Defines));
+
+    /// <summary>Compiles every lit variant now (they are otherwise built on first use), so a driver that rejects one says so at once.</summary>
+    internal void BuildAllLitVariants()
+    {
+        for (var taps = 0; taps < 3; taps++)
+            foreach (var textured in (ReadOnlySpan<bool>)[false, true])
+                foreach (var vertexLit in (ReadOnlySpan<bool>)[false, true])
+                    Lit(new LitVariant(taps, textured, vertexLit));
+    }
+
+    /// <summary>Makes a lit variant current, giving it this camera's values if it has not had them yet.</summary>
+    private ShaderProgram UseLit(LitVariant variant)
+    {
+        var program = Lit(variant);
+        program.Use();
+        if (_litCamera[variant.Index] == _camera) return program;
+        _litCamera[variant.Index] = _camera;
+        ref readonly var u = ref _uniforms;
+        SetMatrix(program, "u_viewProj", u.ViewProjection);
+        SetVector(program, "u_lightDir", u.LightDirection);
+        SetVector(program, "u_lightColor", u.LightColor);
+        SetVector(program, "u_skyColor", u.SkyColor);
+        SetVector(program, "u_groundColor", u.GroundColor);
+        SetVector(program, "u_horizonColor", u.HorizonColor);
+        SetVector(program, "u_cameraPos", u.CameraPosition);
+        _gl.Uniform2(program.Location("u_fog"), u.Fog.X, u.Fog.Y);
+        _gl.Uniform1(program.Location("u_baseMap"), 0);
+        if (variant.Shadows > 0)
+        {
+            SetMatrix(program, "u_lightViewProj", u.LightViewProjection);
+            _gl.Uniform1(program.Location("u_normalBias"), u.NormalBias);
+            _gl.Uniform1(program.Location("u_shadowTexel"), u.ShadowTexel);
+            _gl.Uniform1(program.Location("u_shadowStrength"), u.ShadowStrength);
+            _gl.Uniform1(program.Location("u_shadowMap"), 1);
+        }
+        return program;
+    }
 
     private ShadowMap ShadowMapOfSize(int size)
     {
@@ -216,34 +257,32 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.FrontFace(FrontFaceDirection.CW);
         _gl.Disable(EnableCap.Blend);
 
-        var lit = Lit(shadows ? (int)mode : 0);
-        lit.Use();
-        SetMatrix(lit, "u_viewProj", viewProjection);
-        SetVector(lit, "u_lightDir", lightDirection);
-        var lightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity;
-        SetVector(lit, "u_lightColor", lightColor);
-        var ambient = world.AmbientIntensity;
-        SetVector(lit, "u_skyColor", ToVector3(world.AmbientSkyColor) * ambient);
-        SetVector(lit, "u_groundColor", ToVector3(world.AmbientGroundColor) * ambient);
-        SetVector(lit, "u_horizonColor", ToVector3(world.HorizonColor));
-        SetVector(lit, "u_cameraPos", cameraPosition);
-        _gl.Uniform1(lit.Location("u_shadowStrength"), sun?.ShadowStrength ?? 0f);
+        _camera++;
         var far = camera.FarClipPlane;
-        _gl.Uniform2(lit.Location("u_fog"), far * 0.35f, far * 0.95f);
-        _gl.Uniform1(lit.Location("u_baseMap"), 0);
-        // The colour travels per instance; the uniform stays white.
-        _gl.Uniform4(lit.Location("u_color"), 1f, 1f, 1f, 1f);
+        _uniforms = new LitUniforms
+        {
+            ViewProjection = viewProjection,
+            LightDirection = lightDirection,
+            LightColor = sun is null ? new Vector3(0.9f) : new Vector3(sun.Color.R, sun.Color.G, sun.Color.B) * sun.Intensity,
+            SkyColor = ToVector3(world.AmbientSkyColor) * world.AmbientIntensity,
+            GroundColor = ToVector3(world.AmbientGroundColor) * world.AmbientIntensity,
+            HorizonColor = ToVector3(world.HorizonColor),
+            CameraPosition = cameraPosition,
+            Fog = new Vector2(far * 0.35f, far * 0.95f),
+            ShadowStrength = sun?.ShadowStrength ?? 0f,
+        };
+        _shadowTaps = 0;
         if (shadows)
         {
-            SetMatrix(lit, "u_lightViewProj", shadowMap!.ViewProjection);
-            _gl.Uniform1(lit.Location("u_normalBias"), shadowMap.TexelWorldSize * 1.5f);
-            _gl.Uniform1(lit.Location("u_shadowTexel"), 1f / shadowMap.Size);
-            _gl.Uniform1(lit.Location("u_shadowMap"), 1);
+            _shadowTaps = mode == LightShadows.Hard ? 1 : 2;
+            _uniforms.LightViewProjection = shadowMap!.ViewProjection;
+            _uniforms.NormalBias = shadowMap.TexelWorldSize * 1.5f;
+            _uniforms.ShadowTexel = 1f / shadowMap.Size;
             _gl.ActiveTexture(TextureUnit.Texture1);
             _gl.BindTexture(TextureTarget.Texture2D, shadowMap.Texture);
         }
 
-        DrawBatches(_preparer.Opaque, 0, lit, slice, true);
+        DrawBatches(_preparer.Opaque, 0, slice, true);
 
         if (camera.ClearFlags == CameraClearFlags.Sky)
         {
@@ -258,12 +297,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (_preparer.Transparent.Count > 0)
         {
             Timer.Begin(SceneStage.Transparent);
-            lit.Use();
             _gl.Enable(EnableCap.DepthTest);
             _gl.Enable(EnableCap.Blend);
             _gl.BlendFuncSeparate(BlendingFactor.SrcAlpha, BlendingFactor.OneMinusSrcAlpha, BlendingFactor.One, BlendingFactor.OneMinusSrcAlpha);
             _gl.DepthMask(false);
-            DrawBatches(_preparer.Transparent, _preparer.TransparentOffset, lit, slice, false);
+            DrawBatches(_preparer.Transparent, _preparer.TransparentOffset, slice, false);
             _gl.DepthMask(true);
             _gl.Disable(EnableCap.Blend);
         }
@@ -287,7 +325,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.PolygonOffset(1.5f, 3f);
         _shadow.Use();
         SetMatrix(_shadow, "u_lightViewProj", map.ViewProjection);
-        DrawBatches(_preparer.Casters, _preparer.CasterOffset, _shadow, slice, true, bindMaterial: false);
+        DrawBatches(_preparer.Casters, _preparer.CasterOffset, slice, true, bindMaterial: false);
         _gl.Disable(EnableCap.PolygonOffsetFill);
     }
 
@@ -332,16 +370,20 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawCalls++;
     }
 
-    /// <summary>Draws each run of equal key in the sorted list once, reading its instances from the ring.</summary>
-    private void DrawBatches(DrawList list, int listOffset, ShaderProgram program, InstanceSlice slice, bool groupByKey, bool bindMaterial = true)
+    /// <summary>
+    /// Draws each run of equal key in the sorted list once, reading its instances from the ring. With
+    /// materials, each run uses the lit variant its material needs (textured or not) under the preset.
+    /// </summary>
+    private void DrawBatches(DrawList list, int listOffset, InstanceSlice slice, bool groupByKey, bool bindMaterial = true)
     {
         var items = list.Items;
         var count = list.Count;
         if (count == 0) return;
         var renderers = _preparer.Renderers;
-        var unlitLocation = program.Location("u_unlit");
-        var uvLocation = program.Location("u_uvTransform");
         // What is already set, so equal neighbours send no state again.
+        var program = (ShaderProgram?)null;
+        var current = new LitVariant(-1, false, false);
+        int unlitLocation = -1, uvLocation = -1;
         var lastUnlit = -1f;
         var lastUv = new Vector4(float.NaN);
         var lastTexture = uint.MaxValue;
@@ -357,17 +399,30 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (bindMaterial)
             {
                 var material = renderer.SharedMaterial;
+                var variant = new LitVariant(_shadowTaps, material.MainTexture is not null, Quality.VertexLighting);
+                if (variant != current)
+                {
+                    current = variant;
+                    program = UseLit(variant);
+                    unlitLocation = program.Location("u_unlit");
+                    uvLocation = program.Location("u_uvTransform");
+                    lastUnlit = -1f;
+                    lastUv = new Vector4(float.NaN);
+                }
                 var unlit = material.Shader == "Unlit" ? 1f : 0f;
                 if (unlit != lastUnlit) _gl.Uniform1(unlitLocation, lastUnlit = unlit);
-                var scale = material.MainTextureScale;
-                var offset = material.MainTextureOffset;
-                var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
-                if (uv != lastUv) _gl.Uniform4(uvLocation, (lastUv = uv).X, uv.Y, uv.Z, uv.W);
-                var texture = TextureHandle(material.MainTexture);
-                if (texture != lastTexture)
+                if (variant.Textured)
                 {
-                    _gl.ActiveTexture(TextureUnit.Texture0);
-                    _gl.BindTexture(TextureTarget.Texture2D, lastTexture = texture);
+                    var scale = material.MainTextureScale;
+                    var offset = material.MainTextureOffset;
+                    var uv = new Vector4(scale.X, scale.Y, offset.X, offset.Y);
+                    if (uv != lastUv) _gl.Uniform4(uvLocation, (lastUv = uv).X, uv.Y, uv.Z, uv.W);
+                    var texture = TextureHandle(material.MainTexture);
+                    if (texture != lastTexture)
+                    {
+                        _gl.ActiveTexture(TextureUnit.Texture0);
+                        _gl.BindTexture(TextureTarget.Texture2D, lastTexture = texture);
+                    }
                 }
             }
             if (mesh.Vao != lastVao) _gl.BindVertexArray(lastVao = mesh.Vao);

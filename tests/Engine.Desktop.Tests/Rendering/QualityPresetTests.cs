@@ -75,6 +75,13 @@ public sealed class QualityPresetTests
     }
 
     [Fact]
+    public void Every_lit_variant_compiles_and_links_on_this_driver()
+    {
+        using var host = Start(QualityLevel.Low);
+        host.Renderer.BuildAllLitVariants();
+    }
+
+    [Fact]
     public void A_preset_without_shadows_draws_no_shadow_pass()
     {
         using var host = Start(QualityLevel.High);

@@ -12,6 +12,12 @@ public sealed record QualityPreset
     /// <summary>The most shadow a light may cast: none, hard (one filtered tap) or soft (3 x 3 filtered taps).</summary>
     public LightShadows Shadows { get; init; } = LightShadows.Soft;
 
+    /// <summary>
+    /// Whether lighting is worked out per vertex and only shadows and texture per pixel: the cheap
+    /// form for software renderers, the same for faceted shapes, softer on large faces.
+    /// </summary>
+    public bool VertexLighting { get; init; }
+
     /// <summary>Width and height of the light's depth map in texels.</summary>
     public int ShadowMapSize { get; init; } = 2048;
 
