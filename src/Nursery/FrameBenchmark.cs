@@ -29,6 +29,9 @@ public static class FrameBenchmark
             cpu[p] = new double[frames];
             gpu[p] = new double[frames];
         }
+        var stageCount = Enum.GetValues<FrameStage>().Length;
+        var stages = new double[stageCount + 1][];
+        for (var k = 0; k <= stageCount; k++) stages[k] = new double[frames];
         var allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         var gcBefore = GC.CollectionCount(0);
         var watch = new Stopwatch();
@@ -41,6 +44,14 @@ public static class FrameBenchmark
             // The swap returns once the frame is handed over; Finish makes the time cover the drawing.
             host.Gl.Finish();
             times[ran] = watch.Elapsed.TotalMilliseconds;
+            var rest = times[ran];
+            for (var k = 0; k < stageCount; k++)
+            {
+                stages[k][ran] = host.Runtime.FrameStages.Milliseconds((FrameStage)k);
+                rest -= stages[k][ran];
+            }
+            // What the stages do not cover: the swap, and with a software renderer the drawing it waits for.
+            stages[stageCount][ran] = rest;
             stepBytes += host.StepAllocatedBytes;
             drawBytes += host.DrawAllocatedBytes;
             // The timer's CPU times are those of the frame before this one's start; GPU times a few frames back.
@@ -73,6 +84,14 @@ public static class FrameBenchmark
         }
         if (!timer.HasGpuTimes) line.Append(" (no GPU timer results)");
         output.WriteLine(line.ToString());
+        var stageLine = new StringBuilder(string.Create(inv, $"Frame stages (median ms, {host.Renderer.TrianglesDrawn} triangles):"));
+        for (var k = 0; k <= stageCount; k++)
+        {
+            var m = Median(stages[k], ran);
+            if (m < 0.005) continue;
+            stageLine.Append(inv, $" {(k < stageCount ? ((FrameStage)k).ToString() : "swap and GPU wait")} {m:F2};");
+        }
+        output.WriteLine(stageLine.ToString());
         return 0;
     }
 

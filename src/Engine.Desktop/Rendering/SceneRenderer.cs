@@ -70,6 +70,9 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Instances drawn in the last frame.</summary>
     public int InstancesDrawn { get; private set; }
 
+    /// <summary>Triangles sent in the last frame, shadow map included.</summary>
+    public long TrianglesDrawn { get; private set; }
+
     /// <summary>Samples per pixel of the last frame's screen cameras (1: none).</summary>
     public int Samples { get; private set; } = 1;
 
@@ -88,6 +91,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         _ring.BeginFrame();
         DrawCalls = 0;
         InstancesDrawn = 0;
+        TrianglesDrawn = 0;
         ShadowMapSize = 0;
         _frame++;
         SweepIdleMeshes();
@@ -320,7 +324,11 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.Clear(ClearBufferMask.DepthBufferBit);
         _gl.Enable(EnableCap.DepthTest);
         _gl.DepthFunc(DepthFunction.Lequal);
-        _gl.Disable(EnableCap.CullFace);
+        // Only the faces turned away from the light: half the fill, and surfaces facing the light
+        // never shadow themselves. A closed mesh casts the same shadow either way.
+        _gl.Enable(EnableCap.CullFace);
+        _gl.FrontFace(FrontFaceDirection.CW);
+        _gl.CullFace(TriangleFace.Front);
         _gl.Enable(EnableCap.PolygonOffsetFill);
         _gl.PolygonOffset(1.5f, 3f);
         _shadow.Use();
@@ -430,6 +438,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.DrawElementsInstanced(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)mesh.IndexCount, DrawElementsType.UnsignedInt, null, (uint)(end - start));
             DrawCalls++;
             InstancesDrawn += end - start;
+            TrianglesDrawn += (long)mesh.IndexCount / 3 * (end - start);
             start = end;
         }
         _gl.BindVertexArray(0);

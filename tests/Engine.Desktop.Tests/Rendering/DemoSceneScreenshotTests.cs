@@ -19,7 +19,8 @@ public sealed class DemoSceneScreenshotTests : IDisposable
         var path = Path.Combine(_folder, "demo.png");
         var output = new StringWriter();
         var error = new StringWriter();
-        var code = Nursery.Program.Run(["--scene", "Demo", "--screenshot", path, "--frames", "4", "--data-dir", _folder], output, error);
+        // Medium: the shadow is looked at, and the software renderer's own preset draws none.
+        var code = Nursery.Program.Run(["--scene", "Demo", "--screenshot", path, "--frames", "4", "--quality", "medium", "--data-dir", _folder], output, error);
         Assert.True(code == 0, $"exit {code}: {error}");
         var picture = Picture.Load(path);
         Assert.Equal((540, 960), (picture.Width, picture.Height));

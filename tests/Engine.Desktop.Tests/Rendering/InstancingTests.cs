@@ -10,6 +10,8 @@ public sealed class InstancingTests
         Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
         Window = new WindowOptions { Width = width, Height = height, VSync = false },
         FixedFrameTime = 1f / 60f,
+        // These look at shadows, which the software renderer's own preset leaves out.
+        Quality = QualityLevel.Medium,
     });
 
     [Fact]

@@ -27,8 +27,8 @@ public sealed class QualityPresetTable
     /// <summary>The built-in presets, used when the settings file is missing or unreadable.</summary>
     public static QualityPresetTable Default { get; } = new(
     [
-        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.35f },
-        new QualityPreset { Level = QualityLevel.Medium, Multisampling = 1, Shadows = LightShadows.Soft, ShadowMapSize = 1024, GrassDensity = 0.6f },
+        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, Shadows = LightShadows.None, ShadowMapSize = 1024, GrassDensity = 0.35f },
+        new QualityPreset { Level = QualityLevel.Medium, Multisampling = 1, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.6f },
         new QualityPreset { Level = QualityLevel.High, Multisampling = 4, Shadows = LightShadows.Soft, ShadowMapSize = 2048, GrassDensity = 1f },
     ], QualityLevel.Low, QualityLevel.High);
 
