@@ -7,7 +7,11 @@ public static class Program
     /// <summary>Exit code when the data folder cannot be used (a file, cannot be made, progress cannot be erased).</summary>
     public const int DataFolderUnusable = 5;
 
-    public static int Main(string[] args) => Run(args, Console.Out, Console.Error);
+    public static int Main(string[] args)
+    {
+        StartupClock.Mark("entry");
+        return Run(args, Console.Out, Console.Error);
+    }
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {

@@ -17,7 +17,10 @@ public static class WindowedRunner
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
         if (options.Screenshot is { } shot) StartupTasks.CheckScreenshotPath(shot);
         var offline = options.Screenshot is not null || options.BenchFrames is not null;
+        // Made beside the window and the scene load rather than inside the first scene that plays one.
+        _ = GameSoundLibrary.Prepare();
         DesktopHost host;
+        StartupClock.Mark("options");
         try
         {
             host = new DesktopHost(new DesktopHostOptions
@@ -40,6 +43,7 @@ public static class WindowedRunner
             error.WriteLine($"nursery: {ex.Message}");
             return GraphicsUnavailable;
         }
+        StartupClock.Mark("window, renderer and engine");
         using (host)
         {
             Log.Info($"Drawing with {host.DriverDescription}; quality '{QualityPresetTable.Name(host.Quality.Level)}'{(host.Quality.ChosenAutomatically ? " (chosen from the driver)" : "")}.");
@@ -48,6 +52,8 @@ public static class WindowedRunner
             StartupTasks.PrepareGame(options);
             var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);
             host.Engine.LoadScene(scene);
+            StartupClock.Mark($"scene '{scene}'");
+            StartupClock.Watch(host);
             if (options.BenchFrames is { } benchFrames) return FrameBenchmark.Run(host, scene, benchFrames, output);
             if (options.Screenshot is { } path)
             {

@@ -11,6 +11,10 @@ public sealed class TimingsPanel(DevOverlay overlay)
     private static readonly string[] s_stageNames =
         ["input", "starts", "physics steps", "updates", "routines and tweens", "late updates", "UI build", "drawing", "end of frame"];
 
+    // Labels made once: the selected preset is marked, and a steady frame allocates nothing.
+    private static readonly string[] s_qualityNames = ["low", "medium", "high"];
+    private static readonly string[] s_qualityChosen = ["[low]", "[medium]", "[high]"];
+
     public OverlayWindow Window { get; } = new("Frame timings", new Rect(600, 8, 300, 130));
 
     /// <summary>Lays out the panel's window for this frame.</summary>
@@ -30,6 +34,7 @@ public sealed class TimingsPanel(DevOverlay overlay)
         gui.SameLine();
         var (dispatches, draws) = overlay.GpuWork;
         gui.Label(Count(buffer, GpuDevice.HasCurrent ? GpuDevice.Current.Name : "no GPU device", dispatches, draws), gui.Style.DimText);
+        if (EngineRuntime.Current.FindSubsystem<QualitySettings>() is { } quality) DrawQuality(gui, quality);
         var stages = EngineRuntime.Current.FrameStages;
         gui.Separator();
         for (var i = 0; i < s_stageNames.Length; i++)
@@ -43,6 +48,18 @@ public sealed class TimingsPanel(DevOverlay overlay)
         }
         gui.LabelValue("GPU work", Compose(buffer, "", t.LastGpu, " ms"));
         gui.End();
+    }
+
+    /// <summary>The quality presets as buttons; pressing one switches to it at once.</summary>
+    private static void DrawQuality(OverlayGui gui, QualitySettings quality)
+    {
+        gui.Label("quality", gui.Style.DimText);
+        for (var i = 0; i < s_qualityNames.Length; i++)
+        {
+            gui.SameLine();
+            var level = (QualityLevel)i;
+            if (gui.Button(level == quality.Level ? s_qualityChosen[i] : s_qualityNames[i], 0x51A1 + i)) quality.Set(level);
+        }
     }
 
     private static ReadOnlySpan<char> Count(Span<char> buffer, ReadOnlySpan<char> device, int dispatches, int draws)

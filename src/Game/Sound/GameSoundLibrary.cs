@@ -8,6 +8,12 @@ public static class GameSoundLibrary
 {
     private static readonly Lazy<AudioClip[]> s_clips = new(BuildAll, LazyThreadSafetyMode.ExecutionAndPublication);
 
+    /// <summary>
+    /// Starts making the clips on a worker thread, so the first scene that plays one finds them made
+    /// instead of waiting for them at load (they take a good part of a second's CPU).
+    /// </summary>
+    public static Task Prepare() => Task.Run(() => s_clips.Value);
+
     /// <summary>Every clip, indexed by <see cref="GameSound"/>.</summary>
     public static IReadOnlyList<AudioClip> Clips => s_clips.Value;
 
