@@ -42,7 +42,7 @@ public sealed class ScenePreparer
     /// Fills the lists for <paramref name="camera"/>; casters are collected only when
     /// <paramref name="lightViewProjection"/> is given (shadows are drawn).
     /// </summary>
-    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, Matrix4x4? lightViewProjection)
+    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, Matrix4x4? lightViewProjection, bool lowDetail = false)
     {
         Opaque.Clear();
         Transparent.Clear();
@@ -62,6 +62,7 @@ public sealed class ScenePreparer
             if ((mask & (1 << go.Layer)) == 0) continue;
             var mesh = renderer.Mesh;
             if (mesh is null || mesh.Triangles.Length == 0) continue;
+            if (lowDetail && mesh.LowDetail is { } coarse) mesh = coarse;
             var material = renderer.SharedMaterial;
             ref var slot = ref slots[i];
             Refresh(ref slot, renderer, go.Transform, mesh, material);
@@ -81,6 +82,9 @@ public sealed class ScenePreparer
         Casters.Sort();
         Transparent.Sort();
     }
+
+    /// <summary>The mesh prepared for a renderer (its low-detail stand-in where the preset asked for one).</summary>
+    public Mesh MeshOf(int rendererIndex) => _slots[rendererIndex].Mesh!;
 
     /// <summary>Writes the instances of the three lists, in list order, into <paramref name="destination"/> (at least <see cref="InstanceCount"/> long).</summary>
     public void WriteInstances(Span<InstanceData> destination)

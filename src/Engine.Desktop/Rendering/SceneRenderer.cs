@@ -233,7 +233,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Timer.Begin(SceneStage.Prepare);
-        _preparer.Collect(world, camera, viewProjection, shadowMap?.ViewProjection);
+        _preparer.Collect(world, camera, viewProjection, shadowMap?.ViewProjection, Quality.LowDetailMeshes);
         var instances = _ring.Reserve(_preparer.InstanceCount, out var slice);
         _preparer.WriteInstances(instances);
         _ring.Commit();
@@ -403,7 +403,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (groupByKey)
                 while (end < count && items[end].Key == items[start].Key) end++;
             var renderer = renderers[items[start].RendererIndex];
-            var mesh = GpuMeshFor(renderer.Mesh!);
+            var mesh = GpuMeshFor(_preparer.MeshOf(items[start].RendererIndex));
             if (bindMaterial)
             {
                 var material = renderer.SharedMaterial;

@@ -25,6 +25,12 @@ public sealed class Mesh : ISharedAsset
 
     public Bounds Bounds { get; set; }
 
+    /// <summary>
+    /// A coarser stand-in of the same shape, drawn instead on quality presets that trade geometry
+    /// for speed (software renderers); null when there is none.
+    /// </summary>
+    public Mesh? LowDetail { get; set; }
+
     public Vector3[] Vertices { get => _vertices; set { _vertices = value ?? []; Changed(); } }
 
     public Vector3[] Normals { get => _normals; set { _normals = value ?? []; Changed(); } }

@@ -12,11 +12,32 @@ public static class Primitives
     private static readonly Mesh?[] s_shared = new Mesh?[Enum.GetValues<PrimitiveType>().Length];
     private static readonly object s_lock = new();
 
-    /// <summary>The shared faceted mesh of a kind; do not change it, build your own with <see cref="Create"/>.</summary>
+    /// <summary>
+    /// The shared faceted mesh of a kind, with a coarser <see cref="Mesh.LowDetail"/> for the round
+    /// kinds; do not change it, build your own with <see cref="Create"/>.
+    /// </summary>
     public static Mesh Get(PrimitiveType type)
     {
-        lock (s_lock) return s_shared[(int)type] ??= Create(type);
+        lock (s_lock)
+        {
+            if (s_shared[(int)type] is { } known) return known;
+            var mesh = Create(type);
+            mesh.LowDetail = CreateLowDetail(type);
+            return s_shared[(int)type] = mesh;
+        }
     }
+
+    /// <summary>About a third of the triangles of <see cref="Create"/>'s mesh, for the round kinds; null for the others.</summary>
+    public static Mesh? CreateLowDetail(PrimitiveType type) => type switch
+    {
+        PrimitiveType.Sphere => Sphere(0.5f, 10, 6),
+        PrimitiveType.Capsule => Capsule(0.5f, 2f, 8, 2),
+        PrimitiveType.Cylinder => Cylinder(0.5f, 2f, 12),
+        PrimitiveType.Cone => Cone(0.5f, 1f, 10),
+        PrimitiveType.Torus => Torus(0.5f, 0.2f, 12, 6),
+        PrimitiveType.RoundedBox => Box(Vector3.One, 0.15f, 1),
+        _ => null,
+    };
 
     /// <summary>A new mesh of a kind, faceted (flat shaded) or smooth.</summary>
     public static Mesh Create(PrimitiveType type, bool faceted = true) => type switch

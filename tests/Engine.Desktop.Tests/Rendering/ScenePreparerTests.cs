@@ -28,6 +28,40 @@ public sealed class ScenePreparerTests
     }
 
     [Fact]
+    public void Low_detail_draws_the_coarser_stand_in_of_round_primitives_and_full_detail_the_mesh_itself()
+    {
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false });
+        Camera? camera = null;
+        host.LoadScene("Detail", _ =>
+        {
+            var cam = new GameObject("Main");
+            cam.Transform.Position = new Vector3(0, 0, -10);
+            camera = cam.AddComponent<Camera>();
+            var ball = new GameObject("Ball");
+            ball.AddComponent<MeshFilter>().Primitive = PrimitiveType.Sphere;
+            ball.AddComponent<MeshRenderer>();
+            var box = new GameObject("Box");
+            box.Transform.Position = new Vector3(2, 0, 0);
+            box.AddComponent<MeshFilter>().Primitive = PrimitiveType.Cube;
+            box.AddComponent<MeshRenderer>();
+        });
+        host.Step();
+        var world = host.Runtime.GetSubsystem<RenderWorld>();
+        var sphere = Primitives.Get(PrimitiveType.Sphere);
+        var cube = Primitives.Get(PrimitiveType.Cube);
+        Assert.NotNull(sphere.LowDetail);
+        Assert.Null(cube.LowDetail);
+        var preparer = new ScenePreparer();
+        Mesh[] Drawn(bool low)
+        {
+            preparer.Collect(world, camera!, camera!.ViewProjectionMatrix, null, low);
+            return [.. Enumerable.Range(0, preparer.Opaque.Count).Select(i => preparer.MeshOf(preparer.Opaque.Items[i].RendererIndex)).OrderBy(m => m.Id)];
+        }
+        Assert.Equal(new[] { cube, sphere.LowDetail! }.OrderBy(m => m.Id), Drawn(low: true));
+        Assert.Equal(new[] { cube, sphere }.OrderBy(m => m.Id), Drawn(low: false));
+    }
+
+    [Fact]
     public void Moved_recoloured_and_switched_off_renderers_are_prepared_from_their_new_state()
     {
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false });

@@ -84,6 +84,24 @@ public class PrimitiveTests
         Assert.True(Primitives.Get(type).Bounds.Center.Length() < 1e-4f);
     }
 
+    [Theory]
+    [InlineData(PrimitiveType.Sphere)]
+    [InlineData(PrimitiveType.Capsule)]
+    [InlineData(PrimitiveType.Cylinder)]
+    [InlineData(PrimitiveType.Cone)]
+    [InlineData(PrimitiveType.Torus)]
+    [InlineData(PrimitiveType.RoundedBox)]
+    public void RoundPrimitivesHaveACoarserStandInOfTheSameSize(PrimitiveType type)
+    {
+        var full = Primitives.Get(type);
+        var coarse = full.LowDetail;
+        Assert.NotNull(coarse);
+        Assert.True(coarse.Triangles.Length * 4 <= full.Triangles.Length * 3, $"{type}: {coarse.Triangles.Length / 3} of {full.Triangles.Length / 3} triangles");
+        Assert.True(Vector3.Distance(full.Bounds.Size, coarse.Bounds.Size) < 0.06f, $"{type}: {coarse.Bounds.Size} against {full.Bounds.Size}");
+        Assert.Same(coarse, Primitives.Get(type).LowDetail);
+        Assert.Null(Primitives.Get(PrimitiveType.Cube).LowDetail);
+    }
+
     [Fact]
     public void MeshRejectsIndicesOutsideItsVertices()
     {

@@ -18,6 +18,9 @@ public sealed record QualityPreset
     /// </summary>
     public bool VertexLighting { get; init; }
 
+    /// <summary>Whether meshes with a <see cref="Mesh.LowDetail"/> stand-in draw that instead.</summary>
+    public bool LowDetailMeshes { get; init; }
+
     /// <summary>Width and height of the light's depth map in texels.</summary>
     public int ShadowMapSize { get; init; } = 2048;
 

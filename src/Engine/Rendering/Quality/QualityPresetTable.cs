@@ -27,7 +27,7 @@ public sealed class QualityPresetTable
     /// <summary>The built-in presets, used when the settings file is missing or unreadable.</summary>
     public static QualityPresetTable Default { get; } = new(
     [
-        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, Shadows = LightShadows.None, ShadowMapSize = 1024, GrassDensity = 0.35f },
+        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 1024, GrassDensity = 0.35f },
         new QualityPreset { Level = QualityLevel.Medium, Multisampling = 1, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.6f },
         new QualityPreset { Level = QualityLevel.High, Multisampling = 4, Shadows = LightShadows.Soft, ShadowMapSize = 2048, GrassDensity = 1f },
     ], QualityLevel.Low, QualityLevel.High);
@@ -134,6 +134,16 @@ public sealed class QualityPresetTable
                 _ => throw new FormatException($"preset '{name}': 'lighting' must be \"vertex\" or \"pixel\""),
             } : throw new FormatException($"preset '{name}': 'lighting' must be \"vertex\" or \"pixel\"");
         }
+        var lowDetail = false;
+        if (p.TryGetProperty("meshDetail", out var detail))
+        {
+            lowDetail = detail.ValueKind == JsonValueKind.String ? detail.GetString()?.ToLowerInvariant() switch
+            {
+                "low" => true,
+                "full" => false,
+                _ => throw new FormatException($"preset '{name}': 'meshDetail' must be \"low\" or \"full\""),
+            } : throw new FormatException($"preset '{name}': 'meshDetail' must be \"low\" or \"full\"");
+        }
         var size = Int(p, name, "shadowMapSize", 2048);
         if (size < 256 || size > 8192 || (size & (size - 1)) != 0)
             throw new FormatException($"preset '{name}': 'shadowMapSize' must be a power of two from 256 to 8192, not {size}");
@@ -143,7 +153,7 @@ public sealed class QualityPresetTable
             if (g.ValueKind != JsonValueKind.Number || !g.TryGetSingle(out density) || !(density >= 0f && density <= 1f))
                 throw new FormatException($"preset '{name}': 'grassDensity' must be a number from 0 to 1");
         }
-        return new QualityPreset { Level = level, Multisampling = samples, VertexLighting = vertexLighting, Shadows = shadows, ShadowMapSize = size, GrassDensity = density };
+        return new QualityPreset { Level = level, Multisampling = samples, VertexLighting = vertexLighting, LowDetailMeshes = lowDetail, Shadows = shadows, ShadowMapSize = size, GrassDensity = density };
     }
 
     private static int Int(JsonElement p, string preset, string key, int fallback)
