@@ -24,11 +24,29 @@ public static class ShaderFiles
         return string.Concat(source.AsSpan(0, firstLine + 1), $"#define {define}\n", source.AsSpan(firstLine + 1));
     }
 
-    /// <summary>The text of one shader file of <paramref name="directory"/> (the default folder when null).</summary>
-    public static string Read(string? directory, string file)
+    /// <summary>
+    /// The text of one shader file of <paramref name="directory"/> (the default folder when null), with
+    /// each <c>#include "file"</c> line replaced by that file of the same folder (one level deep).
+    /// </summary>
+    public static string Read(string? directory, string file) => Read(directory, file, nested: false);
+
+    private static string Read(string? directory, string file, bool nested)
     {
         var path = Path.Combine(directory ?? DefaultDirectory, file);
         if (!File.Exists(path)) throw new InvalidOperationException($"the shader file '{path}' is missing");
-        return File.ReadAllText(path);
+        var text = File.ReadAllText(path);
+        if (!text.Contains("#include", StringComparison.Ordinal)) return text;
+        var lines = text.Split('\n');
+        for (var i = 0; i < lines.Length; i++)
+        {
+            var line = lines[i].Trim();
+            if (!line.StartsWith("#include", StringComparison.Ordinal)) continue;
+            var name = line["#include".Length..].Trim().Trim('"');
+            // Only plain file names of the same folder: an include cannot reach outside the shaders.
+            if (nested || name.Length == 0 || name != Path.GetFileName(name))
+                throw new InvalidOperationException($"the shader file '{path}' includes '{name}', which must be a file of the same folder and include nothing itself");
+            lines[i] = Read(directory, name, nested: true).TrimEnd('\n');
+        }
+        return string.Join('\n', lines);
     }
 }

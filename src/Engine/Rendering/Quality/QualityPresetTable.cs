@@ -113,37 +113,9 @@ public sealed class QualityPresetTable
         var name = Name(level);
         var samples = Int(p, name, "multisampling", 1);
         if (samples is not (1 or 2 or 4 or 8)) throw new FormatException($"preset '{name}': 'multisampling' must be 1, 2, 4 or 8, not {samples}");
-        var shadows = LightShadows.Soft;
-        if (p.TryGetProperty("shadows", out var s))
-        {
-            shadows = s.ValueKind == JsonValueKind.String ? s.GetString()?.ToLowerInvariant() switch
-            {
-                "none" => LightShadows.None,
-                "hard" => LightShadows.Hard,
-                "soft" => LightShadows.Soft,
-                _ => throw new FormatException($"preset '{name}': 'shadows' must be \"none\", \"hard\" or \"soft\""),
-            } : throw new FormatException($"preset '{name}': 'shadows' must be \"none\", \"hard\" or \"soft\"");
-        }
-        var vertexLighting = false;
-        if (p.TryGetProperty("lighting", out var lighting))
-        {
-            vertexLighting = lighting.ValueKind == JsonValueKind.String ? lighting.GetString()?.ToLowerInvariant() switch
-            {
-                "vertex" => true,
-                "pixel" => false,
-                _ => throw new FormatException($"preset '{name}': 'lighting' must be \"vertex\" or \"pixel\""),
-            } : throw new FormatException($"preset '{name}': 'lighting' must be \"vertex\" or \"pixel\"");
-        }
-        var lowDetail = false;
-        if (p.TryGetProperty("meshDetail", out var detail))
-        {
-            lowDetail = detail.ValueKind == JsonValueKind.String ? detail.GetString()?.ToLowerInvariant() switch
-            {
-                "low" => true,
-                "full" => false,
-                _ => throw new FormatException($"preset '{name}': 'meshDetail' must be \"low\" or \"full\""),
-            } : throw new FormatException($"preset '{name}': 'meshDetail' must be \"low\" or \"full\"");
-        }
+        var shadows = Choice(p, name, "shadows", LightShadows.Soft, ("none", LightShadows.None), ("hard", LightShadows.Hard), ("soft", LightShadows.Soft));
+        var vertexLighting = Choice(p, name, "lighting", false, ("vertex", true), ("pixel", false));
+        var lowDetail = Choice(p, name, "meshDetail", false, ("low", true), ("full", false));
         var size = Int(p, name, "shadowMapSize", 2048);
         if (size < 256 || size > 8192 || (size & (size - 1)) != 0)
             throw new FormatException($"preset '{name}': 'shadowMapSize' must be a power of two from 256 to 8192, not {size}");
@@ -154,6 +126,17 @@ public sealed class QualityPresetTable
                 throw new FormatException($"preset '{name}': 'grassDensity' must be a number from 0 to 1");
         }
         return new QualityPreset { Level = level, Multisampling = samples, VertexLighting = vertexLighting, LowDetailMeshes = lowDetail, Shadows = shadows, ShadowMapSize = size, GrassDensity = density };
+    }
+
+    /// <summary>One of a few named values (any case), <paramref name="fallback"/> when the key is absent.</summary>
+    private static T Choice<T>(JsonElement p, string preset, string key, T fallback, params (string Name, T Value)[] options)
+    {
+        if (!p.TryGetProperty(key, out var v)) return fallback;
+        if (v.ValueKind == JsonValueKind.String)
+            foreach (var (optionName, value) in options)
+                if (string.Equals(v.GetString(), optionName, StringComparison.OrdinalIgnoreCase)) return value;
+        var names = string.Join(", ", options[..^1].Select(o => $"\"{o.Name}\""));
+        throw new FormatException($"preset '{preset}': '{key}' must be {(options.Length > 2 ? names + "," : names)} or \"{options[^1].Name}\"");
     }
 
     private static int Int(JsonElement p, string preset, string key, int fallback)
