@@ -15,7 +15,7 @@ measure() {
   local label="$1"; shift
   local loading=() main=()
   for _ in $(seq "$runs"); do
-    out="$("$@" --frames 120 --data-dir "$work/data" 2>/dev/null | grep 'Start-up:')"
+    out="$("$@" --frames 400 --data-dir "$work/data" 2>/dev/null | grep 'Start-up:')"
     loading+=("$(sed -n "s/.*first frame of 'Loading' drawn \([0-9.]*\) s.*/\1/p" <<<"$out")")
     main+=("$(sed -n "s/.*first frame of 'Main' (after 'Loading') drawn \([0-9.]*\) s.*/\1/p" <<<"$out")")
     grep "first frame of 'Loading'" <<<"$out" | sed "s/^/  $label: /"
