@@ -98,7 +98,12 @@ public sealed partial class GrassComputeScript
     }
 
     /// <summary>The pool's take step: switches the effect's object on.</summary>
-    public void OnTakeFromPool(ParticleSystem effect) => effect.GameObject.SetActive(true);
+    public void OnTakeFromPool(ParticleSystem effect)
+    {
+        effect.GameObject.SetActive(true);
+        // Made stopped: it plays each time it is taken, so it stops again and goes back to the pool.
+        effect.Play();
+    }
 
     /// <summary>The pool's release step: switches the effect's object off.</summary>
     public void OnReturnedToPool(ParticleSystem effect) => effect.GameObject.SetActive(false);

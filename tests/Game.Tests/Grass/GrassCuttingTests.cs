@@ -31,6 +31,26 @@ public sealed class GrassCuttingTests
     }
 
     [Fact]
+    public void An_effect_taken_from_the_pool_again_plays_stops_and_goes_back_so_mowing_makes_no_new_ones()
+    {
+        // The game's own clippings template, which is switched on as templates from files are.
+        using var f = GrassFieldFixture.Start(OneBladeAt(new Vector3(0f, 0f, 0f)),
+            configure: (settings, _) => settings.cuttingParticles = EngineRuntime.Current.Assets!.Templates.Get("GrassCutParticles"));
+        var field = f.Field;
+        for (var round = 0; round < 4; round++)
+        {
+            field.Reset();
+            field.UpdateCutBuffer(new Vector3(0f, 0.5f, 0f), 1f);
+            Assert.Equal(1, GrassFieldFixture.PlayingEffects());
+            f.Host.StepSeconds(2f);
+            Assert.Equal(0, GrassFieldFixture.PlayingEffects());
+            Assert.Equal(1, field.Pool.CountInactive);
+        }
+        // The template and the one copy the pool keeps reusing.
+        Assert.Equal(2, EngineObject.FindObjectsOfType<ReturnToCutPool>(includeInactive: true).Count);
+    }
+
+    [Fact]
     public void Queries_use_the_field_frame_so_a_field_away_from_the_origin_cuts_and_answers_where_its_blades_are()
     {
         var offset = new Vector3(40f, 2f, -25f);
