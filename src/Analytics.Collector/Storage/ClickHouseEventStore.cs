@@ -83,21 +83,29 @@ public sealed class ClickHouseEventStore : IEventStore
         var installs = totals.Count > 0 ? long.Parse(totals[0][0], CultureInfo.InvariantCulture) : 0;
         var events = totals.Count > 0 ? long.Parse(totals[0][1], CultureInfo.InvariantCulture) : 0;
 
+        // One pass groups each install's events: its first time, and its step starts sorted by time, of which
+        // the first of each step is kept; 18.16 has no aggregation in key order, so this beats a join.
+        var isStepStart = $"name = {ClickHouseLiteral.Quote(KnownEventNames.StepStart)} AND operation = {ClickHouseLiteral.Quote(KnownEventNames.OnStepStart)} AND isNotNull(current_step)";
         var stepRows = Rows(await _client.QueryAsync($"""
             SELECT step, count(),
                    (arrayElement(arraySort(groupArray(reached - first_ms)) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2
             FROM
             (
-                SELECT install_id, assumeNotNull(current_step) AS step, min(time_ms) AS reached
-                FROM {_table}
-                WHERE {where} AND name = {ClickHouseLiteral.Quote(KnownEventNames.StepStart)}
-                  AND operation = {ClickHouseLiteral.Quote(KnownEventNames.OnStepStart)} AND isNotNull(current_step)
-                GROUP BY install_id, step
+                SELECT first_ms, arraySort((st, t) -> t, steps_seen, times_seen) AS by_time, arraySort(times_seen) AS times_sorted,
+                       arrayEnumerateUniq(by_time) AS nth,
+                       arrayFilter((st, n) -> n = 1, by_time, nth) AS steps,
+                       arrayFilter((t, n) -> n = 1, times_sorted, nth) AS times
+                FROM
+                (
+                    SELECT install_id, min(time_ms) AS first_ms,
+                           groupArrayIf(assumeNotNull(current_step), {isStepStart}) AS steps_seen,
+                           groupArrayIf(time_ms, {isStepStart}) AS times_seen
+                    FROM {_table}
+                    WHERE {where}
+                    GROUP BY install_id
+                )
             )
-            ANY INNER JOIN
-            (
-                SELECT install_id, min(time_ms) AS first_ms FROM {_table} WHERE {where} GROUP BY install_id
-            ) USING install_id
+            ARRAY JOIN steps AS step, times AS reached
             GROUP BY step
             ORDER BY step
             """, cancellation));
