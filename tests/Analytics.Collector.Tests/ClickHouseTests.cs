@@ -40,6 +40,25 @@ public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
     }
 
     [ClickHouseFact]
+    public async Task The_report_command_reads_ClickHouse_and_never_creates_a_table()
+    {
+        var settings = clickHouse.CollectorSettings();
+        await using (var server = await CollectorServer.StartAsync(settings))
+            await server.SendAsync(WireEvents.Batch(FunnelFixture.Events()));
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(0, await ReportCommand.RunAsync([.. settings, "--version", "0.4.0"], output, errors));
+        Assert.Contains("2 installs", output.ToString());
+
+        var missing = new StringWriter();
+        string[] elsewhere = [settings[0], settings[1], "--Collector:ClickHouse:Database=never_made"];
+        Assert.Equal(3, await ReportCommand.RunAsync(elsewhere, new StringWriter(), missing));
+        Assert.Contains("never_made", missing.ToString());
+        using var client = new ClickHouseClient(new ClickHouseOptions { Url = clickHouse.Server.HttpUrl });
+        Assert.DoesNotContain("never_made", await client.QueryAsync("SHOW DATABASES", CancellationToken.None));
+    }
+
+    [ClickHouseFact]
     public async Task A_batch_resent_three_times_is_stored_once_and_refusals_store_nothing()
     {
         await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());

@@ -46,7 +46,7 @@ public static class ReportCommand
         {
             report = local is not null ? await LocalAsync(local, filter, errors) : await FromStoreAsync(settings, filter);
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or CollectorConfigurationException or InvalidOperationException or HttpRequestException or Microsoft.Data.Sqlite.SqliteException)
+        catch (Exception e) when (e is IOException or InvalidDataException or CollectorConfigurationException or InvalidOperationException or HttpRequestException or ClickHouseException or TaskCanceledException or Microsoft.Data.Sqlite.SqliteException)
         {
             errors.WriteLine($"report: {e.Message}");
             return 3;
@@ -65,6 +65,8 @@ public static class ReportCommand
         var options = configuration.GetSection(CollectorOptions.Section).Get<CollectorOptions>() ?? new CollectorOptions();
         if (options.Store.Equals("Sqlite", StringComparison.OrdinalIgnoreCase) && !File.Exists(options.Sqlite.ResolvedPath()))
             throw new CollectorConfigurationException($"No event store at {options.Sqlite.ResolvedPath()} (set Collector:Sqlite:Path).");
+        // A report only reads: it never creates the ClickHouse table it is pointed at.
+        options.ClickHouse.CreateTable = false;
         await using var store = EventStoreFactory.Create(options);
         await store.InitializeAsync(CancellationToken.None);
         return await store.ReadFunnelAsync(filter, CancellationToken.None);

@@ -79,7 +79,9 @@ public sealed class ClickHouseEventStore : IEventStore
     public async Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation)
     {
         var where = Where(filter);
-        var totals = Rows(await _client.QueryAsync($"SELECT uniqExact(install_id), uniqExact(install_id, event_id) FROM {_table} WHERE {where}", cancellation));
+        // Distinct events counted within each install: small sets, and exact before merges as well.
+        var totals = Rows(await _client.QueryAsync(
+            $"SELECT count(), sum(events) FROM (SELECT install_id, uniqExact(event_id) AS events FROM {_table} WHERE {where} GROUP BY install_id)", cancellation));
         var installs = totals.Count > 0 ? long.Parse(totals[0][0], CultureInfo.InvariantCulture) : 0;
         var events = totals.Count > 0 ? long.Parse(totals[0][1], CultureInfo.InvariantCulture) : 0;
 
