@@ -6,6 +6,7 @@ public sealed class GalleryStation : Behaviour
     [Authored] private List<MouseInputController> _inputs = new();
     [Authored] private Transform? _focus;
     [Authored] private List<UiCall> _actions = new();
+    [Authored] private List<GameObject> _chosenOnly = new();
 
     /// <summary>The station's name on the HUD.</summary>
     public string Title => _title;
@@ -19,6 +20,7 @@ public sealed class GalleryStation : Behaviour
     /// <summary>Turns the station's input on (chosen) or lets go and turns it off.</summary>
     public void SetChosen(bool chosen)
     {
+        foreach (var shown in _chosenOnly) shown?.SetActive(chosen);
         foreach (var input in _inputs)
         {
             if (!input.IsAlive()) continue;
