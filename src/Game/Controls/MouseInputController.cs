@@ -82,6 +82,8 @@ public sealed class MouseInputController : AbstractInputController
     private void UpdateStick()
     {
         var stick = Input.Joystick;
+        // Where the keys reach only the named axes (and not the joystick values), the axes count too.
+        if (stick.Magnitude <= 0.001f) stick = JoystickValues.Clamped(Input.GetAxisRaw("Horizontal"), Input.GetAxisRaw("Vertical"));
         var pushed = stick.Magnitude > 0.001f;
         if (!_stickHeld)
         {
