@@ -6,7 +6,7 @@ namespace Game.Tests.Flow;
 public class ToolkitInRoomTests
 {
     [Fact]
-    public void Completing_a_step_celebrates_beside_the_carer_and_the_praise_goes_after_two_seconds()
+    public void Completing_a_step_celebrates_beside_the_carer_and_the_praise_goes_after_its_time()
     {
         using var host = ProgressionStepTests.StartAt(1);
         var celebration = GameHost.Find<StepCelebration>();
@@ -19,7 +19,8 @@ public class ToolkitInRoomTests
         Assert.False(string.IsNullOrEmpty(praise.CurrentText));
         Assert.Contains(EngineObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent == celebration.Transform && p.IsPlaying);
         Assert.True(Vector3.Distance(GameHost.Player.Transform.Position, celebration.Transform.Position) < 3.5f);
-        host.StepSeconds(2.2f);
+        // The room shows the praise for 2.5 s.
+        host.StepSeconds(2.7f);
         Assert.False(praise.IsShown);
     }
 
