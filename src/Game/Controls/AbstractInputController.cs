@@ -16,6 +16,22 @@ public abstract class AbstractInputController : Behaviour
     /// <summary>The pointer went up, at this plane position.</summary>
     public event Action<Vector3>? MouseReleaseEvent;
 
+    /// <summary>Subscribes one handler to each of the three events.</summary>
+    public void AddListeners(Action<Vector3> tap, Action<Vector3> move, Action<Vector3> release)
+    {
+        MouseTapEvent += tap;
+        MouseMoveEvent += move;
+        MouseReleaseEvent += release;
+    }
+
+    /// <summary>Removes what <see cref="AddListeners"/> added.</summary>
+    public void RemoveListeners(Action<Vector3> tap, Action<Vector3> move, Action<Vector3> release)
+    {
+        MouseTapEvent -= tap;
+        MouseMoveEvent -= move;
+        MouseReleaseEvent -= release;
+    }
+
     /// <summary>Returns the controller to its resting state; nothing in the base.</summary>
     public virtual void Reset()
     {

@@ -50,20 +50,11 @@ public abstract class AbstractJoystickControl : Behaviour
     protected override void Awake()
     {
         _state.Reset();
-        if (_inputController is null) return;
-        _inputController.MouseTapEvent += HandleTap;
-        _inputController.MouseMoveEvent += HandleMove;
-        _inputController.MouseReleaseEvent += HandleRelease;
+        _inputController?.AddListeners(HandleTap, HandleMove, HandleRelease);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (_inputController is null) return;
-        _inputController.MouseTapEvent -= HandleTap;
-        _inputController.MouseMoveEvent -= HandleMove;
-        _inputController.MouseReleaseEvent -= HandleRelease;
-    }
+    protected override void OnDestroy() => _inputController?.RemoveListeners(HandleTap, HandleMove, HandleRelease);
 
     private void HandleTap(Vector3 p)
     {

@@ -20,20 +20,11 @@ public sealed class SlideControl : Behaviour
     /// <inheritdoc />
     protected override void Awake()
     {
-        if (_inputController is null) return;
-        _inputController.MouseTapEvent += HandleTap;
-        _inputController.MouseMoveEvent += HandleMove;
-        _inputController.MouseReleaseEvent += HandleRelease;
+        _inputController?.AddListeners(HandleTap, HandleMove, HandleRelease);
     }
 
     /// <inheritdoc />
-    protected override void OnDestroy()
-    {
-        if (_inputController is null) return;
-        _inputController.MouseTapEvent -= HandleTap;
-        _inputController.MouseMoveEvent -= HandleMove;
-        _inputController.MouseReleaseEvent -= HandleRelease;
-    }
+    protected override void OnDestroy() => _inputController?.RemoveListeners(HandleTap, HandleMove, HandleRelease);
 
     private float Slide(Vector3 p) => _sensitivity * (_isHorizontalSlide ? p.X : p.Z);
 
