@@ -7,6 +7,9 @@ public sealed class GalleryStation : Behaviour
     [Authored] private Transform? _focus;
     [Authored] private List<UiCall> _actions = new();
     [Authored] private List<GameObject> _chosenOnly = new();
+    [Authored] private float _autoActEvery;
+    [NonSerialized] private bool _chosen;
+    [NonSerialized] private float _sinceAct;
 
     /// <summary>The station's name on the HUD.</summary>
     public string Title => _title;
@@ -20,6 +23,8 @@ public sealed class GalleryStation : Behaviour
     /// <summary>Turns the station's input on (chosen) or lets go and turns it off.</summary>
     public void SetChosen(bool chosen)
     {
+        _chosen = chosen;
+        _sinceAct = 0f;
         foreach (var shown in _chosenOnly) shown?.SetActive(chosen);
         foreach (var input in _inputs)
         {
@@ -33,6 +38,20 @@ public sealed class GalleryStation : Behaviour
             if (input.IsInputEnabled) input.ForcedRelease();
             input.Reset();
         }
+    }
+
+    /// <summary>Whether the gallery has this station chosen.</summary>
+    public bool IsChosen => _chosen;
+
+    /// <inheritdoc />
+    protected override void Update()
+    {
+        // Stations that show something on their own replay their action while someone watches.
+        if (!_chosen || _autoActEvery <= 0f) return;
+        _sinceAct += Time.DeltaTime;
+        if (_sinceAct < _autoActEvery) return;
+        _sinceAct = 0f;
+        Act();
     }
 
     /// <summary>Runs the station's action (a kick, a burst, a message...).</summary>
