@@ -12,6 +12,10 @@ public sealed class Spline
     private Vector3[] _samples = [];
     private float[] _distances = [];
     private int _sampleCount;
+    private Vector3[] _spanCentres = [];
+    private float[] _spanRadii = [];
+    private int _spanCount;
+    private int _samplesPerSpan;
 
     /// <summary>A spline through <paramref name="points"/>; closed joins the last point back to the first.</summary>
     public Spline(ReadOnlySpan<Vector3> points, bool closed = false, int samplesPerSpan = 16) => SetPoints(points, closed, samplesPerSpan);
@@ -54,30 +58,81 @@ public sealed class Spline
             }
         }
         Length = _distances[_sampleCount - 1];
+        BoundSpans(spans, samplesPerSpan);
     }
 
     /// <summary>The nearest point of the whole spline to <paramref name="point"/>.</summary>
     public SplineSample Project(Vector3 point)
     {
         if (_sampleCount == 1) return new SplineSample(_samples[0], Vector3.UnitZ, 0f);
+        // The span whose bounding sphere is nearest goes first; the others are skipped when even
+        // their sphere lies farther than the best point found so far.
+        var first = 0;
+        var firstDistance = float.MaxValue;
+        for (var s = 0; s < _spanCount; s++)
+        {
+            var d = Vector3.DistanceSquared(point, _spanCentres[s]);
+            if (d >= firstDistance) continue;
+            firstDistance = d;
+            first = s;
+        }
         var best = float.MaxValue;
         var bestIndex = 0;
         var bestT = 0f;
-        for (var i = 0; i < _sampleCount - 1; i++)
+        SearchSpan(point, first, ref best, ref bestIndex, ref bestT);
+        for (var s = 0; s < _spanCount; s++)
+        {
+            if (s == first) continue;
+            var gap = Vector3.Distance(point, _spanCentres[s]) - _spanRadii[s];
+            if (gap > 0f && gap * gap >= best) continue;
+            SearchSpan(point, s, ref best, ref bestIndex, ref bestT);
+        }
+        return SampleOn(bestIndex, bestT);
+    }
+
+    private void SearchSpan(Vector3 point, int span, ref float best, ref int bestIndex, ref float bestT)
+    {
+        var end = (span + 1) * _samplesPerSpan;
+        for (var i = span * _samplesPerSpan; i < end; i++)
         {
             var a = _samples[i];
             var ab = _samples[i + 1] - a;
             var lengthSquared = ab.LengthSquared();
             var t = lengthSquared > 0f ? Math.Clamp(Vector3.Dot(point - a, ab) / lengthSquared, 0f, 1f) : 0f;
             var d = Vector3.DistanceSquared(point, a + ab * t);
-            if (d < best)
-            {
-                best = d;
-                bestIndex = i;
-                bestT = t;
-            }
+            if (d >= best) continue;
+            best = d;
+            bestIndex = i;
+            bestT = t;
         }
-        return SampleOn(bestIndex, bestT);
+    }
+
+    // A sphere round each span's samples: the straight pieces between them lie inside it too.
+    private void BoundSpans(int spans, int samplesPerSpan)
+    {
+        _spanCount = spans;
+        _samplesPerSpan = samplesPerSpan;
+        if (_spanCentres.Length < spans)
+        {
+            _spanCentres = new Vector3[spans];
+            _spanRadii = new float[spans];
+        }
+        for (var s = 0; s < spans; s++)
+        {
+            var from = s * samplesPerSpan;
+            var min = _samples[from];
+            var max = min;
+            for (var i = from + 1; i <= from + samplesPerSpan; i++)
+            {
+                min = Vector3.Min(min, _samples[i]);
+                max = Vector3.Max(max, _samples[i]);
+            }
+            var centre = (min + max) * 0.5f;
+            var radius = 0f;
+            for (var i = from; i <= from + samplesPerSpan; i++) radius = MathF.Max(radius, Vector3.Distance(centre, _samples[i]));
+            _spanCentres[s] = centre;
+            _spanRadii[s] = radius;
+        }
     }
 
     /// <summary>The point at <paramref name="percent"/> (0 to 1, clamped) of the spline's length.</summary>

@@ -55,6 +55,21 @@ public class SplineTests
     }
 
     [Fact]
+    public void Projections_anywhere_around_a_winding_spline_find_the_nearest_point_of_a_dense_walk()
+    {
+        var spline = new Spline([new(-30, 2, 0), new(-15, 4, 12), new(0, 2, -6), new(15, 5, 10), new(30, 2, 0), new(20, 0, -15)]);
+        var walk = Enumerable.Range(0, 6001).Select(i => spline.EvaluatePosition(i / 6000f)).ToArray();
+        var random = new Random(7);
+        for (var k = 0; k < 150; k++)
+        {
+            var query = new Vector3(random.NextSingle() * 80f - 40f, random.NextSingle() * 20f - 8f, random.NextSingle() * 50f - 25f);
+            var nearest = walk.Min(p => Vector3.Distance(query, p));
+            var found = Vector3.Distance(query, spline.Project(query).Position);
+            Assert.True(found <= nearest + 1e-3f && found >= nearest - 0.02f, $"{query}: {found} vs {nearest}");
+        }
+    }
+
+    [Fact]
     public void A_single_point_answers_itself_and_no_points_are_refused()
     {
         var dot = new Spline([new Vector3(1, 2, 3)]);
