@@ -39,6 +39,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "option '--screenshot' needs a value", "--screenshot")]
     [InlineData(2, "option '--quality' needs low, medium, high or auto, got 'ultra'", "--quality", "ultra")]
     [InlineData(2, "option '--quality' needs a value", "--quality")]
+    [InlineData(2, "option '--analytics-url' needs an http or https address, got 'ftp://example.org'", "--analytics-url", "ftp://example.org")]
+    [InlineData(2, "option '--analytics-url' needs an http or https address, got 'collector'", "--analytics-url", "collector")]
+    [InlineData(2, "option '--analytics-key' needs a value", "--analytics-key")]
     [InlineData(2, "--screenshot and --bench-frames draw frames and need the window", "--headless", "--screenshot", "shot.png")]
     public void Bad_arguments_and_missing_scenes_end_with_a_message_and_a_nonzero_code(int expectedCode, string message, params string[] args)
     {
@@ -56,6 +59,18 @@ public sealed class CommandLineTests : IDisposable
     {
         Assert.Equal(expected, CommandLineParser.Parse(["--quality", text]).Quality);
         Assert.Null(CommandLineParser.Parse([]).Quality);
+    }
+
+    [Fact]
+    public void The_analytics_address_reaches_the_client_and_the_key_never_reaches_the_log()
+    {
+        var (code, _, _) = Run("--headless", "--frames", "120", "--data-dir", _data, "--scene", "Main",
+            "--analytics-url", "http://127.0.0.1:9/", "--analytics-key", "super-secret-ingest-key");
+        Assert.Equal(0, code);
+        var log = File.ReadAllText(Path.Combine(_data, "nursery.log"));
+        Assert.Contains("Analytics: sending events to http://127.0.0.1:9.", log);
+        Assert.DoesNotContain("super-secret-ingest-key", log);
+        Assert.True(File.Exists(Path.Combine(_data, KiruGames.Analytics.AnalyticsOutbox.FileName)));
     }
 
     [Fact]
