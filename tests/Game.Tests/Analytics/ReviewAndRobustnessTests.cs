@@ -108,6 +108,27 @@ public class ReviewAndRobustnessTests
     }
 
     [Fact]
+    public void Level_results_are_counted_a_replay_counts_a_restart_and_a_start_and_a_long_frame_counts_as_a_tenth_of_a_second()
+    {
+        using var scene = new AnalyticsScene();
+        scene.StartLevel();
+        // One frame of half a second while the level runs.
+        scene.Host.Runtime.RunFrame(0.5f, scene.Realtime + 0.5);
+        GameHost.Find<LevelCompleteDetector>().TestFailEvent();
+        GameHost.Find<UIController>().OnReplayBtnClick();
+        scene.Step();
+        GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
+        var wins = GameHost.Find<LevelWinInfoProvider>();
+        Assert.Equal((2, 1, 1, 1), (wins.LevelStartCount, wins.LevelWinCount, wins.LevelLoseCount, wins.LevelRestartCount));
+        Assert.Equal("_levelStartCount!2;_levelWinCount!1;_levelLoseCount!1;_levelRestartCount!1;", PreferenceStore.GetString("Analytics_LevelWinInfo"));
+        Assert.Equal(["OnLevelStart", "OnLevelFailed", "OnLevelStart", "OnLevelComplete"], scene.Level.Calls.Select(c => c.Operation));
+        // Frames after the start: one of 1/60 s, the long one counted as 0.1 s, then the replay's.
+        var stored = PreferenceStore.GetString("Analytics_InLevelTime");
+        var total = double.Parse(stored["_totalInLevelTime!".Length..^1], CultureInfo.InvariantCulture);
+        Assert.InRange(total, 0.1 + 1.5 / 60, 0.1 + 3.5 / 60);
+    }
+
+    [Fact]
     public void The_in_level_total_keeps_growing_past_the_point_where_a_float_sum_stops()
     {
         // 2^24 s: a 32-bit float no longer changes when a frame's 1/60 s is added.

@@ -28,6 +28,26 @@ public class SessionTests
     }
 
     [Fact]
+    public void Quitting_ends_the_session_and_the_next_launch_reports_it_and_starts_anew()
+    {
+        using var data = new TempFolder();
+        using (var scene = new AnalyticsScene(data.Path))
+        {
+            var seen = Track(ApplicationSessionEventProvider.Instance!);
+            scene.StepSeconds(2);
+            scene.Host.SendQuit();
+            Assert.Equal(["end"], seen);
+        }
+        using var next = new AnalyticsScene(data.Path, frames: 0);
+        var seenNext = Track(ApplicationSessionEventProvider.Instance!);
+        next.Step(2);
+        Assert.Equal(["start"], seenNext);
+        var report = Assert.Single(next.Session.Calls, c => c.Name == "Session");
+        Assert.Contains("SessionDuration:Int32=2", report.Table);
+        Assert.Equal(2, next.Outbox().Select(r => r.Session).Distinct().Max());
+    }
+
+    [Fact]
     public void Pause_and_focus_loss_together_end_once_and_a_pause_outside_a_session_changes_nothing()
     {
         using var scene = new AnalyticsScene();
