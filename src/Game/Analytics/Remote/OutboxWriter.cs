@@ -60,6 +60,8 @@ internal sealed class OutboxWriter : IDisposable
     /// <summary>Queues an event (or session marker); never blocks.</summary>
     public void Enqueue(in PendingAnalyticsEvent pending)
     {
+        // An outbox that could not be opened keeps nothing; holding the events in memory would only grow.
+        if (_ready.IsSet && !IsOpen) return;
         _queue.Enqueue(pending);
         Interlocked.Increment(ref _queued);
     }

@@ -94,9 +94,11 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
     {
         if (_disposed) return;
         // Every listener under every dispatcher reports the same start; one frame holds at most one.
-        var frame = EngineRuntime.HasCurrent ? Time.FrameCount : -2;
-        if (frame == _sessionBegunFrame) return;
-        _sessionBegunFrame = frame;
+        if (EngineRuntime.HasCurrent)
+        {
+            if (Time.FrameCount == _sessionBegunFrame) return;
+            _sessionBegunFrame = Time.FrameCount;
+        }
         // The first session of a launch may already have been opened by an earlier event.
         if (_sessionOpen && !_launchSessionClaimed)
         {
