@@ -98,9 +98,11 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     /// <summary>Switches the garden's slot on, as mowing the garden does.</summary>
     public void TestOpenGarden() => _groundSlotToOpen?.SetActive(true);
 
-    // From step 4 the mowing area, the mower and the cutting probe work on the garden's grass.
+    // From step 4 the garden's grass grows (it costs nothing before) and the mowing area, the mower and
+    // the cutting probe work on it.
     private void WireMowing()
     {
+        if (_grassComputeScript.IsAlive()) _grassComputeScript!.Enabled = true;
         _grassAreaManager?.Reset(_grassComputeScript, _groundSlotToOpen, _grassAreaCenter?.GameObject);
         PlayerGrassCutterController.Instance?.SetComputeScript(_grassComputeScript);
         TestCutting.Instance?.SetComputeScript(_grassComputeScript);

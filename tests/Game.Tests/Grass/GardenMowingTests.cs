@@ -18,6 +18,7 @@ public sealed class GardenMowingTests
             var manager = GrassAreaManager.Instance!;
             Assert.Same(field, manager.GrassComputeScript);
             Assert.True(manager.IsAreaActivated);
+            Assert.True(field.Enabled);
             Assert.True(field.IsInitialized);
             Assert.False(GardenSlot().ActiveSelf);
             var key = field.grassSerialization!.key;
@@ -53,10 +54,12 @@ public sealed class GardenMowingTests
     }
 
     [Fact]
-    public void Before_step_4_the_garden_is_not_wired_and_the_mower_stays_hidden_on_the_grass()
+    public void Before_step_4_the_garden_grows_no_grass_is_not_wired_and_the_mower_stays_hidden()
     {
         using var host = ProgressionStepTests.StartAt(3);
         var field = GameHost.Find<GrassComputeScript>();
+        Assert.False(field.Enabled);
+        Assert.False(field.IsInitialized);
         Assert.Null(GrassAreaManager.Instance!.GrassComputeScript);
         GameHost.Teleport(field.Transform.Position);
         host.Step(30);

@@ -26,6 +26,7 @@ public sealed class GrassAreaTests
         if (wire && EngineObject.FindFirstObjectOfType<GrassComputeScript>() is { } field)
         {
             // What the progression does at step 4.
+            field.Enabled = true;
             GrassAreaManager.Instance!.Reset(field, EngineObject.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.Name == "Slot").GameObject,
                 GrassAreaManager.Instance.GrassAreaCenter);
             PlayerGrassCutterController.Instance!.SetComputeScript(field);
