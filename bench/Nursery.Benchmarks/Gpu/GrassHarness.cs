@@ -153,9 +153,9 @@ public static class GrassHarness
                 target.Begin(Color.Black);
                 renderer.Execute(new ProceduralIndirectDraw(material, default, GpuTopology.Triangles, args, 0, ShadowCastingMode.Off, true, 0), camera.ViewProjectionMatrix, camera.Transform.Position);
             });
-            var gameSide = GameSideOfTheGpuPath(blades);
+            var (gameSide, culled) = GameSideOfTheGpuPath(blades);
             output.WriteLine($"{blades:N0} blades, {visible:N0} in visible leaves, 1280x720:");
-            output.WriteLine($"  CPU side of the frame: GPU path {gameSide:F2} ms (culling, values, visible IDs, dispatch and draw recorded; the kernel runs on the GPU), CPU-built + upload {uploadCpu:F2} ms; CPU-built / GPU path = {uploadCpu / gameSide:F1}x");
+            output.WriteLine($"  CPU side of the frame: GPU path {gameSide:F3} ms (culling to {culled:N0} IDs, values, visible-ID upload, dispatch and draw recorded; the kernel runs on the GPU), CPU-built + upload {uploadCpu:F2} ms; CPU-built / GPU path = {uploadCpu / gameSide:F1}x");
             output.WriteLine($"  on software GL, where the driver runs the kernel on the CPU inside the dispatch: GPU path frame calls {cpu:F2} ms; CPU-built / GPU path = {uploadCpu / cpu:F2}x");
             output.WriteLine($"  draw (waiting for the GPU after the calls): GPU path {draw:F2} ms, CPU-built + upload {uploadDraw:F2} ms; ratio {uploadDraw / draw:F2}x");
         }
@@ -163,13 +163,13 @@ public static class GrassHarness
 
     // The game's own CPU work for the GPU path: the same field and swaying camera on the CPU device with a kernel
     // that does nothing, so the frame holds everything but the kernel's execution, which a GPU does.
-    private static double GameSideOfTheGpuPath(int blades)
+    private static (double Ms, int Visible) GameSideOfTheGpuPath(int blades)
     {
         var library = new CpuShaderLibrary();
         library.Register(new CpuComputeShaderSource(GrassBladeKernels.ShaderName,
             new CpuKernel(GrassBladeKernels.KernelName, GrassBladeKernels.GroupSize, GrassBladeKernels.Slots(), _ => { })));
         using var device = new CpuGpuDevice(library);
-        using var host = Field(device, blades, out _, out var camera);
+        using var host = Field(device, blades, out var field, out var camera);
         var samples = new double[MeasuredFrames];
         for (var i = -WarmupFrames; i < MeasuredFrames; i++)
         {
@@ -179,7 +179,7 @@ public static class GrassHarness
             if (i >= 0) samples[i] = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         }
         Array.Sort(samples);
-        return samples[MeasuredFrames / 2];
+        return (samples[MeasuredFrames / 2], field.VisibleIDs.Count);
     }
 
     // Median CPU milliseconds until the frame's calls return, and median milliseconds the finish then waits.

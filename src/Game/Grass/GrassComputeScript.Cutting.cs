@@ -3,6 +3,9 @@ public sealed partial class GrassComputeScript
 {
     private const float NeverCut = -1f;
 
+    // Unchanged blades between two changed ones that are sent along instead of starting a new upload.
+    private const int CutRunGap = 16;
+
     /// <summary>The pool of cutting particle effects, made on first use.</summary>
     public IObjectPool<ParticleSystem> Pool => m_Pool ??= poolType == PoolType.Stack
         ? new ObjectPool<ParticleSystem>(CreatePooledItem, OnTakeFromPool, OnReturnedToPool, OnDestroyPoolObject, collectionChecks, 10, maxPoolSize)
@@ -20,8 +23,7 @@ public sealed partial class GrassComputeScript
         var origin = Transform.Position;
         GatherCandidates(hitPoint, radius, origin);
         var radiusSquared = radius * radius;
-        var first = int.MaxValue;
-        var last = -1;
+        m_Changed.Clear();
         foreach (var i in m_Candidates)
         {
             var above = origin + grassData[i].position + Vector3.UnitY;
@@ -30,10 +32,30 @@ public sealed partial class GrassComputeScript
             if (!(c > hitPoint.Y || c == NeverCut)) continue;
             if (c == NeverCut || hitPoint.Y < c - 0.1f) SpawnCuttingParticle(above);
             cutIDs[i] = hitPoint.Y;
-            first = Math.Min(first, i);
-            last = Math.Max(last, i);
+            m_Changed.Add(i);
         }
-        if (last >= 0) UploadCuts(first, last - first + 1);
+        UploadChangedCuts();
+    }
+
+    // Sends the changed blades as runs of neighbouring IDs; short gaps ride along rather than costing a call each.
+    private void UploadChangedCuts()
+    {
+        if (m_Changed.Count == 0) return;
+        m_Changed.Sort();
+        var start = m_Changed[0];
+        var end = start;
+        for (var k = 1; k < m_Changed.Count; k++)
+        {
+            var id = m_Changed[k];
+            if (id - end <= CutRunGap)
+            {
+                end = id;
+                continue;
+            }
+            UploadCuts(start, end - start + 1);
+            start = end = id;
+        }
+        UploadCuts(start, end - start + 1);
     }
 
     /// <summary>

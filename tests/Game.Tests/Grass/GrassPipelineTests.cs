@@ -166,7 +166,16 @@ public sealed class GrassPipelineTests
         field.UpdateCutBuffer(new Vector3(3f, 0.1f, 3f), 1.05f);
         var changed = Enumerable.Range(0, 1600).Where(i => field.CutIDs[i] != -1f).ToList();
         Assert.NotEmpty(changed);
-        Assert.Equal((changed[^1] - changed[0] + 1) * 4, field.CutBytesUploaded - afterSetup);
+        // Runs of changed IDs, with gaps of up to 16 unchanged blades sent along.
+        var sent = 0;
+        for (int k = 0, start = changed[0]; k < changed.Count; k++)
+            if (k == changed.Count - 1 || changed[k + 1] - changed[k] > 16)
+            {
+                sent += changed[k] - start + 1;
+                if (k + 1 < changed.Count) start = changed[k + 1];
+            }
+        Assert.Equal(sent * 4, field.CutBytesUploaded - afterSetup);
+        Assert.True(sent < 1600 / 4);
         var before = field.CutBytesUploaded;
         field.UpdateCutBuffer(new Vector3(3f, 0.1f, 3f), 1.05f);
         Assert.Equal(before, field.CutBytesUploaded);
