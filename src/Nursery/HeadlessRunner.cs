@@ -19,7 +19,9 @@ public static class HeadlessRunner
             Modules = StartupTasks.Modules,
             ProductName = StartupTasks.ProductName,
         });
-        if (options.Quality is { } quality) host.Runtime.GetSubsystem<QualitySettings>().Set(quality);
+        var quality = host.Runtime.GetSubsystem<QualitySettings>();
+        if (options.Quality is { } level) quality.Set(level);
+        StartupTasks.FollowGrassDensity(quality);
         var scene = StartupTasks.ResolveScene(host, options.Scene);
         StartupTasks.PrepareGame(options);
         var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);

@@ -40,6 +40,13 @@ public static class StartupTasks
         return () => failure;
     }
 
+    /// <summary>Keeps the grass fields' density on the quality preset's, now and whenever the preset changes.</summary>
+    public static void FollowGrassDensity(QualitySettings quality)
+    {
+        GrassComputeScript.Density = quality.GrassDensity;
+        quality.Changed += preset => GrassComputeScript.Density = preset.GrassDensity;
+    }
+
     /// <summary>Gives analytics its collector settings and starts the bot when asked.</summary>
     public static void PrepareGame(CommandLineOptions options)
     {

@@ -47,6 +47,7 @@ public static class WindowedRunner
         using (host)
         {
             Log.Info($"Drawing with {host.DriverDescription}; quality '{QualityPresetTable.Name(host.Quality.Level)}'{(host.Quality.ChosenAutomatically ? " (chosen from the driver)" : "")}.");
+            StartupTasks.FollowGrassDensity(host.Quality);
             BenchScenes.Register(host.Runtime.SceneCatalog);
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
             StartupTasks.PrepareGame(options);

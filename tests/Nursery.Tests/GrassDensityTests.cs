@@ -1,0 +1,26 @@
+using Engine;
+
+namespace Nursery.Tests;
+
+public sealed class GrassDensityTests
+{
+    [Fact]
+    public void Grass_density_follows_the_quality_preset_when_it_changes()
+    {
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false });
+        var quality = host.Runtime.GetSubsystem<QualitySettings>();
+        try
+        {
+            quality.Set(QualityLevel.High);
+            StartupTasks.FollowGrassDensity(quality);
+            Assert.Equal(quality.Table[QualityLevel.High].GrassDensity, GrassComputeScript.Density);
+            quality.Set(QualityLevel.Low);
+            Assert.Equal(quality.Table[QualityLevel.Low].GrassDensity, GrassComputeScript.Density);
+            Assert.True(GrassComputeScript.Density < 1f);
+        }
+        finally
+        {
+            GrassComputeScript.Density = 1f;
+        }
+    }
+}
