@@ -23,6 +23,8 @@ public sealed class TimingsPanel(DevOverlay overlay)
         var t = overlay.Timings;
         gui.Begin(Window);
         Span<char> buffer = stackalloc char[64];
+        // First, so the switch stays in sight however short the window is.
+        if (EngineRuntime.Current.FindSubsystem<QualitySettings>() is { } quality) DrawQuality(gui, quality);
         gui.Label(Compose(buffer, "CPU frame ", t.LastCpu, " ms"));
         gui.SameLine();
         gui.Label(Compose(buffer, "draw ", t.LastDraw, " ms"), gui.Style.Accent);
@@ -34,7 +36,6 @@ public sealed class TimingsPanel(DevOverlay overlay)
         gui.SameLine();
         var (dispatches, draws) = overlay.GpuWork;
         gui.Label(Count(buffer, GpuDevice.HasCurrent ? GpuDevice.Current.Name : "no GPU device", dispatches, draws), gui.Style.DimText);
-        if (EngineRuntime.Current.FindSubsystem<QualitySettings>() is { } quality) DrawQuality(gui, quality);
         var stages = EngineRuntime.Current.FrameStages;
         gui.Separator();
         for (var i = 0; i < s_stageNames.Length; i++)
