@@ -17,7 +17,8 @@ public static class FrameBenchmark
     public static int Run(DesktopHost host, string scene, int frames, TextWriter output)
     {
         var timer = host.Frame.Timer;
-        timer.MeasureGpu = true;
+        // Timed frames run without GPU queries: a software driver flushes its work at each timestamp.
+        timer.MeasureGpu = false;
         for (var i = 0; i < WarmupFrames && !host.QuitRequested; i++) host.RunFrame();
         host.Gl.Finish();
         var times = new double[frames];
@@ -58,11 +59,20 @@ public static class FrameBenchmark
             for (var p = 0; p < passes; p++)
             {
                 cpu[p][ran] = timer.CpuMilliseconds(p);
-                gpu[p][ran] = timer.GpuMilliseconds(p);
             }
         }
         var allocated = GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
         var collections = GC.CollectionCount(0) - gcBefore;
+        // Then the GPU side of each pass, from timestamp queries over frames of their own.
+        timer.MeasureGpu = true;
+        var gpuRan = 0;
+        for (var i = 0; i < WarmupFrames / 4 && !host.QuitRequested; i++) host.RunFrame();
+        for (; gpuRan < frames && !host.QuitRequested; gpuRan++)
+        {
+            host.RunFrame();
+            for (var p = 0; p < passes; p++) gpu[p][gpuRan] = timer.GpuMilliseconds(p);
+        }
+        timer.MeasureGpu = false;
         var median = Median(times, ran);
         Array.Sort(times, 0, ran);
         var p99 = ran > 0 ? times[Math.Min(ran - 1, (int)Math.Ceiling(ran * 0.99) - 1)] : 0;
@@ -78,7 +88,7 @@ public static class FrameBenchmark
         for (var p = 0; p < passes; p++)
         {
             var c = Median(cpu[p], ran);
-            var g = Median(gpu[p], ran);
+            var g = Median(gpu[p], gpuRan);
             if (c == 0 && g == 0) continue;
             line.Append(inv, $" {SlotName(host, p)} {c:F2} / {g:F2};");
         }
