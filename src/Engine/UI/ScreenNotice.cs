@@ -28,7 +28,8 @@ public sealed class ScreenNotice : Behaviour
         root.AddComponent<RectTransform>();
         var canvas = root.AddComponent<Canvas>();
         canvas.SortingOrder = SortingOrder;
-        var panel = Child(root, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -150f), new Vector2(960f, 150f));
+        // Below the HUD row at the top, so the balance it concerns stays in sight.
+        var panel = Child(root, "Panel", new Vector2(0.5f, 1f), new Vector2(0f, -330f), new Vector2(960f, 150f));
         var background = panel.AddComponent<Image>();
         background.Sprite = UiSprites.Pill;
         background.Type = ImageType.Sliced;
