@@ -65,6 +65,14 @@ public sealed class PreferenceDatabase : IDisposable
     /// </summary>
     public static PreferenceDatabase Open(string directory)
     {
+        try
+        {
+            Directory.CreateDirectory(directory);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Opening the file below fails too and says why; the game runs on in memory.
+        }
         var path = Path.Combine(directory, FileName);
         var store = new PreferenceDatabase(path);
         store.OpenFile();
