@@ -16,7 +16,8 @@ public sealed class FaultInjectionTests
         int Code,
         string[] Messages,
         Action<FaultFolder>? Check = null,
-        bool Assets = false);
+        bool Assets = false,
+        Func<FaultFolder, IReadOnlyDictionary<string, string>>? Environment = null);
 
     private static string[] Headless(FaultFolder f, string extra = Play) => [.. extra.Split(' '), "--data-dir", f.Data];
 
@@ -103,6 +104,11 @@ public sealed class FaultInjectionTests
             f => File.WriteAllText(Path.Combine(f.Root, "file"), "x"),
             f => ["--headless", "--data-dir", Path.Combine(f.Root, "file")], 5, ["from --data-dir is a file, not a folder"],
             f => Assert.Equal("x", File.ReadAllText(Path.Combine(f.Root, "file")))),
+        ["XDG_DATA_HOME names a file"] = new(
+            f => File.WriteAllText(Path.Combine(f.Root, "file"), "x"),
+            _ => ["--headless", "--frames", "1"], 5, ["the data folder", "from XDG_DATA_HOME", "is a file"],
+            f => Assert.Equal("x", File.ReadAllText(Path.Combine(f.Root, "file"))),
+            Environment: f => new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(f.Root, "file"), ["HOME"] = f.Root }),
         ["--data-dir under /proc"] = new(_ => { }, _ => ["--headless", "--data-dir", "/proc/nursery-data"], 5, ["'/proc/nursery-data' from --data-dir cannot be made"]),
         ["--data-dir empty"] = new(_ => { }, _ => ["--headless", "--data-dir", ""], 2, ["option '--data-dir' needs a path, got an empty one"]),
         ["--size far too large"] = new(_ => { }, _ => ["--size", "40000x40000"], 2, ["option '--size' allows at most 8192x8192"]),
@@ -141,7 +147,7 @@ public sealed class FaultInjectionTests
         using var folder = new FaultFolder();
         if (c.Assets) folder.CopyAssets();
         c.Arrange(folder);
-        var result = GameProcess.Run(c.Args(folder), asNonRoot, c.Assets ? folder.AssetsEnvironment : null);
+        var result = GameProcess.Run(c.Args(folder), asNonRoot, c.Environment?.Invoke(folder) ?? (c.Assets ? folder.AssetsEnvironment : null));
         Assert.True(c.Code == result.Code, $"exit {result.Code}, expected {c.Code}:\n{result.All}");
         foreach (var message in c.Messages) Assert.Contains(message, result.All);
         Assert.DoesNotContain("   at ", result.All);
