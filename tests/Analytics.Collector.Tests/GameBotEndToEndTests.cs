@@ -1,0 +1,93 @@
+using System.Diagnostics;
+using Analytics.Collector.Report;
+using Microsoft.Data.Sqlite;
+
+namespace Analytics.Collector.Tests;
+
+/// <summary>The real game, headless with its bot, sends to a collector on loopback; killed mid-run and
+/// restarted, its install shows up once, through every step it reached, with times in order.</summary>
+public sealed class GameBotEndToEndTests
+{
+    [Fact]
+    public async Task The_bots_run_killed_and_restarted_is_one_install_through_its_steps_counted_once()
+    {
+        await using var server = await CollectorServer.StartAsync();
+        var dataDir = Directory.CreateTempSubdirectory("nursery-e2e-").FullName;
+        string[] game = ["--headless", "--autoplay", "--seed", "5", "--data-dir", dataDir,
+            "--analytics-url", server.Address.ToString().TrimEnd('/'), "--analytics-key", CollectorServer.IngestKey];
+
+        // The first run is killed once the bot has started its second step.
+        var starts = 0;
+        using (var first = StartGame([.. game, "--reset", "--frames", "1000000"], line =>
+               {
+                   if (line.Contains("Analytics Event: Step_Start", StringComparison.Ordinal)) Interlocked.Increment(ref starts);
+               }))
+        {
+            var until = DateTime.UtcNow.AddSeconds(150);
+            while (Volatile.Read(ref starts) < 2 && !first.HasExited && DateTime.UtcNow < until) await Task.Delay(100);
+            Assert.True(Volatile.Read(ref starts) >= 2, $"the bot started {starts} steps before the first run ended");
+            await Task.Delay(500);
+            first.Kill();
+            await first.WaitForExitAsync();
+        }
+
+        using (var second = StartGame([.. game, "--frames", "20000"], _ => { }))
+        {
+            await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(150));
+            Assert.Equal(0, second.ExitCode);
+        }
+        Assert.Equal(0, await WaitForEmptyOutboxAsync(dataDir));
+
+        var report = await server.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None);
+        Assert.Equal(1, report.Installs);
+        Assert.True(report.Steps.Count >= 2, $"{report.Steps.Count} steps");
+        Assert.All(report.Steps, s => Assert.Equal(1, s.Installs));
+        for (var i = 1; i < report.Steps.Count; i++)
+        {
+            Assert.Equal(report.Steps[i - 1].Step + 1, report.Steps[i].Step);
+            Assert.True(report.Steps[i].MedianSecondsFromInstall >= report.Steps[i - 1].MedianSecondsFromInstall);
+        }
+        Assert.True(report.Levels.Single(l => l.Level == 1).Starts >= 2, "each run starts level 1 again");
+        Assert.Equal(report.Events, await server.RowsAsync());
+        Directory.Delete(dataDir, recursive: true);
+    }
+
+    private static Process StartGame(string[] args, Action<string> onLine)
+    {
+        var start = new ProcessStartInfo("dotnet", [GamePath(), .. args]) { RedirectStandardOutput = true, RedirectStandardError = true };
+        var process = Process.Start(start)!;
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
+        process.ErrorDataReceived += (_, _) => { };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        return process;
+    }
+
+    // The game is built beside this project, in the same configuration.
+    private static string GamePath()
+    {
+        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = output.Parent!.Name;
+        var root = output.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
+        var path = Path.Combine(root, "src", "Nursery", "bin", configuration, output.Name, "Nursery.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        return path;
+    }
+
+    private static async Task<long> WaitForEmptyOutboxAsync(string dataDir)
+    {
+        var path = Path.Combine(dataDir, LocalOutboxReader.FileName);
+        long left = -1;
+        for (var i = 0; i < 50; i++)
+        {
+            await using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            await connection.OpenAsync();
+            await using var count = connection.CreateCommand();
+            count.CommandText = "SELECT COUNT(*) FROM outbox";
+            left = (long)(await count.ExecuteScalarAsync())!;
+            if (left == 0) break;
+            await Task.Delay(100);
+        }
+        return left;
+    }
+}
