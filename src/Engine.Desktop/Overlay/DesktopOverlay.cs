@@ -57,6 +57,6 @@ public sealed unsafe class DesktopOverlay
             else SDL_StopTextInput(_window);
             _textInput = wantText;
         }
-        if (Overlay.IsOpen && Overlay.BuiltFrame >= 0) _ui.DrawScreen(Overlay.Gui.Mesh, width, height);
+        if (Overlay.IsOpen && Overlay.BuiltFrame >= 0) _ui.DrawScreen(Overlay.Gui.Mesh, width, height, Overlay.Scale);
     }
 }

@@ -34,21 +34,21 @@ public sealed unsafe class UiRenderer : IDisposable
 
     public int DrawCalls { get; private set; }
 
-    /// <summary>Screen canvases over the whole window.</summary>
-    public void DrawScreen(UiMesh mesh, int width, int height)
+    /// <summary>Screen canvases over the whole window; a mesh laid out in units of <paramref name="scale"/> pixels is scaled up to fill it.</summary>
+    public void DrawScreen(UiMesh mesh, int width, int height, float scale = 1f)
     {
         DrawCalls = 0;
         if (mesh.Batches.Length == 0) return;
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
         _gl.Viewport(0, 0, (uint)width, (uint)height);
-        var projection = Matrix4x4.CreateOrthographicOffCenter(0, width, 0, height, -1, 1);
+        var projection = Matrix4x4.CreateOrthographicOffCenter(0, width / scale, 0, height / scale, -1, 1);
         Begin(mesh, depthTest: false);
         foreach (var batch in mesh.Batches)
         {
             if (batch.HasClip)
             {
                 _gl.Enable(EnableCap.ScissorTest);
-                var c = batch.Clip;
+                var c = new Rect(batch.Clip.X * scale, batch.Clip.Y * scale, batch.Clip.Width * scale, batch.Clip.Height * scale);
                 _gl.Scissor((int)MathF.Floor(c.X), (int)MathF.Floor(c.Y), (uint)Math.Max(0, MathF.Ceiling(c.Width)), (uint)Math.Max(0, MathF.Ceiling(c.Height)));
             }
             else

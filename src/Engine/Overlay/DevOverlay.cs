@@ -28,7 +28,7 @@ public sealed class DevOverlay : EngineSubsystem
         LogPanel = new LogPanel(this);
         TimingsPanel = new TimingsPanel(this);
         Log.MessageLogged += OnMessage;
-        _hitTest = p => IsOpen && Gui.HitTest(p);
+        _hitTest = p => IsOpen && Gui.HitTest(p / Scale);
     }
 
     /// <summary>Draws after the UI's draw list is built.</summary>
@@ -127,14 +127,21 @@ public sealed class DevOverlay : EngineSubsystem
 
     protected internal override void OnShutdown() => Log.MessageLogged -= OnMessage;
 
-    /// <summary>Lays out and draws every window into <see cref="OverlayGui.Mesh"/> now.</summary>
+    /// <summary>
+    /// Screen pixels per overlay unit: the display's density over 96, in quarter steps from 1 to 4,
+    /// so text and widgets keep their size in points on a dense display.
+    /// </summary>
+    public float Scale { get; private set; } = 1f;
+
+    /// <summary>Lays out and draws every window into <see cref="OverlayGui.Mesh"/> now, in overlay units.</summary>
     public void Build()
     {
         var input = EngineRuntime.Current.Input;
-        var width = Math.Max(Screen.Width, 320);
-        var height = Math.Max(Screen.Height, 240);
+        Scale = Math.Clamp(MathF.Round(Screen.Dpi / 96f * 4f) / 4f, 1f, 4f);
+        var width = Math.Max((int)(Screen.Width / Scale), 320);
+        var height = Math.Max((int)(Screen.Height / Scale), 240);
         if (width != _layoutWidth || height != _layoutHeight) Layout(width, height);
-        Gui.BeginFrame(width, height, input.PointerPosition, input.PointerDown, input.PointerHeld, input.PointerUp, _scroll,
+        Gui.BeginFrame(width, height, input.PointerPosition / Scale, input.PointerDown, input.PointerHeld, input.PointerUp, _scroll,
             _typed.AsSpan(0, _typedCount), input.GetKeyDown(KeyCode.Backspace), input.GetKeyDown(KeyCode.Return), input.GetKeyDown(KeyCode.Escape));
         SceneTree.Draw(Gui);
         Inspector.Draw(Gui);
@@ -162,8 +169,10 @@ public sealed class DevOverlay : EngineSubsystem
         var lower = MathF.Min(220f, height * 0.3f);
         var upper = height - lower - 3 * margin;
         SceneTree.Window.Rect = new Rect(margin, margin, column, upper);
-        Inspector.Window.Rect = new Rect(width - column - margin, margin, column, upper - 150f - margin);
-        TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - 150f, column, 150f);
+        // A tall window shows every frame stage and render pass under the graph; a short one scrolls them.
+        var timings = height >= 900 ? 320f : 150f;
+        Inspector.Window.Rect = new Rect(width - column - margin, margin, column, upper - timings - margin);
+        TimingsPanel.Window.Rect = new Rect(width - column - margin, margin + upper - timings, column, timings);
         Preferences.Window.Rect = new Rect(margin, height - lower - margin, column, lower);
         LogPanel.Window.Rect = new Rect(column + 2 * margin, height - lower - margin, width - column - 3 * margin, lower);
     }

@@ -3,17 +3,23 @@ namespace Engine.Tests.Overlay;
 public sealed class OverlayLayoutTests
 {
     [Theory]
-    [InlineData(540, 960)]
-    [InlineData(1280, 720)]
-    [InlineData(1080, 1920)]
-    public void Every_panel_fits_the_window_and_none_covers_another(int width, int height)
+    [InlineData(540, 960, 96f)]
+    [InlineData(1280, 720, 96f)]
+    [InlineData(1080, 1920, 96f)]
+    [InlineData(1080, 1920, 192f)]
+    [InlineData(2560, 1440, 192f)]
+    public void Every_panel_fits_the_window_and_none_covers_another(int pixelsWide, int pixelsHigh, float dpi)
     {
         using var host = TestEngine.Start();
-        host.SetScreenSize(width, height);
+        host.Runtime.Screen.SetSize(pixelsWide, pixelsHigh, dpi);
+        // The overlay lays out in points: a dense display shows the same panels, larger.
+        var width = pixelsWide * 96f / dpi;
+        var height = pixelsHigh * 96f / dpi;
         host.LoadScene("T", _ => new GameObject("A"));
         var overlay = DevOverlay.Current;
         overlay.Open();
         host.Step(2);
+        Assert.Equal(dpi / 96f, overlay.Scale);
 
         var windows = new[] { overlay.SceneTree.Window, overlay.Inspector.Window, overlay.TimingsPanel.Window, overlay.Preferences.Window, overlay.LogPanel.Window };
         foreach (var w in windows)
