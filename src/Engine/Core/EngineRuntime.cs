@@ -132,7 +132,7 @@ public sealed class EngineRuntime : IDisposable
         if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
         var t = TimeState;
         var stages = FrameStages;
-        var stamp = Stopwatch.GetTimestamp();
+        var stamp = stages.Measuring ? Stopwatch.GetTimestamp() : 0L;
         try
         {
             var unscaled = MathF.Max(0f, unscaledDeltaTime);
