@@ -21,10 +21,10 @@ public abstract class EngineSubsystem
     /// <summary>After the frame calls and the routines.</summary>
     protected internal virtual void OnAfterUpdate() { }
 
-    /// <summary>After the after-frame calls.</summary>
+    /// <summary>After the after-frame calls, before the host draws: what is drawn is built here.</summary>
     protected internal virtual void OnAfterLateUpdate() { }
 
-    /// <summary>At the very end of the frame, after deferred destroys.</summary>
+    /// <summary>At the very end of the frame: after the drawing, the end-of-frame waits, deferred destroys and scene loads.</summary>
     protected internal virtual void OnFrameEnd() { }
 
     /// <summary>The run is over; release what was made.</summary>
