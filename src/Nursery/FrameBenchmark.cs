@@ -19,6 +19,7 @@ public static class FrameBenchmark
         var timer = host.Frame.Timer;
         // Timed frames run without GPU queries: a software driver flushes its work at each timestamp.
         timer.MeasureGpu = false;
+        host.Runtime.FrameStages.Requested = true;
         for (var i = 0; i < WarmupFrames && !host.QuitRequested; i++) host.RunFrame();
         host.Gl.Finish();
         var times = new double[frames];

@@ -107,7 +107,7 @@ public sealed class DevOverlay : EngineSubsystem
         _frameStart = Timestamp();
         if (EngineRuntime.Current.Input.GetKeyDown(KeyCode.F1)) Toggle();
         // The frame's stages are timed only while someone looks at them.
-        EngineRuntime.Current.FrameStages.Measuring = IsOpen;
+        EngineRuntime.Current.FrameStages.ShownInOverlay = IsOpen;
     }
 
     protected internal override void OnAfterLateUpdate()

@@ -4,8 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// How long each <see cref="FrameStage"/> of the last finished frame took, and the host's drawing
-/// passes, for the overlay's timing panel. Measured with timestamps only, and only while
-/// <see cref="Measuring"/> is on (the overlay is open), so a plain frame pays nothing for it.
+/// passes, for the overlay's timing panel and the frame benchmark. Measured with timestamps only, and
+/// only while <see cref="Measuring"/> (the overlay is open, or a benchmark asks), so a plain frame pays nothing.
 /// </summary>
 public sealed class FrameStageTimes
 {
@@ -13,8 +13,13 @@ public sealed class FrameStageTimes
     private readonly long[] _current = new long[s_stageCount];
     private readonly long[] _last = new long[s_stageCount];
 
-    /// <summary>Whether the frame's stages are being timed; the overlay turns it on while it is open.</summary>
-    public bool Measuring { get; set; }
+    /// <summary>Whether the frame's stages are being timed: asked for, or the overlay is open.</summary>
+    public bool Measuring => Requested || ShownInOverlay;
+
+    /// <summary>Times every frame's stages whether or not the overlay shows them (benchmarks).</summary>
+    public bool Requested { get; set; }
+
+    internal bool ShownInOverlay { get; set; }
 
     /// <summary>The host's drawing passes, when it has any.</summary>
     public IPassTimings? Passes { get; set; }

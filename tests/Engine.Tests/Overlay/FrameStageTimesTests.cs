@@ -24,5 +24,12 @@ public sealed class FrameStageTimesTests
         Assert.True(Total(stages) > 0.0);
         Assert.True(stages.Milliseconds(FrameStage.UiBuild) > 0.0, "the open overlay builds its windows in the UI stage");
         Assert.Equal(6, drawn);
+
+        DevOverlay.Current.Close();
+        host.Step(1);
+        Assert.False(stages.Measuring);
+        stages.Requested = true;
+        host.Step(2);
+        Assert.True(stages.Milliseconds(FrameStage.Updates) + stages.Milliseconds(FrameStage.EndOfFrame) > 0.0, "a benchmark's request keeps the stages timed with the overlay closed");
     }
 }
