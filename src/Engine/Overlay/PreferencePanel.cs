@@ -14,6 +14,9 @@ public sealed class PreferencePanel
 
     public OverlayWindow Window { get; } = new("Preferences", new Rect(8, 420, 300, 200));
 
+    /// <summary>The lines about stored keys that could not be used, as last drawn.</summary>
+    public IReadOnlyList<string> ProblemLines => _problemLines;
+
     /// <summary>Lays out the panel's window for this frame.</summary>
     public void Draw(OverlayGui gui)
     {

@@ -208,6 +208,19 @@ public sealed class DevOverlayTests : IDisposable
         Assert.True(_overlay.Timings.Count > 0);
     }
 
+    [Fact]
+    public void Stored_keys_that_could_not_be_used_are_listed_under_the_preferences()
+    {
+        OpenOn(null);
+        PreferenceStore.SetString("CoinsCount", "120");
+        Assert.Equal(0, PreferenceStore.GetInt("CoinsCount"));
+        PreferenceStore.Report("MaxStackCount", "the capacity 5000 is outside 0..100; it reads as 100");
+        _host.Step(1);
+        Assert.Equal(
+            ["CoinsCount: it holds text but was read as int; the default is used", "MaxStackCount: the capacity 5000 is outside 0..100; it reads as 100"],
+            _overlay.Preferences.ProblemLines);
+    }
+
     private void OpenOn(GameObject? target)
     {
         _overlay.Open();
