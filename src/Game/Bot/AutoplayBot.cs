@@ -19,7 +19,6 @@ public sealed class AutoplayBot : Behaviour
     private const int GardenStep = 4;
     private const float MoneyChaseLimit = 6f;
     private const float MoneyRetryTime = 20f;
-    private const float MowLaneWidth = 0.9f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
     [NonSerialized] private readonly List<SourceController> _sources = new();
@@ -31,8 +30,6 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private float _nextTap;
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _unreachableMoney = new();
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _moneyChased = new();
-    [NonSerialized] private readonly List<Vector3> _mowPath = new();
-    [NonSerialized] private int _mowIndex;
     [NonSerialized] private PlayerController? _player;
     [NonSerialized] private TrashController? _trash;
     [NonSerialized] private float _nextScan;
@@ -81,12 +78,6 @@ public sealed class AutoplayBot : Behaviour
         {
             Activity = "stepping out";
             Steer(position, _stepOutPoint, hold: false);
-            return;
-        }
-        if (_mowing.TryNext(position, out var mowTo))
-        {
-            Activity = "mowing the garden";
-            Steer(position, mowTo, hold: false);
             return;
         }
         if (KeepFilling()) return;
@@ -178,28 +169,10 @@ public sealed class AutoplayBot : Behaviour
         return area is not null && area.IsAreaActivated && area.GrassComputeScript is not null ? area : null;
     }
 
-    // Mows the area lane by lane, back and forth across its circle, until the garden's slot comes on.
+    // Mows the area with the mowing route until the garden's slot comes on.
     private bool TryMow(Vector3 position)
     {
-        if (!GardenWaits() || MowingArea() is not { } area) return false;
-        if (_mowPath.Count == 0)
-        {
-            var centre = area.GrassAreaCenter.IsAlive() ? area.GrassAreaCenter!.Transform.Position : area.GrassComputeScript!.Transform.Position;
-            var r = area.AreaRadius + MowLaneWidth;
-            var lane = 0;
-            for (var z = -r; z <= r; z += MowLaneWidth, lane++)
-            {
-                var half = MathF.Sqrt(MathF.Max(0f, r * r - z * z));
-                var (a, b) = lane % 2 == 0 ? (-half, half) : (half, -half);
-                _mowPath.Add(new Vector3(centre.X + a, 0f, centre.Z + z));
-                _mowPath.Add(new Vector3(centre.X + b, 0f, centre.Z + z));
-            }
-            _mowIndex = 0;
-        }
-        var target = _mowPath[_mowIndex];
-        var flat = target - position;
-        flat.Y = 0f;
-        if (flat.Length() < 0.6f) _mowIndex = (_mowIndex + 1) % _mowPath.Count;
+        if (!GardenWaits() || !_mowing.TryNext(position, out var target)) return false;
         Activity = "mowing the garden";
         Steer(position, target, hold: false);
         return true;
