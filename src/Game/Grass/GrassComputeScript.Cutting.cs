@@ -104,6 +104,9 @@ public sealed partial class GrassComputeScript
     public void SpawnCuttingParticle(Vector3 position)
     {
         if (!(currentPresets?.cuttingParticles).IsAlive()) return;
+        // A mower cuts a few blades every frame: past maxPoolSize effects at once, more puffs add nothing to see
+        // and would only make and destroy objects, so the pool stays at its size.
+        if (m_PlayingEffects >= Math.Max(1, maxPoolSize)) return;
         var effect = Pool.Get();
         effect.Transform.Position = position;
     }
@@ -122,13 +125,18 @@ public sealed partial class GrassComputeScript
     /// <summary>The pool's take step: switches the effect's object on.</summary>
     public void OnTakeFromPool(ParticleSystem effect)
     {
+        m_PlayingEffects++;
         effect.GameObject.SetActive(true);
         // Made stopped: it plays each time it is taken, so it stops again and goes back to the pool.
         effect.Play();
     }
 
     /// <summary>The pool's release step: switches the effect's object off.</summary>
-    public void OnReturnedToPool(ParticleSystem effect) => effect.GameObject.SetActive(false);
+    public void OnReturnedToPool(ParticleSystem effect)
+    {
+        m_PlayingEffects = Math.Max(0, m_PlayingEffects - 1);
+        effect.GameObject.SetActive(false);
+    }
 
     /// <summary>The pool's destroy step.</summary>
     public void OnDestroyPoolObject(ParticleSystem effect) => Destroy(effect.GameObject);

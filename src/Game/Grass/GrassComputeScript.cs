@@ -69,6 +69,7 @@ public sealed partial class GrassComputeScript : Behaviour
     [NonSerialized] private readonly Vector4[] m_InteractorValues = new Vector4[GrassBladeParameters.MaxInteractors];
     [NonSerialized] private readonly List<int> m_Candidates = new();
     [NonSerialized] private readonly List<int> m_Changed = new();
+    [NonSerialized] private int m_PlayingEffects;
     [NonSerialized] private int m_BladesPerVertex;
     [NonSerialized] private int m_TriangleCapacity;
     [NonSerialized] private long m_CutBytesUploaded;
