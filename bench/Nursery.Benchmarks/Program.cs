@@ -12,6 +12,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "room") return Game.RoomHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "analytics") return Game.AnalyticsHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "samples") return Game.SamplesHarness.Run(Console.Out);
+        if (args.Length > 0 && args[0] == "recording") return Game.RecordingHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "grass") return Gpu.GrassHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "prepare") return Rendering.PrepareHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "collector") return Collector.CollectorHarness.Run(Console.Out, args);

@@ -21,6 +21,9 @@ public static class CommandLineParser
           --analytics-url URL send analytics events to the collector at URL (http or https)
           --analytics-key KEY the collector's ingest key (never logged)
           --quality LEVEL     low, medium, high or auto (default: chosen from the graphics driver)
+          --record FILE       record the run (inputs, frame times, the starting store) into FILE
+          --replay FILE       play a recording back, checking every frame against it
+          --from N            with --replay in the window: run the first N frames unseen, then show
           --help              show this text
         """;
 
@@ -49,9 +52,14 @@ public static class CommandLineParser
                 case "--analytics-url": options = options with { AnalyticsUrl = Url(arg, Value(args, ref i)) }; break;
                 case "--analytics-key": options = options with { AnalyticsKey = Value(args, ref i) }; break;
                 case "--quality": options = options with { Quality = Quality(arg, Value(args, ref i)) }; break;
+                case "--record": options = options with { Record = NonEmpty(arg, Value(args, ref i)) }; break;
+                case "--replay": options = options with { Replay = NonEmpty(arg, Value(args, ref i)) }; break;
+                case "--from": options = options with { From = Int(arg, Value(args, ref i)) is var from and >= 0 ? from : throw new CommandLineException("option '--from' needs a frame number of 0 or more") }; break;
                 default: throw new CommandLineException($"unknown option '{arg}'");
             }
         }
+        if (options.From is not null && options.Replay is null) throw new CommandLineException("option '--from' goes with '--replay'");
+        if (options.Record is not null && options.Replay is not null) throw new CommandLineException("options '--record' and '--replay' cannot be used together");
         return options;
     }
 

@@ -23,6 +23,7 @@ public static class HeadlessRunner
         if (options.Quality is { } level) quality.Set(level);
         StartupTasks.FollowGrassDensity(quality);
         var scene = StartupTasks.ResolveScene(host, options.Scene);
+        using var recorder = RunRecordingSettings.StartRecording(options, host, scene);
         StartupTasks.PrepareGame(options);
         var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);
         host.LoadScene(scene);

@@ -86,6 +86,9 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>The platform's services (haptics, clipboard, browser, screen capture); hosts put theirs in.</summary>
     public PlatformServices Platform { get; } = new();
 
+    /// <summary>Sees every frame start and end: the recorder writing the run, or a replay checking it.</summary>
+    internal IRunObserver? RunObserver { get; set; }
+
     /// <summary>The assets folder of this run, when a host set one.</summary>
     public AssetLibrary? Assets { get; set; }
 
@@ -143,6 +146,8 @@ public sealed class EngineRuntime : IDisposable
             t.TimeSinceStart += scaled;
             t.UnscaledTimeSinceStart += unscaled;
             t.RealtimeSinceStartup = realtime ?? t.RealtimeSinceStartup + unscaled;
+            RunObserver?.BeginFrame(this, unscaled, t.RealtimeSinceStartup);
+            Input.InFrame = true;
 
             Input.BeginFrame(unscaled);
             foreach (var s in _subsystemStages) s.OnFrameBegin();
@@ -166,8 +171,10 @@ public sealed class EngineRuntime : IDisposable
         finally
         {
             EndFrame();
+            Input.InFrame = false;
             stages.Close(FrameStage.EndOfFrame, ref stamp);
             stages.FinishFrame();
+            RunObserver?.EndFrame(this);
         }
     }
 
@@ -354,6 +361,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells the components the application was paused or resumed.</summary>
     public void SendPause(bool paused)
     {
+        if (!Input.InFrame) Input.Recorder?.Notice(RecordedEventKind.Pause, paused);
         IsPaused = paused;
         Broadcast(LifecycleMoments.ApplicationPause, c => c.InvokeApplicationPause(paused));
     }
@@ -361,6 +369,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Tells the components the application gained or lost focus.</summary>
     public void SendFocus(bool focused)
     {
+        if (!Input.InFrame) Input.Recorder?.Notice(RecordedEventKind.Focus, focused);
         IsFocused = focused;
         Broadcast(LifecycleMoments.ApplicationFocus, c => c.InvokeApplicationFocus(focused));
     }
@@ -368,6 +377,7 @@ public sealed class EngineRuntime : IDisposable
     /// <summary>Sends the quit notice and commits the store; the host then ends the run.</summary>
     public void SendQuit()
     {
+        if (!Input.InFrame) Input.Recorder?.Notice(RecordedEventKind.Quit, true);
         QuitRequested = true;
         Broadcast(LifecycleMoments.ApplicationQuit, c => c.InvokeMoment(LifecycleMoments.ApplicationQuit));
         try

@@ -81,13 +81,25 @@ public sealed class InputState
     // Host side: events between frames.
 
     /// <summary>Queues a pointer press for the next frame (pixels, origin bottom-left).</summary>
-    public void SendPointerDown(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerDown, position, KeyCode.None));
+    public void SendPointerDown(Vector2 position)
+    {
+        if (Recording) Recorder!.Pointer(RecordedEventKind.PointerDown, position);
+        _pending.Enqueue(new PendingEvent(PendingKind.PointerDown, position, KeyCode.None));
+    }
 
     /// <summary>Queues a pointer move for the next frame.</summary>
-    public void SendPointerMove(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerMove, position, KeyCode.None));
+    public void SendPointerMove(Vector2 position)
+    {
+        if (Recording) Recorder!.Pointer(RecordedEventKind.PointerMove, position);
+        _pending.Enqueue(new PendingEvent(PendingKind.PointerMove, position, KeyCode.None));
+    }
 
     /// <summary>Queues a pointer release for the next frame.</summary>
-    public void SendPointerUp(Vector2 position) => _pending.Enqueue(new PendingEvent(PendingKind.PointerUp, position, KeyCode.None));
+    public void SendPointerUp(Vector2 position)
+    {
+        if (Recording) Recorder!.Pointer(RecordedEventKind.PointerUp, position);
+        _pending.Enqueue(new PendingEvent(PendingKind.PointerUp, position, KeyCode.None));
+    }
 
     /// <summary>Queues a key press for the next frame.</summary>
     /// <summary>True while the gamepad button is held.</summary>
@@ -97,29 +109,61 @@ public sealed class InputState
     public bool GetButtonDown(GamepadButton button) => _buttonDown[(int)button];
 
     /// <summary>A gamepad button pressed, seen at the start of the next frame.</summary>
-    public void SendButtonDown(GamepadButton button) => _pending.Enqueue(new PendingEvent(PendingKind.ButtonDown, default, KeyCode.None, button));
+    public void SendButtonDown(GamepadButton button)
+    {
+        if (Recording) Recorder!.Key(RecordedEventKind.ButtonDown, (int)button);
+        _pending.Enqueue(new PendingEvent(PendingKind.ButtonDown, default, KeyCode.None, button));
+    }
 
     /// <summary>A gamepad button released, seen at the start of the next frame.</summary>
-    public void SendButtonUp(GamepadButton button) => _pending.Enqueue(new PendingEvent(PendingKind.ButtonUp, default, KeyCode.None, button));
+    public void SendButtonUp(GamepadButton button)
+    {
+        if (Recording) Recorder!.Key(RecordedEventKind.ButtonUp, (int)button);
+        _pending.Enqueue(new PendingEvent(PendingKind.ButtonUp, default, KeyCode.None, button));
+    }
 
-    public void SendKeyDown(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyDown, default, key));
+    public void SendKeyDown(KeyCode key)
+    {
+        if (Recording) Recorder!.Key(RecordedEventKind.KeyDown, (int)key);
+        _pending.Enqueue(new PendingEvent(PendingKind.KeyDown, default, key));
+    }
 
     /// <summary>Queues a key release for the next frame.</summary>
-    public void SendKeyUp(KeyCode key) => _pending.Enqueue(new PendingEvent(PendingKind.KeyUp, default, key));
+    public void SendKeyUp(KeyCode key)
+    {
+        if (Recording) Recorder!.Key(RecordedEventKind.KeyUp, (int)key);
+        _pending.Enqueue(new PendingEvent(PendingKind.KeyUp, default, key));
+    }
 
     /// <summary>Queues a touch event for the next frame.</summary>
-    public void SendTouch(int fingerId, TouchPhase phase, Vector2 position) => _touchEvents.Add((fingerId, phase, position));
+    public void SendTouch(int fingerId, TouchPhase phase, Vector2 position)
+    {
+        if (Recording) Recorder!.Touch(fingerId, phase, position);
+        _touchEvents.Add((fingerId, phase, position));
+    }
 
     /// <summary>Sets an axis from outside (a gamepad stick); null gives it back to the keys.</summary>
     public void SetAxis(string name, float? value)
     {
+        if (Recording) Recorder!.Axis(name, value);
         if (value is null) _axisOverride.Remove(name);
         else _axisOverride[name] = Math.Clamp(value.Value, -1f, 1f);
     }
 
     /// <summary>Drives the joystick values from outside; null releases it.</summary>
     public void SetJoystickOverride(float? horizontal, float? vertical)
-        => JoystickOverride = horizontal is null || vertical is null ? null : JoystickValues.Clamped(horizontal.Value, vertical.Value);
+    {
+        if (Recording) Recorder!.Joystick(horizontal, vertical);
+        JoystickOverride = horizontal is null || vertical is null ? null : JoystickValues.Clamped(horizontal.Value, vertical.Value);
+    }
+
+    /// <summary>The recording this input goes into, if any.</summary>
+    internal RunRecorder? Recorder { get; set; }
+
+    /// <summary>True while the engine runs a frame: input made then comes from the game itself, not the host.</summary>
+    internal bool InFrame { get; set; }
+
+    private bool Recording => Recorder is not null && !InFrame;
 
     /// <summary>The joystick widget reports its values here each frame.</summary>
     public void ReportJoystick(JoystickValues values)

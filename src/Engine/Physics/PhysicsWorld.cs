@@ -63,6 +63,9 @@ public sealed class PhysicsWorld : EngineSubsystem
     /// <summary>Enabled bodies in the world.</summary>
     public int BodyCount => _bodies.Count;
 
+    /// <summary>The bodies in the world, in the order they were added.</summary>
+    internal List<Rigidbody> Bodies => _bodies;
+
     /// <summary>Pairs touching or overlapping after the last step.</summary>
     public int ContactPairCount => _contacts.PairCount;
 

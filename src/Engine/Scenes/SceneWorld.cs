@@ -59,13 +59,13 @@ internal sealed class SceneWorld
         }
     }
 
-    public int CountObjects()
+    public int CountObjects() => CountObjects(Active) + CountObjects(Persistent);
+
+    // Counted scene by scene without an iterator: replays count every frame.
+    private static int CountObjects(Scene scene)
     {
         var count = 0;
-        foreach (var scene in LiveScenes())
-        {
-            foreach (var root in scene._roots) count += CountIn(root);
-        }
+        foreach (var root in scene._roots) count += CountIn(root);
         return count;
     }
 

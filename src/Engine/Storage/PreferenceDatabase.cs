@@ -40,6 +40,9 @@ public sealed class PreferenceDatabase : IDisposable
     /// <summary>How many keys the store holds.</summary>
     public int Count => _entries.Count;
 
+    /// <summary>Every entry as it is now (recordings compare and copy them).</summary>
+    internal Dictionary<string, PreferenceEntry> Entries => _entries;
+
     /// <summary>Every key the store holds, in no particular order.</summary>
     public IEnumerable<string> Keys => _entries.Keys;
 

@@ -1,0 +1,85 @@
+using Engine;
+
+namespace Nursery;
+
+/// <summary>
+/// Plays a recording back headless in a scratch data folder (the player's own progress is never
+/// touched), checking every frame's digest; the first frame that differs ends the run naming it.
+/// </summary>
+public static class ReplayRunner
+{
+    /// <summary>Exit code when a replay does not match its recording.</summary>
+    public const int ReplayDiffers = 6;
+
+    public static int Run(CommandLineOptions options, TextWriter output, TextWriter error)
+    {
+        using var recording = Open(options.Replay!);
+        var recorded = RunRecordingSettings.ToOptions(recording.Header);
+        var scratch = Path.Combine(Path.GetTempPath(), "nursery-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var host = new EngineHost(new EngineHostOptions
+            {
+                DataDirectory = scratch,
+                Seed = recorded.Seed,
+                LogToFile = true,
+                Modules = StartupTasks.Modules,
+                ScreenWidth = recording.Header.ScreenWidth,
+                ScreenHeight = recording.Header.ScreenHeight,
+            });
+            using var replay = new RunReplay(recording, host.Runtime);
+            WarnOnOtherBuild(recording, host, error);
+            var scene = StartupTasks.ResolveScene(host, recorded.Scene);
+            StartupTasks.PrepareGame(recorded);
+            host.LoadScene(scene);
+            var limit = options.Frames ?? int.MaxValue;
+            while (replay.FramesReplayed < limit && replay.Next(out var frameTime, out var realtime))
+                host.Runtime.RunFrame(frameTime, realtime, host.Drawing);
+            return Report(replay, output, error);
+        }
+        finally
+        {
+            try
+            {
+                Directory.Delete(scratch, recursive: true);
+            }
+            catch (IOException)
+            {
+            }
+        }
+    }
+
+    /// <summary>Opens a recording; one that cannot be read is a command-line error naming why.</summary>
+    public static RunRecording Open(string path)
+    {
+        try
+        {
+            return RunRecording.Open(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
+        {
+            throw new CommandLineException($"option '--replay' cannot use '{path}': {ex.Message.TrimEnd('.')}");
+        }
+    }
+
+    /// <summary>A recording of another build may still replay; if it does not, the frame that differs says so.</summary>
+    public static void WarnOnOtherBuild(RunRecording recording, EngineHost host, TextWriter error)
+    {
+        var now = RunRecordingSettings.Fingerprint(host.Assets.Root);
+        if (now != recording.Header.Build)
+            error.WriteLine($"nursery: '{recording.Path}' was recorded with another build ({recording.Header.Build}, this is {now}); each frame is still checked.");
+    }
+
+    /// <summary>Prints how the replay ended; the exit code says whether every frame matched.</summary>
+    public static int Report(RunReplay replay, TextWriter output, TextWriter error)
+    {
+        if (replay.Mismatch is { } mismatch)
+        {
+            error.WriteLine($"nursery: the replay of '{replay.Recording.Path}' differs from the recording at {mismatch} ({replay.FramesReplayed} frames matched before it).");
+            return ReplayDiffers;
+        }
+        var cut = replay.Recording.EndsInPartialFrame ? " (the recording ends in a partly written frame, left out)" : "";
+        output.WriteLine($"Replayed {replay.FramesReplayed} frames of '{replay.Recording.Path}'; every frame matched the recording{cut}.");
+        return 0;
+    }
+}
