@@ -32,7 +32,7 @@ public static class Program
         }
         try
         {
-            if (options.Replay is not null && (options.Headless || options.From is null)) return ReplayRunner.Run(options, output, error);
+            if (options.Replay is not null) return options.Headless ? ReplayRunner.Run(options, output, error) : ReplayWindow.Run(options, output, error);
             if (options.Headless)
             {
                 if (options.Screenshot is not null || options.BenchFrames is not null)

@@ -29,9 +29,8 @@ public static class ReplayRunner
             });
             using var replay = new RunReplay(recording, host.Runtime);
             WarnOnOtherBuild(recording, host, error);
-            var scene = StartupTasks.ResolveScene(host, recorded.Scene);
+            // The scene loads as the recording's first input, at the point the recorded run loaded it.
             StartupTasks.PrepareGame(recorded);
-            host.LoadScene(scene);
             var limit = options.Frames ?? int.MaxValue;
             while (replay.FramesReplayed < limit && replay.Next(out var frameTime, out var realtime))
                 host.Runtime.RunFrame(frameTime, realtime, host.Drawing);

@@ -50,6 +50,7 @@ public static class WindowedRunner
             StartupTasks.FollowGrassDensity(host.Quality);
             BenchScenes.Register(host.Runtime.SceneCatalog);
             var scene = StartupTasks.ResolveScene(host.Engine, options.Scene);
+            using var recorder = RunRecordingSettings.StartRecording(options, host.Engine, scene);
             StartupTasks.PrepareGame(options);
             var failedLoad = StartupTasks.WatchSceneLoads(host.Runtime);
             host.Engine.LoadScene(scene);

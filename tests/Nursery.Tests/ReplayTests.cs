@@ -34,6 +34,18 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
+    public void A_headless_recording_replays_in_the_window_after_running_ahead_unseen()
+    {
+        var file = Path.Combine(_folder, "window.nrec");
+        var (code, _, error) = Run("--headless", "--autoplay", "--frames", "900", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
+        Assert.True(code == 0, error);
+
+        var (replayed, output, replayError) = Run("--replay", file, "--from", "600", "--frames", "900");
+        Assert.True(replayed == 0, replayError + output);
+        Assert.Contains("Replayed 900 frames", output);
+    }
+
+    [Fact]
     public void A_recording_cut_by_a_killed_process_replays_up_to_its_last_whole_frame()
     {
         var file = Path.Combine(_folder, "killed.nrec");

@@ -119,6 +119,29 @@ public sealed unsafe class DesktopHost : IDisposable
         while (!QuitRequested && (maxFrames is null || FramesRun < maxFrames)) RunFrame();
     }
 
+    /// <summary>
+    /// Where frames come from instead of the window and the clock (a replay): it feeds the frame's
+    /// input and gives its frame time and real time, or null to show the world without stepping it
+    /// (paused, or at the end). Setting one stops the window's input reaching the engine.
+    /// </summary>
+    public Func<(float FrameTime, double Realtime)?>? FrameSource
+    {
+        get => _frameSource;
+        set
+        {
+            _frameSource = value;
+            Input.FeedsEngine = value is null;
+        }
+    }
+
+    private Func<(float FrameTime, double Realtime)?>? _frameSource;
+
+    /// <summary>Whether stepped frames are drawn and shown (off to run ahead unseen).</summary>
+    public bool DrawsFrames { get; set; } = true;
+
+    /// <summary>Keys that reached the host this frame while a <see cref="FrameSource"/> feeds the engine (replay controls).</summary>
+    public event Action<KeyCode>? HostKey;
+
     /// <summary>One frame: events, the engine's frame with the drawing between its updates and its end, swap.</summary>
     public void RunFrame()
     {
@@ -132,16 +155,27 @@ public sealed unsafe class DesktopHost : IDisposable
         var measured = FramesRun == 0 ? 1.0 / 60.0 : now - _lastFrameTime;
         var dt = Options.FixedFrameTime ?? (float)Math.Clamp(measured, 0.0, 0.25);
         _lastFrameTime = now;
+        var realtime = now;
+        if (_frameSource is not null)
+        {
+            if (_frameSource() is not { } fed)
+            {
+                ShowWithoutStepping(now);
+                return;
+            }
+            (dt, realtime) = fed;
+        }
         _stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _drawn = false;
-        Runtime.RunFrame(dt, now, _drawFrame);
+        Runtime.RunFrame(dt, realtime, _drawFrame);
         ApplyFullScreenRequest();
         StepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _stepStartBytes - (_drawn ? DrawAllocatedBytes : 0);
         if (!_drawn)
         {
             if (Runtime.QuitRequested) return;
             // Minimised: nothing is seen; keep the game ticking without spinning a core.
-            Thread.Sleep(15);
+            // (Frames run ahead unseen on purpose go as fast as they can.)
+            if (DrawsFrames) Thread.Sleep(15);
             FramesRun++;
             return;
         }
@@ -153,7 +187,7 @@ public sealed unsafe class DesktopHost : IDisposable
     // The engine calls this between the frame's updates and its end, so the picture is of this frame.
     private void DrawFrame()
     {
-        if (Runtime.QuitRequested || _notices.Minimized) return;
+        if (Runtime.QuitRequested || _notices.Minimized || !DrawsFrames) return;
         var drawStart = GC.GetAllocatedBytesForCurrentThread();
         Draw();
         DrawAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - drawStart;
@@ -162,11 +196,24 @@ public sealed unsafe class DesktopHost : IDisposable
         _drawn = true;
     }
 
+    // A replay that is paused or over still shows its world (and the overlay) at the window's pace.
+    private void ShowWithoutStepping(double frameStart)
+    {
+        if (!_notices.Minimized)
+        {
+            Draw();
+            Window.Swap();
+        }
+        else Thread.Sleep(15);
+        var target = 1.0 / 60.0 - (_clock.Elapsed.TotalSeconds - frameStart);
+        if (target > 0.001) Thread.Sleep(TimeSpan.FromSeconds(target));
+    }
+
     /// <summary>Draws the current state of the world into the back buffer.</summary>
     public void Draw()
     {
         var (w, h) = Window.PixelSize;
-        if (w != Screen.Width || h != Screen.Height) _notices.UpdateScreenSize();
+        if (Input.FeedsEngine && (w != Screen.Width || h != Screen.Height)) _notices.UpdateScreenSize();
         Frame.Scene.Quality = Quality.Preset;
         Frame.Draw(Runtime, w, h);
     }
@@ -203,7 +250,9 @@ public sealed unsafe class DesktopHost : IDisposable
         while (SDL_PollEvent(&e))
         {
             if (_notices.Handle(e)) continue;
-            switch (Input.Handle(e))
+            var key = Input.Handle(e);
+            if (key != KeyCode.None && _frameSource is not null) HostKey?.Invoke(key);
+            switch (key)
             {
                 case KeyCode.F11:
                     Window.SetFullScreen(!Window.FullScreen);

@@ -17,6 +17,7 @@ public sealed class WindowNotices(EngineRuntime runtime, SdlWindow window, SdlIn
     /// <summary>Handles a window event; false when the event is not one.</summary>
     public bool Handle(in SDL_Event e)
     {
+        if (!input.FeedsEngine) return HandleWithoutNotices(e);
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_QUIT:
@@ -44,6 +45,31 @@ public sealed class WindowNotices(EngineRuntime runtime, SdlWindow window, SdlIn
             case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
             case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 UpdateScreenSize();
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    // While a replay feeds the engine, the window only closes; focus and size stay as recorded.
+    private bool HandleWithoutNotices(in SDL_Event e)
+    {
+        switch ((SDL_EventType)e.type)
+        {
+            case SDL_EventType.SDL_EVENT_QUIT:
+            case SDL_EventType.SDL_EVENT_WINDOW_CLOSE_REQUESTED:
+                CloseRequested = true;
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_MINIMIZED:
+                Minimized = true;
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_RESTORED:
+                Minimized = false;
+                return true;
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST:
+            case SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED:
+            case SDL_EventType.SDL_EVENT_WINDOW_PIXEL_SIZE_CHANGED:
+            case SDL_EventType.SDL_EVENT_WINDOW_RESIZED:
                 return true;
             default:
                 return false;

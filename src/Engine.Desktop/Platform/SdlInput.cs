@@ -21,9 +21,19 @@ public sealed unsafe class SdlInput(InputState input, SdlWindow window) : IDispo
     public DesktopOverlay? Overlay { get; set; }
 
     /// <summary>Translates one event; returns the key it pressed (not a repeat), else <see cref="KeyCode.None"/>.</summary>
+    /// <summary>Whether the window's input reaches the engine (off while a recording is replayed into it).</summary>
+    public bool FeedsEngine { get; set; } = true;
+
+    /// <summary>Feeds one SDL event to the engine; returns the key that went down, for the host's own keys.</summary>
     public KeyCode Handle(in SDL_Event e)
     {
         Overlay?.Handle(e);
+        if (!FeedsEngine)
+        {
+            // A replay feeds the engine itself: the window's keys only reach the host (and the overlay).
+            var type = (SDL_EventType)e.type;
+            return type == SDL_EventType.SDL_EVENT_KEY_DOWN && !e.key.repeat ? KeyMap.From(e.key.scancode) : KeyCode.None;
+        }
         switch ((SDL_EventType)e.type)
         {
             case SDL_EventType.SDL_EVENT_KEY_DOWN:
@@ -81,6 +91,7 @@ public sealed unsafe class SdlInput(InputState input, SdlWindow window) : IDispo
     /// <summary>Keys and the gamepad stick push the joystick values too, so the game plays without a pointer.</summary>
     public void UpdateSticks()
     {
+        if (!FeedsEngine) return;
         var stick = Gamepad.LeftStick();
         if (stick is { } s)
         {

@@ -37,11 +37,15 @@ public sealed class EngineHost : IDisposable
         Runtime.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
         Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
         Assets.RegisterScenes(Runtime.SceneCatalog);
+        if (options.RecordTo is { } recordTo) Recorder = new RunRecorder(recordTo, Runtime, new Dictionary<string, string>(), "host");
     }
 
     public EngineHostOptions Options { get; }
 
     public EngineRuntime Runtime { get; }
+
+    /// <summary>The recording of this run when <see cref="EngineHostOptions.RecordTo"/> was given.</summary>
+    public RunRecorder? Recorder { get; }
 
     public AssetLibrary Assets { get; }
 
@@ -55,7 +59,11 @@ public sealed class EngineHost : IDisposable
     public Scene ActiveScene => Runtime.Scenes.Active;
 
     /// <summary>Loads a scene by name now; throws <see cref="SceneLoadException"/> listing every problem.</summary>
-    public Scene LoadScene(string name) => Runtime.SceneCatalog.LoadNow(Runtime, name);
+    public Scene LoadScene(string name)
+    {
+        if (!Runtime.Input.InFrame) Runtime.Input.Recorder?.SceneLoad(name);
+        return Runtime.SceneCatalog.LoadNow(Runtime, name);
+    }
 
     /// <summary>Registers a scene built in code and loads it.</summary>
     public Scene LoadScene(string name, Action<Scene> build)
@@ -169,6 +177,7 @@ public sealed class EngineHost : IDisposable
 
     public void Dispose()
     {
+        Recorder?.Dispose();
         Runtime.Dispose();
         Log.CloseFile();
     }

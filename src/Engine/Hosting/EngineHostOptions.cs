@@ -41,4 +41,7 @@ public sealed class EngineHostOptions
     public int ScreenWidth { get; init; } = 1080;
 
     public int ScreenHeight { get; init; } = 1920;
+
+    /// <summary>Records the run into this file from the start (see <see cref="RunRecorder"/>); null records nothing.</summary>
+    public string? RecordTo { get; init; }
 }

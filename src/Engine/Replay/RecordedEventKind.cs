@@ -17,4 +17,5 @@ internal enum RecordedEventKind : byte
     Focus,
     Quit,
     ScreenSize,
+    LoadScene,
 }

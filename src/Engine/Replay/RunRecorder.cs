@@ -120,6 +120,13 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         WriteOptional(value);
     }
 
+    /// <summary>The host loaded a scene by name between frames (a replay loads it at the same point).</summary>
+    internal void SceneLoad(string name)
+    {
+        Begin(RecordedEventKind.LoadScene);
+        _eventWriter.Write(name);
+    }
+
     internal void Notice(RecordedEventKind kind, bool value)
     {
         Begin(kind);

@@ -130,6 +130,7 @@ public sealed class RunRecording : IDisposable
                 case RecordedEventKind.Focus: runtime.SendFocus(r.ReadBoolean()); break;
                 case RecordedEventKind.Quit: r.ReadBoolean(); runtime.SendQuit(); break;
                 case RecordedEventKind.ScreenSize: runtime.Screen.SetSize(r.ReadInt32(), r.ReadInt32(), r.ReadSingle()); break;
+                case RecordedEventKind.LoadScene: runtime.SceneCatalog.LoadNow(runtime, r.ReadString()); break;
                 default: throw new InvalidDataException($"frame {frame.Index} holds an input of unknown kind {(byte)kind}");
             }
         }

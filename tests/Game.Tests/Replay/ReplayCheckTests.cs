@@ -19,7 +19,6 @@ public sealed class ReplayCheckTests
         host = GameHost.Start(assets: assets);
         var replay = new RunReplay(recording, host.Runtime);
         AutoplayBot.Create();
-        host.LoadScene("Main");
         while (replay.Next(out var dt, out var realtime)) host.Runtime.RunFrame(dt, realtime);
         return replay;
     }

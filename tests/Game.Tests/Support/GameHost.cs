@@ -22,6 +22,7 @@ internal static class GameHost
             LogToConsole = false,
             Seed = seed,
             AssetsDirectory = assets ?? AssetLibrary.FindDefaultRoot(),
+            RecordTo = TestRecordings.NextFile(),
         });
     }
 
