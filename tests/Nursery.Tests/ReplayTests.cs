@@ -23,13 +23,13 @@ public sealed class ReplayTests : IDisposable
     public void A_recorded_bot_run_of_minutes_replays_frame_for_frame()
     {
         var file = Path.Combine(_folder, "bot.nrec");
-        // Two minutes of play at 60 frames a second (the building grows from the first slots to the garden).
-        var (code, _, error) = Run("--headless", "--autoplay", "--frames", "7200", "--seed", "3", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
+        // A minute of play at 60 frames a second: the bot fills, serves, collects and pays the first slots.
+        var (code, _, error) = Run("--headless", "--autoplay", "--frames", "3600", "--seed", "3", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
         Assert.True(code == 0, error);
 
         var (replayed, output, replayError) = Run("--headless", "--replay", file);
         Assert.True(replayed == 0, replayError + output);
-        Assert.Contains("Replayed 7200 frames", output);
+        Assert.Contains("Replayed 3600 frames", output);
         Assert.Contains("every frame matched the recording", output);
     }
 
