@@ -34,9 +34,9 @@ public sealed unsafe class SdlAudioOutput : IAudioOutput
             return null;
         }
         var output = new SdlAudioOutput(mixer, SDL_GetCurrentAudioDriver() ?? "audio");
-        var spec = new SDL_AudioSpec { freq = AudioMixer.SampleRate, format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2 };
+        var format = new SDL_AudioSpec { freq = AudioMixer.SampleRate, format = SDL_AudioFormat.SDL_AUDIO_F32LE, channels = 2 };
         output._self = GCHandle.Alloc(output);
-        output._stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &spec, &Pull, GCHandle.ToIntPtr(output._self));
+        output._stream = SDL_OpenAudioDeviceStream(SDL_AUDIO_DEVICE_DEFAULT_PLAYBACK, &format, &Pull, GCHandle.ToIntPtr(output._self));
         if (output._stream is null)
         {
             problem = "the playback device could not be opened: " + SDL_GetError();
