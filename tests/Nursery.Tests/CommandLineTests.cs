@@ -27,6 +27,15 @@ public sealed class CommandLineTests : IDisposable
         Assert.Matches(@"^Ran 300 frames in scene 'Sample'; \d+ objects\.", line);
     }
 
+    [Fact]
+    public void A_headless_autoplay_run_plays_the_whole_building_and_prints_the_step_it_reached()
+    {
+        var (code, output, _) = Run("--headless", "--autoplay", "--frames", "100000", "--reset", "--data-dir", _data);
+        Assert.Equal(0, code);
+        var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
+        Assert.Matches(@"^Ran 100000 frames in scene 'Main'; \d+ objects\. Progression step 13 of 13\.", line);
+    }
+
     [Theory]
     [InlineData(2, "unknown option '--fast'", "--fast")]
     [InlineData(2, "option '--frames' needs a positive whole number, got '0'", "--headless", "--frames", "0")]

@@ -19,6 +19,9 @@ public sealed class AutoplayBot : Behaviour
     private const int GardenStep = 4;
     private const float MoneyChaseLimit = 6f;
     private const float MoneyRetryTime = 20f;
+    private const float WedgedTime = 2f;
+    private const float WedgedDistance = 0.3f;
+    private const float NothingHappensTime = 10f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
     [NonSerialized] private readonly List<SourceController> _sources = new();
@@ -30,6 +33,11 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private float _nextTap;
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _unreachableMoney = new();
     [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _moneyChased = new();
+    [NonSerialized] private Vector3 _lastMovedFrom;
+    [NonSerialized] private float _lastMovedTime;
+    [NonSerialized] private bool _pushing;
+    [NonSerialized] private int _lastMoney = -1;
+    [NonSerialized] private float _lastDealTime;
     [NonSerialized] private PlayerController? _player;
     [NonSerialized] private TrashController? _trash;
     [NonSerialized] private float _nextScan;
@@ -53,7 +61,7 @@ public sealed class AutoplayBot : Behaviour
         return go.AddComponent<AutoplayBot>();
     }
 
-    protected override void OnDisable() => Push(0f, 0f);
+    protected override void OnDisable() => EngineRuntime.Current.Input.SetJoystickOverride(0f, 0f);
 
     protected override void Update()
     {
@@ -74,6 +82,18 @@ public sealed class AutoplayBot : Behaviour
         var position = _player.Transform.Position;
         if (TryAnswerPopups()) return;
         OpenGardenWhileItCannotBeMown();
+        var money = _player.GetMoneyCount();
+        if (money != _lastMoney || count != _lastStackCount)
+        {
+            _lastMoney = money;
+            _lastDealTime = Time.TimeSinceStart;
+        }
+        // Nothing carried, earned or paid for a long while: caught on furniture, so try another way.
+        if (IsWedged(position) || Time.TimeSinceStart - MathF.Max(_lastDealTime, _lastProgressTime) > NothingHappensTime)
+        {
+            _lastDealTime = Time.TimeSinceStart;
+            StepOutFrom(position);
+        }
         if (Time.TimeSinceStart < _stepOutUntil)
         {
             Activity = "stepping out";
@@ -212,6 +232,8 @@ public sealed class AutoplayBot : Behaviour
         {
             var zone = source.Zone;
             if (!source.IsActiveAndEnabled || zone is null || !zone.IsPlayerEntered() || zone.GetPlayerController() != _player) continue;
+            // Walking past a station on the way to another is no reason to fill up with what nobody asks for.
+            if (AnyDemand() && !IsWanted(source.ResourceType)) continue;
             Activity = "filling the stack";
             GoToZone(_player.Transform.Position, zone);
             return true;
@@ -422,12 +444,16 @@ public sealed class AutoplayBot : Behaviour
             if (!doorway.IsAlive() || !doorway.IsActiveAndEnabled) continue;
             var d = doorway.Transform.Position;
             d.Y = from.Y;
+            var across = doorway.Transform.Forward;
+            across.Y = 0f;
+            var here = Vector3.Dot(from - d, across);
+            var there = Vector3.Dot(to - d, across);
             var near = Vector3.Distance(from, d);
+            // A doorway only helps when the goal lies on its other side.
+            if (near >= DoorwayReach && MathF.Sign(here) == MathF.Sign(there)) continue;
             if (near < DoorwayReach)
             {
-                var across = doorway.Transform.Forward;
-                across.Y = 0f;
-                var side = Vector3.Dot(to - d, across) >= 0f ? 1f : -1f;
+                var side = there >= 0f ? 1f : -1f;
                 var through = d + across * (side * DoorwayReach * 1.5f);
                 if (!WallBetween(from, through)) return through;
                 continue;
@@ -462,6 +488,39 @@ public sealed class AutoplayBot : Behaviour
         => Physics.Raycast(start, direction, out var hit, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
            && hit.Rigidbody is null;
 
-    private static void Push(float horizontal, float vertical)
-        => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
+    // Pushing the stick for a while without getting anywhere: caught between furniture and a wall.
+    private bool IsWedged(Vector3 position)
+    {
+        var flat = position - _lastMovedFrom;
+        flat.Y = 0f;
+        if (!_pushing || flat.Length() > WedgedDistance)
+        {
+            _lastMovedFrom = position;
+            _lastMovedTime = Time.TimeSinceStart;
+            return false;
+        }
+        return Time.TimeSinceStart - _lastMovedTime > WedgedTime;
+    }
+
+    private void StepOutFrom(Vector3 position)
+    {
+        _lastMovedFrom = position;
+        _lastMovedTime = Time.TimeSinceStart;
+        var start = GameRandom.Range(0, 8);
+        for (var k = 0; k < 8; k++)
+        {
+            var angle = (start + k) * (MathF.PI / 4f);
+            var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
+            if (!IsClear(position, direction, 2.5f)) continue;
+            _stepOutPoint = position + direction * 2.5f;
+            _stepOutUntil = Time.TimeSinceStart + StepOutTime;
+            return;
+        }
+    }
+
+    private void Push(float horizontal, float vertical)
+    {
+        _pushing = horizontal != 0f || vertical != 0f;
+        EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
+    }
 }

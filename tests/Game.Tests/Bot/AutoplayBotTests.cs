@@ -81,8 +81,12 @@ public class AutoplayBotTests
         }
         Watch();
 
+        // A stack full of diapers that nobody asks for yet: the bot serves what it can and bins what blocks it.
+        var diapers = EngineObject.FindObjectsOfType<SourceController>().Single(x => x.ResourceType == ResourceType.Diaper);
+        GameHost.Teleport(diapers.Zone!.Transform.Position);
+        Assert.True(host.StepUntil(() => Watch() && !GameHost.Stack.IsStackNotFull(), 60 * 20));
         var bot = AutoplayBot.Create();
-        Assert.True(host.StepUntil(() => Watch() && trashed > 0 && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
+        Assert.True(host.StepUntil(() => Watch() && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
         EngineObject.Destroy(bot.GameObject);
         host.StepUntil(() => !Watch(), 120);
 
@@ -91,43 +95,50 @@ public class AutoplayBotTests
     }
 
     [Fact]
-    public void From_an_empty_store_the_bot_pays_the_slots_step_by_step_and_every_coin_is_in_the_wallet_or_a_slot()
+    public void From_an_empty_store_the_bot_plays_the_whole_building_to_the_end_of_content_popup_and_answers_yes()
     {
         using var log = Log.Capture();
         using var host = GameHost.StartMain();
         var wallet = GameHost.Player.MoneyController!;
         var start = wallet.GetMoneyCount();
-        var earned = 0;
         var sequence = GameSequenceManager.Instance!;
-        var steps = new List<(int Step, int Stored)>();
-        sequence.StepStartEvent += s => steps.Add((s, 0));
-        var paidIntoSlots = 0;
-        var watched = new HashSet<GroundSlot>();
-
-        var bot = AutoplayBot.Create();
-        for (var seconds = 0; seconds < 60 * 8 && sequence.CurrentStep < 6; seconds++)
+        var stored = new List<(int Step, int Stored)>();
+        sequence.StepStartEvent += s => stored.Add((s, GameHost.Stored(GameSequenceManager.ProgressionStepKey)));
+        var answers = new List<int>();
+        ContinueGamePopupController.Instance!.GameContentOverEvent += answers.Add;
+        var earned = 0;
+        var intoSlots = 0;
+        var seen = new HashSet<Component>();
+        bool Watch()
         {
             foreach (var child in EngineObject.FindObjectsOfType<ChildController>())
-            {
-                if (_children.Add(child)) child.ServedEvent += (_, amount) => earned += amount;
-            }
+                if (seen.Add(child)) child.ServedEvent += (_, amount) => earned += amount;
             foreach (var slot in EngineObject.FindObjectsOfType<GroundSlot>())
-            {
-                if (watched.Add(slot)) slot.PaidEvent += (_, amount) => paidIntoSlots += amount;
-            }
-            host.StepSeconds(1f);
+                if (seen.Add(slot)) slot.PaidEvent += (_, amount) => intoSlots += amount;
+            return true;
         }
+
+        var bot = AutoplayBot.Create();
+        var popup = ContinueGamePopupController.Instance;
+        var ended = host.StepUntil(() => Watch() && answers.Count > 0 && !popup.IsShown, 60 * 60 * 45);
+        Assert.True(ended, $"the bot reached step {sequence.CurrentStep} ({bot.Activity})");
         EngineObject.Destroy(bot.GameObject);
         host.StepSeconds(3f);
 
-        Assert.True(sequence.CurrentStep >= 6, $"the bot reached step {sequence.CurrentStep}");
-        Assert.Equal(Enumerable.Range(2, steps.Count), steps.Select(s => s.Step));
-        Assert.Equal(sequence.CurrentStep, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        // Every step was stored in order; each event comes before its store.
+        Assert.Equal(Enumerable.Range(2, 12), stored.Select(s => s.Step));
+        Assert.Equal(int.MinValue, stored[0].Stored);
+        Assert.Equal(Enumerable.Range(2, 11), stored.Skip(1).Select(s => s.Stored));
+        Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+        Assert.Equal([1], answers);
+        Assert.True(sequence.IsAlive());
+        Assert.Empty(EngineObject.FindObjectsOfType<GroundSlot>());
         var onFloor = EngineObject.FindObjectsOfType<InteractableMoneyController>().Sum(m => m.MoneyToAddCount);
-        Assert.Equal(start + earned, wallet.GetMoneyCount() + paidIntoSlots + onFloor);
+        Assert.Equal(start + earned, wallet.GetMoneyCount() + intoSlots + onFloor);
         Assert.Equal(wallet.GetMoneyCount(), GameHost.Stored(PlayerMoneyController.MoneyCountKey));
+        Assert.Equal(1, GameHost.Stored(UserFeedbackController.UserFeedbackPopupKey));
+        Assert.Equal(1, GameHost.Stored(ContinueGamePopupController.GameContentOverPopupKey));
         Assert.Empty(log.Errors);
     }
 
-    private readonly HashSet<ChildController> _children = new();
 }

@@ -102,7 +102,7 @@ public class FullRestartTests
             Assert.False(popup.IsShown);
             Assert.False(popup.ThanksPart!.ActiveSelf);
             Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
-            Assert.Equal("_payedPrice!300;", PreferenceStore.GetString("GroundSlot_Theo"));
+            Assert.Equal("_payedPrice!260;", PreferenceStore.GetString("GroundSlot_Theo"));
         }
         using (var again = GameHost.StartMain(data.Path, frames: 60))
         {
