@@ -1,0 +1,4 @@
+/// <summary>Lets tests find this program's assembly.</summary>
+public static class SlotPayerMarker
+{
+}
