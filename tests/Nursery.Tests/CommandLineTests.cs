@@ -28,12 +28,25 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Fact]
-    public void A_headless_autoplay_run_plays_the_whole_building_and_prints_the_step_it_reached()
+    public void A_headless_autoplay_run_plays_on_to_the_end_of_the_building_and_prints_the_step_it_reached()
     {
-        var (code, output, _) = Run("--headless", "--autoplay", "--frames", "100000", "--reset", "--data-dir", _data);
+        // A store left at step 11 with the garden mown: the bot pays the last four slots (the whole arc from a fresh
+        // install is the game tests' bot test).
+        Directory.CreateDirectory(_data);
+        using (var store = Engine.PreferenceDatabase.Open(_data))
+        {
+            store.SetInt("ProgressionStep", 11);
+            store.SetInt("CoinsCount", 600);
+            store.SetInt("GrassKey_1", 1);
+            store.SetInt("UserFeedbackPopup", 1);
+            foreach (var slot in new[] { "Ava", "Noah", "Toys", "Diaper", "Ivy", "Garden", "Omar", "Lily", "Pacifier", "BinB", "Sami", "MilkB", "Maya", "Ben", "DiaperC", "Eli" })
+                store.SetString("GroundSlot_" + slot, "_payedPrice!" + 1000 + ";");
+            store.Save();
+        }
+        var (code, output, _) = Run("--headless", "--autoplay", "--frames", "30000", "--data-dir", _data);
         Assert.Equal(0, code);
         var line = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Last();
-        Assert.Matches(@"^Ran 100000 frames in scene 'Main'; \d+ objects\. Progression step 13 of 13\.", line);
+        Assert.Matches(@"^Ran 30000 frames in scene 'Main'; \d+ objects\. Progression step 13 of 13\.", line);
     }
 
     [Theory]
@@ -85,6 +98,7 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void Reset_erases_saved_progress()
     {
+        Directory.CreateDirectory(_data);
         Directory.CreateDirectory(_data);
         using (var store = Engine.PreferenceDatabase.Open(_data))
         {

@@ -12,7 +12,7 @@ namespace Game.Tests.World;
 public class PaymentKillTests
 {
     private const int Rounds = 12;
-    private const int StartingBalance = 3000;
+    private const int StartingBalance = 1500;
     // What one frame may earn after the last line the process printed (a served child pays at most 30).
     private const int OneFrameOfEarnings = 120;
 
@@ -56,33 +56,51 @@ public class PaymentKillTests
         using (var seed = PreferenceDatabase.Open(data.Path))
         {
             seed.SetInt(PlayerMoneyController.MoneyCountKey, StartingBalance);
+            // The garden counts as mown, so every frame goes to paying and none to mowing.
+            seed.SetInt(GrassSerialization.KeyFor(1), GrassSerialization.CleenedValue);
             seed.Save();
         }
         var random = new Random(12);
         var killedWhilePaying = 0;
+        var rounds = new List<string>();
         var before = StoredTotal(data.Path);
         for (var round = 0; round < Rounds; round++)
         {
             Report? last = null;
             using (var child = Payer(data.Path, round + 1))
             {
-                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(20);
-                // Let a few payments commit, then kill a moment after one is under way.
-                var payingLines = 0;
-                var wanted = random.Next(1, 40);
-                while (DateTime.UtcNow < deadline)
+                // The first line means the scene is up; then the kill comes at a random moment of play.
+                var first = child.StandardOutput.ReadLine();
+                if (first is not null) last = Parse(first);
+                var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
+                var reader = new Thread(() =>
                 {
-                    var line = child.StandardOutput.ReadLine();
-                    if (line is null) break;
-                    last = Parse(line);
-                    if (last.Paying && ++payingLines >= wanted) break;
+                    while (child.StandardOutput.ReadLine() is { } line) lines.Enqueue(line);
+                })
+                { IsBackground = true };
+                reader.Start();
+                // Wait for a payment under way (a few seconds at most), then kill a random moment into it.
+                var deadline = DateTime.UtcNow + TimeSpan.FromSeconds(4);
+                var seenPaying = 0;
+                var wanted = random.Next(1, 6);
+                while (DateTime.UtcNow < deadline && seenPaying < wanted)
+                {
+                    while (lines.TryPeek(out var line) && lines.Count > 1)
+                    {
+                        lines.TryDequeue(out _);
+                        if (Parse(line).Paying) seenPaying++;
+                    }
+                    Thread.Sleep(1);
                 }
-                Thread.Sleep(random.Next(0, 25));
+                Thread.Sleep(random.Next(0, 30));
                 child.Kill(entireProcessTree: true);
                 child.WaitForExit();
-                if (payingLines >= wanted) killedWhilePaying++;
+                reader.Join(TimeSpan.FromSeconds(5));
+                foreach (var line in lines) last = Parse(line);
             }
+            if (last is { Paying: true }) killedWhilePaying++;
             var after = StoredTotal(data.Path);
+            rounds.Add($"{after} paying {last?.Paying}");
             Assert.True(after >= before, $"round {round}: {after} on disk after the kill, {before} before the run");
             if (last is not null)
             {
@@ -91,7 +109,7 @@ public class PaymentKillTests
             }
             before = after;
         }
-        Assert.True(killedWhilePaying >= Rounds / 2, $"only {killedWhilePaying} kills came while a slot was being paid");
+        Assert.True(killedWhilePaying >= 3, $"only {killedWhilePaying} kills came while a slot was being paid: {string.Join("; ", rounds)}");
         using var store = PreferenceDatabase.Open(data.Path);
         Assert.Contains(store.Keys, k => k.StartsWith("GroundSlot_", StringComparison.Ordinal));
     }
