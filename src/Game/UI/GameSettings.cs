@@ -8,6 +8,7 @@ public sealed class GameSettings : Singleton<GameSettings>
     public const string MusicVolumeKey = "MusicVolume";
     public const string EffectsVolumeKey = "EffectsVolume";
     public const string FullScreenKey = "IsFullScreen";
+    public const string QualityKey = "QualityPreset";
 
     [Authored] private float _defaultMasterVolume = 0.8f;
     [Authored] private float _defaultMusicVolume = 0.6f;
@@ -23,12 +24,19 @@ public sealed class GameSettings : Singleton<GameSettings>
 
     public bool FullScreen => PreferenceStore.GetInt(FullScreenKey, 0) == 1;
 
+    /// <summary>The quality preset in use.</summary>
+    public QualityLevel Quality => QualitySettings.Current.Level;
+
     protected override void Awake()
     {
         base.Awake();
         ApplyVolumes();
         // Only a stored choice moves the window; a first run keeps the window it was opened with.
         if (PreferenceStore.HasKey(FullScreenKey)) Screen.FullScreen = FullScreen;
+        // A preset the player chose wins over the driver's choice, but not over --quality.
+        var quality = QualitySettings.Current;
+        if (quality.ChosenAutomatically && QualityPresetTable.TryParseLevel(PreferenceStore.GetString(QualityKey, ""), out var stored))
+            quality.Set(stored, automatic: true);
     }
 
     protected override void Update()
@@ -47,6 +55,14 @@ public sealed class GameSettings : Singleton<GameSettings>
     {
         if (UIController.Instance is { } ui) ui.SetHapticState(on);
         else VibrationManager.OnHapticStateChanged(on);
+        PreferenceStore.Save();
+    }
+
+    /// <summary>Switches to a quality preset and keeps it for the next runs.</summary>
+    public void SetQuality(QualityLevel level)
+    {
+        QualitySettings.Current.Set(level);
+        PreferenceStore.SetString(QualityKey, QualityPresetTable.Name(level));
         PreferenceStore.Save();
     }
 

@@ -152,6 +152,9 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
             case PauseMenuItemKind.Switch:
                 item.Toggle!.IsOn = !item.Toggle.IsOn;
                 break;
+            case PauseMenuItemKind.Choice:
+                item.Step!(1);
+                break;
         }
     }
 
@@ -164,6 +167,9 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
                 break;
             case PauseMenuItemKind.Switch:
                 item.Toggle!.IsOn = direction > 0;
+                break;
+            case PauseMenuItemKind.Choice:
+                item.Step!(direction);
                 break;
         }
     }
@@ -206,6 +212,7 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
         _settingsItems[2].Slider!.SetValueWithoutNotify(settings.EffectsVolume);
         _settingsItems[3].Toggle!.SetIsOnWithoutNotify(settings.HapticsOn);
         _settingsItems[4].Toggle!.SetIsOnWithoutNotify(Screen.FullScreen);
+        _settingsItems[5].Value!.Value = QualityPresetTable.Name(settings.Quality);
         _refreshing = false;
     }
 
@@ -242,7 +249,8 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
         _settingsItems.Add(SliderRow(card.Transform, "Effects", 2, v => GameSettings.Instance?.SetEffectsVolume(v)));
         _settingsItems.Add(SwitchRow(card.Transform, "Haptics", 3, on => GameSettings.Instance?.SetHaptics(on)));
         _settingsItems.Add(SwitchRow(card.Transform, "Full screen", 4, on => GameSettings.Instance?.SetFullScreen(on)));
-        _settingsItems.Add(ActionRow(card.Transform, "Back", 5, () => ShowPage(_mainItems, _title)));
+        _settingsItems.Add(ChoiceRow(card.Transform, "Quality", 6, StepQuality));
+        _settingsItems.Add(ActionRow(card.Transform, "Back", 6, () => ShowPage(_mainItems, _title)));
         _items = _mainItems;
     }
 
@@ -273,6 +281,27 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
             if (!_refreshing) changed(v);
         });
         return new PauseMenuItem(PauseMenuItemKind.Slider, row, text) { Slider = slider };
+    }
+
+    // Low, medium, high and round again; the label follows.
+    private void StepQuality(int direction)
+    {
+        if (GameSettings.Instance is not { } settings) return;
+        var count = Enum.GetValues<QualityLevel>().Length;
+        var next = (QualityLevel)(((int)settings.Quality + direction + count) % count);
+        settings.SetQuality(next);
+        RefreshValues();
+    }
+
+    private PauseMenuItem ChoiceRow(Transform parent, string label, int index, Action<int> step)
+    {
+        var row = Rect(parent, label, RowPosition(index), RowSize);
+        Image(row, "Pill", Soft, raycast: true);
+        var text = Label(row.Transform, "Label", label, new Vector2(-150f, 0f), new Vector2(340f, 100f), 44f, Ink, TextAnchor.MiddleLeft);
+        var value = Label(row.Transform, "Value", "", new Vector2(170f, 0f), new Vector2(280f, 100f), 44f, Accent, bold: true);
+        var button = row.GameObject.AddComponent<Button>();
+        button.OnClick.AddListener(() => step(1));
+        return new PauseMenuItem(PauseMenuItemKind.Choice, row, text) { Value = value, Step = step, Button = button };
     }
 
     private PauseMenuItem SwitchRow(Transform parent, string label, int index, Action<bool> changed)

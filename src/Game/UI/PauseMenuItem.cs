@@ -24,6 +24,12 @@ public sealed class PauseMenuItem
     /// <summary>The switch of an on/off row.</summary>
     public Toggle? Toggle { get; init; }
 
+    /// <summary>The shown value of a choice row.</summary>
+    public Text? Value { get; init; }
+
+    /// <summary>Steps a choice row by one (-1 or 1).</summary>
+    public Action<int>? Step { get; init; }
+
     /// <summary>The round knob of an on/off row, which slides to the side of its state.</summary>
     public RectTransform? Knob { get; init; }
 }

@@ -9,4 +9,7 @@ public enum PauseMenuItemKind
 
     /// <summary>An on/off switch flipped when chosen or nudged.</summary>
     Switch,
+
+    /// <summary>One of a few named values, stepped through when chosen or nudged.</summary>
+    Choice,
 }

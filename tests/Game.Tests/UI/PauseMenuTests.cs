@@ -138,7 +138,7 @@ public sealed class PauseMenuTests
     }
 
     [Fact]
-    public void Full_screen_from_the_menu_is_asked_of_the_host_and_remembered()
+    public void Full_screen_and_quality_from_the_menu_are_applied_and_remembered()
     {
         using var data = new TempFolder();
         using (var host = GameHost.StartMain(data.Path, frames: 40))
@@ -150,6 +150,14 @@ public sealed class PauseMenuTests
             Assert.True(Screen.FullScreen);
             Assert.Equal(true, host.Runtime.Screen.FullScreenRequest);
             Assert.Equal(1, GameHost.Stored(GameSettings.FullScreenKey));
+
+            // Quality steps on from the preset in use, and round again from the top.
+            var quality = Menu.Items.Single(i => i.Label.Value == "Quality");
+            Assert.Equal("high", quality.Value!.Value);
+            Tap(host, quality);
+            Assert.Equal(QualityLevel.Low, QualitySettings.Current.Level);
+            Assert.Equal("low", quality.Value.Value);
+            Assert.Equal("low", PreferenceStore.GetString(GameSettings.QualityKey));
         }
         using (var host = GameHost.StartMain(data.Path))
             Assert.Equal(true, host.Runtime.Screen.FullScreenRequest);
