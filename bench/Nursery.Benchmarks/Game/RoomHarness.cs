@@ -26,7 +26,8 @@ public static class RoomHarness
         Print(output, "quiet, game off", bare);
         Print(output, "bot playing", playing);
         output.WriteLine($"game components' share of a quiet frame: {quiet.Median - bare.Median:F1} us (ratio {quiet.Median / bare.Median:F2} against the same scene with the game off)");
-        return 0;
+        output.WriteLine();
+        return BuildingHarness.Run(output);
     }
 
     private static void Print(TextWriter output, string label, Result r)
