@@ -29,18 +29,13 @@ public static class BuildingHarness
         var bare = Measure(data.Path, gameOn: false, drain: false);
         var drain = Measure(data.Path, gameOn: true, drain: true);
         output.WriteLine("whole building, headless | frame (us, median) | frame (us, p99) | bytes/frame (median) | frames without allocation");
-        Print(output, "quiet, game on", quiet);
-        Print(output, "quiet, game off", bare);
-        Print(output, "slot draining", drain);
+        RoomHarness.Print(output, "quiet, game on", quiet);
+        RoomHarness.Print(output, "quiet, game off", bare);
+        RoomHarness.Print(output, "slot draining", drain);
         output.WriteLine($"game components' share of a quiet frame: {quiet.Median - bare.Median:F1} us (ratio {quiet.Median / bare.Median:F2} against the same building with the game off)");
         output.WriteLine($"p99 while a {DrainPrice} slot drains: {drain.P99:F1} us (ratio {drain.P99 / quiet.P99:F2} against the quiet building's p99)");
         return 0;
     }
-
-    private static void Print(TextWriter output, string label, Result r)
-        => output.WriteLine($"{label,-24} | {r.Median,18:F1} | {r.P99,15:F1} | {r.MedianBytes,20:F0} | {r.ZeroShare,24:P0}");
-
-    private readonly record struct Result(double Median, double P99, double MedianBytes, double ZeroShare);
 
     // Every slot paid and the garden mown; the draining pass leaves the last slot open with money to pay it many times over.
     private static void Seed(string folder, bool drain)
@@ -61,7 +56,7 @@ public static class BuildingHarness
         store.Save();
     }
 
-    private static Result Measure(string folder, bool gameOn, bool drain)
+    private static RoomHarness.Result Measure(string folder, bool gameOn, bool drain)
     {
         Seed(folder, drain);
         using var host = new EngineHost(new EngineHostOptions { DataDirectory = folder, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
@@ -95,10 +90,7 @@ public static class BuildingHarness
             times.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
             bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        times.Sort();
-        var zero = bytes.Count(b => b == 0) / (double)bytes.Count;
-        bytes.Sort();
-        return new Result(times[times.Count / 2], times[(int)(times.Count * 0.99)], bytes[bytes.Count / 2], zero);
+        return RoomHarness.Result.Of(times, bytes);
     }
 
     private sealed class TempData : IDisposable

@@ -21,7 +21,7 @@ public static class RoomHarness
         var quiet = Measure(bot: false, gameOn: true);
         var bare = Measure(bot: false, gameOn: false);
         var playing = Measure(bot: true, gameOn: true);
-        output.WriteLine("first room, headless | frame (us, median) | frame (us, p99) | bytes/frame (median) | frames without allocation");
+        output.WriteLine("first room, headless     | frame (us, median) | frame (us, p99) | bytes/frame (median) | frames without allocation");
         Print(output, "quiet, game on", quiet);
         Print(output, "quiet, game off", bare);
         Print(output, "bot playing", playing);
@@ -30,10 +30,22 @@ public static class RoomHarness
         return BuildingHarness.Run(output);
     }
 
-    private static void Print(TextWriter output, string label, Result r)
-        => output.WriteLine($"{label,-20} | {r.Median,18:F1} | {r.P99,15:F1} | {r.MedianBytes,20:F0} | {r.ZeroShare,24:P0}");
+    /// <summary>One row of a harness table.</summary>
+    internal static void Print(TextWriter output, string label, Result r)
+        => output.WriteLine($"{label,-24} | {r.Median,18:F1} | {r.P99,15:F1} | {r.MedianBytes,20:F0} | {r.ZeroShare,24:P0}");
 
-    private readonly record struct Result(double Median, double P99, double MedianBytes, double ZeroShare);
+    /// <summary>Median and p99 frame time, median bytes per frame and the share of frames that allocated nothing.</summary>
+    internal readonly record struct Result(double Median, double P99, double MedianBytes, double ZeroShare)
+    {
+        /// <summary>The figures of measured frame times and allocations.</summary>
+        public static Result Of(List<double> times, List<long> bytes)
+        {
+            times.Sort();
+            var zero = bytes.Count(b => b == 0) / (double)bytes.Count;
+            bytes.Sort();
+            return new Result(times[times.Count / 2], times[(int)(times.Count * 0.99)], bytes[bytes.Count / 2], zero);
+        }
+    }
 
     private static Result Measure(bool bot, bool gameOn)
     {
@@ -51,19 +63,16 @@ public static class RoomHarness
         for (var i = 0; i < WarmupFrames || Stopwatch.GetElapsedTime(start).TotalMilliseconds < 300; i++) host.Step();
         Thread.Sleep(200);
         for (var i = 0; i < 200; i++) host.Step();
-        var times = new double[MeasuredFrames];
-        var bytes = new long[MeasuredFrames];
+        var times = new List<double>(MeasuredFrames);
+        var bytes = new List<long>(MeasuredFrames);
         for (var i = 0; i < MeasuredFrames; i++)
         {
             var before = GC.GetAllocatedBytesForCurrentThread();
             var t = Stopwatch.GetTimestamp();
             host.Runtime.RunFrame(1f / 60f);
-            times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
-            bytes[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+            times.Add(Stopwatch.GetElapsedTime(t).TotalMicroseconds);
+            bytes.Add(GC.GetAllocatedBytesForCurrentThread() - before);
         }
-        Array.Sort(times);
-        var zero = bytes.Count(b => b == 0) / (double)bytes.Length;
-        Array.Sort(bytes);
-        return new Result(times[times.Length / 2], times[(int)(times.Length * 0.99)], bytes[bytes.Length / 2], zero);
+        return Result.Of(times, bytes);
     }
 }
