@@ -15,37 +15,24 @@ public static class ReplayRunner
     {
         using var recording = Open(options.Replay!);
         var recorded = RunRecordingSettings.ToOptions(recording.Header);
-        var scratch = Path.Combine(Path.GetTempPath(), "nursery-replay-" + Guid.NewGuid().ToString("N"));
-        try
+        using var scratch = new ReplayScratchFolder();
+        using var host = new EngineHost(new EngineHostOptions
         {
-            using var host = new EngineHost(new EngineHostOptions
-            {
-                DataDirectory = scratch,
-                Seed = recorded.Seed,
-                LogToFile = true,
-                Modules = StartupTasks.Modules,
-                ScreenWidth = recording.Header.ScreenWidth,
-                ScreenHeight = recording.Header.ScreenHeight,
-            });
-            using var replay = new RunReplay(recording, host.Runtime);
-            WarnOnOtherBuild(recording, host, error);
-            // The scene loads as the recording's first input, at the point the recorded run loaded it.
-            StartupTasks.PrepareGame(recorded);
-            var limit = options.Frames ?? int.MaxValue;
-            while (replay.FramesReplayed < limit && replay.Next(out var frameTime, out var realtime))
-                host.Runtime.RunFrame(frameTime, realtime, host.Drawing);
-            return Report(replay, output, error);
-        }
-        finally
-        {
-            try
-            {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (IOException)
-            {
-            }
-        }
+            DataDirectory = scratch.Path,
+            Seed = recorded.Seed,
+            LogToFile = true,
+            Modules = StartupTasks.Modules,
+            ScreenWidth = recording.Header.ScreenWidth,
+            ScreenHeight = recording.Header.ScreenHeight,
+        });
+        using var replay = new RunReplay(recording, host.Runtime);
+        WarnOnOtherBuild(recording, host, error);
+        // The scene loads as the recording's first input, at the point the recorded run loaded it.
+        StartupTasks.PrepareGame(recorded);
+        var limit = options.Frames ?? int.MaxValue;
+        while (replay.FramesReplayed < limit && replay.Next(out var frameTime, out var realtime))
+            host.Runtime.RunFrame(frameTime, realtime, host.Drawing);
+        return Report(replay, output, error);
     }
 
     /// <summary>Opens a recording; one that cannot be read is a command-line error naming why.</summary>

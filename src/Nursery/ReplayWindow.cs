@@ -15,14 +15,14 @@ public static class ReplayWindow
         using var recording = ReplayRunner.Open(options.Replay!);
         var header = recording.Header;
         var recorded = RunRecordingSettings.ToOptions(header);
-        var scratch = Path.Combine(Path.GetTempPath(), "nursery-replay-" + Guid.NewGuid().ToString("N"));
+        using var scratch = new ReplayScratchFolder();
         var (width, height) = WindowSize(options, header);
         DesktopHost host;
         try
         {
             host = new DesktopHost(new DesktopHostOptions
             {
-                Engine = new EngineHostOptions { DataDirectory = scratch, Seed = recorded.Seed, LogToFile = true, Headless = false, Modules = StartupTasks.Modules },
+                Engine = new EngineHostOptions { DataDirectory = scratch.Path, Seed = recorded.Seed, LogToFile = true, Headless = false, Modules = StartupTasks.Modules },
                 Window = new WindowOptions { Width = width, Height = height, Title = "Nursery replay" },
             });
         }
@@ -31,49 +31,36 @@ public static class ReplayWindow
             error.WriteLine($"nursery: {ex.Message}");
             return WindowedRunner.GraphicsUnavailable;
         }
-        try
+        using (host)
         {
-            using (host)
+            using var replay = new RunReplay(recording, host.Runtime);
+            ReplayRunner.WarnOnOtherBuild(recording, host.Engine, error);
+            StartupTasks.PrepareGame(recorded);
+            var from = options.From ?? 0;
+            var paused = false;
+            var step = false;
+            host.DrawsFrames = from == 0;
+            host.HostKey += key =>
             {
-                using var replay = new RunReplay(recording, host.Runtime);
-                ReplayRunner.WarnOnOtherBuild(recording, host.Engine, error);
-                StartupTasks.PrepareGame(recorded);
-                var from = options.From ?? 0;
-                var paused = false;
-                var step = false;
-                host.DrawsFrames = from == 0;
-                host.HostKey += key =>
-                {
-                    if (key == KeyCode.Space) paused = !paused;
-                    else if (key == KeyCode.Period) step = true;
-                };
-                host.FrameSource = () =>
-                {
-                    host.DrawsFrames = replay.FramesReplayed + 1 >= from;
-                    if (host.DrawsFrames && paused && !step) return null;
-                    step = false;
-                    return replay.Next(out var frameTime, out var realtime) ? (frameTime, realtime) : null;
-                };
-                var limit = options.Frames;
-                while (!host.QuitRequested && replay.Mismatch is null && (limit is null || replay.FramesReplayed < limit))
-                {
-                    var before = replay.FramesReplayed;
-                    host.RunFrame();
-                    // At the end of the recording the last frame stays on screen until the window closes.
-                    if (replay.FramesReplayed == before && !paused && limit is not null) break;
-                }
-                return ReplayRunner.Report(replay, output, error);
-            }
-        }
-        finally
-        {
-            try
+                if (key == KeyCode.Space) paused = !paused;
+                else if (key == KeyCode.Period) step = true;
+            };
+            host.FrameSource = () =>
             {
-                Directory.Delete(scratch, recursive: true);
-            }
-            catch (IOException)
+                host.DrawsFrames = replay.FramesReplayed + 1 >= from;
+                if (host.DrawsFrames && paused && !step) return null;
+                step = false;
+                return replay.Next(out var frameTime, out var realtime) ? (frameTime, realtime) : null;
+            };
+            var limit = options.Frames;
+            while (!host.QuitRequested && replay.Mismatch is null && (limit is null || replay.FramesReplayed < limit))
             {
+                var before = replay.FramesReplayed;
+                host.RunFrame();
+                // At the end of the recording the last frame stays on screen until the window closes.
+                if (replay.FramesReplayed == before && !paused && limit is not null) break;
             }
+            return ReplayRunner.Report(replay, output, error);
         }
     }
 
