@@ -8,6 +8,7 @@ public sealed unsafe class TextureCache : IDisposable
     private readonly GL _gl;
     private readonly Dictionary<int, (uint Handle, int Version)> _textures = [];
     private byte[] _scratch = [];
+    private byte[] _mipScratch = [];
 
     public TextureCache(GL gl)
     {
@@ -38,11 +39,39 @@ public sealed unsafe class TextureCache : IDisposable
         var handle = _gl.GenTexture();
         _gl.BindTexture(TextureTarget.Texture2D, handle);
         _gl.PixelStore(PixelStoreParameter.UnpackAlignment, 1);
-        fixed (byte* p = rgba)
-            _gl.TexImage2D(TextureTarget.Texture2D, 0, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
+        Upload(0, width, height, rgba);
         SetSampling(smooth, repeat);
-        if (smooth) _gl.GenerateMipmap(TextureTarget.Texture2D);
+        if (smooth) UploadMipmaps(width, height, rgba);
         return handle;
+    }
+
+    // The levels are made here rather than by glGenerateMipmap: see MipChain.
+    private void UploadMipmaps(int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        var (w1, h1) = MipChain.SizeOf(width, height, 1);
+        var half = w1 * h1 * 4;
+        // Level 2 and every later even level fit in half of level 1 (a side of 1 stops halving).
+        var size = half + half / 2 + 4;
+        if (_mipScratch.Length < size) _mipScratch = new byte[size];
+        // Each level is read from the one before: two regions of one buffer take turns.
+        var source = rgba;
+        int w = width, h = height;
+        var front = true;
+        for (var level = 1; level < MipChain.LevelCount(width, height); level++)
+        {
+            var (lw, lh) = MipChain.SizeOf(width, height, level);
+            var target = front ? _mipScratch.AsSpan(0, lw * lh * 4) : _mipScratch.AsSpan(half, lw * lh * 4);
+            MipChain.Downsample(source, w, h, target);
+            Upload(level, lw, lh, target);
+            source = target;
+            (w, h, front) = (lw, lh, !front);
+        }
+    }
+
+    private void Upload(int level, int width, int height, ReadOnlySpan<byte> rgba)
+    {
+        fixed (byte* p = rgba)
+            _gl.TexImage2D(TextureTarget.Texture2D, level, InternalFormat.Rgba8, (uint)width, (uint)height, 0, PixelFormat.Rgba, PixelType.UnsignedByte, p);
     }
 
     /// <summary>Sets the bound texture's filtering and wrapping.</summary>
