@@ -16,6 +16,7 @@ public static class SoakHarness
     {
         var frames = args.Count > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : 3_000_000;
         var block = args.Count > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : 500_000;
+        var trace = args.Count > 3 ? long.Parse(args[3], CultureInfo.InvariantCulture) : 0;
         Log.ConsoleEnabled = false;
         _ = typeof(GameManager).Assembly;
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
@@ -43,6 +44,7 @@ public static class SoakHarness
                 var t = Stopwatch.GetTimestamp();
                 host.Step();
                 times[i] = Stopwatch.GetElapsedTime(t).TotalMicroseconds;
+                if (trace > 0 && (f + i + 1) % trace == 0) output.WriteLine(SoakTrace.Line(f + i + 1, bot));
                 // The balance is read where it lives; a new scene brings a new controller.
                 if (!money.IsAlive()) money = EngineObject.FindFirstObjectOfType<PlayerMoneyController>();
                 if (money is null) continue;
@@ -60,6 +62,7 @@ public static class SoakHarness
             var p99 = times[Math.Min(count - 1, (int)(count * 0.99))];
             var current = new Block(earned * 1_000_000.0 / count, heap, mean);
             first ??= current;
+            if (trace > 0 && n == 0) output.Write(bot.Walker.Grid.Describe());
             var player = EngineObject.FindFirstObjectOfType<PlayerController>();
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
                 "{0,5} | {1,9:N0} | {2,19:F0} | {3,5:F3} | {4,5} | {5,18:N0} | {6,5:F2} | {7,16:F0} | {8,13:F1} | {9,5:F1} | {10,5:F2} | {11,7} | {12} ({13})",

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 /// <summary>
 /// Plays the building the way a player would, through the joystick and taps only: fills the stack at a
 /// source, serves crying children, picks up the money, empties unwanted items into the trash, pays the
@@ -15,29 +17,21 @@ public sealed class AutoplayBot : Behaviour
     private const float HeadingOffset = 103f;
     private const int PartialPaymentThreshold = 250;
     private const float TapInterval = 0.4f;
-    private const float DoorwayReach = 1.2f;
     private const int GardenStep = 4;
-    private const float MoneyChaseLimit = 6f;
-    private const float MoneyRetryTime = 20f;
-    private const float WedgedTime = 2f;
-    private const float WedgedDistance = 0.3f;
-    private const float NothingHappensTime = 10f;
+    private const float LayoutSettleTime = 3f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
     [NonSerialized] private readonly List<SourceController> _sources = new();
     [NonSerialized] private readonly List<InteractableMoneyController> _money = new();
     [NonSerialized] private readonly List<GroundSlot> _slots = new();
     [NonSerialized] private readonly List<Doorway> _doorways = new();
+    [NonSerialized] private readonly BotWalker _walker = new();
+    [NonSerialized] private object _stepOutGoal = new();
     [NonSerialized] private GameSequenceManager? _sequence;
     [NonSerialized] private Vector2? _pendingRelease;
     [NonSerialized] private float _nextTap;
-    [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _unreachableMoney = new();
-    [NonSerialized] private readonly Dictionary<InteractableMoneyController, float> _moneyChased = new();
-    [NonSerialized] private Vector3 _lastMovedFrom;
-    [NonSerialized] private float _lastMovedTime;
-    [NonSerialized] private bool _pushing;
-    [NonSerialized] private int _lastMoney = -1;
-    [NonSerialized] private float _lastDealTime;
+    [NonSerialized] private int _rawLayout;
+    [NonSerialized] private float _layoutChangedAt;
     [NonSerialized] private PlayerController? _player;
     [NonSerialized] private TrashController? _trash;
     [NonSerialized] private float _nextScan;
@@ -46,12 +40,13 @@ public sealed class AutoplayBot : Behaviour
     [NonSerialized] private float _stepOutUntil;
     [NonSerialized] private Vector3 _stepOutPoint;
     [NonSerialized] private PlayerInteractionController? _heldZone;
-    [NonSerialized] private Vector3 _detour;
-    [NonSerialized] private float _detourUntil;
     [NonSerialized] private readonly BotMowingRoute _mowing = new();
 
     /// <summary>What the bot is doing now, for logs and tests.</summary>
     public string Activity { get; private set; } = "starting";
+
+    /// <summary>The walker that takes the carer along its ways, for logs and tests.</summary>
+    public BotWalker Walker => _walker;
 
     /// <summary>Adds a bot that survives scene loads, so it also plays after the loading scene.</summary>
     public static AutoplayBot Create()
@@ -82,23 +77,11 @@ public sealed class AutoplayBot : Behaviour
         var position = _player.Transform.Position;
         if (TryAnswerPopups()) return;
         OpenGardenWhileItCannotBeMown();
-        var money = _player.GetMoneyCount();
-        if (money != _lastMoney || count != _lastStackCount)
-        {
-            _lastMoney = money;
-            _lastDealTime = Time.TimeSinceStart;
-        }
-        // Nothing carried, earned or paid for a long while: caught on furniture, so try another way.
-        if (IsWedged(position) || Time.TimeSinceStart - MathF.Max(_lastDealTime, _lastProgressTime) > NothingHappensTime)
-        {
-            _lastDealTime = Time.TimeSinceStart;
-            StepOutFrom(position);
-        }
         if (Time.TimeSinceStart < _stepOutUntil)
         {
             Activity = "stepping out";
-            Steer(position, _stepOutPoint, hold: false);
-            return;
+            if (Walk(position, _stepOutPoint, _stepOutGoal)) return;
+            _stepOutUntil = 0f;
         }
         if (KeepFilling()) return;
         if (TryMoney(position)) return;
@@ -122,14 +105,6 @@ public sealed class AutoplayBot : Behaviour
         _sources.AddRange(EngineObject.FindObjectsOfType<SourceController>());
         _money.Clear();
         _money.AddRange(EngineObject.FindObjectsOfType<InteractableMoneyController>());
-        if (_unreachableMoney.Count > 0)
-        {
-            foreach (var gone in _unreachableMoney.Keys.Where(m => !m.IsAlive()).ToList()) _unreachableMoney.Remove(gone);
-        }
-        if (_moneyChased.Count > 0)
-        {
-            foreach (var gone in _moneyChased.Keys.Where(m => !m.IsAlive()).ToList()) _moneyChased.Remove(gone);
-        }
         _slots.Clear();
         _slots.AddRange(EngineObject.FindObjectsOfType<GroundSlot>());
         _doorways.Clear();
@@ -194,8 +169,11 @@ public sealed class AutoplayBot : Behaviour
     {
         if (!GardenWaits() || !_mowing.TryNext(position, out var target)) return false;
         Activity = "mowing the garden";
-        Steer(position, target, hold: false);
-        return true;
+        if (Walk(position, target, _mowing)) return true;
+        // That bit of lawn is out of reach: mow the rest.
+        _mowing.SkipCurrent();
+        _walker.Forgive(_mowing);
+        return false;
     }
 
     // Pays the cheapest slot on offer once the wallet covers it (or holds enough for a good part of it).
@@ -204,7 +182,7 @@ public sealed class AutoplayBot : Behaviour
         GroundSlot? target = null;
         foreach (var slot in _slots)
         {
-            if (!slot.IsAlive() || !slot.IsActiveAndEnabled || slot.IsOpened || slot.Zone is null) continue;
+            if (!slot.IsAlive() || !slot.IsActiveAndEnabled || slot.IsOpened || slot.Zone is null || GivenUp(slot.Zone)) continue;
             if (target is null || slot.CurrentCostValue < target.CurrentCostValue) target = slot;
         }
         if (target is null) return false;
@@ -219,8 +197,7 @@ public sealed class AutoplayBot : Behaviour
         var money = _player!.GetMoneyCount();
         if (money <= 0 || (money < target.CurrentCostValue && money < PartialPaymentThreshold)) return false;
         Activity = "paying for " + target.Name;
-        GoToZone(position, zone);
-        return true;
+        return GoToZone(position, zone);
     }
 
     // Once at a station, fill up before leaving: one trip serves several children.
@@ -247,8 +224,7 @@ public sealed class AutoplayBot : Behaviour
         var best = float.MaxValue;
         foreach (var m in _money)
         {
-            if (!m.IsAlive() || m.IsCollected) continue;
-            if (_unreachableMoney.TryGetValue(m, out var retry) && Time.TimeSinceStart < retry) continue;
+            if (!m.IsAlive() || m.IsCollected || GivenUp(m)) continue;
             var d = Vector3.DistanceSquared(m.Transform.Position, position);
             if (d < best)
             {
@@ -257,18 +233,9 @@ public sealed class AutoplayBot : Behaviour
             }
         }
         if (nearest is null) return false;
-        // A pile that landed between cribs or by a wall may be out of reach: try the others and come back later.
-        var chased = _moneyChased.GetValueOrDefault(nearest) + Time.DeltaTime;
-        _moneyChased[nearest] = chased;
-        if (chased > MoneyChaseLimit)
-        {
-            _unreachableMoney[nearest] = Time.TimeSinceStart + MoneyRetryTime;
-            _moneyChased.Remove(nearest);
-            return false;
-        }
         Activity = "collecting money";
-        Steer(position, nearest.Transform.Position, hold: false);
-        return true;
+        // A pile that landed between cribs or by a wall may be out of reach: the walker gives it up for a while.
+        return Walk(position, nearest.Transform.Position, nearest);
     }
 
     private bool TryServe(Vector3 position)
@@ -279,7 +246,7 @@ public sealed class AutoplayBot : Behaviour
         var best = float.MaxValue;
         foreach (var child in _children)
         {
-            if (!child.IsActiveAndEnabled || !child.HaveDemand || !Carries(stack, child.DemandType)) continue;
+            if (!child.IsActiveAndEnabled || !child.HaveDemand || !Carries(stack, child.DemandType) || GivenUp(child.Zone)) continue;
             var d = Vector3.DistanceSquared(child.Transform.Position, position);
             if (d < best)
             {
@@ -289,21 +256,19 @@ public sealed class AutoplayBot : Behaviour
         }
         if (target?.Zone is null) return false;
         Activity = "serving " + target.Name;
-        GoToZone(position, target.Zone);
-        return true;
+        return GoToZone(position, target.Zone);
     }
 
     private bool TryTrash(Vector3 position)
     {
         var stack = _player!.StackController;
-        if (_trash?.Zone is null || stack is null || stack.Count == 0) return false;
+        if (_trash?.Zone is null || stack is null || stack.Count == 0 || GivenUp(_trash.Zone)) return false;
         // Only items nobody asks for go to the bin, and only when they block the stack.
         var top = stack.Resources[^1].ResourceType;
         if (!AnyDemand() || IsWanted(top)) return false;
         if (stack.IsStackNotFull() && AnySourceFor(stack)) return false;
         Activity = "emptying into the trash";
-        GoToZone(position, _trash.Zone);
-        return true;
+        return GoToZone(position, _trash.Zone);
     }
 
     private bool TrySource(Vector3 position)
@@ -316,7 +281,7 @@ public sealed class AutoplayBot : Behaviour
         var wantedOnly = AnySourceFor(stack);
         foreach (var source in _sources)
         {
-            if (!source.IsActiveAndEnabled || source.Zone is null) continue;
+            if (!source.IsActiveAndEnabled || source.Zone is null || GivenUp(source.Zone)) continue;
             if (wantedOnly && !IsWanted(source.ResourceType)) continue;
             var d = Vector3.DistanceSquared(source.Transform.Position, position);
             if (d < best)
@@ -327,18 +292,17 @@ public sealed class AutoplayBot : Behaviour
         }
         if (target?.Zone is null) return false;
         Activity = "filling the stack";
-        GoToZone(position, target.Zone);
-        return true;
+        return GoToZone(position, target.Zone);
     }
 
-    private void GoToZone(Vector3 position, PlayerInteractionController zone)
+    // False when the zone is out of reach from here (given up for a while).
+    private bool GoToZone(Vector3 position, PlayerInteractionController zone)
     {
         var inside = zone.IsPlayerEntered() && zone.GetPlayerController() == _player;
         if (!inside)
         {
             _heldZone = null;
-            Steer(position, zone.Transform.Position, hold: false);
-            return;
+            return Walk(position, zone.Transform.Position, zone);
         }
         Push(0f, 0f);
         if (_heldZone != zone)
@@ -347,13 +311,15 @@ public sealed class AutoplayBot : Behaviour
             _lastProgressTime = Time.TimeSinceStart;
         }
         // The zone speaks once per entry: when nothing has happened for a while, leave and come back.
-        if (Time.TimeSinceStart - _lastProgressTime < StuckTime + zone.WaitToAction) return;
+        if (Time.TimeSinceStart - _lastProgressTime < StuckTime + zone.WaitToAction) return true;
         var away = position - zone.Transform.Position;
         away.Y = 0f;
         away = away.LengthSquared() > 0.01f ? Vector3.Normalize(away) : Vector3.UnitX;
         _stepOutPoint = zone.Transform.Position + away * 4f;
+        _stepOutGoal = new object();
         _stepOutUntil = Time.TimeSinceStart + StepOutTime;
         _lastProgressTime = Time.TimeSinceStart + StepOutTime;
+        return true;
     }
 
     private bool IsWanted(ResourceType type)
@@ -392,13 +358,39 @@ public sealed class AutoplayBot : Behaviour
         return false;
     }
 
-    private void Steer(Vector3 from, Vector3 to, bool hold)
+    private bool GivenUp(object? goal) => goal is not null && _walker.HasGivenUp(goal, Time.TimeSinceStart);
+
+    // Walks toward a goal along the grid's way; false when the walker finds it out of reach.
+    private bool Walk(Vector3 from, Vector3 to, object goal)
     {
-        if (!hold) to = Navigate(from, to);
+        if (!_walker.TryNextPoint(from, to, goal, LayoutSignature(), Time.TimeSinceStart, out var point)) return false;
+        SteerAt(from, point);
+        return true;
+    }
+
+    // Walls, doors and furniture change with the steps and the slots paid; a new piece grows in, so look again once it stands.
+    private int LayoutSignature()
+    {
+        var doors = 0;
+        foreach (var doorway in _doorways)
+        {
+            if (doorway.IsAlive() && doorway.IsActiveAndEnabled) doors++;
+        }
+        var raw = HashCode.Combine(_sequence is null ? 0 : RuntimeHelpers.GetHashCode(_sequence), _sequence?.CurrentStep ?? -1, _slots.Count, doors, _sources.Count, _children.Count);
+        if (raw != _rawLayout)
+        {
+            _rawLayout = raw;
+            _layoutChangedAt = Time.TimeSinceStart;
+        }
+        return HashCode.Combine(raw, Time.TimeSinceStart - _layoutChangedAt > LayoutSettleTime);
+    }
+
+    private void SteerAt(Vector3 from, Vector3 to)
+    {
         var delta = to - from;
         delta.Y = 0f;
         var distance = delta.Length();
-        if (hold || distance < 0.05f)
+        if (distance < 0.05f)
         {
             Push(0f, 0f);
             return;
@@ -410,117 +402,5 @@ public sealed class AutoplayBot : Behaviour
         Push(-MathF.Cos(phi) * push, MathF.Sin(phi) * push);
     }
 
-    // Walks around stations and cribs: when the way is blocked, heads off at an angle for a moment.
-    private Vector3 Navigate(Vector3 from, Vector3 to)
-    {
-        if (Time.TimeSinceStart < _detourUntil) return _detour;
-        if (WallBetween(from, to) && BestDoorway(from, to) is { } door) to = door;
-        var delta = to - from;
-        delta.Y = 0f;
-        var distance = delta.Length();
-        if (distance < 0.6f) return to;
-        var direction = delta / distance;
-        if (IsClear(from, direction, distance)) return to;
-        ReadOnlySpan<float> angles = [40f, -40f, 80f, -80f, 120f, -120f];
-        foreach (var angle in angles)
-        {
-            var turned = Vector3.Transform(direction, Quaternion.CreateFromAxisAngle(Vector3.UnitY, angle * (MathF.PI / 180f)));
-            if (!IsClear(from, turned, 2.5f)) continue;
-            _detour = from + turned * 2.5f;
-            _detourUntil = Time.TimeSinceStart + 0.35f;
-            return _detour;
-        }
-        return to;
-    }
-
-    // The open doorway that makes the shortest way to the goal among those the carer can walk straight to;
-    // standing in one, a point just through it on the goal's side.
-    private Vector3? BestDoorway(Vector3 from, Vector3 to)
-    {
-        Vector3? best = null;
-        var bestCost = float.MaxValue;
-        foreach (var doorway in _doorways)
-        {
-            if (!doorway.IsAlive() || !doorway.IsActiveAndEnabled) continue;
-            var d = doorway.Transform.Position;
-            d.Y = from.Y;
-            var across = doorway.Transform.Forward;
-            across.Y = 0f;
-            var here = Vector3.Dot(from - d, across);
-            var there = Vector3.Dot(to - d, across);
-            var near = Vector3.Distance(from, d);
-            // A doorway only helps when the goal lies on its other side.
-            if (near >= DoorwayReach && MathF.Sign(here) == MathF.Sign(there)) continue;
-            if (near < DoorwayReach)
-            {
-                var side = there >= 0f ? 1f : -1f;
-                var through = d + across * (side * DoorwayReach * 1.5f);
-                if (!WallBetween(from, through)) return through;
-                continue;
-            }
-            if (WallBetween(from, d)) continue;
-            var cost = near + Vector3.Distance(d, to);
-            if (cost >= bestCost) continue;
-            bestCost = cost;
-            best = d;
-        }
-        return best;
-    }
-
-    private static bool WallBetween(Vector3 from, Vector3 to)
-    {
-        var delta = to - from;
-        delta.Y = 0f;
-        var distance = delta.Length();
-        if (distance < 0.01f) return false;
-        return Physics.Raycast(from + Vector3.UnitY * 0.6f, delta / distance, out _, distance, 1 << Doorway.WallLayer, QueryTriggerInteraction.Ignore);
-    }
-
-    private bool IsClear(Vector3 from, Vector3 direction, float distance)
-    {
-        var side = Vector3.Cross(Vector3.UnitY, direction) * 0.42f;
-        var start = from + Vector3.UnitY * 0.6f + direction * 0.5f;
-        var length = MathF.Max(0.05f, distance - 0.5f);
-        return !Blocked(start, direction, length) && !Blocked(start + side, direction, length) && !Blocked(start - side, direction, length);
-    }
-
-    private bool Blocked(Vector3 start, Vector3 direction, float length)
-        => Physics.Raycast(start, direction, out var hit, length, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)
-           && hit.Rigidbody is null;
-
-    // Pushing the stick for a while without getting anywhere: caught between furniture and a wall.
-    private bool IsWedged(Vector3 position)
-    {
-        var flat = position - _lastMovedFrom;
-        flat.Y = 0f;
-        if (!_pushing || flat.Length() > WedgedDistance)
-        {
-            _lastMovedFrom = position;
-            _lastMovedTime = Time.TimeSinceStart;
-            return false;
-        }
-        return Time.TimeSinceStart - _lastMovedTime > WedgedTime;
-    }
-
-    private void StepOutFrom(Vector3 position)
-    {
-        _lastMovedFrom = position;
-        _lastMovedTime = Time.TimeSinceStart;
-        var start = GameRandom.Range(0, 8);
-        for (var k = 0; k < 8; k++)
-        {
-            var angle = (start + k) * (MathF.PI / 4f);
-            var direction = new Vector3(MathF.Sin(angle), 0f, MathF.Cos(angle));
-            if (!IsClear(position, direction, 2.5f)) continue;
-            _stepOutPoint = position + direction * 2.5f;
-            _stepOutUntil = Time.TimeSinceStart + StepOutTime;
-            return;
-        }
-    }
-
-    private void Push(float horizontal, float vertical)
-    {
-        _pushing = horizontal != 0f || vertical != 0f;
-        EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
-    }
+    private void Push(float horizontal, float vertical) => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
 }

@@ -13,6 +13,8 @@ public sealed class BotMowingRoute
     private readonly List<Vector3> _waypoints = new();
     private GrassComputeScript? _field;
     private int _next;
+    private readonly HashSet<int> _skipped = new();
+    private int _standing = -1;
 
     /// <summary>The point to walk to while an area waits to be mown; false when there is nothing to mow.</summary>
     public bool TryNext(Vector3 position, out Vector3 target)
@@ -34,10 +36,18 @@ public sealed class BotMowingRoute
         return TryStanding(field, center, radius, position, out target);
     }
 
+    /// <summary>Leaves out the point the route leads to now (it cannot be reached): the next lane, or the next blade standing.</summary>
+    public void SkipCurrent()
+    {
+        if (_next < _waypoints.Count) _next++;
+        else _skipped.Add(_standing);
+    }
+
     private void Plan(GrassComputeScript field, Vector3 center, float radius, Vector3 start)
     {
         _field = field;
         _next = 0;
+        _skipped.Clear();
         _waypoints.Clear();
         // From outside the area, first get on the line through its centre, then walk straight toward it.
         var entry = new Vector3(center.X, start.Y, center.Z - radius - 1f);
@@ -58,7 +68,7 @@ public sealed class BotMowingRoute
         }
     }
 
-    private static bool TryStanding(GrassComputeScript field, Vector3 center, float radius, Vector3 position, out Vector3 target)
+    private bool TryStanding(GrassComputeScript field, Vector3 center, float radius, Vector3 position, out Vector3 target)
     {
         target = default;
         var roots = field.SetGrassPaintedDataList;
@@ -67,12 +77,13 @@ public sealed class BotMowingRoute
         var best = float.MaxValue;
         for (var i = 0; i < roots.Count && i < cuts.Length; i++)
         {
-            if (cuts[i] != -1f) continue;
+            if (cuts[i] != -1f || _skipped.Contains(i)) continue;
             var root = origin + roots[i].position;
             if (Flat(root - center) > radius) continue;
             var d = Flat(root - position);
             if (d >= best) continue;
             best = d;
+            _standing = i;
             target = new Vector3(root.X, position.Y, root.Z);
         }
         return best < float.MaxValue;
