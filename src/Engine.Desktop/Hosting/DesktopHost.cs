@@ -24,7 +24,20 @@ public sealed unsafe class DesktopHost : IDisposable
     {
         Options = options ??= new DesktopHostOptions();
         _drawFrame = DrawFrame;
-        Window = new SdlWindow(options.Window with { Title = options.Window.Title ?? options.Engine.ProductName });
+        // The engine (log, store, scene list, settings) needs nothing of the window, and SDL and the GL
+        // driver need nothing of the engine: both open at once, the engine on a worker.
+        var engineOptions = options.Engine;
+        var opening = Task.Run(() => OpenEngine(engineOptions));
+        try
+        {
+            Window = new SdlWindow(options.Window with { Title = options.Window.Title ?? options.Engine.ProductName });
+        }
+        catch
+        {
+            // The window's failure is the one to report; an engine that opened meanwhile is closed.
+            CloseWhenOpened(opening);
+            throw;
+        }
         try
         {
             Gl = GL.GetApi(name => Window.GetProcAddress(name));
@@ -35,16 +48,28 @@ public sealed unsafe class DesktopHost : IDisposable
         {
             // A driver that claims 4.3 but rejects the built-in shaders cannot draw the game either.
             Window.Dispose();
+            CloseWhenOpened(opening);
             throw new GraphicsUnavailableException($"The graphics driver could not build the renderer: {ex.Message}");
         }
         catch
         {
             Window.Dispose();
+            CloseWhenOpened(opening);
             throw;
         }
-        Engine = new EngineHost(options.Engine);
+        QualityPresetTable table;
+        try
+        {
+            (Engine, table) = opening.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            Frame.Dispose();
+            Window.Dispose();
+            throw;
+        }
         Quality = Runtime.GetSubsystem<QualitySettings>();
-        Quality.Table = QualityPresetTable.Load(Runtime.Assets?.Root ?? options.Engine.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
+        Quality.Table = table;
         IsSoftwareRenderer = GlCapabilities.IsSoftwareRenderer(GlCapabilities.RendererName(Gl));
         Quality.Set(options.Quality ?? Quality.AutomaticLevel(IsSoftwareRenderer), automatic: options.Quality is null);
         Input = new SdlInput(Runtime.Input, Window);
@@ -58,6 +83,32 @@ public sealed unsafe class DesktopHost : IDisposable
         Runtime.FrameStages.Passes = Frame;
         if (options.Audio) DesktopPlatform.OpenAudio(Runtime);
         if (options.RememberPlacement && WindowPlacement.Restore(Window, Runtime.Preferences)) _notices.UpdateScreenSize();
+    }
+
+    private static (EngineHost Engine, QualityPresetTable Table) OpenEngine(EngineHostOptions options)
+    {
+        var engine = new EngineHost(options);
+        try
+        {
+            return (engine, QualityPresetTable.Load(engine.Runtime.Assets?.Root ?? options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot()));
+        }
+        catch
+        {
+            engine.Dispose();
+            throw;
+        }
+    }
+
+    private static void CloseWhenOpened(Task<(EngineHost Engine, QualityPresetTable Table)> opening)
+    {
+        try
+        {
+            opening.GetAwaiter().GetResult().Engine.Dispose();
+        }
+        catch (Exception)
+        {
+            // It failed too; the caller reports the window's failure.
+        }
     }
 
     /// <summary>The developer overlay (F1).</summary>
