@@ -23,6 +23,8 @@ public sealed unsafe class DesktopHost : IDisposable
     public DesktopHost(DesktopHostOptions? options = null)
     {
         Options = options ??= new DesktopHostOptions();
+        // Before the driver loads: its per-frame allocations then stay on pages the process keeps.
+        NativeHeap.KeepFreedMemory();
         _drawFrame = DrawFrame;
         // The engine (log, store, scene list, settings) needs nothing of the window, and SDL and the GL
         // driver need nothing of the engine: both open at once, the engine on a worker.
