@@ -40,11 +40,16 @@ public static class StartupTasks
         return () => failure;
     }
 
-    /// <summary>Keeps the grass fields' density on the quality preset's, now and whenever the preset changes.</summary>
+    /// <summary>Keeps the grass fields' density and blade segments on the quality preset's, now and whenever the preset changes.</summary>
     public static void FollowGrassDensity(QualitySettings quality)
     {
         GrassComputeScript.Density = quality.GrassDensity;
-        quality.Changed += preset => GrassComputeScript.Density = preset.GrassDensity;
+        GrassComputeScript.MaxSegments = quality.GrassSegments;
+        quality.Changed += preset =>
+        {
+            GrassComputeScript.Density = preset.GrassDensity;
+            GrassComputeScript.MaxSegments = preset.GrassSegments;
+        };
     }
 
     /// <summary>Gives analytics its collector settings and starts the bot when asked.</summary>

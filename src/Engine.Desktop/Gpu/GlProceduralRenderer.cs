@@ -60,7 +60,8 @@ public sealed unsafe class GlProceduralRenderer : IDisposable
         _material = null;
         _gl.BindVertexArray(_vertexArray);
         _gl.BindBuffer(BufferTargetARB.DrawIndirectBuffer, ((GlGpuBuffer)draw.ArgsBuffer.Storage).Handle);
-        _gl.MemoryBarrier(MemoryBarrierMask.CommandBarrierBit | MemoryBarrierMask.ShaderStorageBarrierBit);
+        // No barrier of its own: every dispatch ends with one covering all later commands, and a barrier here
+        // would make a software renderer finish everything drawn so far before it takes the blades.
         // Procedural geometry (grass blades) is seen from both sides.
         var culling = _gl.IsEnabled(EnableCap.CullFace);
         if (culling) _gl.Disable(EnableCap.CullFace);

@@ -71,10 +71,12 @@ public sealed partial class GrassComputeScript : Behaviour
     [NonSerialized] private readonly List<int> m_Changed = new();
     [NonSerialized] private int m_PlayingEffects;
     [NonSerialized] private int m_BladesPerVertex;
+    [NonSerialized] private int m_Segments;
     [NonSerialized] private int m_TriangleCapacity;
     [NonSerialized] private long m_CutBytesUploaded;
 
     private static float s_density = 1f;
+    private static int s_maxSegments = GrassBladeParameters.MaxSegmentsPerBlade;
 
     /// <summary>
     /// Share of each settings record's blades per root that fields draw, 0.05 to 1 (a quality preset drives
@@ -84,6 +86,17 @@ public sealed partial class GrassComputeScript : Behaviour
     {
         get => s_density;
         set => s_density = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
+    }
+
+    /// <summary>
+    /// Most segments per blade that fields build, 1 to 4 (a quality preset drives it; a settings record asking
+    /// for fewer keeps its own). Every segment but the tip costs two triangles, and a software renderer pays for
+    /// each of their vertices, so the cheap preset builds plain spikes. Applies from the next frame.
+    /// </summary>
+    public static int MaxSegments
+    {
+        get => s_maxSegments;
+        set => s_maxSegments = Math.Clamp(value, 1, GrassBladeParameters.MaxSegmentsPerBlade);
     }
 
     /// <summary>The painted roots, read and replaced as a list (a new list takes effect at the next setup).</summary>
@@ -125,6 +138,9 @@ public sealed partial class GrassComputeScript : Behaviour
 
     /// <summary>Blades each root makes this frame (the settings' count under <see cref="Density"/>).</summary>
     public int BladesPerVertex => m_BladesPerVertex;
+
+    /// <summary>Segments each blade has this frame (the settings' count, at most <see cref="MaxSegments"/>).</summary>
+    public int SegmentsPerBlade => m_Segments;
 
     /// <summary>Bytes of cut state sent to the GPU since setup.</summary>
     public long CutBytesUploaded => m_CutBytesUploaded;
@@ -321,8 +337,8 @@ public sealed partial class GrassComputeScript : Behaviour
         shader.SetFloat("_MinWidth", settings.MinWidth);
         shader.SetFloat("_MaxHeight", settings.MaxHeight);
         shader.SetFloat("_MaxWidth", settings.MaxWidth);
-        ApplyDensity(settings);
-        shader.SetInt("_MaxSegmentsPerBlade", settings.allowedSegmentsPerBlade);
+        m_BladesPerVertex = m_Segments = 0;
+        ApplyQuality(settings);
         m_InstantiatedMaterial.SetColor("_TopTint", settings.topTint);
         m_InstantiatedMaterial.SetColor("_BottomTint", settings.bottomTint);
         UploadCuts(0, cutIDs.Length);
@@ -419,16 +435,23 @@ public sealed partial class GrassComputeScript : Behaviour
             shader.SetFloat("_InteractorsLength", count);
         }
         if (m_MainCamera.IsAlive()) shader.SetVector("_CameraPositionWS", new Vector4(m_MainCamera!.Transform.Position, 0f));
-        if (currentPresets is { } settings) ApplyDensity(settings);
+        if (currentPresets is { } settings) ApplyQuality(settings);
     }
 
-    private void ApplyDensity(SO_GrassSettings settings)
+    // Blades per root and segments per blade under the preset; the buffers are sized for the settings' full counts.
+    private void ApplyQuality(SO_GrassSettings settings)
     {
         var allowed = Math.Clamp(settings.allowedBladesPerVertex, 1, GrassBladeParameters.MaxBladesPerVertex);
         var blades = Math.Clamp((int)MathF.Round(allowed * s_density), 1, allowed);
-        if (blades == m_BladesPerVertex) return;
-        m_BladesPerVertex = blades;
-        m_InstantiatedComputeShader?.SetInt("_MaxBladesPerVertex", blades);
+        if (blades != m_BladesPerVertex)
+        {
+            m_BladesPerVertex = blades;
+            m_InstantiatedComputeShader?.SetInt("_MaxBladesPerVertex", blades);
+        }
+        var segments = Math.Min(Math.Clamp(settings.allowedSegmentsPerBlade, 1, GrassBladeParameters.MaxSegmentsPerBlade), s_maxSegments);
+        if (segments == m_Segments) return;
+        m_Segments = segments;
+        m_InstantiatedComputeShader?.SetInt("_MaxSegmentsPerBlade", segments);
     }
 
     private void UploadVisibleIDs()

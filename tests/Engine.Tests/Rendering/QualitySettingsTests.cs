@@ -8,7 +8,7 @@ public sealed class QualitySettingsTests
           "software": "medium",
           "gpu": "high",
           "presets": {
-            "low":    { "multisampling": 1, "lighting": "vertex", "meshDetail": "low", "shadows": "none", "shadowMapSize": 512, "grassDensity": 0.25 },
+            "low":    { "multisampling": 1, "lighting": "vertex", "meshDetail": "low", "shadows": "none", "shadowMapSize": 512, "grassDensity": 0.25, "grassSegments": 1 },
             "medium": { "multisampling": 2, "shadows": "hard", "shadowMapSize": 1024, "grassDensity": 0.5 },
             "high":   { "multisampling": 8, "shadows": "soft", "shadowMapSize": 4096, "grassDensity": 1 },
           }
@@ -19,7 +19,7 @@ public sealed class QualitySettingsTests
     public void The_settings_file_gives_each_preset_its_values_and_the_starting_levels()
     {
         var table = QualityPresetTable.Parse(Valid);
-        Assert.Equal(new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 512, GrassDensity = 0.25f }, table[QualityLevel.Low]);
+        Assert.Equal(new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 512, GrassDensity = 0.25f, GrassSegments = 1 }, table[QualityLevel.Low]);
         Assert.Equal(new QualityPreset { Level = QualityLevel.Medium, Multisampling = 2, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.5f }, table[QualityLevel.Medium]);
         Assert.Equal(8, table[QualityLevel.High].Multisampling);
         Assert.Equal(QualityLevel.Medium, table.SoftwareLevel);
@@ -35,6 +35,7 @@ public sealed class QualitySettingsTests
         var high = table[QualityLevel.High];
         Assert.True(low.Multisampling <= table[QualityLevel.Medium].Multisampling && table[QualityLevel.Medium].Multisampling <= high.Multisampling);
         Assert.True(low.GrassDensity < high.GrassDensity);
+        Assert.True(low.GrassSegments < high.GrassSegments);
         Assert.Equal(LightShadows.Soft, high.Shadows);
         Assert.False(high.VertexLighting);
         Assert.False(high.LowDetailMeshes);
@@ -49,6 +50,7 @@ public sealed class QualitySettingsTests
     [InlineData("""{ "presets": { "low": { "shadows": "blurry" }, "medium": {}, "high": {} } }""", "preset 'low': 'shadows' must be")]
     [InlineData("""{ "presets": { "low": {}, "medium": { "shadowMapSize": 1000 }, "high": {} } }""", "preset 'medium': 'shadowMapSize' must be a power of two from 256 to 8192, not 1000")]
     [InlineData("""{ "presets": { "low": {}, "medium": {}, "high": { "grassDensity": 1.5 } } }""", "preset 'high': 'grassDensity' must be a number from 0 to 1")]
+    [InlineData("""{ "presets": { "low": { "grassSegments": 0 }, "medium": {}, "high": {} } }""", "preset 'low': 'grassSegments' must be 1, 2, 3 or 4, not 0")]
     [InlineData("""{ "presets": { "low": {}, "medium": {}, "high": { "multisampling": "4" } } }""", "preset 'high': 'multisampling' must be a whole number")]
     [InlineData("""{ "presets": { "low": { "lighting": "flat" }, "medium": {}, "high": {} } }""", "preset 'low': 'lighting' must be \"vertex\" or \"pixel\"")]
     [InlineData("""{ "presets": { "low": {}, "medium": { "meshDetail": 2 }, "high": {} } }""", "preset 'medium': 'meshDetail' must be \"low\" or \"full\"")]

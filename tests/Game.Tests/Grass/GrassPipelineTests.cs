@@ -138,7 +138,7 @@ public sealed class GrassPipelineTests
     }
 
     [Fact]
-    public void The_density_setting_thins_the_blades_of_every_root_from_the_next_frame()
+    public void The_density_and_segment_settings_thin_the_blades_of_every_root_from_the_next_frame()
     {
         using var f = GrassFieldFixture.Start(GrassFieldFixture.Grid(5), configure: (s, _) => s.allowedBladesPerVertex = 4);
         try
@@ -149,10 +149,27 @@ public sealed class GrassPipelineTests
             f.Host.Step(1);
             Assert.Equal(2, f.Field.BladesPerVertex);
             Assert.Equal(25u * 2 * 3 * 3, f.ArgumentWords()[0]);
+
+            // One segment: a single triangle per blade. A cap above the settings' two keeps their two.
+            GrassComputeScript.MaxSegments = 1;
+            f.Host.Step(1);
+            Assert.Equal(1, f.Field.SegmentsPerBlade);
+            Assert.Equal(25u * 2 * 1 * 3, f.ArgumentWords()[0]);
+            GrassComputeScript.MaxSegments = 3;
+            f.Host.Step(1);
+            Assert.Equal(2, f.Field.SegmentsPerBlade);
+            Assert.Equal(25u * 2 * 3 * 3, f.ArgumentWords()[0]);
+
+            // A new setup starts on the caps in force.
+            GrassComputeScript.MaxSegments = 1;
+            f.Field.Reset();
+            f.Host.Step(1);
+            Assert.Equal(25u * 2 * 1 * 3, f.ArgumentWords()[0]);
         }
         finally
         {
             GrassComputeScript.Density = 1f;
+            GrassComputeScript.MaxSegments = GrassBladeParameters.MaxSegmentsPerBlade;
         }
     }
 

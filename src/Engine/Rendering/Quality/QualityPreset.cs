@@ -27,6 +27,9 @@ public sealed record QualityPreset
     /// <summary>Share of the grass blades drawn, 0 to 1.</summary>
     public float GrassDensity { get; init; } = 1f;
 
+    /// <summary>Most segments a grass blade is built of, 1 to 4 (a field's own settings may ask for fewer); one is a plain spike.</summary>
+    public int GrassSegments { get; init; } = 4;
+
     /// <summary>The shadows a light asking for <paramref name="wanted"/> gets under this preset.</summary>
     public LightShadows ShadowsFor(LightShadows wanted) => (LightShadows)Math.Min((int)wanted, (int)Shadows);
 }

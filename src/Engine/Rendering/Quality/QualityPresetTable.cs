@@ -27,8 +27,8 @@ public sealed class QualityPresetTable
     /// <summary>The built-in presets, used when the settings file is missing or unreadable.</summary>
     public static QualityPresetTable Default { get; } = new(
     [
-        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 1024, GrassDensity = 0.35f },
-        new QualityPreset { Level = QualityLevel.Medium, Multisampling = 1, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.6f },
+        new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 1024, GrassDensity = 0.35f, GrassSegments = 1 },
+        new QualityPreset { Level = QualityLevel.Medium, Multisampling = 1, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.6f, GrassSegments = 2 },
         new QualityPreset { Level = QualityLevel.High, Multisampling = 4, Shadows = LightShadows.Soft, ShadowMapSize = 2048, GrassDensity = 1f },
     ], QualityLevel.Low, QualityLevel.High);
 
@@ -125,7 +125,13 @@ public sealed class QualityPresetTable
             if (g.ValueKind != JsonValueKind.Number || !g.TryGetSingle(out density) || !(density >= 0f && density <= 1f))
                 throw new FormatException($"preset '{name}': 'grassDensity' must be a number from 0 to 1");
         }
-        return new QualityPreset { Level = level, Multisampling = samples, VertexLighting = vertexLighting, LowDetailMeshes = lowDetail, Shadows = shadows, ShadowMapSize = size, GrassDensity = density };
+        var segments = Int(p, name, "grassSegments", 4);
+        if (segments is < 1 or > 4) throw new FormatException($"preset '{name}': 'grassSegments' must be 1, 2, 3 or 4, not {segments}");
+        return new QualityPreset
+        {
+            Level = level, Multisampling = samples, VertexLighting = vertexLighting, LowDetailMeshes = lowDetail, Shadows = shadows,
+            ShadowMapSize = size, GrassDensity = density, GrassSegments = segments,
+        };
     }
 
     /// <summary>One of a few named values (any case), <paramref name="fallback"/> when the key is absent.</summary>

@@ -33,6 +33,9 @@ public sealed class QualitySettings : EngineSubsystem
     /// <summary>Share of the grass blades to draw under the preset in use, 0 to 1.</summary>
     public float GrassDensity => Preset.GrassDensity;
 
+    /// <summary>Most segments per grass blade under the preset in use, 1 to 4.</summary>
+    public int GrassSegments => Preset.GrassSegments;
+
     /// <summary>Whether the level was chosen from the driver rather than asked for.</summary>
     public bool ChosenAutomatically { get; private set; }
 
