@@ -20,6 +20,9 @@ public sealed class AssetLibrary
 
     public TemplateLibrary Templates { get; }
 
+    /// <summary>Scene and template files read ahead of their load (see <see cref="ScenePreload"/>).</summary>
+    public PrefetchedFiles Prefetched { get; } = new();
+
     /// <summary>A path below the asset root.</summary>
     public string PathOf(params string[] parts) => Path.Combine([Root, .. parts]);
 

@@ -5,6 +5,9 @@ public sealed class FileSceneSource(AssetLibrary assets, string path) : ISceneSo
 {
     public string FilePath { get; } = path;
 
+    /// <summary>The asset folder the file and its templates come from.</summary>
+    public AssetLibrary Assets { get; } = assets;
+
     /// <inheritdoc />
-    public void Build(Scene scene) => new SceneLoader(assets, EngineRuntime.Current.Components).LoadSceneFile(FilePath, scene);
+    public void Build(Scene scene) => new SceneLoader(Assets, EngineRuntime.Current.Components).LoadSceneFile(FilePath, scene);
 }

@@ -103,6 +103,7 @@ public sealed class SceneLoader
 
     private JsonElement? Parse(string file)
     {
+        if (_assets.Prefetched.TryTake(file, out var prefetched)) return prefetched;
         byte[] bytes;
         try
         {
@@ -113,6 +114,15 @@ public sealed class SceneLoader
             _report.Report(new SceneLocation(null), $"cannot be read ({ex.Message.TrimEnd('.')})");
             return null;
         }
+        if (TryParse(bytes, out var root, out var problem)) return root;
+        _report.Report(new SceneLocation(null), problem!);
+        return null;
+    }
+
+    /// <summary>A scene or template file's bytes as JSON (a leading byte-order mark skipped), or what is wrong with them.</summary>
+    internal static bool TryParse(byte[] bytes, out JsonElement root, out string? problem)
+    {
+        root = default;
         var text = bytes.AsMemory();
         if (text.Span.StartsWith((ReadOnlySpan<byte>)[0xEF, 0xBB, 0xBF])) text = text[3..];
         try
@@ -121,19 +131,21 @@ public sealed class SceneLoader
         }
         catch (System.Text.DecoderFallbackException ex)
         {
-            _report.Report(new SceneLocation(null), $"not valid UTF-8 (a broken byte sequence at byte {ex.Index + (bytes.Length - text.Length)})");
-            return null;
+            problem = $"not valid UTF-8 (a broken byte sequence at byte {ex.Index + (bytes.Length - text.Length)})";
+            return false;
         }
         try
         {
             using var doc = JsonDocument.Parse(text, s_jsonOptions);
-            return doc.RootElement.Clone();
+            root = doc.RootElement.Clone();
+            problem = null;
+            return true;
         }
         catch (JsonException ex)
         {
-            _report.Report(new SceneLocation(null), $"not valid JSON ({ex.Message})");
+            problem = $"not valid JSON ({ex.Message})";
+            return false;
         }
-        return null;
     }
 
     private GameObject? BuildNode(JsonElement node, Transform? parent, string parentPath)

@@ -53,6 +53,17 @@ public sealed class TemplateLibrary(AssetLibrary assets)
         using (EngineRuntime.Current.Scenes.BuildInto(TemplateScene)) return build();
     }
 
+    /// <summary>Whether the template of that name is built already (and not destroyed).</summary>
+    internal bool IsLoaded(string name) => _templates.TryGetValue(name, out var existing) && existing.IsAlive();
+
+    /// <summary>The file of a template name that stays inside the templates folder and exists, else null.</summary>
+    internal string? ExistingFileOf(string name)
+    {
+        if (!StaysInside(name)) return null;
+        var file = FileOf(name);
+        return File.Exists(file) ? file : null;
+    }
+
     private static Scene TemplateScene => EngineRuntime.Current.Scenes.Templates;
 
     // Templates come from assets/templates only: no absolute path, no way up, nothing outside.

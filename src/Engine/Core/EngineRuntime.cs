@@ -185,6 +185,7 @@ public sealed class EngineRuntime : IDisposable
         Teardown.ProcessDelayed();
         Teardown.Flush();
         SceneCatalog.ApplyPendingLoad(this);
+        SceneCatalog.StepPreload();
         foreach (var s in _subsystemStages) s.OnFrameEnd();
         Preferences.Maintain(TimeState.UnscaledTimeSinceStart);
         if (!_toldSaveProblem && Preferences.SaveProblem is not null)

@@ -6,6 +6,7 @@ public sealed class SceneCatalog
     private readonly Dictionary<string, ISceneSource> _sources = new(StringComparer.Ordinal);
     private readonly List<string> _buildOrder = new();
     private PendingLoad? _pending;
+    private ScenePreload? _preload;
 
     public IReadOnlyList<string> BuildOrder => _buildOrder;
 
@@ -44,6 +45,7 @@ public sealed class SceneCatalog
         var staging = new Scene(name, BuildIndexOf(name), isLive: false);
         try
         {
+            FinishPreload(name);
             using (runtime.Scenes.BuildInto(staging)) source.Build(staging);
         }
         catch
@@ -51,12 +53,48 @@ public sealed class SceneCatalog
             runtime.Teardown.UnloadScene(staging);
             throw;
         }
+        finally
+        {
+            // Files read ahead serve this one load; later loads read the files again.
+            (source as FileSceneSource)?.Assets.Prefetched.Clear();
+        }
         runtime.Teardown.UnloadScene(runtime.Scenes.Active);
         runtime.Scenes.ReplaceActive(staging);
         staging.IsLive = true;
         runtime.ActivateRoots(staging);
         SceneManager.RaiseLoaded(staging);
         return staging;
+    }
+
+    /// <summary>
+    /// Starts getting a scene file ready for a later load (its files read on a worker, its templates
+    /// built over the next frames); the load then takes what is ready. Scenes built in code need nothing.
+    /// </summary>
+    public void Preload(string name)
+    {
+        if (!_sources.TryGetValue(name, out var source))
+            throw new ArgumentException($"No scene named '{name}' exists.", nameof(name));
+        if (source is not FileSceneSource file || _preload?.SceneName == name) return;
+        _preload?.Abandon();
+        _preload = ScenePreload.Start(name, file);
+    }
+
+    /// <summary>The preload running now, if any (until its scene loads).</summary>
+    internal ScenePreload? ActivePreload => _preload;
+
+    /// <summary>The frame loop's share of a preload.</summary>
+    internal void StepPreload()
+    {
+        if (_preload is null) return;
+        _preload.Step();
+    }
+
+    private void FinishPreload(string name)
+    {
+        if (_preload is not { } preload) return;
+        _preload = null;
+        if (preload.SceneName == name) preload.Finish();
+        else preload.Abandon();
     }
 
     /// <summary>Raised when a scene asked for during play (by name or build index) fails to load.</summary>

@@ -42,5 +42,15 @@ public static class SceneManager
     public static SceneLoadOperation LoadSceneAsync(int buildIndex, Action<SceneLoadOperation>? completed = null)
         => LoadSceneAsync(EngineRuntime.Current.SceneCatalog.NameOf(buildIndex), completed);
 
+    /// <summary>
+    /// Gets the scene at a place in the build list ready for a later load, in the background and over
+    /// the next frames (nothing runs or shows); a build index outside the list is left to the load to report.
+    /// </summary>
+    public static void PreloadScene(int buildIndex)
+    {
+        var catalog = EngineRuntime.Current.SceneCatalog;
+        if (buildIndex >= 0 && buildIndex < catalog.BuildOrder.Count) catalog.Preload(catalog.NameOf(buildIndex));
+    }
+
     internal static void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
 }

@@ -5,7 +5,12 @@ public sealed class ASyncLoader : Behaviour
 
     [Authored] private int _mainSceneIndex = 1;
 
-    protected override void Start() => Tweens.DelayedCall(LoadDelay, LoadMainScene);
+    protected override void Start()
+    {
+        // The main scene's files are read and its templates built while the delay runs.
+        SceneManager.PreloadScene(_mainSceneIndex);
+        Tweens.DelayedCall(LoadDelay, LoadMainScene);
+    }
 
     private void LoadMainScene()
     {
