@@ -19,6 +19,8 @@ public static class WindowedRunner
         var offline = options.Screenshot is not null || options.BenchFrames is not null;
         // Made beside the window and the scene load rather than inside the first scene that plays one.
         _ = GameSoundLibrary.Prepare();
+        _ = ChildFaces.Prepare();
+        _ = ModelKit.Prepare();
         DesktopHost host;
         StartupClock.Mark("options");
         try

@@ -16,16 +16,33 @@ public static class ChildFaces
     private static readonly Color Tear = new(0.45f, 0.78f, 1f, 0.95f);
     private static readonly Color White = new(1f, 1f, 1f);
 
+    private static readonly string[] s_names = ["ChildFaceCry", "ChildFaceHappy", "ChildFaceSleep"];
+
+    // The two skins' pixels, painted once per process (on a worker when prepared); each run makes its own textures of them.
+    private static readonly Lazy<Color[][]> s_light = new(() => PaintPixels(LightSkin));
+    private static readonly Lazy<Color[][]> s_dark = new(() => PaintPixels(DarkSkin));
+
+    /// <summary>Paints both skins' faces on a worker, so the first children to appear find them ready.</summary>
+    public static Task Prepare() => Task.Run(() => (s_light.Value, s_dark.Value));
+
     /// <summary>The three faces (cry, happy, sleep) of a skin.</summary>
     public static Texture2D[] Paint(Color skin)
     {
+        var pixels = skin == LightSkin ? s_light.Value : skin == DarkSkin ? s_dark.Value : PaintPixels(skin);
+        var faces = new Texture2D[pixels.Length];
+        for (var i = 0; i < faces.Length; i++)
+        {
+            faces[i] = new Texture2D(Size, Size) { Name = s_names[i] };
+            faces[i].SetPixels(pixels[i]);
+            faces[i].Apply();
+        }
+        return faces;
+    }
+
+    private static Color[][] PaintPixels(Color skin)
+    {
         var blush = Color.Lerp(skin, new Color(1f, 0.45f, 0.5f), 0.45f);
-        return
-        [
-            Crying(skin, blush).ToTexture("ChildFaceCry"),
-            Smiling(skin, blush).ToTexture("ChildFaceHappy"),
-            Sleeping(skin, blush).ToTexture("ChildFaceSleep"),
-        ];
+        return [Crying(skin, blush).ToPixels(), Smiling(skin, blush).ToPixels(), Sleeping(skin, blush).ToPixels()];
     }
 
     private static FacePainter Base(Color skin, Color blush) => new FacePainter(Size)

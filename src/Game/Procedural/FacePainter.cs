@@ -45,14 +45,8 @@ public sealed class FacePainter
             return width / 2f - MathF.Sqrt(px * px + py * py);
         });
 
-    /// <summary>The painted pixels as a texture.</summary>
-    public Texture2D ToTexture(string name)
-    {
-        var texture = new Texture2D(_size, _size) { Name = name };
-        texture.SetPixels(_pixels);
-        texture.Apply();
-        return texture;
-    }
+    /// <summary>A copy of the painted pixels, bottom row first.</summary>
+    public Color[] ToPixels() => (Color[])_pixels.Clone();
 
     private FacePainter Shape(Color color, Func<float, float, float> insideDistance)
     {

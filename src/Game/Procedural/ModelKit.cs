@@ -16,6 +16,12 @@ public static class ModelKit
     private static readonly Color GoldDark = new(0.95f, 0.66f, 0.15f);
     private static readonly Color Bill = new(0.5f, 0.85f, 0.55f);
 
+    /// <summary>Builds every shape's mesh on a worker, so the first objects to show one find it ready.</summary>
+    public static Task Prepare() => Task.Run(() =>
+    {
+        foreach (var shape in Enum.GetValues<ModelShape>()) Get(shape);
+    });
+
     /// <summary>The shared mesh of a shape; do not change it.</summary>
     public static Mesh Get(ModelShape shape)
     {
