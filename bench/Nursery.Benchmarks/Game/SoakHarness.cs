@@ -17,9 +17,10 @@ public static class SoakHarness
         var frames = args.Count > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : 3_000_000;
         var block = args.Count > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : 500_000;
         var trace = args.Count > 3 ? long.Parse(args[3], CultureInfo.InvariantCulture) : 0;
+        var seed = args.Count > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1;
         Log.ConsoleEnabled = false;
         _ = typeof(GameManager).Assembly;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = seed, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
         var problems = 0;
         Log.MessageLogged += e =>
         {
@@ -28,13 +29,14 @@ public static class SoakHarness
         };
         var bot = AutoplayBot.Create();
         host.LoadScene(host.Runtime.SceneCatalog.BuildOrder[0]);
-        output.WriteLine($"soak: {frames:N0} frames headless at 60 fps of game time, blocks of {block:N0}; main at {Revision()}");
-        output.WriteLine("block | frames to | coins per 1M frames | ratio | spent | heap after GC (KB) | ratio | working set (MB) | frame us mean | p99 | ratio | objects | player");
+        output.WriteLine($"soak: {frames:N0} frames headless at 60 fps of game time, blocks of {block:N0}, seed {seed}; main at {Revision()}");
+        output.WriteLine("block | frames to | coins earned per 1M frames | ratio | spent | heap after GC (KB) | ratio | working set (MB) | frame us mean | p99 | ratio | objects | stuck | gave up | player (bot)");
         Block? first = null;
         var times = new double[block];
         PlayerMoneyController? money = null;
         var last = -1;
         long earned = 0, spent = 0;
+        int stuck = 0, gaveUp = 0;
         for (long f = 0, n = 0; f < frames; n++)
         {
             var count = (int)Math.Min(block, frames - f);
@@ -65,13 +67,15 @@ public static class SoakHarness
             if (trace > 0 && n == 0) output.Write(bot.Walker.Grid.Describe());
             var player = EngineObject.FindFirstObjectOfType<PlayerController>();
             output.WriteLine(string.Format(CultureInfo.InvariantCulture,
-                "{0,5} | {1,9:N0} | {2,19:F0} | {3,5:F3} | {4,5} | {5,18:N0} | {6,5:F2} | {7,16:F0} | {8,13:F1} | {9,5:F1} | {10,5:F2} | {11,7} | {12} ({13})",
+                "{0,5} | {1,9:N0} | {2,26:F0} | {3,5:F3} | {4,5} | {5,18:N0} | {6,5:F2} | {7,16:F0} | {8,13:F1} | {9,5:F1} | {10,5:F2} | {11,7} | {12,5} | {13,7} | {14} ({15})",
                 n + 1, f, current.CoinsPerMillion, current.CoinsPerMillion / Math.Max(1, first.Value.CoinsPerMillion), spent, heap,
                 heap / (double)Math.Max(1, first.Value.HeapKb), Environment.WorkingSet / (1024.0 * 1024.0), mean, p99,
-                mean / first.Value.FrameMicroseconds, host.Runtime.ObjectCount,
+                mean / first.Value.FrameMicroseconds, host.Runtime.ObjectCount, bot.Walker.StuckCount - stuck, bot.Walker.GiveUpCount - gaveUp,
                 player is null ? "none" : player.Transform.Position.ToString("F2", CultureInfo.InvariantCulture), bot.Activity));
+            stuck = bot.Walker.StuckCount;
+            gaveUp = bot.Walker.GiveUpCount;
         }
-        output.WriteLine($"coins are per million frames; ratios against block 1 of this run; {problems} warnings or errors logged.");
+        output.WriteLine($"coins earned (balance rises; payments into slots are the spent column) per million frames; ratios against block 1 of this run; stuck/gave up: the bot's walker backing off and goals it gave up as out of reach; {problems} warnings or errors logged.");
         return problems == 0 ? 0 : 1;
     }
 

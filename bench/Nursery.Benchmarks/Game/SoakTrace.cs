@@ -26,7 +26,8 @@ public static class SoakTrace
             if (child.IsActiveAndEnabled && child.HaveDemand) text.Append(' ').Append(child.Name).Append('=').Append(child.DemandType);
         }
         text.Append(CultureInfo.InvariantCulture, $" | money piles {EngineObject.FindObjectsOfType<InteractableMoneyController>().Count}");
-        text.Append(CultureInfo.InvariantCulture, $" | stuck {bot.Walker.StuckCount}, gave up {bot.Walker.GiveUpCount}");
+        var grid = bot.Walker.Grid;
+        text.Append(CultureInfo.InvariantCulture, $" | stuck {bot.Walker.StuckCount}, gave up {bot.Walker.GiveUpCount}, floor sampled {grid.BuildCount} times in {grid.BuildMilliseconds:F0} ms");
         return text.ToString();
     }
 }

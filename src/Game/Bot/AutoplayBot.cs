@@ -12,9 +12,6 @@ public sealed class AutoplayBot : Behaviour
     private const float RescanInterval = 0.25f;
     private const float StuckTime = 2.5f;
     private const float StepOutTime = 0.7f;
-    private const float SlowDownDistance = 2f;
-    private const float MinimumPush = 0.35f;
-    private const float HeadingOffset = 103f;
     private const int PartialPaymentThreshold = 250;
     private const float TapInterval = 0.4f;
     private const int GardenStep = 4;
@@ -387,19 +384,8 @@ public sealed class AutoplayBot : Behaviour
 
     private void SteerAt(Vector3 from, Vector3 to)
     {
-        var delta = to - from;
-        delta.Y = 0f;
-        var distance = delta.Length();
-        if (distance < 0.05f)
-        {
-            Push(0f, 0f);
-            return;
-        }
-        // Invert the movement's heading mapping: yaw = atan2(v, -h) - 103 degrees.
-        var yaw = MathF.Atan2(delta.X, delta.Z) * (180f / MathF.PI);
-        var phi = (yaw + HeadingOffset) * (MathF.PI / 180f);
-        var push = Math.Clamp(distance / SlowDownDistance, MinimumPush, 1f);
-        Push(-MathF.Cos(phi) * push, MathF.Sin(phi) * push);
+        var stick = BotWalker.StickToward(from, to);
+        Push(stick.X, stick.Y);
     }
 
     private void Push(float horizontal, float vertical) => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);

@@ -37,9 +37,16 @@ public sealed class BotNavigationGrid
     /// <summary>How many cells the carer's body does not fit in.</summary>
     public int BlockedCount { get; private set; }
 
+    /// <summary>How many times the whole floor was sampled, and how long that took in all, for logs.</summary>
+    public int BuildCount { get; private set; }
+
+    /// <summary>The time all the samplings of the whole floor took, in milliseconds.</summary>
+    public double BuildMilliseconds { get; private set; }
+
     /// <summary>Samples the floor around every wall, fence and piece of furniture (and the given point) again.</summary>
     public void Build(Vector3 alsoCover)
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var min = new Vector2(alsoCover.X, alsoCover.Z);
         var max = min;
         foreach (var collider in EngineObject.FindObjectsOfType<Collider>())
@@ -69,16 +76,21 @@ public sealed class BotNavigationGrid
             _avoidUntil = new float[cells];
         }
         Array.Clear(_avoidUntil);
+        Array.Clear(_blocked);
         BlockedCount = 0;
-        for (var z = 0; z < Depth; z++)
-        {
-            for (var x = 0; x < Width; x++)
-            {
-                var blocked = Samples(CellCentre(x, z));
-                _blocked[z * Width + x] = blocked;
-                if (blocked) BlockedCount++;
-            }
-        }
+        Sample(0, 0, Width - 1, Depth - 1);
+        BuildCount++;
+        BuildMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    /// <summary>Samples the cells around a point again: something may have appeared there since the grid was built.</summary>
+    public void Resample(Vector3 centre, float radius)
+    {
+        if (!IsBuilt) return;
+        var reach = (int)MathF.Ceiling(radius / CellSize);
+        var x = (int)MathF.Floor((centre.X - _originX) / CellSize);
+        var z = (int)MathF.Floor((centre.Z - _originZ) / CellSize);
+        Sample(Math.Max(0, x - reach), Math.Max(0, z - reach), Math.Min(Width - 1, x + reach), Math.Min(Depth - 1, z + reach));
     }
 
     /// <summary>Whether the grid has been sampled at all.</summary>
@@ -247,6 +259,20 @@ public sealed class BotNavigationGrid
             }
         }
         return best;
+    }
+
+    private void Sample(int x0, int z0, int x1, int z1)
+    {
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var cell = z * Width + x;
+                var blocked = Samples(CellCentre(x, z));
+                if (blocked != _blocked[cell]) BlockedCount += blocked ? 1 : -1;
+                _blocked[cell] = blocked;
+            }
+        }
     }
 
     private bool Samples(Vector3 centre)

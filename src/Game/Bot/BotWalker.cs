@@ -12,13 +12,17 @@ public sealed class BotWalker
     private const float StuckDistance = 0.25f;
     private const float BackOffTime = 0.45f;
     private const float AvoidRadius = 0.6f;
+    private const float ResampleRadius = 5f;
     private const float AvoidTime = 12f;
     private const int StucksBeforeGivingUp = 3;
     private const float StuckMemory = 30f;
     private const float GiveUpTime = 25f;
     private const float ArrivedWaitTime = 1.5f;
-    private const float ReplanInterval = 3f;
+    private const float ReplanInterval = 0.5f;
     private const float PauseTime = 0.25f;
+    private const float SlowDownDistance = 2f;
+    private const float MinimumPush = 0.35f;
+    private const float HeadingOffset = 103f;
 
     private readonly BotNavigationGrid _grid = new();
     private readonly List<Vector3> _path = new();
@@ -91,7 +95,8 @@ public sealed class BotWalker
             point = _backOffPoint;
             return true;
         }
-        if (Flat(to - _goalPoint) > GoalMovedDistance || now - _plannedAt > ReplanInterval)
+        // The goal moved, or the carer was pushed off the way so that its next corner is out of sight.
+        if (Flat(to - _goalPoint) > GoalMovedDistance || (now - _plannedAt > ReplanInterval && !_grid.LineIsFree(from, _path[_next], now)))
         {
             if (!Plan(from, to, now)) return GiveUpNow(goal, now);
         }
@@ -108,6 +113,7 @@ public sealed class BotWalker
             point = _backOffPoint;
             return true;
         }
+        if (_path.Count == 0) return GiveUpNow(goal, now);
         while (_next < _path.Count - 1 && (Flat(_path[_next] - from) < WaypointReach || _grid.LineIsFree(from, _path[_next + 1], now))) _next++;
         point = _path[_next];
         // At the end of the way and still not there: the goal lies where the carer cannot stand.
@@ -150,9 +156,11 @@ public sealed class BotWalker
         return now - _progressTime > StuckTime;
     }
 
-    // Back the way it came, mark the spot it could not pass and plan around it.
+    // Look at the floor around again (a piece of furniture may have come since), back the way it came,
+    // mark the spot it could not pass (something the physics sampling does not see, like a body) and plan around it.
     private void BackOff(Vector3 at, float now)
     {
+        _grid.Resample(at, ResampleRadius);
         var ahead = _path.Count > 0 ? _path[Math.Min(_next, _path.Count - 1)] - at : Vector3.Zero;
         ahead.Y = 0f;
         var direction = ahead.LengthSquared() > 1e-4f ? Vector3.Normalize(ahead) : new Vector3(MathF.Sin(now), 0f, MathF.Cos(now));
@@ -179,6 +187,22 @@ public sealed class BotWalker
         }
         foreach (var goal in _expired) _givenUpUntil.Remove(goal);
         _expired.Clear();
+    }
+
+    /// <summary>
+    /// The joystick that walks the carer from one point toward another: the movement turns the stick's
+    /// heading by 103 degrees (yaw = atan2(v, -h) - 103), and the push eases off over the last two units.
+    /// </summary>
+    public static Vector2 StickToward(Vector3 from, Vector3 to)
+    {
+        var delta = to - from;
+        delta.Y = 0f;
+        var distance = delta.Length();
+        if (distance < 0.05f) return Vector2.Zero;
+        var yaw = MathF.Atan2(delta.X, delta.Z) * (180f / MathF.PI);
+        var phi = (yaw + HeadingOffset) * (MathF.PI / 180f);
+        var push = Math.Clamp(distance / SlowDownDistance, MinimumPush, 1f);
+        return new Vector2(-MathF.Cos(phi) * push, MathF.Sin(phi) * push);
     }
 
     private static float Flat(Vector3 v) => MathF.Sqrt(v.X * v.X + v.Z * v.Z);
