@@ -72,6 +72,7 @@ public sealed partial class GrassComputeScript : Behaviour
     [NonSerialized] private int m_PlayingEffects;
     [NonSerialized] private int m_BladesPerVertex;
     [NonSerialized] private int m_Segments;
+    [NonSerialized] private bool m_ArgsHoldBlades;
     [NonSerialized] private int m_TriangleCapacity;
     [NonSerialized] private long m_CutBytesUploaded;
 
@@ -195,17 +196,30 @@ public sealed partial class GrassComputeScript : Behaviour
     {
         if (!m_Initialized) return;
         GetFrustumData();
-        SetGrassDataUpdate();
-        m_DrawBuffer!.SetCounterValue(0);
-        m_ArgsBuffer!.SetData<uint>(argsBufferReset);
         var visible = grassVisibleIDList.Count;
         m_DispatchSize = visible / (int)threadGroupSize + (visible > 0 ? 1 : 0);
-        if (m_DispatchSize < 1) return;
+        // Nothing in view: no kernel and no draw, and the arguments are cleared once rather than every frame.
+        // Cuts made meanwhile are already on the GPU (they are sent when made), so the blades come back cut.
+        if (m_DispatchSize < 1)
+        {
+            if (m_ArgsHoldBlades) ResetArguments();
+            return;
+        }
+        SetGrassDataUpdate();
+        ResetArguments();
         m_InstantiatedComputeShader!.Dispatch(m_IdGrassKernel, m_DispatchSize, 1, 1);
+        m_ArgsHoldBlades = true;
         var drawBounds = bounds;
         drawBounds.Center += Transform.Position;
-        GpuDraw.DrawProceduralIndirect(m_InstantiatedMaterial!, drawBounds, GpuTopology.Triangles, m_ArgsBuffer, 0,
+        GpuDraw.DrawProceduralIndirect(m_InstantiatedMaterial!, drawBounds, GpuTopology.Triangles, m_ArgsBuffer!, 0,
             currentPresets!.castShadow, true, GameObject.Layer);
+    }
+
+    private void ResetArguments()
+    {
+        m_DrawBuffer!.SetCounterValue(0);
+        m_ArgsBuffer!.SetData<uint>(argsBufferReset);
+        m_ArgsHoldBlades = false;
     }
 
     /// <summary>Leaves fast mode and sets the field up again from scratch (every cut is cleared).</summary>
@@ -271,6 +285,7 @@ public sealed partial class GrassComputeScript : Behaviour
         Array.Fill(cutIDs, -1f);
         m_CutBytesUploaded = 0;
         m_BladesPerVertex = 0;
+        m_ArgsHoldBlades = false;
 
         var shader = m_InstantiatedComputeShader;
         m_IdGrassKernel = shader.FindKernel(GrassBladeKernels.KernelName);

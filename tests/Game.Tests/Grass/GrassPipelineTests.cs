@@ -45,6 +45,33 @@ public sealed class GrassPipelineTests
     }
 
     [Fact]
+    public void Cuts_made_while_the_field_is_out_of_view_show_when_it_comes_back()
+    {
+        using var f = GrassFieldFixture.Start(GrassFieldFixture.Grid(6), configure: (s, _) => s.cullingTreeDepth = 2);
+        f.Host.Step(1);
+        Assert.Equal(36u * VerticesPerRoot, f.ArgumentWords()[0]);
+
+        var look = f.Camera.Transform.Rotation;
+        f.Camera.Transform.LookAt(f.Camera.Transform.Position + new Vector3(0f, 0f, -10f));
+        f.Host.Step(1);
+        Assert.Equal(0, f.Field.DispatchSize);
+        Assert.Empty(f.Host.Runtime.GetSubsystem<GpuDrawQueue>().Draws);
+        Assert.Equal(0u, f.ArgumentWords()[0]);
+
+        // Below the roots, around the corner root at (-2.5, 0, -2.5): those blades are gone when seen again.
+        f.Field.UpdateCutBuffer(new Vector3(-2.5f, -0.5f, -2.5f), 1.6f);
+        var cut = Enumerable.Range(0, 36).Count(i => f.Field.CutIDs[i] != -1f);
+        Assert.InRange(cut, 1, 8);
+        f.Host.Step(2);
+        Assert.Equal(0, f.Field.DispatchSize);
+
+        f.Camera.Transform.Rotation = look;
+        f.Host.Step(1);
+        Assert.Single(f.Host.Runtime.GetSubsystem<GpuDrawQueue>().Draws);
+        Assert.Equal((uint)(36 - cut) * VerticesPerRoot, f.ArgumentWords()[0]);
+    }
+
+    [Fact]
     public void A_still_camera_keeps_the_last_culling_but_a_new_setup_culls_again_at_once()
     {
         using var f = GrassFieldFixture.Start(GrassFieldFixture.Grid(10), configure: (s, _) => s.cullingTreeDepth = 2);
