@@ -14,5 +14,7 @@ internal struct RendererSlot
     public bool Textured;
     public int State;
     public Bounds Bounds;
+    // When the placement was last derived (the preparer's running count).
+    public long Placed;
     public InstanceData Instance;
 }

@@ -10,7 +10,9 @@ namespace Engine.Desktop;
 public sealed class ScenePreparer
 {
     private readonly CullingVolume _view = new();
-    private readonly CullingVolume _light = new();
+    // Renderers that may cast, kept while the receivers place the light's view.
+    private readonly List<int> _candidates = [];
+    private long _placements;
     private readonly MaterialStates _states = new();
     // Per render-world slot: what was derived from the renderer last frame (bounds, instance data,
     // material state), kept while its transform, mesh and material are unchanged.
@@ -39,17 +41,28 @@ public sealed class ScenePreparer
     public int CasterOffset => Opaque.Count + Transparent.Count;
 
     /// <summary>
-    /// Fills the lists for <paramref name="camera"/>; casters are collected only when
-    /// <paramref name="lightViewProjection"/> is given (shadows are drawn).
+    /// Whether the last <see cref="Collect"/> with a shadow fit found receivers in the light's
+    /// region; the fit then holds the light's view and <see cref="Casters"/> what casts into it.
     /// </summary>
-    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, Matrix4x4? lightViewProjection, bool lowDetail = false)
+    public bool ShadowsVisible { get; private set; }
+
+    /// <summary>The newest placement among the casters (a larger value whenever any of them moved, changed mesh or took another's place).</summary>
+    public long CasterStamp { get; private set; }
+
+    /// <summary>
+    /// Fills the lists for <paramref name="camera"/>. With a <paramref name="shadows"/> fit (begun
+    /// for this frame's light), the visible receivers place the light's view and the casters that
+    /// can shadow them are collected.
+    /// </summary>
+    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, ShadowFit? shadows, bool lowDetail = false)
     {
         Opaque.Clear();
         Transparent.Clear();
         Casters.Clear();
+        _candidates.Clear();
+        ShadowsVisible = false;
+        CasterStamp = 0;
         _view.Set(viewProjection);
-        var shadows = lightViewProjection is not null;
-        if (shadows) _light.Set(lightViewProjection!.Value);
         var cameraPosition = camera.Transform.Position;
         var mask = camera.CullingMask.Value;
         var renderers = _renderers = world.MeshRenderers;
@@ -68,30 +81,50 @@ public sealed class ScenePreparer
             Refresh(ref slot, renderer, go.Transform, mesh, material);
             var bounds = slot.Bounds;
             var transparent = slot.Transparent;
-            // Casters outside the light's box cannot shadow anything the camera sees.
-            // The depth pass needs no material, so casters group by mesh alone.
-            if (shadows && renderer.CastShadows && !transparent && !_light.IsOutside(bounds))
-                Casters.Add(mesh.Id, i, mesh.Id);
+            if (shadows is not null && renderer.CastShadows && !transparent) _candidates.Add(i);
             if (_view.IsOutside(bounds)) continue;
+            if (shadows is not null && slot.Receive) shadows.AddReceiver(bounds);
             // Untextured batches first, then textured ones: each half draws with one lit variant.
             var key = (slot.Textured ? 1L << 62 : 0L) | ((long)slot.State << 32) | (uint)mesh.Id;
             if (transparent) Transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
             else Opaque.Add(key, i, key);
         }
+        if (shadows is not null && shadows.FitReceivers()) CollectCasters(shadows);
         Opaque.Sort();
         Casters.Sort();
         Transparent.Sort();
     }
 
+    /// <summary>The casters that can shadow the fitted square, grouped by mesh (the depth pass needs no material).</summary>
+    private void CollectCasters(ShadowFit shadows)
+    {
+        ShadowsVisible = true;
+        var slots = _slots;
+        for (var k = 0; k < _candidates.Count; k++)
+        {
+            var i = _candidates[k];
+            ref var slot = ref slots[i];
+            if (!shadows.TakeCaster(slot.Bounds)) continue;
+            var id = slot.Mesh!.Id;
+            Casters.Add(id, i, id);
+            if (slot.Placed > CasterStamp) CasterStamp = slot.Placed;
+        }
+        shadows.Complete();
+    }
+
     /// <summary>The mesh prepared for a renderer (its low-detail stand-in where the preset asked for one).</summary>
     public Mesh MeshOf(int rendererIndex) => _slots[rendererIndex].Mesh!;
 
-    /// <summary>Writes the instances of the three lists, in list order, into <paramref name="destination"/> (at least <see cref="InstanceCount"/> long).</summary>
-    public void WriteInstances(Span<InstanceData> destination)
+    /// <summary>
+    /// Writes the instances of the three lists, in list order, into <paramref name="destination"/>
+    /// (at least <see cref="InstanceCount"/> long); without <paramref name="casters"/> only the
+    /// camera's (when the shadow map is still current).
+    /// </summary>
+    public void WriteInstances(Span<InstanceData> destination, bool casters = true)
     {
         Write(Opaque, destination);
         Write(Transparent, destination[TransparentOffset..]);
-        Write(Casters, destination[CasterOffset..]);
+        if (casters) Write(Casters, destination[CasterOffset..]);
     }
 
     private void Write(DrawList list, Span<InstanceData> destination)
@@ -117,6 +150,7 @@ public sealed class ScenePreparer
             slot.Mesh = mesh;
             slot.MeshVersion = mesh.Version;
             slot.Bounds = MeshRenderer.TransformBounds(mesh.Bounds, world);
+            slot.Placed = ++_placements;
         }
         if (!dressed)
         {

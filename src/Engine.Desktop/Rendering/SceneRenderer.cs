@@ -24,6 +24,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly uint _emptyVao;
     private readonly InstanceRing _ring;
     private readonly ScenePreparer _preparer = new();
+    private readonly ShadowFit _shadowFit = new();
+    private readonly ShadowCache _shadowCache = new();
     private readonly MultisampleTarget _multisample;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly Dictionary<int, RenderTarget> _targets = [];
@@ -225,25 +227,30 @@ public sealed unsafe class SceneRenderer : IDisposable
         var sun = world.SunLight;
         var lightDirection = sun?.Transform.Forward ?? Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var mode = sun is null ? LightShadows.None : Quality.ShadowsFor(sun.Shadows);
-        ShadowMap? shadowMap = null;
+        ShadowFit? fit = null;
         if (mode != LightShadows.None)
         {
-            shadowMap = ShadowMapOfSize(Quality.ShadowMapSize);
-            shadowMap.Fit(camera, lightDirection, MathF.Min(sun!.ShadowDistance, camera.FarClipPlane));
+            // Shadows fall within the light's distance ahead of the camera; the fit narrows that to what is seen.
+            var distance = MathF.Min(sun!.ShadowDistance, camera.FarClipPlane);
+            fit = _shadowFit;
+            fit.Begin(lightDirection, cameraPosition + camera.Transform.Forward * (distance * 0.45f), distance * 0.6f, Quality.ShadowMapSize);
         }
 
         Timer.Begin(SceneStage.Prepare);
-        _preparer.Collect(world, camera, viewProjection, shadowMap?.ViewProjection, Quality.LowDetailMeshes);
-        var instances = _ring.Reserve(_preparer.InstanceCount, out var slice);
-        _preparer.WriteInstances(instances);
+        _preparer.Collect(world, camera, viewProjection, fit, Quality.LowDetailMeshes);
+        var shadows = fit is not null && _preparer.ShadowsVisible && _preparer.Casters.Count > 0;
+        var shadowMap = shadows ? ShadowMapOfSize(Quality.ShadowMapSize) : null;
+        var drawShadows = shadows && !_shadowCache.IsCurrent(shadowMap!, fit!.ViewProjection, _preparer);
+        var instances = _ring.Reserve(drawShadows ? _preparer.InstanceCount : _preparer.CasterOffset, out var slice);
+        _preparer.WriteInstances(instances, casters: drawShadows);
         _ring.Commit();
-        var shadows = shadowMap is not null && _preparer.Casters.Count > 0;
-        if (shadows)
+        if (drawShadows)
         {
             Timer.Begin(SceneStage.Shadows);
-            RenderShadows(shadowMap!, slice);
-            ShadowMapSize = shadowMap!.Size;
+            RenderShadows(shadowMap!, fit!.ViewProjection, slice);
+            _shadowCache.Remember(shadowMap!, fit.ViewProjection, _preparer);
         }
+        if (shadows) ShadowMapSize = shadowMap!.Size;
 
         Timer.Begin(SceneStage.Sky);
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, framebuffer);
@@ -279,9 +286,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         if (shadows)
         {
             _shadowTaps = mode == LightShadows.Hard ? 1 : 2;
-            _uniforms.LightViewProjection = shadowMap!.ViewProjection;
-            _uniforms.NormalBias = shadowMap.TexelWorldSize * 1.5f;
-            _uniforms.ShadowTexel = 1f / shadowMap.Size;
+            _uniforms.LightViewProjection = fit!.ViewProjection;
+            _uniforms.NormalBias = fit.TexelWorldSize * 1.5f;
+            _uniforms.ShadowTexel = 1f / shadowMap!.Size;
             _gl.ActiveTexture(TextureUnit.Texture1);
             _gl.BindTexture(TextureTarget.Texture2D, shadowMap.Texture);
         }
@@ -315,7 +322,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         target?.MarkRendered();
     }
 
-    private void RenderShadows(ShadowMap map, InstanceSlice slice)
+    private void RenderShadows(ShadowMap map, Matrix4x4 lightViewProjection, InstanceSlice slice)
     {
         _gl.BindFramebuffer(FramebufferTarget.Framebuffer, map.Framebuffer);
         _gl.Viewport(0, 0, (uint)map.Size, (uint)map.Size);
@@ -331,9 +338,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         _gl.CullFace(TriangleFace.Front);
         _gl.Enable(EnableCap.PolygonOffsetFill);
         _gl.PolygonOffset(1.5f, 3f);
+        // Casters nearer the light than the fitted range still cast, flattened onto its near end.
+        _gl.Enable(EnableCap.DepthClamp);
         _shadow.Use();
-        SetMatrix(_shadow, "u_lightViewProj", map.ViewProjection);
+        SetMatrix(_shadow, "u_lightViewProj", lightViewProjection);
         DrawBatches(_preparer.Casters, _preparer.CasterOffset, slice, true, bindMaterial: false);
+        _gl.Disable(EnableCap.DepthClamp);
         _gl.Disable(EnableCap.PolygonOffsetFill);
     }
 

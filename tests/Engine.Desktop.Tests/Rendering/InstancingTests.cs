@@ -33,10 +33,15 @@ public sealed class InstancingTests
                 go.AddComponent<MeshRenderer>().SharedMaterial = MaterialLibrary.Lit(i % 2 == 0 ? Color.Red : Color.Blue);
             }
         });
-        host.Run(2);
+        host.Run(1);
         // Sky, one shadow draw, one lit draw: the two colours travel per instance.
         Assert.Equal(1 + 1 + 1, host.Renderer.DrawCalls);
         Assert.Equal(400, host.Renderer.InstancesDrawn);
+        // Nothing moved, so the next frame keeps the shadow map it has.
+        host.Run(2);
+        Assert.Equal(1 + 1, host.Renderer.DrawCalls);
+        Assert.Equal(200, host.Renderer.InstancesDrawn);
+        Assert.Equal(host.Quality.Preset.ShadowMapSize, host.Renderer.ShadowMapSize);
         host.Draw();
         var (pixels, w, h) = host.CaptureFrame();
         var picture = Picture.FromRows(pixels, w, h);
@@ -58,16 +63,16 @@ public sealed class InstancingTests
             cam.Transform.Position = new Vector3(0, 0, -10);
             cam.AddComponent<Camera>().ClearFlags = CameraClearFlags.SolidColor;
             new GameObject("Sun").AddComponent<Light>();
-            // In view; beside the view but inside the light's box; far away.
-            foreach (var x in new[] { 0f, 12f, 500f })
+            // In view; behind the camera, between the sun (shining along +z) and the cube in view; far away.
+            foreach (var place in new Vector3[] { new(0, 0, 0), new(0, 0, -20), new(500, 0, 0) })
             {
                 var go = new GameObject("Cube");
-                go.Transform.Position = new Vector3(x, 0, 0);
+                go.Transform.Position = place;
                 go.AddComponent<MeshFilter>();
                 go.AddComponent<MeshRenderer>();
             }
         });
-        host.Run(2);
+        host.Run(1);
         Assert.Equal(2 + 1, host.Renderer.InstancesDrawn);
         Assert.Equal(1 + 1, host.Renderer.DrawCalls);
     }

@@ -92,7 +92,8 @@ public sealed class QualityPresetTests
             host.Quality.Table[QualityLevel.High],
         ], QualityLevel.Low, QualityLevel.High);
         LoadCubeOnGround(host);
-        host.Run(2);
+        // The first frame draws the shadow map (later ones keep it while nothing moves).
+        host.Run(1);
         var withShadows = host.Renderer.DrawCalls;
         host.Quality.Set(QualityLevel.Low);
         host.Run(host.FramesRun + 2);

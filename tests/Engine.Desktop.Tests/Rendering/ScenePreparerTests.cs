@@ -119,4 +119,133 @@ public sealed class ScenePreparerTests
         Assert.Equal(new Vector2(1, 3), new Vector2(last.Column0.W, last.Column1.W));
         Assert.Equal(Color.Blue.ToVector4(), last.Color);
     }
+
+    /// <summary>A camera looking down at a row of cubes along x, a sun straight above; the fit begun as the renderer begins it.</summary>
+    private sealed class ShadowScene : IDisposable
+    {
+        public readonly EngineHost Host = new(new EngineHostOptions { InMemoryStore = true, LogToConsole = false });
+        public readonly List<MeshRenderer> Cubes = [];
+        public Camera Camera = null!;
+        public readonly ScenePreparer Preparer = new();
+        public readonly ShadowFit Fit = new();
+
+        public ShadowScene(params Vector3[] positions)
+        {
+            Host.LoadScene("Shadows", _ =>
+            {
+                var cam = new GameObject("Main");
+                cam.Transform.Position = new Vector3(0, 20, 0);
+                cam.Transform.EulerAngles = new Vector3(90, 0, 0);
+                Camera = cam.AddComponent<Camera>();
+                Camera.FieldOfView = 30;
+                foreach (var p in positions)
+                {
+                    var go = new GameObject("Cube");
+                    go.Transform.Position = p;
+                    go.AddComponent<MeshFilter>();
+                    Cubes.Add(go.AddComponent<MeshRenderer>());
+                }
+            });
+            Host.Step();
+        }
+
+        public RenderWorld World => Host.Runtime.GetSubsystem<RenderWorld>();
+
+        public void Collect()
+        {
+            Fit.Begin(-Vector3.UnitY, Camera.Transform.Position + Camera.Transform.Forward * 45, 60, 1024);
+            Preparer.Collect(World, Camera, Camera.ViewProjectionMatrix, Fit);
+        }
+
+        public MeshRenderer[] Casters() => [.. Enumerable.Range(0, Preparer.Casters.Count).Select(i => Preparer.Renderers[Preparer.Casters.Items[i].RendererIndex])];
+
+        public void Dispose() => Host.Dispose();
+    }
+
+    [Fact]
+    public void The_light_view_covers_the_receivers_seen_and_keeps_only_casters_that_can_shadow_them()
+    {
+        // 0, 1, 4: seen (4 lower down); 2: far off to the side, neither seen nor shadowing; 3: above the camera, so out of view, yet it shades cube 0.
+        using var scene = new ShadowScene(new(0, 0, 0), new(3, 0, 0), new(60, 0, 0), new(0, 25, 0), new(3, -10, 0));
+        scene.Collect();
+        Assert.True(scene.Preparer.ShadowsVisible);
+        var seen = Enumerable.Range(0, scene.Preparer.Opaque.Count).Select(i => scene.Preparer.Renderers[scene.Preparer.Opaque.Items[i].RendererIndex]).ToHashSet();
+        Assert.Equal(new[] { scene.Cubes[0], scene.Cubes[1], scene.Cubes[4] }.ToHashSet(), seen);
+        var casters = scene.Casters();
+        Assert.Contains(scene.Cubes[0], casters);
+        Assert.Contains(scene.Cubes[3], casters);
+        Assert.DoesNotContain(scene.Cubes[2], casters);
+
+        // Every receiver's corners land inside the map, depth included.
+        foreach (var receiver in new[] { scene.Cubes[0], scene.Cubes[1], scene.Cubes[4] })
+        {
+            var b = receiver.Bounds;
+            for (var k = 0; k < 8; k++)
+            {
+                var corner = b.Center + b.Extents * new Vector3((k & 1) * 2 - 1, (k & 2) - 1, (k >> 1 & 2) - 1);
+                var p = Vector4.Transform(new Vector4(corner, 1), scene.Fit.ViewProjection);
+                Assert.InRange(p.X, -1f, 1f);
+                Assert.InRange(p.Y, -1f, 1f);
+                Assert.InRange(p.Z, -1f, 1f);
+            }
+        }
+        // Tighter than the whole region: a 60-unit radius over 1024 texels would give 0.117 per texel.
+        Assert.True(scene.Fit.TexelWorldSize < 0.05f, $"texel {scene.Fit.TexelWorldSize}");
+    }
+
+    [Fact]
+    public void Casters_wholly_beneath_every_receiver_are_left_out_and_nothing_seen_means_no_shadows()
+    {
+        using var scene = new ShadowScene(new(0, 0, 0), new(0, -30, 0));
+        scene.Cubes[1].ReceiveShadows = false;
+        scene.Collect();
+        Assert.True(scene.Preparer.ShadowsVisible);
+        Assert.Equal([scene.Cubes[0]], scene.Casters());
+
+        scene.Cubes[0].ReceiveShadows = false;
+        scene.Collect();
+        Assert.False(scene.Preparer.ShadowsVisible);
+        Assert.Equal(0, scene.Preparer.Casters.Count);
+    }
+
+    [Fact]
+    public void The_shadow_map_is_drawn_again_only_when_its_light_view_map_or_casters_changed()
+    {
+        using var scene = new ShadowScene(new(0, 0, 0), new(3, 0, 0), new(-3, 0, 0));
+        var cache = new ShadowCache();
+        var map = new object();
+        bool Current()
+        {
+            scene.Collect();
+            var current = cache.IsCurrent(map, scene.Fit.ViewProjection, scene.Preparer);
+            cache.Remember(map, scene.Fit.ViewProjection, scene.Preparer);
+            return current;
+        }
+
+        Assert.False(Current());
+        Assert.True(Current());
+        // The camera turning a little keeps the stepped, texel-snapped light view.
+        scene.Camera.Transform.Position += new Vector3(0.001f, 0, 0);
+        Assert.True(Current());
+
+        scene.Cubes[1].Transform.Position += new Vector3(0, 0.5f, 0);
+        Assert.False(Current());
+        Assert.True(Current());
+        // Turned in place: the same bounds and light view, yet another shadow.
+        scene.Cubes[1].Transform.EulerAngles = new Vector3(0, 90, 0);
+        Assert.False(Current());
+
+        scene.Cubes[2].CastShadows = false;
+        Assert.False(Current());
+        scene.Cubes[0].Enabled = false;
+        Assert.False(Current());
+        Assert.True(Current());
+
+        var bigger = new object();
+        scene.Collect();
+        Assert.False(cache.IsCurrent(bigger, scene.Fit.ViewProjection, scene.Preparer));
+        Assert.False(cache.IsCurrent(map, scene.Fit.ViewProjection * Matrix4x4.CreateScale(0.5f), scene.Preparer));
+        cache.Forget();
+        Assert.False(cache.IsCurrent(map, scene.Fit.ViewProjection, scene.Preparer));
+    }
 }
