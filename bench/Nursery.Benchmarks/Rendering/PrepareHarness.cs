@@ -6,7 +6,7 @@ using Engine.Desktop;
 namespace Nursery.Benchmarks.Rendering;
 
 /// <summary>
-/// CPU time to prepare 10,000 mesh renderers for drawing (cull against the camera and the light,
+/// CPU time to prepare 10,000 mesh renderers for drawing (cull against the camera, fit the light's view and cull the casters,
 /// group and sort, write the instance data), headless, against a plain loop that only copies
 /// 10,000 matrices out of a flat array; bytes allocated per prepared frame.
 /// </summary>
@@ -42,7 +42,9 @@ public static class PrepareHarness
         var world = host.Runtime.GetSubsystem<RenderWorld>();
         var preparer = new ScenePreparer();
         var instances = new InstanceData[Count * 2];
-        var light = Matrix4x4.CreateOrthographic(300, 300, -300, 300) * Matrix4x4.CreateLookAt(Vector3.Zero, new Vector3(-0.4f, -1f, 0.3f), Vector3.UnitY);
+        // The renderer's fit: the sun of the reference picture, shadows within 200 units ahead.
+        var fit = new ShadowFit();
+        var sun = -Vector3.Normalize(new Vector3(0.4f, 1f, -0.3f));
         var viewProjection = camera!.ViewProjectionMatrix;
 
         var noShadows = Measure(() =>
@@ -53,7 +55,8 @@ public static class PrepareHarness
         var visible = preparer.Opaque.Count;
         var withShadows = Measure(() =>
         {
-            preparer.Collect(world, camera, viewProjection, light);
+            fit.Begin(sun, camera.Transform.Position + camera.Transform.Forward * 90, 120, 2048);
+            preparer.Collect(world, camera, viewProjection, fit);
             preparer.WriteInstances(instances);
         }, out var bytesShadows);
         var casters = preparer.Casters.Count;
