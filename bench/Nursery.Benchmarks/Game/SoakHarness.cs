@@ -17,10 +17,9 @@ public static class SoakHarness
         var frames = args.Count > 1 ? long.Parse(args[1], CultureInfo.InvariantCulture) : 3_000_000;
         var block = args.Count > 2 ? long.Parse(args[2], CultureInfo.InvariantCulture) : 500_000;
         var trace = args.Count > 3 ? long.Parse(args[3], CultureInfo.InvariantCulture) : 0;
-        var seed = args.Count > 4 ? int.Parse(args[4], CultureInfo.InvariantCulture) : 1;
         Log.ConsoleEnabled = false;
         _ = typeof(GameManager).Assembly;
-        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = seed, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
+        using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, FrameTime = 1f / 60f, Modules = [GameModule.Register] });
         var problems = 0;
         Log.MessageLogged += e =>
         {
@@ -29,7 +28,7 @@ public static class SoakHarness
         };
         var bot = AutoplayBot.Create();
         host.LoadScene(host.Runtime.SceneCatalog.BuildOrder[0]);
-        output.WriteLine($"soak: {frames:N0} frames headless at 60 fps of game time, blocks of {block:N0}, seed {seed}; main at {Revision()}");
+        output.WriteLine($"soak: {frames:N0} frames headless at 60 fps of game time, blocks of {block:N0}, seed 1 (the level reseeds its own table at start, so the play is the same with any); main at {Revision()}");
         output.WriteLine("block | frames to | coins earned per 1M frames | ratio | spent | heap after GC (KB) | ratio | working set (MB) | frame us mean | p99 | ratio | objects | stuck | gave up | player (bot)");
         Block? first = null;
         var times = new double[block];
