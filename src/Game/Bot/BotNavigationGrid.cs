@@ -19,6 +19,7 @@ public sealed class BotNavigationGrid
 
     private readonly Collider[] _overlaps = new Collider[32];
     private readonly PriorityQueue<int, float> _open = new();
+    private readonly List<int> _way = new();
     private bool[] _blocked = [];
     private float[] _cost = [];
     private int[] _cameFrom = [];
@@ -126,7 +127,8 @@ public sealed class BotNavigationGrid
         goal = NearestFree(goal);
         if (start < 0 || goal < 0) return false;
         if (!Search(start, goal, now)) return false;
-        var cells = new List<int>();
+        var cells = _way;
+        cells.Clear();
         for (var c = goal; c != start; c = _cameFrom[c]) cells.Add(c);
         cells.Add(start);
         cells.Reverse();

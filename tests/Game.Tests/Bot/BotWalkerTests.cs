@@ -5,8 +5,8 @@ namespace Game.Tests.Bot;
 
 public class BotWalkerTests
 {
-    // Where the old bot wedged in long runs (by the first room's cribs, by the doorway to the right room)
-    // and the far corners of the three rooms and the garden.
+    // Where the old bot wedged in long runs (by the first room's cribs, by the doorway to the right room),
+    // the far corners of the three rooms, and the garden, which that bot could not find its way out of.
     private static readonly Vector3[] Starts =
     [
         new(6f, 0f, 5.5f),
@@ -16,6 +16,8 @@ public class BotWalkerTests
         new(23f, 0f, -8f),
         new(-7f, 0f, -26f),
         new(2f, 0f, 30f),
+        new(-8f, 0f, 16f),
+        new(8f, 0f, 31f),
     ];
 
     private const string GardenLawnKey = "GrassKey_1";
@@ -181,6 +183,28 @@ public class BotWalkerTests
         Assert.Equal(0, bot.Walker.GiveUpCount);
         Assert.Empty(log.Errors);
         Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Warning);
+    }
+
+    [Fact]
+    public void Put_down_by_any_wall_corner_of_the_whole_building_the_bot_serves_a_child_within_half_a_minute()
+    {
+        using var log = Log.Capture();
+        using var host = StartWholeBuilding();
+        var served = 0;
+        foreach (var child in EngineObject.FindObjectsOfType<ChildController>()) child.ServedEvent += (_, _) => served++;
+        var bot = AutoplayBot.Create();
+        host.StepSeconds(20f);
+        var slow = new List<string>();
+        foreach (var start in Starts)
+        {
+            GameHost.Teleport(start);
+            var before = served;
+            if (!host.StepUntil(() => served > before, 60 * 30)) slow.Add($"from {start}: {bot.Activity} at {GameHost.Player.Transform.Position}");
+        }
+        EngineObject.Destroy(bot.GameObject);
+        host.Step();
+        Assert.True(slow.Count == 0, string.Join("\n", slow));
+        Assert.Empty(log.Errors);
     }
 
     // Drives the carer with the joystick along the walker's way until it stands in the zone.
