@@ -2,7 +2,7 @@
 # Times our renderer against the two reference renderers in one run on this machine and prints
 # the ratios: the reference picture (BenchReferenceCubes) with the reference's settings (quality low,
 # no shadows, no multisampling) and with our full quality (high), then the main scene on the
-# automatic preset at 1280x720 and 1920x1080.
+# automatic preset at 1280x720 and 1920x1080, fresh and at step 4 with the garden's grass on.
 #   scripts/bench-renderer.sh [REFERENCE_DIR] [FRAMES]
 # REFERENCE_DIR holds run.sh of the reference renderers (default: ../shared/bench beside the repo).
 # Needs a display: run it under xvfb-run (and LIBGL_ALWAYS_SOFTWARE=1 without a GPU).
@@ -27,6 +27,17 @@ low="$(run --scene BenchReferenceCubes --size 1280x720 --quality low)"; echo "$l
 high="$(run --scene BenchReferenceCubes --size 1280x720 --quality high)"; echo "$high"
 main720="$(run --scene Main --size 1280x720)"; echo "$main720"
 main1080="$(run --scene Main --size 1920x1080)"; echo "$main1080"
+# The main scene as a player at step 4 sees it: the garden's grass on beyond the room's top door. The game
+# makes its own store; sqlite3 (when installed) marks the step and the feedback question as already asked.
+garden=""
+if command -v sqlite3 >/dev/null 2>&1; then
+  garden="$(mktemp -d)"
+  dotnet src/Nursery/bin/Release/net10.0/Nursery.dll --headless --frames 2 --data-dir "$garden" >/dev/null 2>&1
+  sqlite3 "$garden/preferences.db" "INSERT OR REPLACE INTO entries VALUES ('ProgressionStep', 0, 4), ('UserFeedbackPopup', 0, 1);"
+  step4() { local copy; copy="$(mktemp -d)"; cp "$garden/preferences.db" "$copy/"; dotnet src/Nursery/bin/Release/net10.0/Nursery.dll --data-dir "$copy" --bench-frames "$frames" "$@" 2>/dev/null | grep -E '^(Scene|Passes)'; }
+  garden720="$(step4 --scene Main --size 1280x720)"; echo "$garden720"
+  garden1080="$(step4 --scene Main --size 1920x1080)"; echo "$garden1080"
+fi
 
 ours_low="$(grep '^Scene' <<<"$low" | median)"
 ours_high="$(grep '^Scene' <<<"$high" | median)"
@@ -35,3 +46,4 @@ echo
 echo "reference picture, reference settings: ours / gl-floor = $(ratio "$ours_low" "$floor") (goal <= 1.2); raylib immediate / ours = $(ratio "$immediate" "$ours_low") (goal >= 1.5); raylib instanced / ours = $(ratio "$instanced" "$ours_low")"
 echo "reference picture, full quality: ours / gl-floor = $(ratio "$ours_high" "$floor") (goal <= 2)"
 echo "main scene, automatic preset: 1280x720 median $(grep '^Scene' <<<"$main720" | median) ms (goal <= 16.7); 1920x1080 median $(grep '^Scene' <<<"$main1080" | median) ms (goal <= 25)"
+[ -n "$garden" ] && echo "main scene at step 4 (garden grass on), automatic preset: 1280x720 median $(grep '^Scene' <<<"$garden720" | median) ms; 1920x1080 median $(grep '^Scene' <<<"$garden1080" | median) ms"
