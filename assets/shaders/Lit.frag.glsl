@@ -30,12 +30,11 @@ float shadowFactor() {
     // One tap: the bilinear 2 x 2 comparison alone still softens the edge a little.
     float s = texture(u_shadowMap, vec3(p.xy, p.z - 0.0015));
 #else
-    // 3 x 3 taps 1.5 texels apart; each tap is itself a bilinear 2 x 2 comparison, so the edge stays soft.
-    float s = 0.0;
-    for (int y = -1; y <= 1; y++)
-        for (int x = -1; x <= 1; x++)
-            s += texture(u_shadowMap, vec3(p.xy + vec2(x, y) * (u_shadowTexel * 1.5), p.z - 0.0015));
-    s /= 9.0;
+    // 2 x 2 taps a texel either side; each tap is itself a bilinear 2 x 2 comparison, so the edge stays soft.
+    float d = u_shadowTexel;
+    float z = p.z - 0.0015;
+    float s = (texture(u_shadowMap, vec3(p.xy + vec2(-d, -d), z)) + texture(u_shadowMap, vec3(p.xy + vec2(d, -d), z))
+             + texture(u_shadowMap, vec3(p.xy + vec2(-d, d), z)) + texture(u_shadowMap, vec3(p.xy + vec2(d, d), z))) * 0.25;
 #endif
     return mix(1.0, s, u_shadowStrength);
 }

@@ -1,7 +1,7 @@
 namespace Engine.Desktop;
 
 /// <summary>
-/// One compiled form of the lit shader: shadow taps (0 none, 1 one filtered tap, 2 3 x 3 taps),
+/// One compiled form of the lit shader: shadow taps (0 none, 1 one filtered tap, 2 2 x 2 taps),
 /// whether a texture is sampled, and whether lighting is worked out per vertex (the cheap preset)
 /// or per pixel.
 /// </summary>

@@ -9,7 +9,7 @@ public sealed record QualityPreset
     /// <summary>Samples per pixel of the drawn scene (1: none).</summary>
     public int Multisampling { get; init; } = 1;
 
-    /// <summary>The most shadow a light may cast: none, hard (one filtered tap) or soft (3 x 3 filtered taps).</summary>
+    /// <summary>The most shadow a light may cast: none, hard (one filtered tap) or soft (2 x 2 filtered taps).</summary>
     public LightShadows Shadows { get; init; } = LightShadows.Soft;
 
     /// <summary>
