@@ -73,6 +73,7 @@ public sealed unsafe class DesktopHost : IDisposable
         Quality = Runtime.GetSubsystem<QualitySettings>();
         Quality.Table = table;
         IsSoftwareRenderer = GlCapabilities.IsSoftwareRenderer(GlCapabilities.RendererName(Gl));
+        if (IsSoftwareRenderer) Frame.Scene.FlushTriangles = SoftwareFlushTriangles;
         Quality.Set(options.Quality ?? Quality.AutomaticLevel(IsSoftwareRenderer), automatic: options.Quality is null);
         Input = new SdlInput(Runtime.Input, Window);
         _notices = new WindowNotices(Runtime, Window, Input);
@@ -112,6 +113,9 @@ public sealed unsafe class DesktopHost : IDisposable
             // It failed too; the caller reports the window's failure.
         }
     }
+
+    /// <summary>Triangles a software renderer is sent between flushes, so it rasterises while the rest of the frame is sent.</summary>
+    public const int SoftwareFlushTriangles = 30_000;
 
     /// <summary>The developer overlay (F1).</summary>
     public DesktopOverlay Overlay { get; }

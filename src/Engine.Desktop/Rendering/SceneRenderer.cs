@@ -26,6 +26,8 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly ScenePreparer _preparer = new();
     private readonly ShadowFit _shadowFit = new();
     private readonly ShadowCache _shadowCache = new();
+    private int _sinceFlush;
+    private int _flushTriangles;
     private readonly MultisampleTarget _multisample;
     private readonly Dictionary<int, GpuMesh> _meshes = [];
     private readonly Dictionary<int, RenderTarget> _targets = [];
@@ -66,6 +68,14 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>The preset the next frames follow (multisampling, shadows, shadow-map size).</summary>
     public QualityPreset Quality { get; set; } = QualityPresetTable.Default[QualityLevel.High];
 
+    /// <summary>
+    /// Triangles sent before the renderer flushes (0: never), on presets that multisample or draw
+    /// shadows. A tile-binning software rasteriser starts on the triangles only at a flush; on
+    /// those presets its rasterising outweighs the sending, and flushing partway lets it work on
+    /// one part of the frame while the next is still being sent.
+    /// </summary>
+    public int FlushTriangles { get; set; }
+
     /// <summary>Draw calls of the last frame (for the benchmarks and the overlay).</summary>
     public int DrawCalls { get; private set; }
 
@@ -91,6 +101,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         _passes = passes ?? [];
         if (_ownsTimer) Timer.BeginFrame();
         _ring.BeginFrame();
+        _sinceFlush = 0;
+        _flushTriangles = Quality.Multisampling > 1 || Quality.Shadows != LightShadows.None ? FlushTriangles : 0;
         DrawCalls = 0;
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
@@ -444,9 +456,22 @@ public sealed unsafe class SceneRenderer : IDisposable
                 }
             }
             if (mesh.Vao != lastVao) _gl.BindVertexArray(lastVao = mesh.Vao);
-            _gl.BindVertexBuffer(InstanceData.Binding, slice.Buffer, slice.OffsetOf(listOffset + start), (uint)InstanceData.Size);
-            _gl.DrawElementsInstanced(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)mesh.IndexCount, DrawElementsType.UnsignedInt, null, (uint)(end - start));
-            DrawCalls++;
+            var perInstance = Math.Max(1, mesh.IndexCount / 3);
+            for (var first = start; first < end;)
+            {
+                var n = end - first;
+                if (_flushTriangles > 0) n = Math.Min(n, Math.Max(1, (_flushTriangles - _sinceFlush) / perInstance));
+                _gl.BindVertexBuffer(InstanceData.Binding, slice.Buffer, slice.OffsetOf(listOffset + first), (uint)InstanceData.Size);
+                _gl.DrawElementsInstanced(Silk.NET.OpenGL.PrimitiveType.Triangles, (uint)mesh.IndexCount, DrawElementsType.UnsignedInt, null, (uint)n);
+                DrawCalls++;
+                first += n;
+                _sinceFlush += n * perInstance;
+                if (_flushTriangles > 0 && _sinceFlush >= _flushTriangles)
+                {
+                    _gl.Flush();
+                    _sinceFlush = 0;
+                }
+            }
             InstancesDrawn += end - start;
             TrianglesDrawn += (long)mesh.IndexCount / 3 * (end - start);
             start = end;

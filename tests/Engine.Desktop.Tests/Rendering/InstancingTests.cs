@@ -54,6 +54,44 @@ public sealed class InstancingTests
     }
 
     [Fact]
+    public void FlushingPartwaySplitsTheInstancedDrawsButDrawsEveryCubeInItsColour()
+    {
+        using var host = Start();
+        // Three cubes (36 triangles) per flush.
+        host.Renderer.FlushTriangles = 36;
+        host.Engine.LoadScene("Grid", _ =>
+        {
+            var cam = new GameObject("Main") { Tag = "MainCamera" };
+            cam.Transform.Position = new Vector3(0, 30, -30);
+            cam.Transform.EulerAngles = new Vector3(45, 0, 0);
+            cam.AddComponent<Camera>();
+            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+            for (var i = 0; i < 200; i++)
+            {
+                var go = new GameObject("Cube");
+                go.Transform.Position = new Vector3(i % 20 - 10, 0, i / 20 - 5);
+                go.AddComponent<MeshFilter>();
+                go.AddComponent<MeshRenderer>().SharedMaterial = MaterialLibrary.Lit(i % 2 == 0 ? Color.Red : Color.Blue);
+            }
+        });
+        // The second frame keeps its shadow map, so only the sky and the lit cubes are sent.
+        host.Run(2);
+        Assert.Equal(1 + (200 + 2) / 3, host.Renderer.DrawCalls);
+        Assert.Equal(200, host.Renderer.InstancesDrawn);
+        host.Draw();
+        var (pixels, w, h) = host.CaptureFrame();
+        var picture = Picture.FromRows(pixels, w, h);
+        var camera = Camera.Main!;
+        Vector2 At(int i) { var p = camera.WorldToScreenPoint(new Vector3(i % 20 - 10, 0.5f, i / 20 - 5)); return new Vector2(p.X, p.Y); }
+        // Cubes from the first, a middle and the last part.
+        foreach (var i in new[] { 24, 25, 110, 111, 172, 173 })
+        {
+            var c = picture.At(At(i), 1);
+            Assert.True(i % 2 == 0 ? c.X > c.Z + 0.3f : c.Z > c.X + 0.3f, $"cube {i} should be {(i % 2 == 0 ? "red" : "blue")}, got {c}");
+        }
+    }
+
+    [Fact]
     public void RenderersOutsideTheViewAreNotDrawnButNearbyOnesStillCastShadows()
     {
         using var host = Start();
