@@ -170,22 +170,17 @@ public sealed class GrassPipelineTests
         using var f = GrassFieldFixture.Start(GrassFieldFixture.Grid(5), configure: (s, _) => s.allowedBladesPerVertex = 4);
         try
         {
-            f.Host.Step(1);
-            Assert.Equal(25u * 4 * 3 * 3, f.ArgumentWords()[0]);
-            GrassComputeScript.Density = 0.5f;
-            f.Host.Step(1);
-            Assert.Equal(2, f.Field.BladesPerVertex);
-            Assert.Equal(25u * 2 * 3 * 3, f.ArgumentWords()[0]);
-
-            // One segment: a single triangle per blade. A cap above the settings' two keeps their two.
-            GrassComputeScript.MaxSegments = 1;
-            f.Host.Step(1);
-            Assert.Equal(1, f.Field.SegmentsPerBlade);
-            Assert.Equal(25u * 2 * 1 * 3, f.ArgumentWords()[0]);
-            GrassComputeScript.MaxSegments = 3;
-            f.Host.Step(1);
-            Assert.Equal(2, f.Field.SegmentsPerBlade);
-            Assert.Equal(25u * 2 * 3 * 3, f.ArgumentWords()[0]);
+            // Density halves four blades to two; one segment makes a single triangle per blade; a cap above
+            // the settings' two segments keeps their two.
+            (float Density, int MaxSegments, int Blades, int Segments)[] steps = [(1f, 4, 4, 2), (0.5f, 4, 2, 2), (0.5f, 1, 2, 1), (0.5f, 3, 2, 2)];
+            foreach (var (density, maxSegments, blades, segments) in steps)
+            {
+                GrassComputeScript.Density = density;
+                GrassComputeScript.MaxSegments = maxSegments;
+                f.Host.Step(1);
+                Assert.Equal((blades, segments), (f.Field.BladesPerVertex, f.Field.SegmentsPerBlade));
+                Assert.Equal(25u * (uint)(blades * (2 * segments - 1) * 3), f.ArgumentWords()[0]);
+            }
 
             // A new setup starts on the caps in force.
             GrassComputeScript.MaxSegments = 1;
