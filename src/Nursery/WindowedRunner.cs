@@ -15,7 +15,7 @@ public static class WindowedRunner
     {
         // Two workers compile the code the first frames run while the window opens and the loading screen waits.
         _ = CodeWarmUp.Start(typeof(GameModule).Assembly, typeof(KiruGames.FrameworkModule).Assembly);
-        _ = CodeWarmUp.Start(typeof(EngineRuntime).Assembly, typeof(DesktopHost).Assembly, typeof(Jitter2.World).Assembly);
+        _ = CodeWarmUp.Start(typeof(EngineRuntime).Assembly, typeof(DesktopHost).Assembly, typeof(Jitter2.World).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly);
         var dataDirectory = StartupTasks.PrepareDataFolder(options);
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
         if (options.Screenshot is { } shot) StartupTasks.CheckScreenshotPath(shot);
