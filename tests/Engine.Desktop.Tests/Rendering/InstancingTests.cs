@@ -14,25 +14,35 @@ public sealed class InstancingTests
         Quality = QualityLevel.Medium,
     });
 
+    /// <summary>200 cubes in a 20 x 10 grid, red and blue in turn, under a sun and a camera looking down at them.</summary>
+    private static void LoadGrid(DesktopHost host) => host.Engine.LoadScene("Grid", _ =>
+    {
+        var cam = new GameObject("Main") { Tag = "MainCamera" };
+        cam.Transform.Position = new Vector3(0, 30, -30);
+        cam.Transform.EulerAngles = new Vector3(45, 0, 0);
+        cam.AddComponent<Camera>();
+        new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
+        for (var i = 0; i < 200; i++)
+        {
+            var go = new GameObject("Cube");
+            go.Transform.Position = new Vector3(i % 20 - 10, 0, i / 20 - 5);
+            go.AddComponent<MeshFilter>();
+            go.AddComponent<MeshRenderer>().SharedMaterial = MaterialLibrary.Lit(i % 2 == 0 ? Color.Red : Color.Blue);
+        }
+    });
+
+    /// <summary>Where cube <paramref name="i"/> of the grid's top shows on screen.</summary>
+    private static Vector2 GridCubeOnScreen(int i)
+    {
+        var p = Camera.Main!.WorldToScreenPoint(new Vector3(i % 20 - 10, 0.5f, i / 20 - 5));
+        return new Vector2(p.X, p.Y);
+    }
+
     [Fact]
     public void ManyRenderersOfOneMeshDrawAsOneInstancedCallWhateverTheirColours()
     {
         using var host = Start();
-        host.Engine.LoadScene("Grid", _ =>
-        {
-            var cam = new GameObject("Main") { Tag = "MainCamera" };
-            cam.Transform.Position = new Vector3(0, 30, -30);
-            cam.Transform.EulerAngles = new Vector3(45, 0, 0);
-            cam.AddComponent<Camera>();
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
-            for (var i = 0; i < 200; i++)
-            {
-                var go = new GameObject("Cube");
-                go.Transform.Position = new Vector3(i % 20 - 10, 0, i / 20 - 5);
-                go.AddComponent<MeshFilter>();
-                go.AddComponent<MeshRenderer>().SharedMaterial = MaterialLibrary.Lit(i % 2 == 0 ? Color.Red : Color.Blue);
-            }
-        });
+        LoadGrid(host);
         host.Run(1);
         // Sky, one shadow draw, one lit draw: the two colours travel per instance.
         Assert.Equal(1 + 1 + 1, host.Renderer.DrawCalls);
@@ -45,10 +55,8 @@ public sealed class InstancingTests
         host.Draw();
         var (pixels, w, h) = host.CaptureFrame();
         var picture = Picture.FromRows(pixels, w, h);
-        var camera = Camera.Main!;
-        Vector2 At(int i) { var p = camera.WorldToScreenPoint(new Vector3(i % 20 - 10, 0.5f, i / 20 - 5)); return new Vector2(p.X, p.Y); }
-        var red = picture.At(At(110), 1);
-        var blue = picture.At(At(111), 1);
+        var red = picture.At(GridCubeOnScreen(110), 1);
+        var blue = picture.At(GridCubeOnScreen(111), 1);
         Assert.True(red.X > red.Z + 0.3f, $"cube 110 should be red, got {red}");
         Assert.True(blue.Z > blue.X + 0.3f, $"cube 111 should be blue, got {blue}");
     }
@@ -59,21 +67,7 @@ public sealed class InstancingTests
         using var host = Start();
         // Three cubes (36 triangles) per flush.
         host.Renderer.FlushTriangles = 36;
-        host.Engine.LoadScene("Grid", _ =>
-        {
-            var cam = new GameObject("Main") { Tag = "MainCamera" };
-            cam.Transform.Position = new Vector3(0, 30, -30);
-            cam.Transform.EulerAngles = new Vector3(45, 0, 0);
-            cam.AddComponent<Camera>();
-            new GameObject("Sun").AddComponent<Light>().Transform.EulerAngles = new Vector3(50, 30, 0);
-            for (var i = 0; i < 200; i++)
-            {
-                var go = new GameObject("Cube");
-                go.Transform.Position = new Vector3(i % 20 - 10, 0, i / 20 - 5);
-                go.AddComponent<MeshFilter>();
-                go.AddComponent<MeshRenderer>().SharedMaterial = MaterialLibrary.Lit(i % 2 == 0 ? Color.Red : Color.Blue);
-            }
-        });
+        LoadGrid(host);
         // The second frame keeps its shadow map, so only the sky and the lit cubes are sent.
         host.Run(2);
         Assert.Equal(1 + (200 + 2) / 3, host.Renderer.DrawCalls);
@@ -81,12 +75,10 @@ public sealed class InstancingTests
         host.Draw();
         var (pixels, w, h) = host.CaptureFrame();
         var picture = Picture.FromRows(pixels, w, h);
-        var camera = Camera.Main!;
-        Vector2 At(int i) { var p = camera.WorldToScreenPoint(new Vector3(i % 20 - 10, 0.5f, i / 20 - 5)); return new Vector2(p.X, p.Y); }
         // Cubes from the first, a middle and the last part.
         foreach (var i in new[] { 24, 25, 110, 111, 172, 173 })
         {
-            var c = picture.At(At(i), 1);
+            var c = picture.At(GridCubeOnScreen(i), 1);
             Assert.True(i % 2 == 0 ? c.X > c.Z + 0.3f : c.Z > c.X + 0.3f, $"cube {i} should be {(i % 2 == 0 ? "red" : "blue")}, got {c}");
         }
     }
