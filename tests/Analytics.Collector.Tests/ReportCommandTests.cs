@@ -40,6 +40,8 @@ public sealed class ReportCommandTests
     [InlineData(2, "unknown option '--bogus'", "--bogus")]
     [InlineData(2, "'from' must be a day", "--from", "25.12.2026")]
     [InlineData(2, "'to' comes before 'from'", "--from", "2026-12-25", "--to", "2026-12-24")]
+    [InlineData(2, "'to' must be a day from 1970-01-01 to 2105-12-31, not 9999-12-31", "--to", "9999-12-31")]
+    [InlineData(2, "'from' must be a day from 1970-01-01 to 2105-12-31, not 0001-01-01", "--from", "0001-01-01")]
     [InlineData(2, "--local needs a data folder", "--local")]
     [InlineData(3, "No analytics outbox at", "--local", "/nonexistent/folder")]
     [InlineData(3, "No event store at", "--Collector:Sqlite:Path=/nonexistent/folder/events.db")]
@@ -62,7 +64,11 @@ public sealed class ReportCommandTests
         Assert.Equal(0, run.Code);
         Assert.Contains($"1 installs, {arc.Count} events", run.Output);
         Assert.Matches(@"(?m)^5 +1 +100\.0% +2 min 49 s +0\r?$", run.Output);
+        Assert.Contains("outbox row 3 (", run.Errors);
         Assert.Contains("left out: parameters must be a JSON object", run.Errors);
+        // A lone surrogate escaped in a row's parameters is named by its row and left out; the rest is reported.
+        Assert.Matches(@"outbox row 5 \([0-9a-f-]{36}\) left out: unreadable row: .*surrogate", run.Errors);
+        Assert.Matches(@"outbox row 6 \([0-9a-f-]{36}\) left out: unreadable row: .*surrogate", run.Errors);
 
         var wrongLayout = Directory.CreateTempSubdirectory("nursery-data-").FullName;
         WriteOutbox(wrongLayout, arc, corruptRow: false, layout: 7);
@@ -91,7 +97,12 @@ public sealed class ReportCommandTests
         var rows = events.Select(e => (e["eventId"]!.GetValue<string>(), e["installId"]!.GetValue<string>(), e["session"]!.GetValue<int>(),
             e["timeUtc"]!.GetValue<string>(), e["gameVersion"]!.GetValue<string>(), e["name"]!.GetValue<string>(), e["operation"]!.GetValue<string>(),
             e["parameters"]!.ToJsonString())).ToList();
-        if (corruptRow) rows.Insert(2, (Guid.NewGuid().ToString(), rows[0].Item2, 1, rows[0].Item4, "0.4.0", "Step_Start", "OnStepStart", "{not json"));
+        if (corruptRow)
+        {
+            rows.Insert(2, (Guid.NewGuid().ToString(), rows[0].Item2, 1, rows[0].Item4, "0.4.0", "Step_Start", "OnStepStart", "{not json"));
+            rows.Insert(4, (Guid.NewGuid().ToString(), rows[0].Item2, 1, rows[0].Item4, "0.4.0", "IAP", "OnIapPurchaseProcessed", "{\"Placement\":\"\\ud800\"}"));
+            rows.Insert(5, (Guid.NewGuid().ToString(), rows[0].Item2, 1, rows[0].Item4, "0.4.0", "IAP", "OnIapPurchaseProcessed", "{\"Place\\udc00ment\":1}"));
+        }
         foreach (var r in rows)
         {
             using var insert = connection.CreateCommand();

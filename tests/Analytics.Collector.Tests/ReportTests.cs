@@ -54,8 +54,14 @@ public sealed class ReportTests
         }
         using (var filtered = await browser.GetAsync("/report?version=0.5.0"))
             Assert.Contains("1 installs", await filtered.Content.ReadAsStringAsync());
-        using (var bad = await browser.GetAsync("/report?from=yesterday"))
-            Assert.Equal(HttpStatusCode.BadRequest, bad.StatusCode);
+        foreach (var query in BadFilters)
+        {
+            using (var bad = await browser.GetAsync("/report?" + query))
+                Assert.True(bad.StatusCode == HttpStatusCode.BadRequest, $"/report?{query}: {bad.StatusCode}");
+            using var badJson = await server.Client.SendAsync(new HttpRequestMessage(HttpMethod.Get, "/report.json?" + query) { Headers = { { "X-Read-Key", CollectorServer.ReadKey } } });
+            Assert.True(badJson.StatusCode == HttpStatusCode.BadRequest, $"/report.json?{query}: {badJson.StatusCode}");
+            Assert.NotNull(JsonNode.Parse(await badJson.Content.ReadAsStringAsync())!["error"]);
+        }
     }
 
     [Fact]
@@ -85,6 +91,13 @@ public sealed class ReportTests
         Assert.Contains("no read key is configured", await page.Content.ReadAsStringAsync());
         Assert.Equal(1, (await server.SendAsync(WireEvents.Batch(WireEvents.Event("FirstRun", "OnFirstRun", DateTimeOffset.UtcNow)))).Accepted);
     }
+
+    /// <summary>Filters the report refuses: not days, days beyond what the stores keep, texts that are no names.</summary>
+    public static readonly string[] BadFilters =
+    [
+        "from=yesterday", "to=9999-12-31", "from=0001-01-01", "to=2106-01-01", "from=2026-12-25&to=2026-12-24",
+        "version=" + new string('v', 65), "platform=%01", "os=" + new string('o', 65),
+    ];
 
     public static async Task<string> LinkAsync(CollectorServer server)
     {

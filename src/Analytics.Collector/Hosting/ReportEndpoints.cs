@@ -28,7 +28,7 @@ public static class ReportEndpoints
         if (!IsSignedIn(context, readKey, sessions))
             return Results.Content(ReportPage.SignIn(null), "text/html; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
         var q = context.Request.Query;
-        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], out var error);
+        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], q["platform"], q["os"], out var error);
         if (filter is null)
             return Results.Content(ReportPage.Message("Bad filter", error!), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
         var report = await store.ReadFunnelAsync(filter, context.RequestAborted);
@@ -40,7 +40,7 @@ public static class ReportEndpoints
         if (!readKey.IsConfigured) return SwitchedOff();
         if (!IsSignedIn(context, readKey, sessions)) return Results.Json(new { error = "missing or wrong read key" }, statusCode: StatusCodes.Status401Unauthorized);
         var q = context.Request.Query;
-        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], out var error);
+        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], q["platform"], q["os"], out var error);
         if (filter is null) return Results.Json(new { error }, statusCode: StatusCodes.Status400BadRequest);
         return Results.Json(await store.ReadFunnelAsync(filter, context.RequestAborted));
     }
