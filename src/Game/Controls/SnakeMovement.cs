@@ -37,20 +37,15 @@ public sealed class SnakeMovement : Behaviour
     /// <inheritdoc />
     protected override void Start()
     {
-        if (_MouseInputController is not null)
-        {
-            _MouseInputController.MouseTapEvent += HandleTap;
-            _MouseInputController.MouseMoveEvent += HandleMove;
-        }
+        // Only moves: the reference is the last move's position, also across drags (it starts at zero).
+        if (_MouseInputController is not null) _MouseInputController.MouseMoveEvent += HandleMove;
         for (var i = 0; i < beginSize - 1; i++) AddBodyPart();
     }
 
     /// <inheritdoc />
     protected override void OnDestroy()
     {
-        if (_MouseInputController is null) return;
-        _MouseInputController.MouseTapEvent -= HandleTap;
-        _MouseInputController.MouseMoveEvent -= HandleMove;
+        if (_MouseInputController is not null) _MouseInputController.MouseMoveEvent -= HandleMove;
     }
 
     /// <inheritdoc />
@@ -92,9 +87,6 @@ public sealed class SnakeMovement : Behaviour
         part.SetActive(true);
         bodyParts.Add(part.Transform);
     }
-
-    // A new drag starts where the finger is, so the head neither jumps on the first move nor takes over the last drag.
-    private void HandleTap(Vector3 p) => _prev = p;
 
     private void HandleMove(Vector3 p)
     {

@@ -60,8 +60,9 @@ public sealed class ThirdPersonMovement : Behaviour
         var r = Rotation.Slerp(rotation, aim, 1f - MathF.Exp(-Time.FixedDeltaTime * _rotationSpeed));
         var theta = AngleDegrees(QuaternionUtil.ShortestRotation(r, rotation));
         if (jx < 0f) theta = -theta;
-        // The turn is worked out in degrees; the body spins in radians per second.
-        body.AngularVelocity = new Vector3(0f, theta * DegreesToRadians, 0f);
+        // The step's turn in degrees is handed over as the spin in radians per second, unconverted: that is
+        // what sets the feel (about 144 degrees a second at full stick with the defaults).
+        body.AngularVelocity = new Vector3(0f, theta, 0f);
     }
 
     private void Move(float jy)

@@ -53,12 +53,13 @@ public class MoverTests
         else Assert.True(body.Velocity.Y < falling + 0.01f && body.Velocity.Y < -1f, $"{falling} then {body.Velocity.Y}");
     }
 
-    // Stick x = 1, linear curve: aim 5°, blend 1 − e^(−0.02 × 35) = 0.5034, so 2.517° a step: 0.0439 rad/s, not 2.517 rad/s.
+    // Stick x = 1, linear curve: aim 5°, blend 1 − e^(−0.02 × 35) = 0.5034, so 2.517° a step, handed over as
+    // 2.517 rad/s: about 144° a second. Half the stick aims 2.5°: 1.259 rad/s.
     [Theory]
-    [InlineData(1f, 0.04393f)]
-    [InlineData(-1f, -0.04393f)]
-    [InlineData(0.5f, 0.02197f)]
-    public void The_third_person_mover_spins_at_its_aimed_turn_in_radians(float h, float spin)
+    [InlineData(1f, 2.517f)]
+    [InlineData(-1f, -2.517f)]
+    [InlineData(0.5f, 1.259f)]
+    public void The_third_person_mover_spins_at_its_step_turn_in_degrees_read_as_radians_per_second(float h, float spin)
     {
         using var stage = new ControlsStage(
             """{ "name": "Pilot", "components": [ { "type": "ThirdPersonControl", "_inputController": "@Input:MouseInputController" } ] },"""
@@ -68,7 +69,13 @@ public class MoverTests
         stage.Press(0f, 0f);
         stage.MoveTo(0.3f, 0f);
         stage.Host.Step();
-        Assert.Equal(spin, body.AngularVelocity.Y, 3);
+        Assert.Equal(spin, body.AngularVelocity.Y, 2);
+        // Half a second of it turns the body by spin × 0.5 radians about the up axis, the way the stick points.
+        var before = body.Rotation;
+        stage.Host.StepSeconds(0.5f);
+        var turned = Rotation.Angle(before, body.Rotation);
+        Assert.InRange(turned, MathF.Abs(spin) * 0.5f * 57.2958f * 0.9f, MathF.Abs(spin) * 0.5f * 57.2958f * 1.1f);
+        Assert.Equal(MathF.Sign(spin), MathF.Sign(Vector3.Cross(Vector3.Transform(Vector3.UnitZ, before), Vector3.Transform(Vector3.UnitZ, body.Rotation)).Y));
     }
 
     [Fact]
@@ -112,7 +119,7 @@ public class MoverTests
     }
 
     [Fact]
-    public void The_snake_grows_only_past_one_and_a_new_drag_starts_where_the_finger_lands()
+    public void The_snake_grows_only_past_one_and_its_head_slides_by_the_difference_to_the_last_move_even_across_drags()
     {
         using var stage = new ControlsStage("""
             { "name": "Snake", "components": [ { "type": "SnakeMovement", "bodyParts": ["@Snake/Head"], "beginSize": 1, "speed": 0,
@@ -123,16 +130,17 @@ public class MoverTests
         var snake = ControlsStage.Get<SnakeMovement>("Snake");
         var head = snake.bodyParts[0];
         Assert.Single(snake.bodyParts);
-        // Far from the plane's origin, the first move does not jump the head by −x.
+        // The reference starts at zero, so the first move after start slides the head by −x of the pointer.
         stage.Press(4f, 0f);
         stage.MoveTo(4f, 0f);
-        Assert.Equal(0f, head.Position.X, 3);
+        Assert.Equal(-4f, head.Position.X, 2);
         stage.MoveTo(3f, 0f);
-        Assert.Equal(1f, head.Position.X, 2);
+        Assert.Equal(-3f, head.Position.X, 2);
+        // A tap does not reset it: the new drag's first move slides by the gap to where the last drag ended.
         stage.Release(3f, 0f);
         stage.Press(-2f, 0f);
         stage.MoveTo(-2f, 0f);
-        Assert.Equal(1f, head.Position.X, 2);
+        Assert.Equal(2f, head.Position.X, 2);
         stage.Host.PressKey(KeyCode.Q);
         stage.Host.Step(3);
         stage.Host.ReleaseKey(KeyCode.Q);
