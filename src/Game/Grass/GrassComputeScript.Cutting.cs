@@ -19,7 +19,7 @@ public sealed partial class GrassComputeScript
     /// </summary>
     public void UpdateCutBuffer(Vector3 hitPoint, float radius)
     {
-        if (cullingTree is null || grassData.Count == 0) return;
+        if (!CanQuery || grassData.Count == 0) return;
         var origin = Transform.Position;
         GatherCandidates(hitPoint, radius, origin);
         var radiusSquared = radius * radius;
@@ -64,7 +64,7 @@ public sealed partial class GrassComputeScript
     /// </summary>
     public bool IsGrassNearby(Vector3 position, float radius, bool considerCutStatus)
     {
-        if (grassData.Count == 0 || cullingTree is null) return false;
+        if (grassData.Count == 0 || !CanQuery) return false;
         var origin = Transform.Position;
         GatherCandidates(position, radius, origin);
         foreach (var i in m_Candidates)
@@ -85,7 +85,7 @@ public sealed partial class GrassComputeScript
     /// </summary>
     public bool IsAllGrassCut(Vector3 position, float radius, float cutPercentage)
     {
-        if (grassData.Count == 0 || cullingTree is null) return false;
+        if (grassData.Count == 0 || !CanQuery) return false;
         var origin = Transform.Position;
         GatherCandidates(position, radius, origin);
         var inside = 0;
@@ -104,9 +104,7 @@ public sealed partial class GrassComputeScript
     public void SpawnCuttingParticle(Vector3 position)
     {
         if (!(currentPresets?.cuttingParticles).IsAlive()) return;
-        // A mower cuts a few blades every frame: past maxPoolSize effects at once, more puffs add nothing to see
-        // and would only make and destroy objects, so the pool stays at its size.
-        if (m_PlayingEffects >= Math.Max(1, maxPoolSize)) return;
+        // With no idle effect the pool makes another; past maxPoolSize idle ones it destroys what comes back.
         var effect = Pool.Get();
         effect.Transform.Position = position;
     }
@@ -125,7 +123,6 @@ public sealed partial class GrassComputeScript
     /// <summary>The pool's take step: switches the effect's object on.</summary>
     public void OnTakeFromPool(ParticleSystem effect)
     {
-        m_PlayingEffects++;
         effect.GameObject.SetActive(true);
         // Made stopped: it plays each time it is taken, so it stops again and goes back to the pool.
         effect.Play();
@@ -134,12 +131,14 @@ public sealed partial class GrassComputeScript
     /// <summary>The pool's release step: switches the effect's object off.</summary>
     public void OnReturnedToPool(ParticleSystem effect)
     {
-        m_PlayingEffects = Math.Max(0, m_PlayingEffects - 1);
         effect.GameObject.SetActive(false);
     }
 
     /// <summary>The pool's destroy step.</summary>
     public void OnDestroyPoolObject(ParticleSystem effect) => Destroy(effect.GameObject);
+
+    // Set up, and a tree to go through (a fast setup keeps the last full setup's).
+    private bool CanQuery => m_Initialized && cullingTree is not null;
 
     // The tree holds stored positions, so the query point moves into the field's frame first.
     private void GatherCandidates(Vector3 point, float radius, Vector3 origin)

@@ -44,6 +44,9 @@ public sealed partial class GrassComputeScript : Behaviour
 
     [NonSerialized] private float[] cutIDs = [];
     [NonSerialized] private CullingTreeNode? cullingTree;
+    // The roots the tree was built over: a fast setup reuses the tree while they are still the field's.
+    [NonSerialized] private List<GrassData>? m_TreeRoots;
+    [NonSerialized] private int m_TreeRootCount;
     [NonSerialized] private IObjectPool<ParticleSystem>? m_Pool;
 
     [NonSerialized] private Camera? m_MainCamera;
@@ -69,7 +72,6 @@ public sealed partial class GrassComputeScript : Behaviour
     [NonSerialized] private readonly Vector4[] m_InteractorValues = new Vector4[GrassBladeParameters.MaxInteractors];
     [NonSerialized] private readonly List<int> m_Candidates = new();
     [NonSerialized] private readonly List<int> m_Changed = new();
-    [NonSerialized] private int m_PlayingEffects;
     [NonSerialized] private int m_BladesPerVertex;
     [NonSerialized] private int m_Segments;
     [NonSerialized] private bool m_ArgsHoldBlades;
@@ -110,10 +112,10 @@ public sealed partial class GrassComputeScript : Behaviour
     /// <summary>Whether the GPU resources exist.</summary>
     public bool IsInitialized => m_Initialized;
 
-    /// <summary>Whether the field runs in fast mode (every blade, no tree).</summary>
+    /// <summary>Whether the field runs in fast mode (every blade drawn, no culling).</summary>
     public bool IsFastMode => m_fastMode;
 
-    /// <summary>The culling tree of the last full setup; null before one or after teardown.</summary>
+    /// <summary>The culling tree of the last full setup (kept through teardown and fast setups); null before one.</summary>
     public CullingTreeNode? CullingTree => cullingTree;
 
     /// <summary>The cut state: −1 for a blade never cut, else the lowest cut height recorded for it.</summary>
@@ -230,7 +232,7 @@ public sealed partial class GrassComputeScript : Behaviour
         MainSetup(true);
     }
 
-    /// <summary>Enters fast mode: no tree, every blade processed every frame.</summary>
+    /// <summary>Enters fast mode: no culling, every blade processed every frame; cutting and the mower's queries keep the tree.</summary>
     public void ResetFaster()
     {
         m_fastMode = true;
@@ -238,7 +240,7 @@ public sealed partial class GrassComputeScript : Behaviour
         MainSetup(false);
     }
 
-    /// <summary>Sets the field up; <paramref name="full"/> false is the fast setup (no tree, no new bounds or interactors).</summary>
+    /// <summary>Sets the field up; <paramref name="full"/> false is the fast setup (no new tree, bounds or interactors).</summary>
     public void MainSetup(bool full)
     {
         m_MainCamera = Camera.Main;
@@ -375,19 +377,26 @@ public sealed partial class GrassComputeScript : Behaviour
         bounds.SetMinMax(min, max);
     }
 
-    /// <summary>Builds the culling tree over every root (full), or lists every blade as visible with no tree (fast).</summary>
+    /// <summary>
+    /// Builds the culling tree over every root (full), or lists every blade as visible (fast). A fast setup
+    /// keeps the tree of the last full one, which cutting and the mower's queries go through; only when there
+    /// is none, or it was built over other roots, does it build one (and the box around the roots) first.
+    /// </summary>
     public void SetupQuadTree(bool full)
     {
         if (!full)
         {
             GrassFastList(grassData.Count);
-            return;
+            if (cullingTree is not null && ReferenceEquals(m_TreeRoots, grassData) && m_TreeRootCount == grassData.Count) return;
+            UpdateBounds();
         }
         var tree = new CullingTreeNode(bounds, currentPresets?.cullingTreeDepth ?? 1);
         var roots = CollectionsMarshal.AsSpan(grassData);
         for (var i = 0; i < roots.Length; i++) tree.FindLeaf(roots[i].position, i);
         tree.ClearEmpty();
         cullingTree = tree;
+        m_TreeRoots = grassData;
+        m_TreeRootCount = grassData.Count;
     }
 
     /// <summary>Makes every blade visible, in ID order, and uploads the list at once.</summary>
@@ -485,7 +494,7 @@ public sealed partial class GrassComputeScript : Behaviour
         m_CutBytesUploaded += count * 4L;
     }
 
-    /// <summary>Frees every GPU resource the setup made and drops the tree and the cut state with them.</summary>
+    /// <summary>Frees every GPU resource the setup made. The tree stays for a fast setup to reuse; queries wait for the next setup.</summary>
     public void Teardown()
     {
         if (m_Initialized)
@@ -500,7 +509,6 @@ public sealed partial class GrassComputeScript : Behaviour
         m_InstantiatedComputeShader = null;
         m_InstantiatedMaterial = null;
         m_SourceVertBuffer = m_DrawBuffer = m_ArgsBuffer = m_VisibleIDBuffer = m_CutBuffer = null;
-        cullingTree = null;
         m_DispatchSize = 0;
         m_Initialized = false;
     }

@@ -51,6 +51,74 @@ public sealed class GrassCuttingTests
     }
 
     [Fact]
+    public void Every_first_cut_plays_its_own_effect_the_pool_grows_for_them_and_keeps_at_most_its_size_idle()
+    {
+        // Five roots a unit apart on a row, each cut for the first time by one sweep; the pool keeps three idle.
+        var roots = Enumerable.Range(0, 5).Select(i => OneBladeAt(new Vector3(i - 2f, 0f, 0f))[0]).ToList();
+        using var f = GrassFieldFixture.Start(roots, configure: (_, field) => field.maxPoolSize = 3);
+        var field = f.Field;
+        for (var round = 0; round < 2; round++)
+        {
+            field.Reset();
+            foreach (var x in (ReadOnlySpan<float>)[-2f, -1f, 0f, 1f, 2f]) field.UpdateCutBuffer(new Vector3(x, 0.6f, 0f), 0.9f);
+            Assert.Equal(5, GrassFieldFixture.PlayingEffects());
+            Assert.Equal(0, field.Pool.CountInactive);
+            f.Host.StepSeconds(2f);
+            Assert.Equal(0, GrassFieldFixture.PlayingEffects());
+            Assert.Equal(3, field.Pool.CountInactive);
+            // The two the pool could not keep are gone: the template and three idle copies remain.
+            f.Host.Step(1);
+            Assert.Equal(4, EngineObject.FindObjectsOfType<ReturnToCutPool>(includeInactive: true).Count);
+        }
+    }
+
+    [Fact]
+    public void In_fast_mode_the_mower_still_cuts_finds_standing_grass_and_mows_the_area_and_the_cuts_reach_the_kernel()
+    {
+        using var f = GrassFieldFixture.Start(GrassFieldFixture.Grid(9));
+        var field = f.Field;
+        var tree = field.CullingTree;
+        field.ResetFaster();
+        Assert.True(field.IsFastMode);
+        Assert.Same(tree, field.CullingTree);
+        Assert.Equal(81, field.VisibleIDs.Count);
+        f.Host.Step(1);
+        var standing = f.ArgumentWords()[0];
+
+        Assert.True(field.IsGrassNearby(Vector3.Zero, 1.5f, true));
+        // Cut the middle 3 x 3 down to the ground: the kernel drops those blades, the mower sees no standing grass there.
+        field.UpdateCutBuffer(new Vector3(0f, 0.0001f, 0f), 1.8f);
+        Assert.Equal(9, field.CutIDs.ToArray().Count(c => c == 0.0001f));
+        Assert.Equal(9, GrassFieldFixture.PlayingEffects());
+        Assert.False(field.IsGrassNearby(Vector3.Zero, 1.2f, true));
+        Assert.True(field.IsGrassNearby(Vector3.Zero, 1.2f, false));
+        Assert.True(field.IsAllGrassCut(Vector3.Zero, 1.45f, 0.98f));
+        Assert.False(field.IsAllGrassCut(Vector3.Zero, 3f, 0.98f));
+        f.Host.Step(1);
+        Assert.Equal(standing / 81 * 72, f.ArgumentWords()[0]);
+    }
+
+    [Theory]
+    [InlineData("never set up")]
+    [InlineData("new roots")]
+    public void A_fast_setup_without_a_tree_of_its_roots_builds_one_so_mowing_works(string situation)
+    {
+        var roots = GrassFieldFixture.Grid(5);
+        using var f = GrassFieldFixture.Start(roots, configure: (_, field) => field.Enabled = situation != "never set up");
+        var field = f.Field;
+        var moved = GrassFieldFixture.Grid(3).Select(r => r with { position = r.position + new Vector3(20f, 0f, 0f) }).ToList();
+        if (situation == "new roots") field.SetGrassPaintedDataList = moved;
+        field.ResetFaster();
+        Assert.True(field.IsInitialized);
+        Assert.NotNull(field.CullingTree);
+        var target = situation == "new roots" ? new Vector3(20f, 0f, 0f) : Vector3.Zero;
+        Assert.True(field.IsGrassNearby(target, 0.5f, true));
+        field.UpdateCutBuffer(target + new Vector3(0f, 0.5f, 0f), 0.6f);
+        Assert.Equal(1, field.CutIDs.ToArray().Count(c => c == 0.5f));
+        if (situation == "new roots") Assert.False(field.IsGrassNearby(Vector3.Zero, 0.5f, false));
+    }
+
+    [Fact]
     public void Queries_use_the_field_frame_so_a_field_away_from_the_origin_cuts_and_answers_where_its_blades_are()
     {
         var offset = new Vector3(40f, 2f, -25f);

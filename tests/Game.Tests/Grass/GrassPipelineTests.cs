@@ -151,9 +151,10 @@ public sealed class GrassPipelineTests
         var roots = new List<GrassData>(blades);
         for (var i = 0; i < blades; i++) roots.Add(new GrassData(new Vector3(i % 500 * 0.2f, 0f, i / 500 * 0.2f), Vector3.UnitY, Vector2.One, Vector3.One));
         using var f = GrassFieldFixture.Start(roots, configure: (s, _) => { s.allowedBladesPerVertex = 1; s.allowedSegmentsPerBlade = 1; });
+        var tree = f.Field.CullingTree;
         f.Field.ResetFaster();
         Assert.True(f.Field.IsFastMode);
-        Assert.Null(f.Field.CullingTree);
+        Assert.Same(tree, f.Field.CullingTree);
         Assert.Equal(blades, f.Field.VisibleIDs.Count);
         var values = f.Field.InstantiatedComputeShader!.Values;
         Assert.True(values.TryGet("_MinFadeDist", out var min));
