@@ -110,6 +110,13 @@ public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
     }
 
     [ClickHouseFact]
+    public async Task Events_with_text_that_can_never_be_stored_are_refused_one_by_one_and_the_rest_is_stored_on_ClickHouse()
+    {
+        await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        await PoisonedBatch.SendAsync(server);
+    }
+
+    [ClickHouseFact]
     public async Task A_thousand_clients_arcs_are_stored_once_on_ClickHouse()
     {
         await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());

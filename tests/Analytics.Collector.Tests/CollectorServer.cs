@@ -32,6 +32,9 @@ public sealed class CollectorServer : IAsyncDisposable
     public HttpClient Client { get; }
     public IEventStore Store { get; }
 
+    /// <summary>The embedded store's file (unused when the settings name ClickHouse).</summary>
+    public string SqlitePath => Path.Combine(_folder, "events.db");
+
     /// <summary>Starts a collector; settings are extra "--Section:Key=value" options over the test defaults.</summary>
     public static async Task<CollectorServer> StartAsync(params string[] settings)
     {
@@ -72,7 +75,13 @@ public sealed class CollectorServer : IAsyncDisposable
         using var response = await PostAsync(body);
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, $"{(int)response.StatusCode}: {text}");
-        return JsonSerializer.Deserialize<Answer>(text, new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
+        var answer = JsonSerializer.Deserialize<Answer>(text, new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
+        // Every answer names each event's fate once, in batch order, and the counts agree with the fates.
+        Assert.Equal(Enumerable.Range(0, answer.Verdicts.Count), answer.Verdicts.Select(v => v.Index));
+        Assert.Equal(answer.Accepted, answer.Verdicts.Count(v => v.Fate == "accepted"));
+        Assert.Equal(answer.Duplicates, answer.Verdicts.Count(v => v.Fate == "duplicate"));
+        Assert.Equal(answer.Rejected.Select(r => (r.Index, r.Reason)), answer.Verdicts.Where(v => v.Fate == "rejected").Select(v => (v.Index, v.Reason!)));
+        return answer;
     }
 
     public Task<long> RowsAsync() => Store.CountRowsAsync(CancellationToken.None);
@@ -85,7 +94,9 @@ public sealed class CollectorServer : IAsyncDisposable
         try { Directory.Delete(_folder, recursive: true); } catch (IOException) { }
     }
 
-    public sealed record Answer(int Accepted, int Duplicates, List<Rejection> Rejected);
+    public sealed record Answer(int Accepted, int Duplicates, List<Rejection> Rejected, List<Verdict> Verdicts);
+
+    public sealed record Verdict(int Index, string? EventId, string Fate, string? Reason);
 
     public sealed record Rejection(int Index, string? EventId, string Reason);
 }

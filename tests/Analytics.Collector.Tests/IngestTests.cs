@@ -174,8 +174,36 @@ public sealed class IngestTests
         Assert.True(answer.Accepted == 1, what);
         var rejection = Assert.Single(answer.Rejected);
         Assert.Equal(1, rejection.Index);
+        Assert.Equal(["accepted", "rejected"], answer.Verdicts.Select(v => v.Fate));
+        Assert.Equal(good["eventId"]!.GetValue<string>(), answer.Verdicts[0].EventId);
         Assert.Contains(reason, rejection.Reason);
         Assert.Equal(1, await server.RowsAsync());
+    }
+
+    [Fact]
+    public async Task Events_with_text_that_can_never_be_stored_are_refused_one_by_one_and_the_rest_is_stored()
+    {
+        await using var server = await CollectorServer.StartAsync();
+        await PoisonedBatch.SendAsync(server);
+    }
+
+    [Fact]
+    public async Task Only_a_store_outage_refuses_the_whole_batch_and_then_nothing_is_settled()
+    {
+        await using var server = await CollectorServer.StartAsync();
+        var arc = WireEvents.Arc(Guid.NewGuid(), Now.AddHours(-1), 3, 60);
+        await using (var side = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.SqlitePath}"))
+        {
+            await side.OpenAsync();
+            await using var drop = side.CreateCommand();
+            drop.CommandText = "DROP TABLE events";
+            await drop.ExecuteNonQueryAsync();
+        }
+        using var response = await server.PostAsync(WireEvents.Batch(arc));
+        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+        Assert.Contains("retry later", answer["error"]!.GetValue<string>());
+        Assert.Null(answer["verdicts"]);
     }
 
     [Fact]

@@ -35,6 +35,7 @@ public static class IngestEndpoint
                 accepted = answer.Accepted,
                 duplicates = answer.Duplicates,
                 rejected = answer.Rejected.Select(r => new { index = r.Index, eventId = r.EventId, reason = r.Reason }),
+                verdicts = answer.Verdicts.Select(Verdict),
             });
         }
         catch (BatchRejectedException e)
@@ -48,6 +49,13 @@ public static class IngestEndpoint
             return Error(StatusCodes.Status503ServiceUnavailable, "the event store is unavailable; retry later");
         }
     }
+
+    private static object Verdict(EventVerdict v) => v.Fate switch
+    {
+        EventFate.Accepted => new { index = v.Index, eventId = v.EventId, fate = "accepted" },
+        EventFate.Duplicate => new { index = v.Index, eventId = v.EventId, fate = "duplicate" },
+        _ => new { index = v.Index, eventId = v.EventId, fate = "rejected", reason = v.Reason },
+    };
 
     private static IResult TooLarge(CollectorOptions options) =>
         Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {options.MaxBodyBytes} bytes");

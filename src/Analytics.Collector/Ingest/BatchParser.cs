@@ -15,6 +15,8 @@ public sealed partial class BatchParser
     private const int MaxTextLength = 512;
     private const int MaxFieldLength = 64;
 
+    private const string InvalidText = "the event holds text that is not well-formed Unicode (a lone surrogate or bytes that are not UTF-8)";
+
     private static readonly JsonDocumentOptions DocumentOptions = new() { MaxDepth = 16 };
 
     private readonly HashSet<string> _names;
@@ -55,16 +57,32 @@ public sealed partial class BatchParser
                 throw new BatchRejectedException(413, $"a batch holds at most {_maxEvents} events; this one has {count}");
 
             var valid = new List<CollectedEvent>(count);
+            var validIndexes = new List<int>(count);
             var rejected = new List<RejectedEvent>();
             var index = 0;
             foreach (var element in events.EnumerateArray())
             {
-                var reason = TryRead(element, now, out var collected);
-                if (collected is not null) valid.Add(collected);
+                CollectedEvent? collected;
+                string? reason;
+                try
+                {
+                    reason = TryRead(element, now, out collected);
+                }
+                catch (InvalidOperationException)
+                {
+                    // A string that cannot become .NET text (a lone surrogate escape, bytes that are not UTF-8)
+                    // can never be stored; it spoils only its own event.
+                    (reason, collected) = (InvalidText, null);
+                }
+                if (collected is not null)
+                {
+                    valid.Add(collected);
+                    validIndexes.Add(index);
+                }
                 else rejected.Add(new RejectedEvent(index, ReadableEventId(element), reason!));
                 index++;
             }
-            return new ParsedBatch(valid, rejected);
+            return new ParsedBatch(valid, validIndexes, rejected);
         }
     }
 
@@ -173,10 +191,19 @@ public sealed partial class BatchParser
         return DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal, out time);
     }
 
-    private static string? ReadableEventId(JsonElement e) =>
-        e.ValueKind == JsonValueKind.Object && e.TryGetProperty("eventId", out var v) && v.ValueKind == JsonValueKind.String
-            ? Shorten(v.GetString() ?? "")
-            : null;
+    private static string? ReadableEventId(JsonElement e)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("eventId", out var v) || v.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            var text = v.GetString() ?? "";
+            return IsWellFormed(text) ? Shorten(text) : null;
+        }
+        catch (InvalidOperationException)
+        {
+            return null;
+        }
+    }
 
     private static string Shorten(string text) => text.Length <= MaxFieldLength ? text : text[..MaxFieldLength] + "...";
 

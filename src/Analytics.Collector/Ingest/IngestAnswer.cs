@@ -4,4 +4,5 @@ namespace Analytics.Collector.Ingest;
 /// <param name="Accepted">Events newly stored.</param>
 /// <param name="Duplicates">Events that were already stored (a resent batch, or twice in this one).</param>
 /// <param name="Rejected">Events refused for good, with reasons.</param>
-public sealed record IngestAnswer(int Accepted, int Duplicates, IReadOnlyList<RejectedEvent> Rejected);
+/// <param name="Verdicts">Every event's fate, one per event in batch order.</param>
+public sealed record IngestAnswer(int Accepted, int Duplicates, IReadOnlyList<RejectedEvent> Rejected, IReadOnlyList<EventVerdict> Verdicts);

@@ -64,7 +64,7 @@ public static class LocalOutboxReader
         var parsed = parser.Parse(body.WrittenMemory, DateTimeOffset.UtcNow);
         // The parser numbers events by their place in the batch; the report names rows by their place in the outbox.
         var leftOut = parsed.Rejected.Select(r => r with { Index = rows[r.Index] }).Concat(unreadable).OrderBy(r => r.Index).ToList();
-        return new ParsedBatch(parsed.Valid, leftOut);
+        return new ParsedBatch(parsed.Valid, parsed.ValidIndexes.Select(i => rows[i]).ToList(), leftOut);
     }
 
     private static void WriteRow(IBufferWriter<byte> output, SqliteDataReader reader)
