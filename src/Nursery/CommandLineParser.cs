@@ -17,7 +17,7 @@ public static class CommandLineParser
           --screenshot FILE   draw the frames (--frames, default 60), save the last as a PNG, exit
           --bench-frames N    time N drawn frames of the scene and print median, p99 and GC bytes per frame
           --size WxH          window size in points (default 540x960, at most 8192x8192)
-          --autoplay          let the bot play the first room through the joystick
+          --autoplay          let a bot play the building step by step through the joystick and taps
           --analytics-url URL send analytics events to the collector at URL (http or https)
           --analytics-key KEY the collector's ingest key (never logged)
           --quality LEVEL     low, medium, high or auto (default: chosen from the graphics driver)

@@ -22,6 +22,7 @@ public static class HeadlessRunner
         var quality = host.Runtime.GetSubsystem<QualitySettings>();
         if (options.Quality is { } level) quality.Set(level);
         StartupTasks.FollowGrassDensity(quality);
+        BenchScenes.Register(host.Runtime.SceneCatalog);
         var scene = StartupTasks.ResolveScene(host, options.Scene);
         using var recorder = RunRecordingSettings.StartRecording(options, host, scene);
         StartupTasks.PrepareGame(options);

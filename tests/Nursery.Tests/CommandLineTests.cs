@@ -73,6 +73,23 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
+    [InlineData("BenchLitCubes")]
+    [InlineData("BenchReferenceCubes")]
+    public void The_benchmark_scenes_run_headless_too(string scene)
+    {
+        var (code, output, error) = Run("--headless", "--frames", "2", "--scene", scene, "--data-dir", _data);
+        Assert.True(code == 0, error);
+        Assert.Matches($@"^Ran 2 frames in scene '{scene}'; \d+ objects\.", output.Trim());
+    }
+
+    [Fact]
+    public void A_missing_scene_lists_every_scene_that_can_start_the_benchmark_ones_included()
+    {
+        var (_, _, error) = Run("--headless", "--scene", "Nowhere", "--data-dir", _data);
+        Assert.Contains("(known: BenchLitCubes, BenchReferenceCubes, Demo, GrassShowcase, Loading, Main, Sample, Samples)", error);
+    }
+
+    [Theory]
     [InlineData("low", Engine.QualityLevel.Low)]
     [InlineData("Medium", Engine.QualityLevel.Medium)]
     [InlineData("HIGH", Engine.QualityLevel.High)]

@@ -30,6 +30,7 @@ public sealed unsafe class DesktopHost : IDisposable
         // driver need nothing of the engine: both open at once, the engine on a worker.
         var engineOptions = options.Engine;
         var opening = Task.Run(() => OpenEngine(engineOptions));
+        var nativeNoise = NativeStderr.Hold();
         try
         {
             Window = new SdlWindow(options.Window with { Title = options.Window.Title ?? options.Engine.ProductName });
@@ -37,9 +38,11 @@ public sealed unsafe class DesktopHost : IDisposable
         catch
         {
             // The window's failure is the one to report; an engine that opened meanwhile is closed.
+            nativeNoise.Replay();
             CloseWhenOpened(opening);
             throw;
         }
+        var windowNoise = nativeNoise.Release();
         try
         {
             Gl = GL.GetApi(name => Window.GetProcAddress(name));
@@ -70,6 +73,7 @@ public sealed unsafe class DesktopHost : IDisposable
             Window.Dispose();
             throw;
         }
+        if (windowNoise.Length > 0) Log.Detail("Window system said while opening: " + windowNoise);
         Quality = Runtime.GetSubsystem<QualitySettings>();
         Quality.Table = table;
         IsSoftwareRenderer = GlCapabilities.IsSoftwareRenderer(GlCapabilities.RendererName(Gl));

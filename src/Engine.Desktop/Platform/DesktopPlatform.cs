@@ -18,7 +18,17 @@ public static class DesktopPlatform
     {
         ArgumentNullException.ThrowIfNull(runtime);
         var audio = runtime.GetSubsystem<AudioSystem>();
-        if (SdlAudioOutput.TryOpen(audio.Mixer, out var problem) is { } output)
+        SdlAudioOutput? output;
+        string? problem;
+        // Sound libraries print their search for a device (ALSA's "cannot find card") on standard error;
+        // the log keeps it, the terminal does not.
+        using (var noise = NativeStderr.Hold())
+        {
+            output = SdlAudioOutput.TryOpen(audio.Mixer, out problem);
+            var text = noise.Release();
+            if (text.Length > 0) Log.Detail("Sound system said while opening: " + text);
+        }
+        if (output is not null)
         {
             audio.Output = output;
             Log.Info($"Sound plays through {output.Name}.");

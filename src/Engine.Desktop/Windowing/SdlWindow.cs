@@ -49,9 +49,14 @@ public sealed unsafe class SdlWindow : IDisposable
         if (_context == null)
         {
             var error = SDL_GetError();
+            // The context's error alone ("GLXBadFBConfig") tells a player nothing; what the driver does offer does.
+            var offered = GlDriverProbe.Describe(_window);
             Dispose();
+            var driver = offered is null
+                ? $"the driver gives no OpenGL context at all ({error})"
+                : $"the driver {offered}";
             throw new GraphicsUnavailableException(
-                $"OpenGL {major}.{minor} core profile is not available on this machine ({error}). " +
+                $"OpenGL {major}.{minor} core profile is needed, but {driver}. " +
                 "Update the graphics driver, or use Mesa's software renderer (LIBGL_ALWAYS_SOFTWARE=1).");
         }
         SDL_GL_MakeCurrent(_window, _context);

@@ -22,6 +22,9 @@ public static class Log
     /// <summary>Logs a message.</summary>
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
 
+    /// <summary>Logs a detail for the file and the overlay only: never echoed to the console.</summary>
+    public static void Detail(object? message) => Write(LogLevel.Info, message, null, toConsole: false);
+
     /// <summary>Logs a warning.</summary>
     public static void Warning(object? message, EngineObject? context = null) => Write(LogLevel.Warning, message, context);
 
@@ -66,7 +69,7 @@ public static class Log
         lock (s_lock) s_captures.Remove(capture);
     }
 
-    private static void Write(LogLevel level, object? message, EngineObject? context)
+    private static void Write(LogLevel level, object? message, EngineObject? context, bool toConsole = true)
     {
         if (!Enabled) return;
         var entry = new LogEntry(level, message?.ToString() ?? "Null", context, Clock.UtcNow);
@@ -74,7 +77,7 @@ public static class Log
         {
             foreach (var capture in s_captures) capture.Add(entry);
             var line = entry.ToString();
-            if (ConsoleEnabled)
+            if (ConsoleEnabled && toConsole)
             {
                 if (level == LogLevel.Info) Console.Out.WriteLine(line);
                 else Console.Error.WriteLine(line);

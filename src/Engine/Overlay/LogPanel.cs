@@ -22,7 +22,8 @@ public sealed class LogPanel(DevOverlay overlay)
                 LogLevel.Error => gui.Style.Error,
                 _ => gui.Style.Text,
             };
-            gui.Label(entry.Message, color);
+            // A message of several lines (a stack trace, a list of problems) gets a row per line.
+            foreach (var line in entry.Message.AsSpan().EnumerateLines()) gui.Label(line, color);
         }
         gui.End();
         // New messages keep the view at the bottom unless the reader scrolled up.

@@ -161,6 +161,20 @@ public sealed class DevOverlayTests : IDisposable
     }
 
     [Fact]
+    public void A_message_of_several_lines_gets_a_row_per_line_in_the_log_panel()
+    {
+        OpenOn(null);
+        var start = _overlay.LogPanel.Window.ContentHeight;
+        Log.Info("one line");
+        _host.Step(1);
+        var row = _overlay.LogPanel.Window.ContentHeight - start;
+        Log.Warning("first\nsecond\r\nthird");
+        _host.Step(1);
+        Assert.True(row > 0f);
+        Assert.Equal(4 * row, _overlay.LogPanel.Window.ContentHeight - start, 0.01f);
+    }
+
+    [Fact]
     public void An_open_overlay_allocates_nothing_in_a_steady_frame()
     {
         _overlay.Gui.RecordWidgets = false;
