@@ -69,7 +69,9 @@ public sealed unsafe class PlatformServiceTests : IDisposable
             Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false },
             Window = new WindowOptions { Width = 64, Height = 64, GlVersion = (9, 7) },
         }));
-        Assert.Contains("OpenGL 9.7 core profile is not available", ex.Message);
+        Assert.Contains("OpenGL 9.7 core profile is needed, but the driver '", ex.Message);
+        // What the driver does offer is named, not only the window system's error code.
+        Assert.Matches(@"offers '\d+\.\d+", ex.Message);
         Assert.Contains("graphics driver", ex.Message);
         // The machine is left able to open a window afterwards.
         using var host = Start();
