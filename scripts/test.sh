@@ -24,16 +24,18 @@ if [ ${#need_packages[@]} -gt 0 ]; then
   DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${need_packages[@]}" >/dev/null
 fi
 
-# The analytics collector's tests run a real ClickHouse and a headless Chromium; without them those tests skip.
+# The analytics collector's tests run a real ClickHouse (one server, and a two-shard cluster with ZooKeeper)
+# and a headless Chromium; without them those tests skip.
 collector_packages=()
 [ -x /usr/sbin/clickhouse-server ] || command -v clickhouse-server >/dev/null 2>&1 || collector_packages+=(clickhouse-server)
+[ -e /usr/share/java/zookeeper.jar ] && [ -x /usr/bin/java ] || collector_packages+=(zookeeper)
 command -v chromium >/dev/null 2>&1 || collector_packages+=(chromium)
 if [ ${#collector_packages[@]} -gt 0 ] && command -v apt-get >/dev/null 2>&1; then
   sudo=""
   [ "$(id -u)" -eq 0 ] || sudo="sudo"
   echo "Installing: ${collector_packages[*]}"
   { $sudo apt-get update -qq && DEBIAN_FRONTEND=noninteractive $sudo apt-get install -y -qq --no-install-recommends "${collector_packages[@]}" >/dev/null; } \
-    || echo "Could not install ${collector_packages[*]}; the collector's ClickHouse and browser tests will skip." >&2
+    || echo "Could not install ${collector_packages[*]}; the collector's ClickHouse, cluster and browser tests will skip." >&2
 fi
 
 if ! command -v dotnet >/dev/null 2>&1; then

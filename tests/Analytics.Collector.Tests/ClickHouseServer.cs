@@ -8,18 +8,22 @@ namespace Analytics.Collector.Tests;
 /// and data in a temp folder, stopped by its process id.</summary>
 public sealed class ClickHouseServer : IDisposable
 {
-    private readonly Process _process;
     private readonly string _folder;
+    private Process _process;
 
-    private ClickHouseServer(Process process, string folder, int httpPort)
+    private ClickHouseServer(Process process, string folder, int httpPort, int tcpPort)
     {
         _process = process;
         _folder = folder;
         HttpUrl = $"http://127.0.0.1:{httpPort}/";
+        TcpPort = tcpPort;
     }
 
     /// <summary>The server's HTTP interface.</summary>
     public string HttpUrl { get; }
+
+    /// <summary>The server's native port (clickhouse-client, other servers of a cluster).</summary>
+    public int TcpPort { get; }
 
     /// <summary>The server program, or none when the package is not installed.</summary>
     public static string? Program { get; } = new[] { "/usr/sbin/clickhouse-server", "/usr/bin/clickhouse-server" }.FirstOrDefault(File.Exists);
@@ -30,13 +34,14 @@ public sealed class ClickHouseServer : IDisposable
         : null;
 
     /// <summary>Starts a server and waits until it answers.</summary>
-    public static ClickHouseServer Start()
+    public static ClickHouseServer Start() => Start(FreePort(), FreePort(), "");
+
+    /// <summary>Starts a server on the given ports with more configuration (a cluster's sections) and waits until it answers.</summary>
+    public static ClickHouseServer Start(int http, int tcp, string extraConfig)
     {
         var program = Program ?? throw new InvalidOperationException(Missing);
         var folder = Path.Combine(Path.GetTempPath(), "clickhouse-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        var http = FreePort();
-        var tcp = FreePort();
         File.WriteAllText(Path.Combine(folder, "config.xml"), $"""
             <?xml version="1.0"?>
             <yandex>
@@ -53,6 +58,7 @@ public sealed class ClickHouseServer : IDisposable
               <default_database>default</default_database>
               <mark_cache_size>268435456</mark_cache_size>
               <timezone>UTC</timezone>
+            {extraConfig}
             </yandex>
             """);
         File.WriteAllText(Path.Combine(folder, "users.xml"), """
@@ -63,6 +69,13 @@ public sealed class ClickHouseServer : IDisposable
               <quotas><default><interval><duration>3600</duration><queries>0</queries><errors>0</errors><result_rows>0</result_rows><read_rows>0</read_rows><execution_time>0</execution_time></interval></default></quotas>
             </yandex>
             """);
+        var server = new ClickHouseServer(Launch(program, folder), folder, http, tcp);
+        server.WaitUntilReady();
+        return server;
+    }
+
+    private static Process Launch(string program, string folder)
+    {
         var start = new ProcessStartInfo(program, [$"--config-file={Path.Combine(folder, "config.xml")}"])
         {
             WorkingDirectory = folder,
@@ -74,9 +87,26 @@ public sealed class ClickHouseServer : IDisposable
         process.ErrorDataReceived += (_, _) => { };
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
-        var server = new ClickHouseServer(process, folder, http);
-        server.WaitUntilReady();
-        return server;
+        return process;
+    }
+
+    /// <summary>Kills the server at once (SIGKILL by its process id), as a crash would; its data stays for <see cref="Restart"/>.</summary>
+    public void Kill()
+    {
+        if (!_process.HasExited)
+        {
+            _process.Kill();
+            _process.WaitForExit(30_000);
+        }
+    }
+
+    /// <summary>Starts the killed server again on the same data, config and ports, and waits until it answers.</summary>
+    public void Restart()
+    {
+        Kill();
+        _process.Dispose();
+        _process = Launch(Program!, _folder);
+        WaitUntilReady();
     }
 
     private void WaitUntilReady()
@@ -99,7 +129,8 @@ public sealed class ClickHouseServer : IDisposable
         throw new InvalidOperationException($"clickhouse-server did not answer on {HttpUrl}. {detail}");
     }
 
-    private static int FreePort()
+    /// <summary>A loopback port nobody listens on just now.</summary>
+    public static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();

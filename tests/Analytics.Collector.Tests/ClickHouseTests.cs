@@ -126,6 +126,21 @@ public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
         Assert.Equal(LoadTests.Clients, (await server.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None)).Installs);
     }
 
+    [ClickHouseFact]
+    public async Task A_cluster_the_servers_cannot_serve_stops_the_start_saying_what_is_missing()
+    {
+        var unknown = await Assert.ThrowsAsync<CollectorConfigurationException>(() =>
+            CollectorServer.StartAsync([.. clickHouse.CollectorSettings(), "--Collector:ClickHouse:Cluster=nursery_cluster"]));
+        Assert.True(unknown.Message.Contains("has no cluster 'nursery_cluster' in its <remote_servers>"), unknown.Message);
+
+        // The cluster is known but no ZooKeeper is configured: ClickHouse's own words do not say what is missing.
+        using var alone = ClickHouseServer.Start(ClickHouseServer.FreePort(), ClickHouseServer.FreePort(),
+            $"<remote_servers><nursery_cluster><shard><replica><host>127.0.0.1</host><port>{ClickHouseServer.FreePort()}</port></replica></shard></nursery_cluster></remote_servers>");
+        var noZooKeeper = await Assert.ThrowsAsync<CollectorConfigurationException>(() => CollectorServer.StartAsync(
+            "--Collector:Store=ClickHouse", $"--Collector:ClickHouse:Url={alone.HttpUrl}", "--Collector:ClickHouse:Cluster=nursery_cluster"));
+        Assert.True(noZooKeeper.Message.Contains("distributed DDL needs ZooKeeper") && noZooKeeper.Message.Contains("<distributed_ddl>"), noZooKeeper.Message);
+    }
+
     public static TheoryData<string> Texts() =>
     [
         "", "plain", "it's", "back\\slash", "\\'", "'; DROP TABLE x; --", "line\nbreak\r\ttab", "nul\0byte", "\u0001\u001f\u007f",

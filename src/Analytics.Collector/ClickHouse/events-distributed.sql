@@ -1,12 +1,14 @@
--- A cluster: a replicated events table on every shard and a Distributed table over them.
--- Replace nursery_cluster with the cluster's name in remote_servers; the {shard} and {replica}
--- macros come from each server's config. Point the collector at the Distributed table:
---   Collector:ClickHouse:Database=nursery  Collector:ClickHouse:Table=events  Collector:ClickHouse:CreateTable=false
+-- A cluster: a replicated events table on every shard and a Distributed table over them. The collector runs
+-- these when Collector:ClickHouse:Cluster names the cluster (and CreateTable is true), with {cluster},
+-- {database} and {table} replaced by its settings; by hand, replace them the same way and run the file once
+-- with clickhouse-client --multiquery. The {shard} and {replica} macros come from each server's config.
+-- ON CLUSTER needs ZooKeeper and <distributed_ddl> in every server's config: without them ClickHouse stops at
+-- the first statement with "DDL background thread is not initialized".
 -- Rows are sharded by install, so every copy of a resent event lands on the same shard,
 -- where ReplacingMergeTree keeps one of them.
-CREATE DATABASE IF NOT EXISTS nursery ON CLUSTER nursery_cluster;
+CREATE DATABASE IF NOT EXISTS {database} ON CLUSTER {cluster};
 
-CREATE TABLE IF NOT EXISTS nursery.events_local ON CLUSTER nursery_cluster
+CREATE TABLE IF NOT EXISTS {database}.{table}_local ON CLUSTER {cluster}
 (
     install_id    String,
     event_id      String,
@@ -21,10 +23,25 @@ CREATE TABLE IF NOT EXISTS nursery.events_local ON CLUSTER nursery_cluster
     parameters    String,
     received_ms   Int64
 )
-ENGINE = ReplicatedReplacingMergeTree('/clickhouse/tables/{shard}/nursery/events_local', '{replica}')
+ENGINE = ReplicatedReplacingMergeTree('/clickhouse/tables/{shard}/{database}/{table}_local', '{replica}')
 PARTITION BY toYYYYMM(time)
 ORDER BY (install_id, event_id)
 SETTINGS index_granularity = 1024;
 
-CREATE TABLE IF NOT EXISTS nursery.events ON CLUSTER nursery_cluster AS nursery.events_local
-ENGINE = Distributed(nursery_cluster, nursery, events_local, cityHash64(install_id));
+-- The columns are listed rather than copied (AS {table}_local would copy the MATERIALIZED time column,
+-- and ClickHouse refuses every insert that names a materialized column).
+CREATE TABLE IF NOT EXISTS {database}.{table} ON CLUSTER {cluster}
+(
+    install_id    String,
+    event_id      String,
+    session       UInt32,
+    time_ms       Int64,
+    game_version  String,
+    name          String,
+    operation     String,
+    current_step  Nullable(Int32),
+    current_level Nullable(Int32),
+    parameters    String,
+    received_ms   Int64
+)
+ENGINE = Distributed({cluster}, {database}, {table}_local, cityHash64(install_id));

@@ -20,8 +20,12 @@ public sealed partial class ClickHouseOptions
     /// <summary>That user's password (a setting, never logged).</summary>
     public string? Password { get; set; }
 
-    /// <summary>Whether the collector creates the database and a single-server table when they are missing.</summary>
+    /// <summary>Whether the collector creates the database and the tables when they are missing.</summary>
     public bool CreateTable { get; set; } = true;
+
+    /// <summary>The cluster (a name in the servers' remote_servers) whose shards keep the events; empty for one server.
+    /// With a cluster, <see cref="Table"/> is the Distributed table and each shard keeps its rows in Table_local.</summary>
+    public string? Cluster { get; set; }
 
     /// <summary>Whether each insert first looks up which events are stored already, so that answers count
     /// duplicates exactly. Without it every valid event is answered as accepted; the table still keeps one
@@ -39,6 +43,8 @@ public sealed partial class ClickHouseOptions
     {
         if (!Identifier().IsMatch(Database)) throw new InvalidOperationException($"Collector:ClickHouse:Database '{Database}' is not a plain identifier (letters, digits, underscore).");
         if (!Identifier().IsMatch(Table)) throw new InvalidOperationException($"Collector:ClickHouse:Table '{Table}' is not a plain identifier (letters, digits, underscore).");
+        if (!string.IsNullOrEmpty(Cluster) && !Identifier().IsMatch(Cluster))
+            throw new InvalidOperationException($"Collector:ClickHouse:Cluster '{Cluster}' is not a plain identifier (letters, digits, underscore).");
         if (!Uri.TryCreate(Url, UriKind.Absolute, out var uri) || (uri.Scheme != "http" && uri.Scheme != "https"))
             throw new InvalidOperationException($"Collector:ClickHouse:Url '{Url}' is not an http or https address.");
     }

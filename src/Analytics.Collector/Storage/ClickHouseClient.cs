@@ -29,10 +29,14 @@ public sealed class ClickHouseClient : IDisposable
     }
 
     /// <summary>Runs an INSERT ... FORMAT statement whose rows are the body.</summary>
-    public async Task InsertAsync(string insertStatement, ReadOnlyMemory<byte> rows, CancellationToken cancellation)
+    public Task InsertAsync(string insertStatement, ReadOnlyMemory<byte> rows, CancellationToken cancellation) =>
+        InsertAsync(insertStatement, "", rows, cancellation);
+
+    /// <summary>Runs an INSERT ... FORMAT statement whose rows are the body, with settings ("&amp;name=value...") of the collector's own.</summary>
+    public async Task InsertAsync(string insertStatement, string settings, ReadOnlyMemory<byte> rows, CancellationToken cancellation)
     {
         using var content = new ReadOnlyMemoryContent(rows);
-        using var answer = await _http.PostAsync("?query=" + Uri.EscapeDataString(insertStatement), content, cancellation);
+        using var answer = await _http.PostAsync("?query=" + Uri.EscapeDataString(insertStatement) + settings, content, cancellation);
         if (!answer.IsSuccessStatusCode)
             throw new ClickHouseException($"ClickHouse answered {(int)answer.StatusCode}: {(await answer.Content.ReadAsStringAsync(cancellation)).Trim()}");
     }

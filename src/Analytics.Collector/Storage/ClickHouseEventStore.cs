@@ -20,6 +20,7 @@ public sealed class ClickHouseEventStore : IEventStore
     private readonly ClickHouseClient _client;
     private readonly TimeProvider _clock;
     private readonly string _table;
+    private string _insertSettings = "";
 
     /// <summary>A store on the server and table of the options (checked identifiers).</summary>
     public ClickHouseEventStore(ClickHouseOptions options, TimeProvider? clock = null)
@@ -31,29 +32,55 @@ public sealed class ClickHouseEventStore : IEventStore
         _table = options.Database + "." + options.Table;
     }
 
-    /// <summary>The single-server DDL with the configured names filled in, one statement per entry.</summary>
+    /// <summary>The DDL (of one server, or of the cluster the options name) with the configured names filled in, one statement per entry.</summary>
     public static IReadOnlyList<string> TableStatements(ClickHouseOptions options)
     {
         options.Validate();
-        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream("events.sql")
-            ?? throw new InvalidOperationException("The events table's DDL is missing from the assembly.");
+        var file = string.IsNullOrEmpty(options.Cluster) ? "events.sql" : "events-distributed.sql";
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(file)
+            ?? throw new InvalidOperationException($"The events table's DDL ({file}) is missing from the assembly.");
         using var reader = new StreamReader(stream);
         var lines = reader.ReadToEnd().Split('\n').Where(l => !l.TrimStart().StartsWith("--", StringComparison.Ordinal));
         return string.Join('\n', lines)
-            .Replace("{database}", options.Database).Replace("{table}", options.Table)
+            .Replace("{database}", options.Database).Replace("{table}", options.Table).Replace("{cluster}", options.Cluster ?? "")
             .Split(';').Select(s => s.Trim()).Where(s => s.Length > 0).ToList();
     }
 
     /// <inheritdoc />
     public async Task InitializeAsync(CancellationToken cancellation)
     {
-        if (!_options.CreateTable)
+        if (_options.CreateTable)
         {
-            await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
-            return;
+            foreach (var statement in TableStatements(_options))
+            {
+                try
+                {
+                    await _client.QueryAsync(statement, cancellation);
+                }
+                catch (ClickHouseException e) when (!string.IsNullOrEmpty(_options.Cluster))
+                {
+                    throw new InvalidOperationException(ClusterProblem(e.Message), e);
+                }
+            }
         }
-        foreach (var statement in TableStatements(_options))
-            await _client.QueryAsync(statement, cancellation);
+        else await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
+        // An insert into a Distributed table is answered once every shard has its rows, not when they are queued
+        // on the server we talk to: only then is a batch durable where the duplicate look-up will find it.
+        var engine = await _client.QueryAsync(
+            $"SELECT engine FROM system.tables WHERE database = {ClickHouseLiteral.Quote(_options.Database)} AND name = {ClickHouseLiteral.Quote(_options.Table)}", cancellation);
+        _insertSettings = engine.Trim() == "Distributed" ? "&insert_distributed_sync=1" : "";
+    }
+
+    /// <summary>What an operator must fix when the cluster's DDL fails, in words that name it.</summary>
+    private string ClusterProblem(string said)
+    {
+        if (said.Contains("DDL background thread is not initialized", StringComparison.OrdinalIgnoreCase) || said.Contains("ZooKeeper", StringComparison.OrdinalIgnoreCase))
+            return $"The ClickHouse server at {_options.Url} cannot run the cluster's DDL (ON CLUSTER {_options.Cluster}): " +
+                "distributed DDL needs ZooKeeper, so every server of the cluster needs <zookeeper> and <distributed_ddl> sections in its config " +
+                $"(or leave Collector:ClickHouse:Cluster empty for a single server). ClickHouse said: {said}";
+        if (said.Contains("not found", StringComparison.OrdinalIgnoreCase) && said.Contains(_options.Cluster!, StringComparison.Ordinal))
+            return $"The ClickHouse server at {_options.Url} has no cluster '{_options.Cluster}' in its <remote_servers>. ClickHouse said: {said}";
+        return $"Creating the cluster's tables (ON CLUSTER {_options.Cluster}) failed. ClickHouse said: {said}";
     }
 
     /// <inheritdoc />
@@ -71,7 +98,7 @@ public sealed class ClickHouseEventStore : IEventStore
             stored[i] = true;
         }
         WriteRows(rows, fresh, received);
-        if (fresh.Count > 0) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", rows.WrittenMemory, cancellation);
+        if (fresh.Count > 0) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", _insertSettings, rows.WrittenMemory, cancellation);
         return stored;
     }
 
