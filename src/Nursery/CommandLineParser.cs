@@ -50,7 +50,7 @@ public static class CommandLineParser
                 case "--bench-frames": options = options with { BenchFrames = PositiveInt(arg, Value(args, ref i)) }; break;
                 case "--size": options = Size(options, arg, Value(args, ref i)); break;
                 case "--analytics-url": options = options with { AnalyticsUrl = Url(arg, Value(args, ref i)) }; break;
-                case "--analytics-key": options = options with { AnalyticsKey = Value(args, ref i) }; break;
+                case "--analytics-key": options = options with { AnalyticsKey = HeaderValue(arg, Value(args, ref i)) }; break;
                 case "--quality": options = options with { Quality = Quality(arg, Value(args, ref i)) }; break;
                 case "--record": options = options with { Record = NonEmpty(arg, Value(args, ref i)) }; break;
                 case "--replay": options = options with { Replay = NonEmpty(arg, Value(args, ref i)) }; break;
@@ -80,7 +80,13 @@ public static class CommandLineParser
     private static Uri Url(string option, string text)
         => KiruGames.Analytics.AnalyticsClientSettings.ParseUrl(text, out var problem) is { } url
             ? url
-            : throw new CommandLineException($"option '{option}' needs an http or https address, got '{text}'");
+            : throw new CommandLineException($"option '{option}' needs an http or https address, got '{KiruGames.Analytics.AnalyticsClientSettings.Redacted(text)}'");
+
+    // The key travels as a header value; a line break in it would end the header and start others.
+    private static string HeaderValue(string option, string text)
+        => KiruGames.Analytics.AnalyticsClientSettings.KeyProblem(text) is { } problem
+            ? throw new CommandLineException($"option '{option}': {problem}")
+            : text;
 
     private static Engine.QualityLevel? Quality(string option, string text)
     {

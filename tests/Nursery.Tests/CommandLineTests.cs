@@ -64,6 +64,11 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(2, "option '--analytics-url' needs an http or https address, got 'ftp://example.org'", "--analytics-url", "ftp://example.org")]
     [InlineData(2, "option '--analytics-url' needs an http or https address, got 'collector'", "--analytics-url", "collector")]
     [InlineData(2, "option '--analytics-key' needs a value", "--analytics-key")]
+    [InlineData(2, "option '--analytics-key': the ingest key holds control characters", "--analytics-key", "key\r\nX-Forwarded-For: 1.2.3.4")]
+    [InlineData(2, "option '--analytics-key': the ingest key holds control characters", "--analytics-key", "key\nX-Other: 1")]
+    [InlineData(2, "option '--analytics-key': the ingest key holds control characters", "--analytics-key", "tab\tkey")]
+    [InlineData(2, "option '--analytics-key': the ingest key holds control characters", "--analytics-key", "nul\0key")]
+    [InlineData(2, "option '--analytics-url' needs an http or https address, got 'ftp://***@example.org/'", "--analytics-url", "ftp://user:hunter2@example.org/")]
     [InlineData(2, "--screenshot and --bench-frames draw frames and need the window", "--headless", "--screenshot", "shot.png")]
     public void Bad_arguments_and_missing_scenes_end_with_a_message_and_a_nonzero_code(int expectedCode, string message, params string[] args)
     {
@@ -100,15 +105,22 @@ public sealed class CommandLineTests : IDisposable
         Assert.Null(CommandLineParser.Parse([]).Quality);
     }
 
-    [Fact]
-    public void The_analytics_address_reaches_the_client_and_the_key_never_reaches_the_log()
+    [Theory]
+    [InlineData("http://127.0.0.1:9/")]
+    [InlineData("http://reader:hunter2@127.0.0.1:9/")]
+    [InlineData("http://hunter2@127.0.0.1:9/v1/")]
+    public void The_analytics_address_reaches_the_client_and_neither_key_nor_credentials_reach_the_log(string url)
     {
-        var (code, _, _) = Run("--headless", "--frames", "120", "--data-dir", _data, "--scene", "Main",
-            "--analytics-url", "http://127.0.0.1:9/", "--analytics-key", "super-secret-ingest-key");
+        var (code, output, error) = Run("--headless", "--frames", "120", "--data-dir", _data, "--scene", "Main",
+            "--analytics-url", url, "--analytics-key", "super-secret-ingest-key");
         Assert.Equal(0, code);
         var log = File.ReadAllText(Path.Combine(_data, "nursery.log"));
         Assert.Contains("Analytics: sending events to http://127.0.0.1:9.", log);
-        Assert.DoesNotContain("super-secret-ingest-key", log);
+        foreach (var text in new[] { log, output, error })
+        {
+            Assert.DoesNotContain("super-secret-ingest-key", text);
+            Assert.DoesNotContain("hunter2", text);
+        }
         Assert.True(File.Exists(Path.Combine(_data, KiruGames.Analytics.AnalyticsOutbox.FileName)));
     }
 

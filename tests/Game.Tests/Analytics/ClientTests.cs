@@ -175,8 +175,9 @@ public class ClientTests
             var n = d.RootElement.GetProperty("events").GetArrayLength();
             lock (sizes) sizes.Add(n);
             if (n > 5) return (413, "");
-            var id = d.RootElement.GetProperty("events")[0].GetProperty("eventId").GetString();
-            return (200, $"{{\"accepted\":{n - 1},\"duplicates\":0,\"rejected\":[{{\"index\":0,\"eventId\":\"{id}\",\"reason\":\"unknown name\"}}]}}");
+            var ids = d.RootElement.GetProperty("events").EnumerateArray().Select(e => e.GetProperty("eventId").GetString()!).ToList();
+            var verdicts = ids.Select((id, i) => i == 0 ? FakeCollector.Verdict(i, id, "rejected", "unknown name") : FakeCollector.Verdict(i, id, "accepted"));
+            return (200, $"{{\"accepted\":{n - 1},\"duplicates\":0,\"rejected\":[{{\"index\":0,\"eventId\":\"{ids[0]}\",\"reason\":\"unknown name\"}}],\"verdicts\":[{string.Join(",", verdicts)}]}}");
         };
         using var client = new RemoteAnalyticsClient(Fast(collector.Url), data.Path);
         client.Initialize();

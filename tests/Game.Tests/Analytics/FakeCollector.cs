@@ -52,6 +52,12 @@ internal sealed class FakeCollector : IDisposable
     /// <summary>When set, the status (and body) answered instead of storing.</summary>
     public Func<int, (int Status, string Body)?>? Override { get; set; }
 
+    /// <summary>When set, every request is answered with a 307 redirect to this address.</summary>
+    public Uri? RedirectTo { get; set; }
+
+    /// <summary>The content type of answers (the collector's is JSON).</summary>
+    public string ContentType { get; set; } = "application/json";
+
     /// <summary>The ingest key accepted; null accepts any.</summary>
     public string? Key { get; set; }
 
@@ -91,6 +97,12 @@ internal sealed class FakeCollector : IDisposable
             var number = Interlocked.Increment(ref _requestCount);
             Gate?.Wait(TimeSpan.FromSeconds(30));
             if (Delay > TimeSpan.Zero) Thread.Sleep(Delay);
+            if (RedirectTo is { } target)
+            {
+                context.Response.Headers["Location"] = target.AbsoluteUri;
+                Answer(context, 307, "");
+                return;
+            }
             if (Override?.Invoke(number) is { } forced)
             {
                 Answer(context, forced.Status, forced.Body);
@@ -102,17 +114,21 @@ internal sealed class FakeCollector : IDisposable
                 return;
             }
             using var document = JsonDocument.Parse(body);
-            int accepted = 0, duplicates = 0;
+            int accepted = 0, duplicates = 0, index = 0;
+            var verdicts = new List<string>();
             foreach (var e in document.RootElement.GetProperty("events").EnumerateArray())
             {
-                if (Stored.TryAdd(e.GetProperty("eventId").GetString()!, e.Clone())) accepted++;
+                var id = e.GetProperty("eventId").GetString()!;
+                var fresh = Stored.TryAdd(id, e.Clone());
+                if (fresh) accepted++;
                 else
                 {
                     duplicates++;
                     Interlocked.Increment(ref _duplicates);
                 }
+                verdicts.Add(Verdict(index++, id, fresh ? "accepted" : "duplicate"));
             }
-            Answer(context, 200, $"{{\"accepted\":{accepted},\"duplicates\":{duplicates},\"rejected\":[]}}");
+            Answer(context, 200, $"{{\"accepted\":{accepted},\"duplicates\":{duplicates},\"rejected\":[],\"verdicts\":[{string.Join(",", verdicts)}]}}");
         }
         catch (Exception)
         {
@@ -126,11 +142,17 @@ internal sealed class FakeCollector : IDisposable
         }
     }
 
-    private static void Answer(HttpListenerContext context, int status, string body)
+    /// <summary>One entry of the answer's "verdicts", as the collector writes it.</summary>
+    public static string Verdict(int index, string eventId, string fate, string? reason = null) =>
+        reason is null
+            ? $"{{\"index\":{index},\"eventId\":\"{eventId}\",\"fate\":\"{fate}\"}}"
+            : $"{{\"index\":{index},\"eventId\":\"{eventId}\",\"fate\":\"{fate}\",\"reason\":{JsonSerializer.Serialize(reason)}}}";
+
+    private void Answer(HttpListenerContext context, int status, string body)
     {
         var bytes = Encoding.UTF8.GetBytes(body);
         context.Response.StatusCode = status;
-        context.Response.ContentType = "application/json";
+        context.Response.ContentType = ContentType;
         context.Response.ContentLength64 = bytes.Length;
         context.Response.OutputStream.Write(bytes);
         context.Response.Close();

@@ -56,6 +56,13 @@ public sealed class AnalyticsClientSettings
         GameVersion = GameVersion,
     };
 
+    /// <summary>An address as the log may show it: scheme, host and port, never a user name or password in it.</summary>
+    public static string SafeAddress(Uri url) => url.IsAbsoluteUri ? url.GetComponents(UriComponents.SchemeAndServer, UriFormat.UriEscaped) : "(a relative address)";
+
+    /// <summary>Why a key cannot be sent as a header value (null when it can): control characters would end the header or add others.</summary>
+    public static string? KeyProblem(string? key) =>
+        key is not null && key.Any(c => char.IsControl(c)) ? "the ingest key holds control characters (such as a line break), which a header value cannot carry" : null;
+
     /// <summary>Parses a collector address; null with a reason when it is not an absolute http or https address.</summary>
     public static Uri? ParseUrl(string? text, out string? error)
     {
@@ -63,7 +70,7 @@ public sealed class AnalyticsClientSettings
         if (string.IsNullOrWhiteSpace(text)) return null;
         if (Uri.TryCreate(text.Trim(), UriKind.Absolute, out var uri) && (uri.Scheme == Uri.UriSchemeHttp || uri.Scheme == Uri.UriSchemeHttps))
             return uri;
-        error = $"'{text}' is not an http or https address";
+        error = $"'{Redacted(text)}' is not an http or https address";
         return null;
     }
 
@@ -85,13 +92,30 @@ public sealed class AnalyticsClientSettings
             string? Text(string name) => root.ValueKind == JsonValueKind.Object && root.TryGetProperty(name, out var v) && v.ValueKind == JsonValueKind.String ? v.GetString() : null;
             var url = ParseUrl(Text("url"), out var urlError);
             if (urlError is not null) error = $"{FileName}: {urlError}";
-            return defaults.With(url, Text("key"));
+            var key = Text("key");
+            if (KeyProblem(key) is { } keyProblem)
+            {
+                // A key that cannot be sent would only be refused on every request; the events wait in the outbox.
+                error = $"{FileName}: {keyProblem}";
+                return defaults;
+            }
+            return defaults.With(url, key);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
             error = $"{FileName} could not be read: {ex.Message}";
             return defaults;
         }
+    }
+
+    /// <summary>The address text with any user name and password in it replaced by "***", for messages.</summary>
+    public static string Redacted(string text)
+    {
+        var scheme = text.IndexOf("://", StringComparison.Ordinal);
+        var at = text.LastIndexOf('@');
+        var start = scheme >= 0 ? scheme + 3 : 0;
+        var end = text.IndexOfAny(['/', '?', '#'], start) is var slash and >= 0 ? slash : text.Length;
+        return at >= start && at < end ? text[..start] + "***@" + text[(at + 1)..] : text;
     }
 
     private static string DefaultGameVersion()

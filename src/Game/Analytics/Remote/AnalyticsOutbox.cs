@@ -32,7 +32,20 @@ public sealed class AnalyticsOutbox : IDisposable
           key   TEXT PRIMARY KEY,
           value TEXT NOT NULL
         );
+        CREATE TABLE IF NOT EXISTS outbox_refused (
+          seq         INTEGER PRIMARY KEY AUTOINCREMENT,
+          event_id    TEXT NOT NULL,
+          name        TEXT NOT NULL,
+          reason      TEXT NOT NULL,
+          refused_utc TEXT NOT NULL
+        );
         """;
+
+    /// <summary>How many refused events the outbox keeps for the overlay (the newest).</summary>
+    public const int KeptRefusals = 100;
+
+    private static readonly string[] OutboxColumns =
+        ["seq", "event_id", "install_id", "session", "time_utc", "game_version", "name", "operation", "parameters", "attempts"];
 
     private readonly SqliteConnection _connection;
 
@@ -40,13 +53,49 @@ public sealed class AnalyticsOutbox : IDisposable
     public AnalyticsOutbox(string connectionString)
     {
         _connection = new SqliteConnection(connectionString);
-        _connection.Open();
-        var isFile = !connectionString.Contains("Mode=Memory", StringComparison.OrdinalIgnoreCase);
-        Execute(isFile ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;" : "PRAGMA busy_timeout=5000;");
-        using var transaction = _connection.BeginTransaction();
-        Execute(Schema, transaction);
-        Execute($"PRAGMA user_version={SchemaVersion};", transaction);
-        transaction.Commit();
+        try
+        {
+            _connection.Open();
+            var isFile = !connectionString.Contains("Mode=Memory", StringComparison.OrdinalIgnoreCase);
+            Execute(isFile ? "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=5000;" : "PRAGMA busy_timeout=5000;");
+            CheckLayout();
+            using var transaction = _connection.BeginTransaction();
+            Execute(Schema, transaction);
+            Execute($"PRAGMA user_version={SchemaVersion};", transaction);
+            transaction.Commit();
+        }
+        catch
+        {
+            _connection.Dispose();
+            throw;
+        }
+    }
+
+    /// <summary>Reads every page of the file; throws <see cref="InvalidDataException"/> naming the damage when one is unreadable.</summary>
+    public void CheckIntegrity()
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "PRAGMA quick_check;";
+        using var reader = command.ExecuteReader();
+        var first = reader.Read() ? reader.GetString(0) : "no answer";
+        if (first != "ok") throw new InvalidDataException($"the file is damaged: {first}");
+    }
+
+    // A file of another layout (or another program's database) is not ours to write into.
+    private void CheckLayout()
+    {
+        var version = Convert.ToInt64(Scalar("PRAGMA user_version;"), CultureInfo.InvariantCulture);
+        if (version != 0 && version != SchemaVersion)
+            throw new InvalidDataException($"the file has layout {version}, this build writes layout {SchemaVersion}");
+        var columns = new HashSet<string>(StringComparer.Ordinal);
+        using (var command = _connection.CreateCommand())
+        {
+            command.CommandText = "SELECT name FROM pragma_table_info('outbox');";
+            using var reader = command.ExecuteReader();
+            while (reader.Read()) columns.Add(reader.GetString(0));
+        }
+        if (columns.Count > 0 && !OutboxColumns.All(columns.Contains))
+            throw new InvalidDataException("its outbox table has other columns than this build's");
     }
 
     /// <summary>The connection string of the outbox file in <paramref name="directory"/>, or of a private in-memory outbox when it is null.</summary>
@@ -168,6 +217,75 @@ public sealed class AnalyticsOutbox : IDisposable
         transaction.Commit();
     }
 
+    /// <summary>
+    /// Settles a batch in one transaction: delivered events leave the outbox, refused ones leave it too and
+    /// join the small table of refusals (the newest <see cref="KeptRefusals"/> are kept).
+    /// </summary>
+    public void Settle(IReadOnlyList<long> delivered, IReadOnlyList<(OutboxRow Row, string Reason)> refused)
+    {
+        if (delivered.Count == 0 && refused.Count == 0) return;
+        using var transaction = _connection.BeginTransaction();
+        using (var delete = _connection.CreateCommand())
+        {
+            delete.Transaction = transaction;
+            delete.CommandText = "DELETE FROM outbox WHERE seq = $seq;";
+            var seq = delete.Parameters.Add("$seq", SqliteType.Integer);
+            foreach (var s in delivered)
+            {
+                seq.Value = s;
+                delete.ExecuteNonQuery();
+            }
+            foreach (var r in refused)
+            {
+                seq.Value = r.Row.Seq;
+                delete.ExecuteNonQuery();
+            }
+        }
+        if (refused.Count > 0)
+        {
+            using (var insert = _connection.CreateCommand())
+            {
+                insert.Transaction = transaction;
+                insert.CommandText = "INSERT INTO outbox_refused (event_id, name, reason, refused_utc) VALUES ($id, $name, $reason, $time);";
+                var id = insert.Parameters.Add("$id", SqliteType.Text);
+                var name = insert.Parameters.Add("$name", SqliteType.Text);
+                var reason = insert.Parameters.Add("$reason", SqliteType.Text);
+                insert.Parameters.AddWithValue("$time", FormatTime(DateTime.UtcNow));
+                foreach (var r in refused)
+                {
+                    id.Value = r.Row.EventId;
+                    name.Value = r.Row.Name;
+                    reason.Value = r.Reason;
+                    insert.ExecuteNonQuery();
+                }
+            }
+            using (var trim = _connection.CreateCommand())
+            {
+                trim.Transaction = transaction;
+                trim.CommandText = "DELETE FROM outbox_refused WHERE seq <= (SELECT MAX(seq) FROM outbox_refused) - $keep;";
+                trim.Parameters.AddWithValue("$keep", KeptRefusals);
+                trim.ExecuteNonQuery();
+            }
+            SetMeta("refused", (RefusedCount + refused.Count).ToString(CultureInfo.InvariantCulture), transaction);
+        }
+        transaction.Commit();
+    }
+
+    /// <summary>Events refused for good, in all (the table keeps only the newest).</summary>
+    public long RefusedCount => long.TryParse(GetMeta("refused"), NumberStyles.Integer, CultureInfo.InvariantCulture, out var r) ? r : 0;
+
+    /// <summary>The newest refused events, newest first.</summary>
+    public List<RefusedOutboxEvent> ReadRefused(int count = KeptRefusals)
+    {
+        using var command = _connection.CreateCommand();
+        command.CommandText = "SELECT event_id, name, reason, refused_utc FROM outbox_refused ORDER BY seq DESC LIMIT $n;";
+        command.Parameters.AddWithValue("$n", Math.Max(0, count));
+        var rows = new List<RefusedOutboxEvent>();
+        using var reader = command.ExecuteReader();
+        while (reader.Read()) rows.Add(new RefusedOutboxEvent(reader.GetString(0), reader.GetString(1), reader.GetString(2), reader.GetString(3)));
+        return rows;
+    }
+
     /// <summary>Counts one more send attempt on each of the events.</summary>
     public void MarkAttempted(IReadOnlyList<long> seqs)
     {
@@ -200,6 +318,8 @@ public sealed class AnalyticsOutbox : IDisposable
             }
             transaction.Commit();
         }
+        // Deleted rows only free pages inside the file; the player's disk gets them back from a rebuild.
+        if (dropped > 0) Execute("VACUUM; PRAGMA wal_checkpoint(TRUNCATE);");
         return dropped;
     }
 

@@ -8,15 +8,18 @@ namespace KiruGames.Analytics;
 
 /// <summary>
 /// Sends the outbox to the collector in the background: oldest events first, in batches; an event
-/// leaves the outbox only once the collector has settled it. Timeouts, server errors and refusals
-/// of the key back off and retry; a batch the collector calls malformed is dropped and logged.
+/// leaves the outbox only once the collector's answer names its fate. Timeouts, server errors,
+/// refusals of the key, redirects and answers that are not the collector's back off and retry; a
+/// batch the collector calls malformed is dropped and logged.
 /// </summary>
 internal sealed class CollectorSender : IDisposable
 {
     private const string IngestKeyHeader = "X-Ingest-Key";
     private const int MaxLoggedRefusals = 5;
 
-    private readonly string _connectionString;
+    /// <summary>The most of an answer read; the collector's answer to a full batch with every reason fits well within it.</summary>
+    internal const int MaxAnswerBytes = 1024 * 1024;
+
     private readonly AnalyticsClientSettings _settings;
     private readonly AnalyticsLogQueue _log;
     private readonly OutboxWriter _writer;
@@ -29,16 +32,18 @@ internal sealed class CollectorSender : IDisposable
     private TimeSpan _backoff;
     private long _sentEvents;
     private long _requests;
+    private bool _warnedNotAnAnswer;
+    private bool _warnedRedirect;
 
-    public CollectorSender(string connectionString, AnalyticsClientSettings settings, AnalyticsLogQueue log, OutboxWriter writer)
+    public CollectorSender(AnalyticsClientSettings settings, AnalyticsLogQueue log, OutboxWriter writer)
     {
-        _connectionString = connectionString;
         _settings = settings;
         _log = log;
         _writer = writer;
         _batchSize = Math.Clamp(settings.BatchSize, 1, 500);
         _backoff = settings.InitialBackoff;
-        _http = new HttpClient { Timeout = Timeout.InfiniteTimeSpan };
+        // Redirects are never followed: the ingest key would go along to whatever address they name.
+        _http = new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = false, UseCookies = false }) { Timeout = Timeout.InfiniteTimeSpan };
     }
 
     /// <summary>Events the collector has settled so far.</summary>
@@ -80,7 +85,7 @@ internal sealed class CollectorSender : IDisposable
         var token = _stop.Token;
         _writer.Ready.Wait(token);
         if (!_writer.IsOpen) return;
-        using var outbox = new AnalyticsOutbox(_connectionString);
+        using var outbox = new AnalyticsOutbox(_writer.ConnectionString);
         while (!token.IsCancellationRequested)
         {
             bool more;
@@ -107,6 +112,8 @@ internal sealed class CollectorSender : IDisposable
     {
         var rows = outbox.ReadOldest(_batchSize);
         if (rows.Count == 0) return false;
+        SetAsideUnreadable(outbox, rows);
+        if (rows.Count == 0) return true;
         var body = BuildBody(rows, _settings.MaxBodyBytes, out var count);
         if (count < rows.Count) rows.RemoveRange(count, rows.Count - count);
         var seqs = rows.ConvertAll(r => r.Seq);
@@ -123,7 +130,7 @@ internal sealed class CollectorSender : IDisposable
         Interlocked.Increment(ref _requests);
         try
         {
-            response = await _http.SendAsync(request, timeout.Token).ConfigureAwait(false);
+            response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, timeout.Token).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!token.IsCancellationRequested)
         {
@@ -140,18 +147,23 @@ internal sealed class CollectorSender : IDisposable
 
         using (response)
         {
-            var text = await ReadTextAsync(response, timeout.Token).ConfigureAwait(false);
-            switch ((int)response.StatusCode)
+            var status = (int)response.StatusCode;
+            if (status is >= 300 and < 400) return await RedirectedAsync(response, rows.Count, token).ConfigureAwait(false);
+            var (answer, unread) = await ReadAnswerAsync(response, timeout.Token).ConfigureAwait(false);
+            token.ThrowIfCancellationRequested();
+            if (status is >= 200 and < 300)
             {
-                case 200:
-                    outbox.Delete(seqs);
-                    Interlocked.Add(ref _sentEvents, rows.Count);
-                    LogRefused(text, rows.Count);
-                    _backoff = _settings.InitialBackoff;
-                    return rows.Count >= _batchSize || outbox.Count > 0;
+                var verdicts = answer is null ? null : CollectorAnswer.TryRead(answer);
+                if (verdicts is null) return await NotAnAnswerAsync(status, unread ?? Describe(response, answer!), rows.Count, token).ConfigureAwait(false);
+                return await SettleAsync(outbox, rows, status, verdicts, token).ConfigureAwait(false);
+            }
+            switch (status)
+            {
                 case 400:
-                    outbox.Delete(seqs);
-                    _log.Error($"The analytics collector refused a batch of {rows.Count} events as malformed ({Shorten(ErrorOf(text))}); the batch was dropped.");
+                    var error = answer is null ? null : CollectorAnswer.ErrorOf(answer);
+                    if (error is null) return await NotAnAnswerAsync(status, unread ?? Describe(response, answer!), rows.Count, token).ConfigureAwait(false);
+                    outbox.Settle([], rows.ConvertAll(r => (r, "the collector refused its batch as malformed: " + Shorten(error))));
+                    _log.Error($"The analytics collector refused a batch of {rows.Count} events as malformed ({Shorten(error)}); the batch was dropped.");
                     return true;
                 case 401:
                     _log.Warning($"The analytics collector refused the ingest key; {rows.Count} events stay in the outbox.");
@@ -160,7 +172,7 @@ internal sealed class CollectorSender : IDisposable
                 case 413:
                     if (rows.Count == 1)
                     {
-                        outbox.Delete(seqs);
+                        outbox.Settle([], [(rows[0], "too large for the collector even alone")]);
                         _log.Error($"The analytics event {rows[0].EventId} ('{rows[0].Name}') is too large for the collector even alone; it was dropped.");
                         return true;
                     }
@@ -171,10 +183,123 @@ internal sealed class CollectorSender : IDisposable
                     await BackOffAsync(RetryAfter(response), token).ConfigureAwait(false);
                     return false;
                 default:
-                    _log.Warning($"The analytics collector answered {(int)response.StatusCode}; {rows.Count} events stay in the outbox.");
+                    _log.Warning($"The analytics collector answered {status}; {rows.Count} events stay in the outbox.");
                     await BackOffAsync(RetryAfter(response), token).ConfigureAwait(false);
                     return false;
             }
+        }
+    }
+
+    // Only the events the answer names leave the outbox: stored ones go, refused ones go into the table of refusals.
+    private async Task<bool> SettleAsync(AnalyticsOutbox outbox, List<OutboxRow> rows, int status, List<CollectorVerdict> verdicts, CancellationToken token)
+    {
+        var byId = new Dictionary<Guid, OutboxRow>(rows.Count);
+        foreach (var r in rows)
+            if (Guid.TryParse(r.EventId, out var id)) byId.TryAdd(id, r);
+        var delivered = new List<long>(rows.Count);
+        var refused = new List<(OutboxRow Row, string Reason)>();
+        foreach (var v in verdicts)
+        {
+            if (!byId.Remove(v.EventId, out var row)) continue;
+            if (v.Refused) refused.Add((row, v.Reason));
+            else delivered.Add(row.Seq);
+        }
+        if (delivered.Count == 0 && refused.Count == 0)
+            return await NotAnAnswerAsync(status, "an answer that names none of the batch's events", rows.Count, token).ConfigureAwait(false);
+        outbox.Settle(delivered, refused);
+        Interlocked.Add(ref _sentEvents, delivered.Count + refused.Count);
+        LogRefused(refused, rows.Count);
+        _backoff = _settings.InitialBackoff;
+        _warnedNotAnAnswer = false;
+        _warnedRedirect = false;
+        return rows.Count >= _batchSize || outbox.Count > 0;
+    }
+
+    // A captive portal's page, a proxy's text or a lying server: nothing is settled, and the log says so once.
+    private async Task<bool> NotAnAnswerAsync(int status, string what, int count, CancellationToken token)
+    {
+        if (!_warnedNotAnAnswer)
+        {
+            _warnedNotAnAnswer = true;
+            _log.Warning($"The analytics collector's address answered {status} with {what}, not the collector's answer; {count} events stay in the outbox and are sent again later.");
+        }
+        await BackOffAsync(null, token).ConfigureAwait(false);
+        return false;
+    }
+
+    // The key goes only to the configured address, so no redirect is followed.
+    private async Task<bool> RedirectedAsync(HttpResponseMessage response, int count, CancellationToken token)
+    {
+        if (!_warnedRedirect)
+        {
+            _warnedRedirect = true;
+            var target = response.Headers.Location;
+            var where = target is null ? "no address" : target.IsAbsoluteUri ? AnalyticsClientSettings.SafeAddress(target) : "another path";
+            _log.Warning($"The analytics collector's address answered {(int)response.StatusCode}, a redirect to {where}; redirects are not followed, so {count} events stay in the outbox (set the collector's own address).");
+        }
+        await BackOffAsync(null, token).ConfigureAwait(false);
+        return false;
+    }
+
+    /// <summary>The answer's body, read up to <see cref="MaxAnswerBytes"/>; null with what went wrong when it could not be read whole.</summary>
+    private static async Task<(byte[]? Body, string? Problem)> ReadAnswerAsync(HttpResponseMessage response, CancellationToken token)
+    {
+        if (response.Content.Headers.ContentLength is > MaxAnswerBytes and var length)
+            return (null, $"an answer of {length} bytes (more than the {MaxAnswerBytes} read)");
+        try
+        {
+            await using var stream = await response.Content.ReadAsStreamAsync(token).ConfigureAwait(false);
+            using var buffer = new MemoryStream();
+            var chunk = new byte[16 * 1024];
+            int read;
+            while ((read = await stream.ReadAsync(chunk, token).ConfigureAwait(false)) > 0)
+            {
+                if (buffer.Length + read > MaxAnswerBytes) return (null, $"an answer longer than {MaxAnswerBytes} bytes");
+                buffer.Write(chunk, 0, read);
+            }
+            return (buffer.ToArray(), null);
+        }
+        catch (OperationCanceledException)
+        {
+            return (null, "an answer that did not finish in time");
+        }
+        catch (Exception ex) when (ex is HttpRequestException or IOException)
+        {
+            return (null, $"an answer cut short ({ex.Message})");
+        }
+    }
+
+    private static string Describe(HttpResponseMessage response, byte[] body) =>
+        $"{response.Content.Headers.ContentType?.MediaType ?? "an untyped body"} of {body.Length} bytes";
+
+    // A row that cannot become an event of the wire format would fail every batch it is in; it is set aside instead.
+    private void SetAsideUnreadable(AnalyticsOutbox outbox, List<OutboxRow> rows)
+    {
+        List<(OutboxRow Row, string Reason)>? unreadable = null;
+        for (var i = rows.Count - 1; i >= 0; i--)
+        {
+            var problem = Unreadable(rows[i]);
+            if (problem is null) continue;
+            (unreadable ??= []).Insert(0, (rows[i], problem));
+            rows.RemoveAt(i);
+        }
+        if (unreadable is null) return;
+        outbox.Settle([], unreadable);
+        var first = unreadable[0];
+        _log.Warning($"{unreadable.Count} analytics events in the outbox could not be read and were set aside, not sent: {first.Row.EventId} ({first.Reason}){(unreadable.Count > 1 ? " ..." : "")}");
+    }
+
+    internal static string? Unreadable(OutboxRow row)
+    {
+        if (!Guid.TryParseExact(row.EventId, "D", out _)) return "its event id is not a GUID";
+        try
+        {
+            using var document = JsonDocument.Parse(row.Parameters);
+            return document.RootElement.ValueKind == JsonValueKind.Object ? null : "its parameters are not a JSON object";
+        }
+        catch (JsonException ex)
+        {
+            return $"its parameters are not JSON: {Shorten(ex.Message)}";
         }
     }
 
@@ -225,62 +350,24 @@ internal sealed class CollectorSender : IDisposable
         return buffer.ToArray();
     }
 
-    private void LogRefused(string text, int batchCount)
+    private void LogRefused(List<(OutboxRow Row, string Reason)> refused, int batchCount)
     {
-        try
+        if (refused.Count == 0) return;
+        var sb = new StringBuilder();
+        sb.Append(CultureInfo.InvariantCulture, $"The analytics collector refused {refused.Count} of {batchCount} events for good:");
+        for (var i = 0; i < refused.Count; i++)
         {
-            using var document = JsonDocument.Parse(text);
-            if (!document.RootElement.TryGetProperty("rejected", out var rejected) || rejected.ValueKind != JsonValueKind.Array) return;
-            var refused = rejected.GetArrayLength();
-            if (refused == 0) return;
-            var sb = new StringBuilder();
-            sb.Append(CultureInfo.InvariantCulture, $"The analytics collector refused {refused} of {batchCount} events for good:");
-            var shown = 0;
-            foreach (var r in rejected.EnumerateArray())
+            if (i == MaxLoggedRefusals)
             {
-                if (shown++ == MaxLoggedRefusals)
-                {
-                    sb.Append(" ...");
-                    break;
-                }
-                var id = r.TryGetProperty("eventId", out var e) ? e.GetString() : "?";
-                var reason = r.TryGetProperty("reason", out var why) ? why.GetString() : "?";
-                sb.Append(' ').Append(id).Append(" (").Append(Shorten(reason)).Append(')');
+                sb.Append(" ...");
+                break;
             }
-            _log.Warning(sb.ToString());
+            sb.Append(' ').Append(refused[i].Row.EventId).Append(" ('").Append(refused[i].Row.Name).Append("', ").Append(Shorten(refused[i].Reason)).Append(')');
         }
-        catch (Exception ex) when (ex is JsonException or InvalidOperationException)
-        {
-            _log.Warning($"The analytics collector accepted a batch of {batchCount} events with an answer that is not JSON.");
-        }
-    }
-
-    private static string ErrorOf(string text)
-    {
-        try
-        {
-            using var document = JsonDocument.Parse(text);
-            return document.RootElement.TryGetProperty("error", out var e) ? e.GetString() ?? text : text;
-        }
-        catch (JsonException)
-        {
-            return text;
-        }
+        _log.Warning(sb.ToString());
     }
 
     private static string Shorten(string? text) => text is null ? string.Empty : text.Length <= 200 ? text : text[..200] + "...";
-
-    private static async Task<string> ReadTextAsync(HttpResponseMessage response, CancellationToken token)
-    {
-        try
-        {
-            return await response.Content.ReadAsStringAsync(token).ConfigureAwait(false);
-        }
-        catch (Exception ex) when (ex is HttpRequestException or OperationCanceledException or IOException)
-        {
-            return string.Empty;
-        }
-    }
 
     private static TimeSpan? RetryAfter(HttpResponseMessage response)
     {

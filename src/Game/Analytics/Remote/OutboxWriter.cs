@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Microsoft.Data.Sqlite;
 
 namespace KiruGames.Analytics;
 
@@ -25,6 +26,7 @@ internal sealed class OutboxWriter : IDisposable
     public OutboxWriter(string connectionString, AnalyticsClientSettings settings, AnalyticsLogQueue log)
     {
         _connectionString = connectionString;
+        ConnectionString = connectionString;
         _settings = settings;
         _log = log;
     }
@@ -40,6 +42,9 @@ internal sealed class OutboxWriter : IDisposable
 
     /// <summary>Whether the outbox opened.</summary>
     public bool IsOpen { get; private set; }
+
+    /// <summary>The outbox in use once open: the file asked for, or memory when the file could not be used.</summary>
+    public string ConnectionString { get; private set; }
 
     /// <summary>Transactions committed so far.</summary>
     public long Commits => Interlocked.Read(ref _commits);
@@ -77,6 +82,8 @@ internal sealed class OutboxWriter : IDisposable
     {
         var target = Interlocked.Read(ref _queued);
         if (_thread is null) return Interlocked.Read(ref _committed) >= target;
+        // An outbox that never opened keeps nothing, so there is nothing to wait for (its one log line said so).
+        if (_ready.IsSet && !IsOpen) return true;
         _wake.Set();
         var deadline = DateTime.UtcNow + timeout;
         lock (_progress)
@@ -104,7 +111,7 @@ internal sealed class OutboxWriter : IDisposable
         AnalyticsOutbox outbox;
         try
         {
-            outbox = new AnalyticsOutbox(_connectionString);
+            (outbox, ConnectionString) = OutboxOpener.Open(_connectionString, _log);
             InstallId = outbox.GetOrCreateInstallId();
             IsOpen = true;
         }
@@ -117,6 +124,15 @@ internal sealed class OutboxWriter : IDisposable
         _ready.Set();
         using (outbox)
         {
+            try
+            {
+                // An outbox left over its limit (by an older build, or a larger limit) shrinks at once.
+                Trim(outbox);
+            }
+            catch (SqliteException ex)
+            {
+                _log.Warning($"The analytics outbox could not be trimmed to its limit: {ex.Message}");
+            }
             while (true)
             {
                 _wake.WaitOne();
@@ -125,6 +141,13 @@ internal sealed class OutboxWriter : IDisposable
                 if (stopping) break;
             }
         }
+    }
+
+    private void Trim(AnalyticsOutbox outbox)
+    {
+        var dropped = outbox.TrimTo(_settings.MaxOutboxBytes);
+        if (dropped > 0)
+            _log.Warning($"The analytics outbox reached its limit of {_settings.MaxOutboxBytes} bytes: dropped the {dropped} oldest events ({outbox.DroppedCount} dropped in all).");
     }
 
     private void CommitQueued(AnalyticsOutbox outbox)
@@ -136,9 +159,7 @@ internal sealed class OutboxWriter : IDisposable
         {
             outbox.Append(_batch, InstallId!, _settings.GameVersion);
             Interlocked.Increment(ref _commits);
-            var dropped = outbox.TrimTo(_settings.MaxOutboxBytes);
-            if (dropped > 0)
-                _log.Warning($"The analytics outbox reached its limit of {_settings.MaxOutboxBytes} bytes: dropped the {dropped} oldest events ({outbox.DroppedCount} dropped in all).");
+            Trim(outbox);
         }
         catch (Exception ex)
         {

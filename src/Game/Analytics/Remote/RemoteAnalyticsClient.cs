@@ -20,7 +20,6 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
     private readonly AnalyticsLogQueue _log = new();
     private readonly OutboxWriter _writer;
     private readonly CollectorSender? _sender;
-    private readonly string _connectionString;
     private bool _initialized;
     private bool _disposed;
     private bool _sessionOpen;
@@ -31,10 +30,9 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
     public RemoteAnalyticsClient(AnalyticsClientSettings settings, string? dataDirectory)
     {
         Settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        _connectionString = AnalyticsOutbox.ConnectionStringFor(dataDirectory);
         OutboxPath = dataDirectory is null ? null : Path.Combine(dataDirectory, AnalyticsOutbox.FileName);
-        _writer = new OutboxWriter(_connectionString, settings, _log);
-        if (settings.Url is not null) _sender = new CollectorSender(_connectionString, settings, _log, _writer);
+        _writer = new OutboxWriter(AnalyticsOutbox.ConnectionStringFor(dataDirectory), settings, _log);
+        if (settings.Url is not null) _sender = new CollectorSender(settings, _log, _writer);
     }
 
     /// <summary>The settings in force.</summary>
@@ -64,7 +62,7 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
         _sender?.Start();
         Log.Info(Settings.Url is null
             ? "Analytics: no collector address is set; events are kept in the outbox."
-            : $"Analytics: sending events to {Settings.Url.GetLeftPart(UriPartial.Authority)}.");
+            : $"Analytics: sending events to {AnalyticsClientSettings.SafeAddress(Settings.Url)}.");
     }
 
     /// <inheritdoc/>
@@ -133,8 +131,16 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
     public List<OutboxRow> ReadOutbox(int max = int.MaxValue)
     {
         _writer.Ready.Wait(TimeSpan.FromSeconds(5));
-        using var outbox = new AnalyticsOutbox(_connectionString);
+        using var outbox = new AnalyticsOutbox(_writer.ConnectionString);
         return outbox.ReadOldest(max);
+    }
+
+    /// <summary>The newest events refused for good (or set aside as unreadable), newest first, and how many were refused in all.</summary>
+    public (List<RefusedOutboxEvent> Newest, long Total) ReadRefused(int max = AnalyticsOutbox.KeptRefusals)
+    {
+        _writer.Ready.Wait(TimeSpan.FromSeconds(5));
+        using var outbox = new AnalyticsOutbox(_writer.ConnectionString);
+        return (outbox.ReadRefused(max), outbox.RefusedCount);
     }
 
     /// <summary>Commits what is queued, stops the threads and closes the outbox.</summary>
