@@ -29,7 +29,7 @@ public sealed class EngineHostOptions
     /// <summary>Frame time used by <see cref="EngineHost.Step(int)"/>.</summary>
     public float FrameTime { get; init; } = 1f / 60f;
 
-    /// <summary>Whether log messages are echoed to the console.</summary>
+    /// <summary>Whether warnings and errors are echoed to the error console.</summary>
     public bool LogToConsole { get; init; } = true;
 
     /// <summary>Whether a log file is written in the data folder.</summary>

@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// The engine's log: information, warnings and errors, to the console and a log file.
-/// Switched off, it drops every later message of the run.
+/// The engine's log: information, warnings and errors, to a log file; warnings and errors are also
+/// echoed on the error console. Standard output stays the program's own. Switched off, it drops
+/// every later message of the run.
 /// </summary>
 public static class Log
 {
@@ -13,7 +14,7 @@ public static class Log
     /// <summary>When false, messages are dropped: nothing is written, captured or raised.</summary>
     public static bool Enabled { get; set; } = true;
 
-    /// <summary>Whether messages are echoed to the console.</summary>
+    /// <summary>Whether warnings and errors are echoed to the error console.</summary>
     public static bool ConsoleEnabled { get; set; } = true;
 
     /// <summary>Raised for every message that is not dropped.</summary>
@@ -77,11 +78,7 @@ public static class Log
         {
             foreach (var capture in s_captures) capture.Add(entry);
             var line = entry.ToString();
-            if (ConsoleEnabled && toConsole)
-            {
-                if (level == LogLevel.Info) Console.Out.WriteLine(line);
-                else Console.Error.WriteLine(line);
-            }
+            if (ConsoleEnabled && toConsole && level != LogLevel.Info) Console.Error.WriteLine(line);
             s_file?.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {entry.Message}");
         }
         MessageLogged?.Invoke(entry);

@@ -4,8 +4,7 @@ using System.Runtime.CompilerServices;
 /// Plays the building the way a player would, through the joystick and taps only: fills the stack at a
 /// source, serves crying children, picks up the money, empties unwanted items into the trash, pays the
 /// ground slots the steps put out (walking through the open doors), and answers the popups with "yes".
-/// It reads where things are; the one game operation it calls is the garden's test trigger, while the
-/// garden cannot be mown.
+/// It reads where things are and calls no game operation: a standing lawn is mown by walking the mower over it.
 /// </summary>
 public sealed class AutoplayBot : Behaviour
 {
@@ -14,7 +13,6 @@ public sealed class AutoplayBot : Behaviour
     private const float StepOutTime = 0.7f;
     private const int PartialPaymentThreshold = 250;
     private const float TapInterval = 0.4f;
-    private const int GardenStep = 4;
     private const float LayoutSettleTime = 3f;
 
     [NonSerialized] private readonly List<ChildController> _children = new();
@@ -73,7 +71,6 @@ public sealed class AutoplayBot : Behaviour
         }
         var position = _player.Transform.Position;
         if (TryAnswerPopups()) return;
-        OpenGardenWhileItCannotBeMown();
         if (Time.TimeSinceStart < _stepOutUntil)
         {
             Activity = "stepping out";
@@ -141,30 +138,11 @@ public sealed class AutoplayBot : Behaviour
         return true;
     }
 
-    // The garden's slot waits for the lawn to be mown; where the scene has no lawn to mow, the test trigger opens it.
-    private void OpenGardenWhileItCannotBeMown()
-    {
-        if (!GardenWaits() || MowingArea() is not null) return;
-        _sequence!.TestOpenGarden();
-    }
-
-    private bool GardenWaits()
-    {
-        if (_sequence is null || _sequence.CurrentStep < GardenStep) return false;
-        var garden = _sequence.GroundSlotToOpen;
-        return garden.IsAlive() && !garden!.ActiveSelf;
-    }
-
-    private static GrassAreaManager? MowingArea()
-    {
-        var area = GrassAreaManager.Instance;
-        return area is not null && area.IsAreaActivated && area.GrassComputeScript is not null ? area : null;
-    }
-
-    // Mows the area with the mowing route until the garden's slot comes on.
+    // Mows a standing lawn with the mowing route until it is mown (also where a store was left with the
+    // garden's slot paid but the lawn standing).
     private bool TryMow(Vector3 position)
     {
-        if (!GardenWaits() || !_mowing.TryNext(position, out var target)) return false;
+        if (!_mowing.TryNext(position, out var target)) return false;
         Activity = "mowing the garden";
         if (Walk(position, target, _mowing)) return true;
         // That bit of lawn is out of reach: mow the rest.

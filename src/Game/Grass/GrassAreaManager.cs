@@ -37,7 +37,9 @@ public sealed class GrassAreaManager : Singleton<GrassAreaManager>
     /// <summary>Marks the area active or not.</summary>
     public void ActivateArea(bool active) => _isAreaActivated = active;
 
-    protected override void Start() => _isAreaActivated = false;
+    // A field wired on creation (a store resumed at step 4 or later) is active from the first frame, so
+    // nothing that runs in that frame takes the lawn for missing.
+    protected override void Start() => _isAreaActivated = _grassComputeScript.IsAlive() && _grassComputeScript!.GameObject.ActiveInHierarchy;
 
     protected override void Update()
     {
