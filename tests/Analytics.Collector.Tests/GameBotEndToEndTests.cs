@@ -16,16 +16,23 @@ public sealed class GameBotEndToEndTests
         string[] game = ["--headless", "--autoplay", "--seed", "5", "--data-dir", dataDir,
             "--analytics-url", server.Address.ToString().TrimEnd('/'), "--analytics-key", CollectorServer.IngestKey];
 
-        // The first run is killed once the bot has started its second step.
+        // The first run is killed once the bot has started its second step (its log, beside the store, says so).
+        var log = Path.Combine(dataDir, "nursery.log");
+        int Starts()
+        {
+            if (!File.Exists(log)) return 0;
+            using var reader = new StreamReader(new FileStream(log, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete));
+            var text = reader.ReadToEnd();
+            var count = 0;
+            for (var at = text.IndexOf("Analytics Event: Step_Start", StringComparison.Ordinal); at >= 0; at = text.IndexOf("Analytics Event: Step_Start", at + 1, StringComparison.Ordinal)) count++;
+            return count;
+        }
         var starts = 0;
-        using (var first = StartGame([.. game, "--reset", "--frames", "1000000"], line =>
-               {
-                   if (line.Contains("Analytics Event: Step_Start", StringComparison.Ordinal)) Interlocked.Increment(ref starts);
-               }))
+        using (var first = StartGame([.. game, "--reset", "--frames", "1000000"], _ => { }))
         {
             var until = DateTime.UtcNow.AddSeconds(150);
-            while (Volatile.Read(ref starts) < 2 && !first.HasExited && DateTime.UtcNow < until) await Task.Delay(100);
-            Assert.True(Volatile.Read(ref starts) >= 2, $"the bot started {starts} steps before the first run ended");
+            while ((starts = Starts()) < 2 && !first.HasExited && DateTime.UtcNow < until) await Task.Delay(100);
+            Assert.True(starts >= 2, $"the bot started {starts} steps before the first run ended");
             await Task.Delay(500);
             first.Kill();
             await first.WaitForExitAsync();
