@@ -56,6 +56,22 @@ public sealed class GameBotEndToEndTests
         }
         Assert.True(report.Levels.Single(l => l.Level == 1).Starts >= 2, "each run starts level 1 again");
         Assert.Equal(report.Events, await server.RowsAsync());
+
+        // Every batch said where the game runs: the same for all of this machine's events, nothing naming a person.
+        await using (var stored = new SqliteConnection($"Data Source={server.SqlitePath}"))
+        {
+            await stored.OpenAsync();
+            await using var contexts = stored.CreateCommand();
+            contexts.CommandText = "SELECT DISTINCT platform, os, device_model, locale FROM events";
+            await using var reader = await contexts.ExecuteReaderAsync();
+            Assert.True(await reader.ReadAsync());
+            Assert.Equal("desktop", reader.GetString(0));
+            Assert.Matches(@"^Linux \d+\.\d+\.\d+$", reader.GetString(1));
+            Assert.Matches("^PC (x64|arm64)$", reader.GetString(2));
+            Assert.Equal(System.Globalization.CultureInfo.CurrentUICulture.Name, reader.GetString(3));
+            Assert.DoesNotContain(Environment.UserName, reader.GetString(1) + reader.GetString(2));
+            Assert.False(await reader.ReadAsync(), "the events carry more than one context");
+        }
         Directory.Delete(dataDir, recursive: true);
     }
 

@@ -21,7 +21,11 @@ CREATE TABLE IF NOT EXISTS {database}.{table}_local ON CLUSTER {cluster}
     current_step  Nullable(Int32),
     current_level Nullable(Int32),
     parameters    String,
-    received_ms   Int64
+    received_ms   Int64,
+    platform      String,
+    os            String,
+    device_model  String,
+    locale        String
 )
 ENGINE = ReplicatedReplacingMergeTree('/clickhouse/tables/{shard}/{database}/{table}_local', '{replica}')
 PARTITION BY toYYYYMM(time)
@@ -42,6 +46,10 @@ CREATE TABLE IF NOT EXISTS {database}.{table} ON CLUSTER {cluster}
     current_step  Nullable(Int32),
     current_level Nullable(Int32),
     parameters    String,
-    received_ms   Int64
+    received_ms   Int64,
+    platform      String,
+    os            String,
+    device_model  String,
+    locale        String
 )
 ENGINE = Distributed({cluster}, {database}, {table}_local, cityHash64(install_id));

@@ -17,7 +17,11 @@ CREATE TABLE IF NOT EXISTS {database}.{table}
     current_step  Nullable(Int32),
     current_level Nullable(Int32),
     parameters    String,
-    received_ms   Int64
+    received_ms   Int64,
+    platform      String,
+    os            String,
+    device_model  String,
+    locale        String
 )
 ENGINE = ReplacingMergeTree
 PARTITION BY toYYYYMM(time)

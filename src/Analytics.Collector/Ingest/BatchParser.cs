@@ -52,6 +52,7 @@ public sealed partial class BatchParser
                 throw new BatchRejectedException(400, "the body must be a JSON object with an \"events\" array");
             if (!root.TryGetProperty("events", out var events) || events.ValueKind != JsonValueKind.Array)
                 throw new BatchRejectedException(400, "the body has no \"events\" array");
+            var context = ReadContext(root);
             var count = events.GetArrayLength();
             if (count > _maxEvents)
                 throw new BatchRejectedException(413, $"a batch holds at most {_maxEvents} events; this one has {count}");
@@ -67,6 +68,7 @@ public sealed partial class BatchParser
                 try
                 {
                     reason = TryRead(element, now, out collected);
+                    if (collected is not null) collected = collected with { Context = context };
                 }
                 catch (InvalidOperationException)
                 {
@@ -83,6 +85,26 @@ public sealed partial class BatchParser
                 index++;
             }
             return new ParsedBatch(valid, validIndexes, rejected);
+        }
+    }
+
+    /// <summary>The batch's "context" object; missing, of the wrong kind or unreadable values are empty.</summary>
+    private static BatchContext ReadContext(JsonElement root)
+    {
+        if (!root.TryGetProperty("context", out var context) || context.ValueKind != JsonValueKind.Object) return BatchContext.Unknown;
+        return new BatchContext(Text("platform"), Text("os"), Text("deviceModel"), Text("locale"));
+
+        string Text(string field)
+        {
+            if (!context.TryGetProperty(field, out var v) || v.ValueKind != JsonValueKind.String) return "";
+            try
+            {
+                return BatchContext.Clean(v.GetString());
+            }
+            catch (InvalidOperationException)
+            {
+                return "";
+            }
         }
     }
 

@@ -11,6 +11,7 @@ namespace Analytics.Collector.Ingest;
 /// <param name="ParametersJson">The parameters as a compact JSON object.</param>
 /// <param name="CurrentStep">The integer "CurrentStep" parameter when present.</param>
 /// <param name="CurrentLevel">The integer "CurrentLevel" parameter when present.</param>
+/// <param name="Context">What the sending game said about where it runs (the batch's context); empty texts when unknown.</param>
 public sealed record CollectedEvent(
     string InstallId,
     string EventId,
@@ -21,4 +22,5 @@ public sealed record CollectedEvent(
     string Operation,
     string ParametersJson,
     int? CurrentStep,
-    int? CurrentLevel);
+    int? CurrentLevel,
+    BatchContext? Context = null);

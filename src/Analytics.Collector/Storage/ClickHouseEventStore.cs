@@ -12,7 +12,10 @@ namespace Analytics.Collector.Storage;
 /// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent as JSONEachRow in the insert's body.</summary>
 public sealed class ClickHouseEventStore : IEventStore
 {
-    internal const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms";
+    internal const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms, platform, os, device_model, locale";
+
+    /// <summary>Columns added since the first schema: a table made before them gets them at start.</summary>
+    internal static readonly string[] AddedColumns = ["platform", "os", "device_model", "locale"];
 
     private const int LookupPiece = 1000;
 
@@ -64,11 +67,30 @@ public sealed class ClickHouseEventStore : IEventStore
             }
         }
         else await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
+        await AddMissingColumnsAsync(cancellation);
         // An insert into a Distributed table is answered once every shard has its rows, not when they are queued
         // on the server we talk to: only then is a batch durable where the duplicate look-up will find it.
         var engine = await _client.QueryAsync(
             $"SELECT engine FROM system.tables WHERE database = {ClickHouseLiteral.Quote(_options.Database)} AND name = {ClickHouseLiteral.Quote(_options.Table)}", cancellation);
         _insertSettings = engine.Trim() == "Distributed" ? "&insert_distributed_sync=1" : "";
+    }
+
+    /// <summary>Adds the columns a table made by an older collector lacks (on a cluster: on every shard's table and the Distributed one).</summary>
+    private async Task AddMissingColumnsAsync(CancellationToken cancellation)
+    {
+        var tables = string.IsNullOrEmpty(_options.Cluster) ? [_options.Table] : new[] { _options.Table + "_local", _options.Table };
+        var onCluster = string.IsNullOrEmpty(_options.Cluster) ? "" : $" ON CLUSTER {_options.Cluster}";
+        foreach (var table in tables)
+        {
+            var present = (await _client.QueryAsync(
+                $"SELECT name FROM system.columns WHERE database = {ClickHouseLiteral.Quote(_options.Database)} AND table = {ClickHouseLiteral.Quote(table)}", cancellation))
+                .Split('\n', StringSplitOptions.RemoveEmptyEntries).ToHashSet(StringComparer.Ordinal);
+            var missing = AddedColumns.Where(c => !present.Contains(c)).ToList();
+            if (missing.Count == 0) continue;
+            // The names are the constants above and the checked identifiers of the settings.
+            await _client.QueryAsync($"ALTER TABLE {_options.Database}.{table}{onCluster} " +
+                string.Join(", ", missing.Select(c => $"ADD COLUMN {c} String DEFAULT ''")), cancellation);
+        }
     }
 
     /// <summary>What an operator must fix when the cluster's DDL fails, in words that name it.</summary>
@@ -220,6 +242,11 @@ public sealed class ClickHouseEventStore : IEventStore
             if (e.CurrentLevel is { } level) writer.WriteNumber("current_level", level); else writer.WriteNull("current_level");
             writer.WriteString("parameters", e.ParametersJson);
             writer.WriteNumber("received_ms", received);
+            var context = e.Context ?? BatchContext.Unknown;
+            writer.WriteString("platform", context.Platform);
+            writer.WriteString("os", context.Os);
+            writer.WriteString("device_model", context.DeviceModel);
+            writer.WriteString("locale", context.Locale);
             writer.WriteEndObject();
         }
         rows.Write("\n"u8);

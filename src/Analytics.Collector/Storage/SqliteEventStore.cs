@@ -21,14 +21,19 @@ public sealed class SqliteEventStore : IEventStore
             current_level INTEGER,
             parameters TEXT NOT NULL,
             received_ms INTEGER NOT NULL,
+            platform TEXT NOT NULL DEFAULT '',
+            os TEXT NOT NULL DEFAULT '',
+            device_model TEXT NOT NULL DEFAULT '',
+            locale TEXT NOT NULL DEFAULT '',
             PRIMARY KEY (install_id, event_id)
         ) WITHOUT ROWID;
         CREATE INDEX IF NOT EXISTS events_by_name ON events (name, time_ms);
         """;
 
     private const string Insert = """
-        INSERT INTO events (install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms)
-        VALUES ($install, $event, $session, $time, $version, $name, $operation, $step, $level, $parameters, $received)
+        INSERT INTO events (install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms,
+                            platform, os, device_model, locale)
+        VALUES ($install, $event, $session, $time, $version, $name, $operation, $step, $level, $parameters, $received, $platform, $os, $device, $locale)
         ON CONFLICT (install_id, event_id) DO NOTHING
         """;
 
@@ -39,6 +44,13 @@ public sealed class SqliteEventStore : IEventStore
           AND ($from IS NULL OR time_ms >= $from)
           AND ($to IS NULL OR time_ms < $to)
         """;
+
+    /// <summary>Columns added since the first schema, with their definitions: a table made before them gets them at start.</summary>
+    internal static readonly (string Name, string Definition)[] AddedColumns =
+    [
+        ("platform", "TEXT NOT NULL DEFAULT ''"), ("os", "TEXT NOT NULL DEFAULT ''"),
+        ("device_model", "TEXT NOT NULL DEFAULT ''"), ("locale", "TEXT NOT NULL DEFAULT ''"),
+    ];
 
     private readonly string _connectionString;
     private readonly SemaphoreSlim _writeLock = new(1, 1);
@@ -68,6 +80,17 @@ public sealed class SqliteEventStore : IEventStore
         await using var command = _writer.CreateCommand();
         command.CommandText = Schema + "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
         await command.ExecuteNonQueryAsync(cancellation);
+
+        var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
+        command.CommandText = "SELECT name FROM pragma_table_info('events')";
+        await using (var reader = await command.ExecuteReaderAsync(cancellation))
+            while (await reader.ReadAsync(cancellation)) present.Add(reader.GetString(0));
+        foreach (var (name, definition) in AddedColumns.Where(c => !present.Contains(c.Name)))
+        {
+            // Names and definitions are the constants above, never outside input.
+            command.CommandText = $"ALTER TABLE events ADD COLUMN {name} {definition}";
+            await command.ExecuteNonQueryAsync(cancellation);
+        }
     }
 
     /// <inheritdoc />
@@ -82,7 +105,7 @@ public sealed class SqliteEventStore : IEventStore
             await using var command = writer.CreateCommand();
             command.Transaction = transaction;
             command.CommandText = Insert;
-            var p = new[] { "$install", "$event", "$session", "$time", "$version", "$name", "$operation", "$step", "$level", "$parameters", "$received" }
+            var p = new[] { "$install", "$event", "$session", "$time", "$version", "$name", "$operation", "$step", "$level", "$parameters", "$received", "$platform", "$os", "$device", "$locale" }
                 .Select(n => command.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
             command.Prepare();
             var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -100,6 +123,11 @@ public sealed class SqliteEventStore : IEventStore
                 p[8].Value = (object?)e.CurrentLevel ?? DBNull.Value;
                 p[9].Value = e.ParametersJson;
                 p[10].Value = received;
+                var context = e.Context ?? BatchContext.Unknown;
+                p[11].Value = context.Platform;
+                p[12].Value = context.Os;
+                p[13].Value = context.DeviceModel;
+                p[14].Value = context.Locale;
                 stored[i] = command.ExecuteNonQuery() == 1;
             }
             await transaction.CommitAsync(cancellation);

@@ -328,6 +328,7 @@ internal sealed class CollectorSender : IDisposable
         using (var json = new Utf8JsonWriter(buffer))
         {
             json.WriteStartObject();
+            SenderContext.Write(json);
             json.WriteStartArray("events");
             for (var i = 0; i < count; i++)
             {
