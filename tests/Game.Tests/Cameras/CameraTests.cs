@@ -77,26 +77,23 @@ public class CameraTests
     }
 
     [Fact]
-    public void In_the_room_the_fitted_distance_survives_the_follower()
+    public void In_the_room_a_taller_screen_puts_the_camera_farther_back_along_its_view_and_a_wider_one_nearer()
     {
-                (Vector3 Offset, Vector3 Forward) Fit(int width, int height)
+        (Vector3 Position, Vector3 Forward) Fit(int width, int height)
         {
             using var host = GameHost.Start();
             host.SetScreenSize(width, height);
             host.LoadScene("Main");
             host.StepSeconds(2f);
             var camera = Camera.Main!.Transform;
-            return (camera.Position - GameHost.Player.Transform.Position, camera.Forward);
+            return (camera.Position, camera.Forward);
         }
         var reference = Fit(1080, 1920);
         var tall = Fit(1080, 2340);
         var wide = Fit(1920, 1080);
-        static float Shape(float width, float height) => 1f - 1080f / 1920f / (width / height);
-        // Back along the camera's view on the taller screen, forward on the wider one, by the same factor per unit of shape.
-        var perUnitTall = (tall.Offset - reference.Offset) / Shape(1080, 2340);
-        var perUnitWide = (wide.Offset - reference.Offset) / Shape(1920, 1080);
-        Assert.True(perUnitTall.Length() > 0.5f, $"tall moved {tall.Offset - reference.Offset}");
-        Assert.True(Vector3.Distance(perUnitTall, perUnitWide) < 0.01f, $"{perUnitTall} vs {perUnitWide}");
-        Assert.True(Vector3.Dot(Vector3.Normalize(perUnitTall), reference.Forward) > 0.999f);
+        // The room's width sets the distance on a phone held upright: a narrower shape must stand back.
+        Assert.True(Vector3.Dot(tall.Position - reference.Position, reference.Forward) < -1f, $"tall: {reference.Position} -> {tall.Position}");
+        Assert.True(Vector3.Dot(wide.Position - reference.Position, reference.Forward) > 1f, $"wide: {reference.Position} -> {wide.Position}");
+        Assert.True(Vector3.Dot(tall.Forward, reference.Forward) > 0.9999f);
     }
 }

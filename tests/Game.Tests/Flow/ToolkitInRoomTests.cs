@@ -27,13 +27,15 @@ public class ToolkitInRoomTests
     [Fact]
     public void The_radar_points_at_an_unpaid_slot_or_crying_child_off_screen_and_hides_when_it_comes_into_view()
     {
-        using var host = ProgressionStepTests.StartAt(1);
+        using var host = GameHost.Start();
+        host.SetScreenSize(540, 960);
+        PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, 5);
+        host.LoadScene("Main");
+        host.Step(2);
         var radar = RadarManager.Instance!;
-        var slot = ProgressionStepTests.SlotNamed("SlotAva");
-        // Far along the room, the first slot drops out of view.
-        var away = slot.Transform.Position + new Vector3(0f, 0f, -30f);
-        GameHost.Teleport(away);
-        host.StepSeconds(2f);
+        // In the garden the camera frames the garden: the right room's new cribs and their slots are out of view.
+        GameHost.Teleport(new Vector3(0f, 0f, 23.5f));
+        host.StepSeconds(3f);
         Assert.True(radar.IsShown);
         Assert.NotNull(radar.Target);
         var target = radar.Target!;
