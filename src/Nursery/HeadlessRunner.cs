@@ -10,6 +10,8 @@ public static class HeadlessRunner
     public static int Run(CommandLineOptions options, TextWriter output)
     {
         var dataDirectory = StartupTasks.PrepareDataFolder(options);
+        using var folderLock = StartupTasks.LockDataFolder(dataDirectory);
+        if (options.Record is { } record) StartupTasks.CheckOutputPath("--record", record, dataDirectory, RunRecordingFormat.Magic, "a recording");
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
         using var host = new EngineHost(new EngineHostOptions
         {
@@ -19,6 +21,7 @@ public static class HeadlessRunner
             Modules = StartupTasks.Modules,
             ProductName = StartupTasks.ProductName,
         });
+        CommitWatch.Attach(host.Runtime.Preferences);
         var quality = host.Runtime.GetSubsystem<QualitySettings>();
         if (options.Quality is { } level) quality.Set(level);
         StartupTasks.FollowGrassDensity(quality);

@@ -7,6 +7,9 @@ public static class Program
     /// <summary>Exit code when the data folder cannot be used (a file, cannot be made, progress cannot be erased).</summary>
     public const int DataFolderUnusable = 5;
 
+    /// <summary>Exit code when another copy of the game is running on the same data folder.</summary>
+    public const int DataFolderInUse = 7;
+
     public static int Main(string[] args)
     {
         StartupClock.Mark("entry");
@@ -58,6 +61,11 @@ public static class Program
         {
             error.WriteLine($"nursery: {ex.Message}.");
             return DataFolderUnusable;
+        }
+        catch (DataFolderInUseException ex)
+        {
+            error.WriteLine($"nursery: {ex.Message}.");
+            return DataFolderInUse;
         }
     }
 }

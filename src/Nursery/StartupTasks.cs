@@ -71,6 +71,53 @@ public static class StartupTasks
     }
 
     /// <summary>
+    /// Takes the data folder for this run (see <see cref="DataFolderLock"/>): a second copy on the same folder
+    /// gets a <see cref="DataFolderInUseException"/> before it reads or erases anything.
+    /// </summary>
+    public static DataFolderLock LockDataFolder(string dataDirectory) => DataFolderLock.Acquire(dataDirectory);
+
+    // The data folder's own files, which no output option may write over (or create first, as a store's log).
+    private static readonly string[] s_ownFiles =
+    [
+        PreferenceDatabase.FileName, PreferenceDatabase.FileName + "-wal", PreferenceDatabase.FileName + "-shm", PreferenceDatabase.FileName + "-journal",
+        KiruGames.Analytics.AnalyticsOutbox.FileName, KiruGames.Analytics.AnalyticsOutbox.FileName + "-wal", KiruGames.Analytics.AnalyticsOutbox.FileName + "-shm",
+        KiruGames.Analytics.AnalyticsOutbox.FileName + "-journal", ProductName.ToLowerInvariant() + ".log", DataFolderLock.FileName,
+    ];
+
+    /// <summary>
+    /// Refuses an output path (of <paramref name="option"/>) that is one of the data folder's own files or an
+    /// existing file that is not of the option's own kind (its first bytes are not <paramref name="signature"/>):
+    /// a recording may replace a recording and a screenshot a PNG, nothing else.
+    /// </summary>
+    public static void CheckOutputPath(string option, string path, string dataDirectory, ReadOnlySpan<byte> signature, string kind)
+    {
+        var full = Path.GetFullPath(path);
+        var folder = Path.GetFullPath(dataDirectory);
+        foreach (var own in s_ownFiles)
+        {
+            if (string.Equals(full, Path.Combine(folder, own), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
+                throw new CommandLineException($"option '{option}' names '{path}', a file of the game's data folder; choose another path");
+        }
+        if (!File.Exists(full)) return;
+        var head = new byte[signature.Length];
+        int read;
+        try
+        {
+            using var existing = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            read = existing.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            throw new CommandLineException($"option '{option}' cannot write '{path}' ({ex.Message.TrimEnd('.')})");
+        }
+        if (read == 0 || signature.SequenceEqual(head)) return;
+        throw new CommandLineException($"option '{option}' would write over '{path}', which is not {kind}; remove it or choose another path");
+    }
+
+    /// <summary>The first bytes of every PNG file.</summary>
+    public static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
+
+    /// <summary>
     /// Checks before any frame is drawn that the screenshot can be written where asked, so a long run
     /// does not end in a failure; throws <see cref="CommandLineException"/> naming the problem.
     /// </summary>

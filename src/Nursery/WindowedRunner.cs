@@ -17,8 +17,14 @@ public static class WindowedRunner
         _ = CodeWarmUp.Start(typeof(GameModule).Assembly, typeof(KiruGames.FrameworkModule).Assembly);
         _ = CodeWarmUp.Start(typeof(EngineRuntime).Assembly, typeof(DesktopHost).Assembly, typeof(Jitter2.World).Assembly, typeof(StbTrueTypeSharp.StbTrueType).Assembly);
         var dataDirectory = StartupTasks.PrepareDataFolder(options);
+        using var folderLock = StartupTasks.LockDataFolder(dataDirectory);
+        if (options.Record is { } record) StartupTasks.CheckOutputPath("--record", record, dataDirectory, RunRecordingFormat.Magic, "a recording");
         if (options.Reset) StartupTasks.EraseSavedProgress(dataDirectory, output);
-        if (options.Screenshot is { } shot) StartupTasks.CheckScreenshotPath(shot);
+        if (options.Screenshot is { } shot)
+        {
+            StartupTasks.CheckScreenshotPath(shot);
+            StartupTasks.CheckOutputPath("--screenshot", shot, dataDirectory, StartupTasks.PngSignature, "a PNG picture");
+        }
         var offline = options.Screenshot is not null || options.BenchFrames is not null;
         // Made beside the window and the scene load rather than inside the first scene that plays one.
         _ = GameSoundLibrary.Prepare();

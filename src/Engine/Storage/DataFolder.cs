@@ -9,12 +9,28 @@ public static class DataFolder
         ArgumentException.ThrowIfNullOrWhiteSpace(applicationName);
         if (OperatingSystem.IsWindows())
             return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), applicationName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        if (OperatingSystem.IsMacOS())
-            return Path.Combine(home, "Library", "Application Support", applicationName);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg) ? xdg : Path.Combine(home, ".local", "share");
-        return Path.Combine(root, applicationName);
+        if (!OperatingSystem.IsMacOS())
+        {
+            var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, applicationName);
+        }
+        var home = Home();
+        return OperatingSystem.IsMacOS()
+            ? Path.Combine(home, "Library", "Application Support", applicationName)
+            : Path.Combine(home, ".local", "share", applicationName);
+    }
+
+    // Without its check the runtime answers "" for a home folder that does not exist, and the data would
+    // land under whatever folder the game was started from.
+    private static string Home()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile, Environment.SpecialFolderOption.DoNotVerify);
+        var named = Environment.GetEnvironmentVariable("HOME");
+        if (string.IsNullOrEmpty(home) || !Path.IsPathRooted(home))
+            throw new DataFolderException($"no data folder can be found: the home folder is not known (HOME is {(string.IsNullOrEmpty(named) ? "not set" : $"'{named}'")}); set HOME or XDG_DATA_HOME, or give one with --data-dir");
+        if (!Directory.Exists(home))
+            throw new DataFolderException($"no data folder can be found: the home folder '{home}' (HOME) does not exist; set HOME or XDG_DATA_HOME, or give one with --data-dir");
+        return home;
     }
 
     /// <summary>Where <see cref="Default"/> comes from, for messages.</summary>

@@ -47,11 +47,11 @@ internal sealed class PreferenceConnection : IDisposable
     public static string Describe(SqliteException ex) => ex.Message.Replace("SQLite Error ", "error ", StringComparison.Ordinal).TrimEnd('.');
 
     /// <summary>Reads every row; a table that is not ours at all is set aside inside the file and replaced.</summary>
-    public void ReadRows(Action<string, PreferenceEntry> keep, Action<string, string> report)
+    public void ReadRows(Action<string, PreferenceEntry> keep, Action<string, string> report, Action<string, long>? wide = null)
     {
         try
         {
-            PreferenceRows.Read(_connection, keep, report);
+            PreferenceRows.Read(_connection, keep, report, wide);
         }
         catch (SqliteException ex) when (ex.SqliteErrorCode == SqliteError)
         {
@@ -141,7 +141,7 @@ internal sealed class PreferenceConnection : IDisposable
     public void Checkpoint() => _checkpoint!.ExecuteNonQuery();
 
     /// <summary>Reads a file that cannot be opened for writing through a copy in a temporary folder.</summary>
-    public static void ReadCopy(string path, Action<string, PreferenceEntry> keep, Action<string, string> report)
+    public static void ReadCopy(string path, Action<string, PreferenceEntry> keep, Action<string, string> report, Action<string, long>? wide = null)
     {
         var folder = Path.Combine(Path.GetTempPath(), "nursery-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
@@ -152,7 +152,7 @@ internal sealed class PreferenceConnection : IDisposable
             // The log holds the latest commits; the index beside it is rebuilt from the log.
             if (File.Exists(path + "-wal")) File.Copy(path + "-wal", copy + "-wal");
             using var connection = Open(copy);
-            connection.ReadRows(keep, report);
+            connection.ReadRows(keep, report, wide);
         }
         finally
         {

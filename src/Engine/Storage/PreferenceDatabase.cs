@@ -22,12 +22,17 @@ public sealed class PreferenceDatabase : IDisposable
     private readonly HashSet<string> _dirty = new(StringComparer.Ordinal);
     private readonly List<PreferenceProblem> _problems = new();
     private readonly HashSet<string> _misreadKeys = new(StringComparer.Ordinal);
+    // Whole numbers stored wider than 32 bits, as stored; reported when the key is read.
+    private readonly Dictionary<string, long> _wide = new(StringComparer.Ordinal);
     private bool _clearAll;
     private PreferenceConnection? _file;
     private double _now;
     private double _nextRetry;
     private double _nextCheckpoint = CheckpointInterval;
     private int _commitsSinceCheckpoint;
+    private int _holds;
+    private bool _saveHeld;
+    private int _commitNumber;
 
     private PreferenceDatabase(string? path)
     {
@@ -57,6 +62,35 @@ public sealed class PreferenceDatabase : IDisposable
 
     /// <summary>Raised when saving stops working (with the reason) and when it works again (null).</summary>
     public event Action<string?>? SaveProblemChanged;
+
+    /// <summary>
+    /// Called just before each commit reaches the file, with its number in this run (from 1) and the keys
+    /// it writes (every key when the whole store is cleared first). Fault tests stop the process here.
+    /// </summary>
+    public Action<int, IReadOnlyCollection<string>>? CommitStarting { get; set; }
+
+    /// <summary>True while <see cref="HoldCommits"/> defers saves.</summary>
+    public bool IsHoldingCommits => _holds > 0;
+
+    /// <summary>
+    /// Defers every <see cref="Save"/> until the returned scope ends, then commits once: what one action
+    /// changes (a payment and the step it completes) reaches the file in one transaction or not at all.
+    /// Scopes nest; the outermost one commits.
+    /// </summary>
+    public CommitHold HoldCommits()
+    {
+        _holds++;
+        return new CommitHold(this);
+    }
+
+    internal void Release()
+    {
+        if (_holds == 0) return;
+        _holds--;
+        if (_holds > 0 || !_saveHeld) return;
+        _saveHeld = false;
+        Save();
+    }
 
     /// <summary>A store that keeps entries in memory only (tests, headless runs).</summary>
     public static PreferenceDatabase InMemory() => new(null);
@@ -93,7 +127,7 @@ public sealed class PreferenceDatabase : IDisposable
         try
         {
             _file = PreferenceConnection.Open(path);
-            _file.ReadRows(Keep, Report);
+            _file.ReadRows(Keep, Report, KeepWide);
             _file.Prepare();
             if (_file.Rebuilt)
             {
@@ -108,6 +142,7 @@ public sealed class PreferenceDatabase : IDisposable
             _file?.Dispose();
             _file = null;
             _entries.Clear();
+            _wide.Clear();
             _problems.Clear();
             MoveAsideAndStartFresh(path, ex);
         }
@@ -157,12 +192,13 @@ public sealed class PreferenceDatabase : IDisposable
         }
         try
         {
-            PreferenceConnection.ReadCopy(path, Keep, Report);
+            PreferenceConnection.ReadCopy(path, Keep, Report, KeepWide);
             Block(reason, retry: true);
         }
         catch (Exception ex) when (ex is SqliteException or IOException or UnauthorizedAccessException)
         {
             _entries.Clear();
+            _wide.Clear();
             // Never written over: its content is unknown to this run.
             Log.Warning($"Preference store '{path}' cannot be read ({ex.Message.TrimEnd('.')}); the game starts fresh and leaves the file as it is.");
             Block($"the store file cannot be read ({ex.Message.TrimEnd('.')})", retry: false);
@@ -171,12 +207,19 @@ public sealed class PreferenceDatabase : IDisposable
 
     private void Keep(string key, PreferenceEntry entry) => _entries[key] = entry;
 
-    /// <summary>Reports, once, that a stored key could not be used as it was (the game's own range checks call this too).</summary>
+    private void KeepWide(string key, long value) => _wide[key] = value;
+
+    internal static string TooWide(long value, int clamped) => $"the whole number {value} does not fit 32 bits; it reads as {clamped}";
+
+    /// <summary>
+    /// Reports that a stored key could not be used as it was (the game's own range checks call this too):
+    /// one warning per key, the first problem found.
+    /// </summary>
     public void Report(string key, string message)
     {
         foreach (var p in _problems)
         {
-            if (p.Key == key && p.Message == message) return;
+            if (p.Key == key) return;
         }
         _problems.Add(new PreferenceProblem(key, message));
         Log.Warning($"Preference '{key}': {message}.");
@@ -184,7 +227,27 @@ public sealed class PreferenceDatabase : IDisposable
 
     /// <summary>The int stored under a key; <paramref name="defaultValue"/> when none or not an int (reported once).</summary>
     public int GetInt(string key, int defaultValue = 0)
-        => Find(key, PreferenceKind.Int, out var e) ? e.Int : defaultValue;
+    {
+        if (!Find(key, PreferenceKind.Int, out var e)) return defaultValue;
+        if (_wide.TryGetValue(key, out var wide)) Report(key, TooWide(wide, e.Int));
+        return e.Int;
+    }
+
+    /// <summary>
+    /// The int stored under a key read into <paramref name="min"/>..<paramref name="max"/>: a value outside
+    /// (also one too wide for 32 bits) reads as the nearest end, reported once for the key.
+    /// <paramref name="defaultValue"/> when none or not an int.
+    /// </summary>
+    public int GetInt(string key, int defaultValue, int min, int max)
+    {
+        if (max < min) throw new ArgumentOutOfRangeException(nameof(max), $"the range {min}..{max} is empty");
+        if (!Find(key, PreferenceKind.Int, out var e)) return defaultValue;
+        long stored = _wide.TryGetValue(key, out var wide) ? wide : e.Int;
+        if (stored >= min && stored <= max) return (int)stored;
+        var clamped = (int)Math.Clamp(stored, min, max);
+        Report(key, $"the stored {stored} is outside {min}..{max}; it reads as {clamped}");
+        return clamped;
+    }
 
     /// <summary>The float stored under a key; <paramref name="defaultValue"/> when none or not a float (reported once).</summary>
     public float GetFloat(string key, float defaultValue = 0f)
@@ -221,12 +284,14 @@ public sealed class PreferenceDatabase : IDisposable
     /// <summary>Removes a key; written on the next save.</summary>
     public void DeleteKey(string key)
     {
+        _wide.Remove(key);
         if (_entries.Remove(key)) _dirty.Add(key);
     }
 
     /// <summary>Removes every key; written on the next save.</summary>
     public void DeleteAll()
     {
+        _wide.Clear();
         _entries.Clear();
         _dirty.Clear();
         _clearAll = true;
@@ -238,6 +303,11 @@ public sealed class PreferenceDatabase : IDisposable
     /// </summary>
     public void Save()
     {
+        if (_holds > 0)
+        {
+            _saveHeld = true;
+            return;
+        }
         if (FilePath is null || (!_clearAll && _dirty.Count == 0) || SaveProblem is not null) return;
         try
         {
@@ -315,6 +385,7 @@ public sealed class PreferenceDatabase : IDisposable
     private void Commit()
     {
         if (!_clearAll && _dirty.Count == 0) return;
+        CommitStarting?.Invoke(++_commitNumber, _clearAll ? _entries.Keys : _dirty);
         _file!.Commit(_clearAll, _dirty, _entries);
         _dirty.Clear();
         _clearAll = false;
@@ -344,6 +415,7 @@ public sealed class PreferenceDatabase : IDisposable
     private void Set(string key, PreferenceEntry entry)
     {
         ArgumentNullException.ThrowIfNull(key);
+        _wide.Remove(key);
         _entries[key] = entry;
         _dirty.Add(key);
     }

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 internal static class PreferenceRows
 {
-    public static void Read(SqliteConnection connection, Action<string, PreferenceEntry> keep, Action<string, string> report)
+    public static void Read(SqliteConnection connection, Action<string, PreferenceEntry> keep, Action<string, string> report, Action<string, long>? wide = null)
     {
         using var cmd = connection.CreateCommand();
         cmd.CommandText = "SELECT key, kind, value FROM entries;";
@@ -39,7 +39,7 @@ internal static class PreferenceRows
             switch (kind)
             {
                 case (long)PreferenceKind.Int when type == typeof(long):
-                    keep(key, PreferenceEntry.OfInt(ToInt(key, reader.GetInt64(2), report)));
+                    keep(key, PreferenceEntry.OfInt(ToInt(key, reader.GetInt64(2), report, wide)));
                     break;
                 case (long)PreferenceKind.Float when type == typeof(double) || type == typeof(long):
                     var d = reader.GetDouble(2);
@@ -60,11 +60,13 @@ internal static class PreferenceRows
         }
     }
 
-    private static int ToInt(string key, long value, Action<string, string> report)
+    // A reader that takes the wide value reports it when the key is read, with the range the game reads it into.
+    private static int ToInt(string key, long value, Action<string, string> report, Action<string, long>? wide)
     {
         if (value is >= int.MinValue and <= int.MaxValue) return (int)value;
         var clamped = value < 0 ? int.MinValue : int.MaxValue;
-        report(key, $"the whole number {value} does not fit 32 bits; it reads as {clamped}");
+        if (wide is not null) wide(key, value);
+        else report(key, PreferenceDatabase.TooWide(value, clamped));
         return clamped;
     }
 

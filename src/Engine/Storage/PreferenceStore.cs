@@ -8,6 +8,9 @@ public static class PreferenceStore
     /// <summary>The int stored under a key; <paramref name="defaultValue"/> when none or not an int.</summary>
     public static int GetInt(string key, int defaultValue = 0) => S.GetInt(key, defaultValue);
 
+    /// <summary>The int stored under a key read into <paramref name="min"/>..<paramref name="max"/> (a value outside is reported once and reads as the nearest end).</summary>
+    public static int GetInt(string key, int defaultValue, int min, int max) => S.GetInt(key, defaultValue, min, max);
+
     /// <summary>The float stored under a key; <paramref name="defaultValue"/> when none or not a float.</summary>
     public static float GetFloat(string key, float defaultValue = 0f) => S.GetFloat(key, defaultValue);
 
@@ -34,6 +37,9 @@ public static class PreferenceStore
 
     /// <summary>Reports, once (log and overlay), that a stored value could not be used as it was.</summary>
     public static void Report(string key, string message) => S.Report(key, message);
+
+    /// <summary>Defers saves until the scope ends, then commits once (see <see cref="PreferenceDatabase.HoldCommits"/>).</summary>
+    public static CommitHold HoldCommits() => S.HoldCommits();
 
     /// <summary>Writes every change to disk now.</summary>
     public static void Save() => S.Save();

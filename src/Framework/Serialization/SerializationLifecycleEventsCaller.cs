@@ -21,8 +21,17 @@ public sealed class SerializationLifecycleEventsCaller : Behaviour
         foreach (var component in GameObject.Components)
         {
             if (component is not ISerializableComponent serializable) continue;
-            if (moment == AwakeMoment) serializable.SerializationAwake();
-            else serializable.SerializationStart();
+            try
+            {
+                if (moment == AwakeMoment) serializable.SerializationAwake();
+                else serializable.SerializationStart();
+            }
+            catch (FormatException ex)
+            {
+                // A stored entry the component cannot read is a damaged save, not a fault of the code: one
+                // line for the key, the fields keep their defaults, the other components still load.
+                PreferenceStore.Report(serializable.SerializationSettings.Key, $"{ex.Message.TrimEnd('.')}; it reads as the defaults");
+            }
         }
     }
 }

@@ -30,6 +30,7 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     [NonSerialized] private GrassAreaManager? _grassAreaManager;
     [NonSerialized] private ContinueGamePopupController? _continueGamePopupController;
     [NonSerialized] private Tween? _gate;
+    [NonSerialized] private bool _healPending;
 
     /// <summary>Raised first in a step change, with the step just finished.</summary>
     public event Action<int>? StepCompletedEvent;
@@ -63,15 +64,55 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
         base.Awake();
         _playerArrowGuide = PlayerArrowGuide.Instance;
         _grassAreaManager = GrassAreaManager.Instance;
-        _currentStep = PreferenceStore.GetInt(ProgressionStepKey, 1);
+        // A step outside the building (a damaged or hand-edited save) reads as the nearest one that exists.
+        _currentStep = PreferenceStore.GetInt(ProgressionStepKey, 1, 1, Math.Max(1, _gameSteps.Length));
         for (var j = 2; j < _gameSteps.Length; j++) _gameSteps[j]?.SetActive(_currentStep >= j);
         CheckState();
         _playerArrowGuide?.SetTarget(_currentStep < 2 ? _ftuTargetTransform : null);
         // Slots paid in an earlier run open again on their first frame; those replays must not advance the step.
-        _gate = Tweens.DelayedCall(ChangeStepGate, () => _canCallChangeStep = true);
+        _gate = Tweens.DelayedCall(ChangeStepGate, OpenGate);
     }
 
-    protected override void Start() => _continueGamePopupController = ContinueGamePopupController.Instance;
+    protected override void Start()
+    {
+        _continueGamePopupController = ContinueGamePopupController.Instance;
+        // An end question left unanswered in an earlier run is asked again.
+        if (_currentStep > ContentOverStep && _continueGamePopupController.IsAlive()) _continueGamePopupController!.EnableUserFeedbackPopup();
+    }
+
+    private void OpenGate()
+    {
+        _canCallChangeStep = true;
+        if (!_healPending) return;
+        _healPending = false;
+        ChangeStep();
+    }
+
+    /// <summary>
+    /// Told by a step's slot counter that all its slots are open while the start-up gate holds. Replays of
+    /// earlier steps are ignored; when it is the current step, the save has every slot of the step paid
+    /// but the step not advanced (an older build or an interrupted save left it so): the step advances
+    /// once, when the gate opens.
+    /// </summary>
+    public void OnStepCompleteAtLoad(GameStepManager manager)
+    {
+        if (_canCallChangeStep || _healPending || StepOf(manager) != _currentStep) return;
+        _healPending = true;
+        Log.Info($"Progression step {_currentStep} had all its slots paid but was stored as not done; it moves on to {_currentStep + 1}.", this);
+    }
+
+    /// <summary>The step whose step object holds a component, or -1.</summary>
+    public int StepOf(Component component)
+    {
+        for (var t = component.Transform; t is not null; t = t.Parent)
+        {
+            for (var j = 0; j < _gameSteps.Length; j++)
+            {
+                if (ReferenceEquals(_gameSteps[j], t.GameObject)) return j;
+            }
+        }
+        return -1;
+    }
 
     protected override void OnDestroySpecific()
     {
@@ -82,7 +123,8 @@ public sealed class GameSequenceManager : Singleton<GameSequenceManager>
     /// <summary>Advances one step; ignored during the first 0.2 s after creation.</summary>
     public void ChangeStep()
     {
-        if (!_canCallChangeStep) return;
+        // The last step ends the building; there is none beyond it to advance to.
+        if (!_canCallChangeStep || (_gameSteps.Length > 0 && _currentStep >= _gameSteps.Length)) return;
         StepCompletedEvent?.Invoke(_currentStep);
         _currentStep++;
         var step = _currentStep;

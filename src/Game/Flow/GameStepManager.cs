@@ -29,6 +29,10 @@ public sealed class GameStepManager : Behaviour
     private void OnSlotOpened()
     {
         _currentStep++;
-        if (_currentStep == _buildingToOpen.Length) GameSequenceManager.Instance?.ChangeStep();
+        if (_currentStep != _buildingToOpen.Length) return;
+        var sequence = GameSequenceManager.Instance;
+        if (sequence is null) return;
+        if (sequence.CanChangeStep) sequence.ChangeStep();
+        else sequence.OnStepCompleteAtLoad(this);
     }
 }

@@ -18,24 +18,32 @@ public sealed class PlayerMoneyController : Behaviour
         {
             PreferenceStore.SetInt(MoneyCountKey, _initialMoneyCount);
             PreferenceStore.SetInt(FirstRunKey, 1);
+            _moneyCount = _initialMoneyCount;
+            return;
         }
-        _moneyCount = PreferenceStore.GetInt(MoneyCountKey, 0);
+        _moneyCount = StoredBalance();
     }
 
     protected override void Start()
     {
-        _moneyCount = PreferenceStore.GetInt(MoneyCountKey, 0);
+        // What was written since creation (the seed above, a restart's balance) is ours already.
+        if (PreferenceStore.GetInt(MoneyCountKey, 0) != _moneyCount) _moneyCount = StoredBalance();
         Show();
     }
 
+    // Nothing spends more than the balance, so a negative one is a damaged save, as is one wider than 32 bits.
+    private static int StoredBalance() => PreferenceStore.GetInt(MoneyCountKey, 0, 0, int.MaxValue);
+
     /// <summary>Adds <paramref name="value"/> (negative to spend), shows, stores and saves; the balance saturates at the int range instead of wrapping.</summary>
-    public void ChangeMoneyCount(int value) => Apply((int)Math.Clamp((long)_moneyCount + value, int.MinValue, int.MaxValue));
+    public void ChangeMoneyCount(int value) => Apply(Saturated(value));
 
     /// <summary>
     /// Adds <paramref name="value"/> and stores it; with <paramref name="saveStore"/> false the caller saves,
     /// so a payment can commit the balance together with what it paid into.
     /// </summary>
-    public void ChangeMoneyCount(int value, bool saveStore) => Apply(_moneyCount + value, saveStore);
+    public void ChangeMoneyCount(int value, bool saveStore) => Apply(Saturated(value), saveStore);
+
+    private int Saturated(int value) => (int)Math.Clamp((long)_moneyCount + value, int.MinValue, int.MaxValue);
 
     /// <summary>Replaces the balance, shows, stores and saves.</summary>
     public void SetMoneyCount(int value) => Apply(value);

@@ -125,11 +125,7 @@ public sealed class PlayerStackController : Behaviour
     // A capacity beyond what a carer can hold (or below none) is a damaged save, not a reward.
     private static int StoredCapacity()
     {
-        var stored = PreferenceStore.GetInt(MaxStackCountKey, 0);
-        if (stored is >= 0 and <= MaxStackCountLimit) return stored;
-        var used = Math.Clamp(stored, 0, MaxStackCountLimit);
-        PreferenceStore.Report(MaxStackCountKey, $"the capacity {stored} is outside 0..{MaxStackCountLimit}; it reads as {used}");
-        return used;
+        return PreferenceStore.GetInt(MaxStackCountKey, 0, 0, MaxStackCountLimit);
     }
 
     private void RecomputeCapacity()

@@ -116,8 +116,8 @@ public sealed partial class GroundSlot : Behaviour, ISerializableComponent
     {
         var clamped = Math.Clamp(_payedPrice, 0, Math.Max(0, _costValue));
         if (clamped == _payedPrice) return;
-        Log.Warning(string.Format(CultureInfo.InvariantCulture,
-            "Ground slot '{0}' had {1} stored as paid for a price of {2}; it counts {3}.", Name, _payedPrice, _costValue, clamped), this);
+        PreferenceStore.Report(SerializationSettings.Key, string.Format(CultureInfo.InvariantCulture,
+            "ground slot '{0}' had {1} stored as paid for a price of {2}; it counts {3}", Name, _payedPrice, _costValue, clamped));
         _payedPrice = clamped;
     }
 
@@ -158,16 +158,20 @@ public sealed partial class GroundSlot : Behaviour, ISerializableComponent
 
     private void Collect(PlayerController player, int amount)
     {
-        // The balance and the slot's entry go to disk in one commit: a crash between them loses neither.
-        player.ChangeMoneyCount(-amount, saveStore: false);
-        _payedPrice += amount;
-        Save(true);
-        Serializer.ForceSave();
-        _currentCostValue = _costValue - _payedPrice;
-        ShowCost();
-        _groundSlotProgressBar?.Fill(_currentCostValue);
-        PaidEvent?.Invoke(this, amount);
-        if (_currentCostValue == 0) OpenBuilding();
+        // The balance, the slot's entry and, for a step's last payment, the step it completes go to disk in
+        // one commit: a crash between them loses none and never leaves a paid step that did not advance.
+        using (PreferenceStore.HoldCommits())
+        {
+            player.ChangeMoneyCount(-amount, saveStore: false);
+            _payedPrice += amount;
+            Save(true);
+            _currentCostValue = _costValue - _payedPrice;
+            ShowCost();
+            _groundSlotProgressBar?.Fill(_currentCostValue);
+            PaidEvent?.Invoke(this, amount);
+            if (_currentCostValue == 0) OpenBuilding();
+            Serializer.ForceSave();
+        }
     }
 
     private void ShowCost()

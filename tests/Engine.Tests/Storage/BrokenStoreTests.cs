@@ -57,6 +57,9 @@ public sealed class BrokenStoreTests : IDisposable
         {
             Assert.Equal(41, store.GetInt("Good"));
             Assert.Equal("Kofi", store.GetString("Name"));
+            // A number too wide is reported when the key is read, at most once.
+            store.GetInt(key);
+            store.GetInt(key);
             var problem = Assert.Single(store.Problems);
             Assert.Equal(key, problem.Key);
             Assert.Contains(message, problem.Message);

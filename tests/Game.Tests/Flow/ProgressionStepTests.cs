@@ -79,29 +79,43 @@ public class ProgressionStepTests
         Assert.True(Doors("TopWall").ActiveSelf);
     }
 
-    [Fact]
-    public void Slots_paid_in_an_earlier_run_open_again_within_the_first_200_ms_without_advancing_the_step()
+    public static TheoryData<int, string[], int, int> Replays => new()
     {
+        // stored step, slots stored as paid, the step after a second, heal lines logged
+        // Earlier steps' slots replay their opening inside the start-up gate: no step moves.
+        { 2, ["GroundSlot_Ava"], 2, 0 },
+        { 3, ["GroundSlot_Ava", "GroundSlot_Noah", "GroundSlot_Toys", "GroundSlot_Diaper"], 3, 0 },
+        // Every slot of the current step paid but the step not advanced (an older build, a crash between
+        // two commits): it moves on once, and only once.
+        { 2, ["GroundSlot_Ava", "GroundSlot_Noah", "GroundSlot_Toys"], 3, 1 },
+        { 5, ["GroundSlot_Omar", "GroundSlot_Lily"], 6, 1 },
+        { 12, ["GroundSlot_Rosa", "GroundSlot_Theo"], 13, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Replays))]
+    public void Slots_paid_in_an_earlier_run_open_again_at_once_and_only_a_finished_current_step_moves_on(int stored, string[] paid, int expected, int heals)
+    {
+        using var log = Log.Capture();
         using var host = GameHost.Start();
-        PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, 2);
-        PreferenceStore.SetString("GroundSlot_Noah", "_payedPrice!60;");
-        PreferenceStore.SetString("GroundSlot_Toys", "_payedPrice!40;");
+        PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, stored);
+        foreach (var key in paid) PreferenceStore.SetString(key, "_payedPrice!100000;");
         host.LoadScene("Main");
         var sequence = GameSequenceManager.Instance!;
-        var changes = 0;
-        sequence.StepStartEvent += _ => changes++;
+        var changes = new List<int>();
+        sequence.StepStartEvent += changes.Add;
         host.Step();
 
         Assert.False(sequence.CanChangeStep);
-        var step2 = sequence.StepObject(2)!.Transform;
-        Assert.True(step2.Find("CribNoah")!.GameObject.ActiveSelf);
-        Assert.True(step2.Find("ToyCorner")!.GameObject.ActiveSelf);
+        Assert.Empty(changes);
         host.StepSeconds(1f);
-        Assert.Equal(0, changes);
-        Assert.Equal(2, sequence.CurrentStep);
-        Assert.Equal(2, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
-        Assert.Null(step2.Find("SlotNoah"));
+        Assert.Equal(Enumerable.Range(stored + 1, expected - stored), changes);
+        Assert.Equal(expected, sequence.CurrentStep);
+        Assert.Equal(expected, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
         Assert.True(sequence.CanChangeStep);
+        Assert.Equal(heals, log.Messages.Count(m => m.Contains("had all its slots paid but was stored as not done")));
+        if (expected < sequence.StepCount) Assert.True(sequence.StepObject(expected)!.ActiveSelf);
+        Assert.Empty(log.Errors);
     }
 
     [Fact]
@@ -176,7 +190,11 @@ public class ProgressionStepTests
         Assert.Equal(13, sequence.CurrentStep);
         Assert.Null(sequence.StepObject(13));
         Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
-        Assert.True(ContinueGamePopupController.Instance.IsShown);
+        var popup = ContinueGamePopupController.Instance;
+        Assert.True(popup.IsShown);
+        // The question stays pending until it is answered: the flag comes with the answer.
+        Assert.Equal(int.MinValue, GameHost.Stored(ContinueGamePopupController.GameContentOverPopupKey));
+        popup.UserFeedbackAnswer(true);
         Assert.Equal(1, GameHost.Stored(ContinueGamePopupController.GameContentOverPopupKey));
     }
 }

@@ -72,8 +72,8 @@ public class SaveProblemTests
         Assert.Equal(int.MaxValue, wallet.GetMoneyCount());
         Assert.Equal(PlayerStackController.MaxStackCountLimit, GameHost.Stack.MaxStackCount);
         var problems = host.Runtime.Preferences.Problems;
-        Assert.Contains(problems, p => p.Key == "CoinsCount" && p.Message.Contains("does not fit 32 bits"));
-        Assert.Contains(problems, p => p.Key == "MaxStackCount" && p.Message.Contains($"outside 0..{PlayerStackController.MaxStackCountLimit}"));
+        Assert.Contains(problems, p => p.Key == "CoinsCount" && p.Message.Contains("the stored 1099511627776 is outside 0..2147483647"));
+        Assert.Contains(problems, p => p.Key == "MaxStackCount" && p.Message.Contains($"the stored 5000000000 is outside 0..{PlayerStackController.MaxStackCountLimit}"));
 
         wallet.ChangeMoneyCount(25);
         Assert.Equal(int.MaxValue, wallet.GetMoneyCount());

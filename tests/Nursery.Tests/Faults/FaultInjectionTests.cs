@@ -72,7 +72,7 @@ public sealed class FaultInjectionTests
     {
         ["CoinsCount beyond 32 bits"] = new(
             f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 1099511627776), ('Keep', 2, 'me');"),
-            f => Headless(f), 0, ["'CoinsCount': the whole number 1099511627776 does not fit 32 bits"],
+            f => Headless(f), 0, ["'CoinsCount': the stored 1099511627776 is outside 0..2147483647; it reads as 2147483647"],
             f =>
             {
                 // Read as the largest balance; coins picked up at the top leave it there, never wrapping negative.
@@ -82,7 +82,7 @@ public sealed class FaultInjectionTests
             }),
         ["MaxStackCount beyond what a carer holds"] = new(
             f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('MaxStackCount', 0, 5000000000), ('Keep', 2, 'me');"),
-            f => Headless(f), 0, ["'MaxStackCount': the capacity 2147483647 is outside 0..100"],
+            f => Headless(f), 0, ["'MaxStackCount': the stored 5000000000 is outside 0..100; it reads as 100"],
             f => Assert.Equal("me", f.StoredText("Keep"))),
         ["a NULL value"] = new(
             f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('CurrentLevel', 0, NULL), ('Keep', 2, 'me');"),
@@ -109,6 +109,37 @@ public sealed class FaultInjectionTests
             _ => ["--headless", "--frames", "1"], 5, ["the data folder", "from XDG_DATA_HOME", "is a file"],
             f => Assert.Equal("x", File.ReadAllText(Path.Combine(f.Root, "file"))),
             Environment: f => new Dictionary<string, string> { ["XDG_DATA_HOME"] = Path.Combine(f.Root, "file"), ["HOME"] = f.Root }),
+        ["HOME names a missing folder"] = new(
+            _ => { },
+            _ => ["--headless", "--frames", "1"], 5, ["no data folder can be found", "does not exist", "--data-dir"],
+            f => Assert.False(Directory.Exists(Path.Combine(f.Root, "missing"))),
+            Environment: f => new Dictionary<string, string> { ["HOME"] = Path.Combine(f.Root, "missing"), ["XDG_DATA_HOME"] = "" }),
+        ["--record onto the store"] = new(
+            f => f.Seed(),
+            f => ["--headless", "--frames", "30", "--record", f.Store, "--data-dir", f.Data], 2, ["option '--record' names", "a file of the game's data folder"], GoodStoreKept),
+        ["--record onto the store's log yet to come"] = new(
+            f => f.Seed(),
+            f => ["--headless", "--frames", "30", "--record", f.Store + "-wal", "--data-dir", f.Data], 2, ["a file of the game's data folder"], GoodStoreKept),
+        ["--record onto the game's log"] = new(
+            f => File.WriteAllText(Path.Combine(f.Data, "nursery.log"), "kept"),
+            f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Data, "nursery.log"), "--data-dir", f.Data], 2, ["a file of the game's data folder"],
+            f => Assert.Equal("kept", File.ReadAllText(Path.Combine(f.Data, "nursery.log")))),
+        ["--record onto a file that is no recording"] = new(
+            f => File.WriteAllText(Path.Combine(f.Root, "notes.txt"), "mine"),
+            f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Root, "notes.txt"), "--data-dir", f.Data], 2, ["would write over", "which is not a recording"],
+            f => Assert.Equal("mine", File.ReadAllText(Path.Combine(f.Root, "notes.txt")))),
+        ["--record over an older recording"] = new(
+            f => File.WriteAllText(Path.Combine(f.Root, "old.nrec"), "NURSERYREC and the rest of an old run"),
+            f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Root, "old.nrec"), "--data-dir", f.Data], 0, ["Ran 30 frames"],
+            f => Assert.True(new FileInfo(Path.Combine(f.Root, "old.nrec")).Length > 1000)),
+        ["--screenshot onto the outbox"] = new(
+            f => File.WriteAllText(Path.Combine(f.Data, "analytics-outbox.db"), "events"),
+            f => ["--screenshot", Path.Combine(f.Data, "analytics-outbox.db"), "--data-dir", f.Data], 2, ["option '--screenshot' names", "a file of the game's data folder"],
+            f => Assert.Equal("events", File.ReadAllText(Path.Combine(f.Data, "analytics-outbox.db")))),
+        ["--screenshot onto a file that is no PNG"] = new(
+            f => File.WriteAllText(Path.Combine(f.Root, "shot.png"), "not a picture"),
+            f => ["--screenshot", Path.Combine(f.Root, "shot.png"), "--data-dir", f.Data], 2, ["would write over", "which is not a PNG picture"],
+            f => Assert.Equal("not a picture", File.ReadAllText(Path.Combine(f.Root, "shot.png")))),
         ["--data-dir under /proc"] = new(_ => { }, _ => ["--headless", "--data-dir", "/proc/nursery-data"], 5, ["'/proc/nursery-data' from --data-dir cannot be made"]),
         ["--data-dir empty"] = new(_ => { }, _ => ["--headless", "--data-dir", ""], 2, ["option '--data-dir' needs a path, got an empty one"]),
         ["--size far too large"] = new(_ => { }, _ => ["--size", "40000x40000"], 2, ["option '--size' allows at most 8192x8192"]),
