@@ -6,6 +6,9 @@ public sealed class ContinueGamePopupController : OneTimePopupController<Continu
 {
     public const string GameContentOverPopupKey = "GameContentOverPopup";
 
+    [Authored] private Text? _thanksTitle;
+    [Authored] private string _startOverLine = string.Empty;
+    [NonSerialized] private string? _thanksLine;
     [NonSerialized] private bool _restartGameAfterFeedback;
     [NonSerialized] private bool _restartRequested;
     [NonSerialized] private GameRestartManager? _gameRestartManager;
@@ -17,6 +20,9 @@ public sealed class ContinueGamePopupController : OneTimePopupController<Continu
     public bool RestartGameAfterFeedback => _restartGameAfterFeedback;
 
     protected override string OfferedKey => GameContentOverPopupKey;
+
+    // Closing the game while the question is up must not lose "Start over": the flag is stored with the answer.
+    protected override bool SpentWhenOffered => false;
 
     protected override void Start() => _gameRestartManager = GameRestartManager.Instance;
 
@@ -30,7 +36,12 @@ public sealed class ContinueGamePopupController : OneTimePopupController<Continu
     protected override void OnAnswer(bool answer)
     {
         _restartGameAfterFeedback = !answer;
+        PreferenceStore.SetInt(GameContentOverPopupKey, 1);
+        PreferenceStore.Save();
         GameContentOverEvent?.Invoke(answer ? 1 : 0);
+        if (_thanksTitle is null) return;
+        _thanksLine ??= _thanksTitle.Value;
+        _thanksTitle.Value = answer || string.IsNullOrEmpty(_startOverLine) ? _thanksLine : _startOverLine;
     }
 
     protected override void OnHidden()

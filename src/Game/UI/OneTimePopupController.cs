@@ -35,11 +35,17 @@ public abstract class OneTimePopupController<T> : Singleton<T> where T : OneTime
     /// <summary>The preference key of the "already offered" flag.</summary>
     protected abstract string OfferedKey { get; }
 
-    /// <summary>Offers the popup unless its stored flag says it was offered before.</summary>
+    /// <summary>
+    /// Whether the stored flag is set when the popup is offered (the default) rather than when it is
+    /// answered; a question whose answer matters stays pending until it gets one.
+    /// </summary>
+    protected virtual bool SpentWhenOffered => true;
+
+    /// <summary>Offers the popup unless its stored flag says it was offered (or answered) before.</summary>
     public void EnableUserFeedbackPopup()
     {
-        if (PreferenceStore.GetInt(OfferedKey, 0) == 1) return;
-        PreferenceStore.SetInt(OfferedKey, 1);
+        if (_isShown || PreferenceStore.GetInt(OfferedKey, 0) == 1) return;
+        if (SpentWhenOffered) PreferenceStore.SetInt(OfferedKey, 1);
         Show();
     }
 
