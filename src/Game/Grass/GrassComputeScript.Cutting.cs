@@ -81,11 +81,13 @@ public sealed partial class GrassComputeScript
     /// <summary>
     /// Whether at least <paramref name="cutPercentage"/> of the blades whose roots lie within
     /// <paramref name="radius"/> of <paramref name="position"/> have been cut at any height. A field that is
-    /// not set up, is empty or has no blade there is not mown.
+    /// not set up, is empty or has no blade there counts as mown: nothing is left to cut there.
     /// </summary>
     public bool IsAllGrassCut(Vector3 position, float radius, float cutPercentage)
     {
-        if (grassData.Count == 0 || !CanQuery) return false;
+        // A field that is not set up, is empty or has no blade near the point has nothing left to mow there:
+        // answering false would keep the garden's slot shut for good.
+        if (grassData.Count == 0 || !CanQuery) return true;
         var origin = Transform.Position;
         GatherCandidates(position, radius, origin);
         var inside = 0;
@@ -96,7 +98,7 @@ public sealed partial class GrassComputeScript
             inside++;
             if (MathF.Abs(cutIDs[i] + 1f) >= 0.000001f) cut++;
         }
-        if (inside == 0) return false;
+        if (inside == 0) return true;
         return (float)cut / inside >= cutPercentage;
     }
 

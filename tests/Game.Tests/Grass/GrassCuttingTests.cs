@@ -184,7 +184,7 @@ public sealed class GrassCuttingTests
     [InlineData("missing shader")]
     [InlineData("no blades there")]
     [InlineData("switched off")]
-    public void A_field_that_is_not_set_up_or_has_no_blade_in_the_area_is_not_mown(string situation)
+    public void A_field_that_is_not_set_up_or_has_no_blade_in_the_area_has_nothing_left_to_mow(string situation)
     {
         using var capture = Log.Capture();
         var roots = situation == "empty field" ? new List<GrassData>() : GrassFieldFixture.Grid(5);
@@ -194,10 +194,10 @@ public sealed class GrassCuttingTests
         });
         if (situation == "switched off") f.Field.GameObject.SetActive(false);
         var point = situation == "no blades there" ? new Vector3(100f, 0f, 100f) : Vector3.Zero;
-        Assert.False(f.Field.IsAllGrassCut(point, 2f, 0.98f));
+        Assert.True(f.Field.IsAllGrassCut(point, 2f, 0.98f));
         Assert.False(f.Field.IsGrassNearby(point, 2f, false));
         f.Field.UpdateCutBuffer(point, 2f);
-        Assert.False(f.Field.IsAllGrassCut(point, 2f, 0.98f));
+        Assert.True(f.Field.IsAllGrassCut(point, 2f, 0.98f));
         Assert.Equal(situation == "missing shader", capture.Entries.Any(e => e.Message == "Missing Compute Shader/Material in grass Settings"));
         Assert.Equal(situation is "no blades there", f.Field.IsInitialized);
     }
