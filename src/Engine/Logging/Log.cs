@@ -44,7 +44,7 @@ public static class Log
     {
         lock (s_lock)
         {
-            s_file?.Dispose();
+            DropFile();
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
             s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
@@ -53,10 +53,36 @@ public static class Log
     /// <summary>Stops writing the log file.</summary>
     public static void CloseFile()
     {
-        lock (s_lock)
+        lock (s_lock) DropFile();
+    }
+
+    // A full or failing disk must not end the game: the file stops with one line on stderr, the console goes on.
+    private static void WriteFile(LogEntry entry)
+    {
+        if (s_file is null) return;
+        try
         {
-            s_file?.Dispose();
-            s_file = null;
+            s_file.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            var path = (s_file.BaseStream as FileStream)?.Name ?? "the log file";
+            DropFile();
+            Console.Error.WriteLine($"[warning] The log '{path}' cannot be written ({ex.Message.TrimEnd('.')}); it stops here and messages go to the console only.");
+        }
+    }
+
+    private static void DropFile()
+    {
+        var file = s_file;
+        s_file = null;
+        try
+        {
+            file?.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // What the full disk did not take is lost; the rest of the run does not write there again.
         }
     }
 
@@ -79,7 +105,7 @@ public static class Log
             foreach (var capture in s_captures) capture.Add(entry);
             var line = entry.ToString();
             if (ConsoleEnabled && toConsole && level != LogLevel.Info) Console.Error.WriteLine(line);
-            s_file?.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {level,-7} {entry.Message}");
+            WriteFile(entry);
         }
         MessageLogged?.Invoke(entry);
     }

@@ -79,7 +79,7 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         foreach (var (key, e) in entries) RecordingIO.Write(w, new StoreChange(key, false, e.Kind, e.Int, e.Float, e.Text));
         w.Flush();
         _file.Write(_block.GetBuffer(), 0, (int)_block.Length);
-        _file.Flush();
+        Flush();
         _screenWidth = screen.Width;
         _screenHeight = screen.Height;
     }
@@ -167,6 +167,48 @@ public sealed class RunRecorder : IRunObserver, IDisposable
     /// <summary>The frame is over: its block is appended and flushed.</summary>
     void IRunObserver.EndFrame(EngineRuntime runtime)
     {
+        try
+        {
+            WriteFrame(runtime);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StopAtLastWholeFrame(ex);
+        }
+    }
+
+    /// <summary>True once writing failed (a full disk) and the recording was ended at its last whole frame on disk.</summary>
+    public bool Stopped { get; private set; }
+
+    private long _flushedLength;
+    private int _flushedFrames;
+
+    // The game goes on; the file keeps only the frames that reached the disk whole, so it still replays.
+    private void StopAtLastWholeFrame(Exception problem)
+    {
+        Stopped = true;
+        Detach();
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // The bytes still buffered are dropped with the frame they belong to.
+        }
+        try
+        {
+            using var cut = new FileStream(Path, FileMode.Open, FileAccess.Write, FileShare.Read);
+            cut.SetLength(_flushedLength);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+        }
+        Log.Warning($"The recording '{Path}' ends at frame {_flushedFrames}: it cannot be written ({problem.Message.TrimEnd('.')}); the game goes on without it.");
+    }
+
+    private void WriteFrame(EngineRuntime runtime)
+    {
         var digest = _digester.Read(runtime);
         _eventWriter.Flush();
         _block.SetLength(0);
@@ -192,10 +234,17 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         FramesWritten++;
         // Handed to the system every few frames, always after a whole frame: a killed process loses
         // at most the last few frames and never leaves a broken one behind.
-        if (FramesWritten % FlushEveryFrames == 0) _file.Flush();
+        if (FramesWritten % FlushEveryFrames == 0) Flush();
     }
 
-    public void Dispose()
+    private void Flush()
+    {
+        _file.Flush();
+        _flushedLength = _file.Position;
+        _flushedFrames = FramesWritten;
+    }
+
+    private void Detach()
     {
         if (_runtime is { } runtime)
         {
@@ -204,6 +253,19 @@ public sealed class RunRecorder : IRunObserver, IDisposable
             _runtime = null;
         }
         if (ReferenceEquals(Clock.Current, _clock)) Clock.Current = _source;
-        _file.Dispose();
+    }
+
+    public void Dispose()
+    {
+        Detach();
+        if (Stopped) return;
+        try
+        {
+            _file.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            StopAtLastWholeFrame(ex);
+        }
     }
 }

@@ -22,6 +22,11 @@ internal sealed class OutboxWriter : IDisposable
     private long _queued;
     private long _committed;
     private long _commits;
+    private bool _paused;
+    private DateTime _retryAt;
+
+    /// <summary>Seconds between tries while the outbox cannot be written (a full disk).</summary>
+    public static readonly TimeSpan RetryPause = TimeSpan.FromSeconds(5);
 
     public OutboxWriter(string connectionString, AnalyticsClientSettings settings, AnalyticsLogQueue log)
     {
@@ -152,6 +157,8 @@ internal sealed class OutboxWriter : IDisposable
 
     private void CommitQueued(AnalyticsOutbox outbox)
     {
+        // While the disk refuses, the events wait in memory and a try comes every few seconds, not every frame.
+        if (_paused && !_stopping && DateTime.UtcNow < _retryAt) return;
         _batch.Clear();
         while (_queue.TryDequeue(out var pending)) _batch.Add(pending);
         if (_batch.Count == 0) return;
@@ -163,13 +170,19 @@ internal sealed class OutboxWriter : IDisposable
         }
         catch (Exception ex)
         {
-            // The events go back to the front of the queue and are tried with the next commit.
-            _log.Error($"Analytics events could not be written to the outbox and are kept for the next try: {ex.Message}");
+            // The events go back to the front of the queue and are tried again after a pause; said once.
+            if (!_paused) _log.Warning($"Analytics events cannot be written to the outbox ({ex.Message.TrimEnd('.')}); they wait in memory and are written when it can be again.");
+            _paused = true;
+            _retryAt = DateTime.UtcNow + RetryPause;
             var rest = new List<PendingAnalyticsEvent>(_batch);
             while (_queue.TryDequeue(out var later)) rest.Add(later);
             foreach (var e in rest) _queue.Enqueue(e);
-            Thread.Sleep(50);
             return;
+        }
+        if (_paused)
+        {
+            _paused = false;
+            _log.Info("The analytics outbox can be written again; the waiting events are in it.");
         }
         lock (_progress)
         {
