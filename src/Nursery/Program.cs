@@ -57,6 +57,11 @@ public static class Program
             error.WriteLine($"nursery: {ex.Message}. Try --help.");
             return 2;
         }
+        catch (RecordingDamagedException ex)
+        {
+            error.WriteLine($"nursery: {ex.Message}; nothing more was replayed.");
+            return 2;
+        }
         catch (DataFolderException ex)
         {
             error.WriteLine($"nursery: {ex.Message}.");

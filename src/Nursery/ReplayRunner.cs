@@ -13,7 +13,7 @@ public static class ReplayRunner
 
     public static int Run(CommandLineOptions options, TextWriter output, TextWriter error)
     {
-        using var recording = Open(options.Replay!);
+        using var recording = Open(options.Replay!, error);
         var recorded = RunRecordingSettings.ToOptions(recording.Header);
         using var scratch = new ReplayScratchFolder();
         using var host = new EngineHost(new EngineHostOptions
@@ -24,7 +24,12 @@ public static class ReplayRunner
             Modules = StartupTasks.Modules,
             ScreenWidth = recording.Header.ScreenWidth,
             ScreenHeight = recording.Header.ScreenHeight,
+            // The game behaves as it did under the recorded host (a window pauses on focus loss).
+            Headless = !(RunRecordingSettings.HadWindow(recording.Header) ?? false),
         });
+        var quality = host.Runtime.GetSubsystem<QualitySettings>();
+        RunRecordingSettings.ApplyQuality(recording.Header, quality);
+        StartupTasks.FollowGrassDensity(quality);
         using var replay = new RunReplay(recording, host.Runtime);
         WarnOnOtherBuild(recording, host, error);
         // The scene loads as the recording's first input, at the point the recorded run loaded it.
@@ -35,12 +40,18 @@ public static class ReplayRunner
         return Report(replay, output, error);
     }
 
-    /// <summary>Opens a recording; one that cannot be read is a command-line error naming why.</summary>
-    public static RunRecording Open(string path)
+    /// <summary>
+    /// Opens a recording; one that cannot be read is a command-line error naming why, and a damaged
+    /// one a <see cref="RecordingDamagedException"/> naming the frame (both exit 2).
+    /// </summary>
+    public static RunRecording Open(string path, TextWriter error)
     {
         try
         {
-            return RunRecording.Open(path);
+            var recording = RunRecording.Open(path);
+            if (recording.Version < RunRecordingFormat.Version)
+                error.WriteLine($"nursery: '{path}' is of format version {recording.Version}, which has no checksums; damage shows only where a field is out of its bounds.");
+            return recording;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or InvalidDataException)
         {

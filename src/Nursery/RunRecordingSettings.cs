@@ -9,6 +9,9 @@ public static class RunRecordingSettings
     public const string Scene = "scene";
     public const string Seed = "seed";
     public const string Autoplay = "autoplay";
+    public const string Quality = "quality";
+    public const string QualityChosen = "qualityChosen";
+    public const string Window = "window";
 
     /// <summary>The settings a replay needs to start the run the same way.</summary>
     public static Dictionary<string, string> From(CommandLineOptions options, string scene)
@@ -48,13 +51,43 @@ public static class RunRecordingSettings
         return Convert.ToHexString(hash.GetHashAndReset())[..16].ToLowerInvariant();
     }
 
+    /// <summary>
+    /// What the run's host decided before the first frame and the game reads: the quality preset (the
+    /// grass's density follows it) and whether it was chosen from the driver, and whether a window
+    /// shows the run (a window's focus loss opens the pause menu).
+    /// </summary>
+    public static void AddHost(Dictionary<string, string> settings, EngineHost host)
+    {
+        var quality = host.Runtime.GetSubsystem<QualitySettings>();
+        settings[Quality] = QualityPresetTable.Name(quality.Level);
+        settings[QualityChosen] = quality.ChosenAutomatically ? "1" : "0";
+        settings[Window] = host.Runtime.IsHeadless ? "0" : "1";
+    }
+
+    /// <summary>Sets a replay's quality preset as the recorded run had it (older recordings keep the replay's own).</summary>
+    public static void ApplyQuality(RunHeader header, QualitySettings quality)
+    {
+        if (header.Setting(Quality) is { } name && QualityPresetTable.TryParseLevel(name, out var level))
+            quality.Set(level, automatic: header.Setting(QualityChosen) == "1");
+    }
+
+    /// <summary>Whether the recorded run had a window; null for recordings that do not say.</summary>
+    public static bool? HadWindow(RunHeader header) => header.Setting(Window) switch
+    {
+        "1" => true,
+        "0" => false,
+        _ => null,
+    };
+
     /// <summary>Starts recording a run that has not yet loaded its scene; the file's problems are command-line errors.</summary>
     public static RunRecorder? StartRecording(CommandLineOptions options, EngineHost host, string scene)
     {
         if (options.Record is not { } path) return null;
         try
         {
-            return new RunRecorder(path, host.Runtime, From(options, scene), Fingerprint(host.Assets.Root));
+            var settings = From(options, scene);
+            AddHost(settings, host);
+            return new RunRecorder(path, host.Runtime, settings, Fingerprint(host.Assets.Root));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

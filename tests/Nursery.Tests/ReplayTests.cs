@@ -45,6 +45,69 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains("Replayed 900 frames", output);
     }
 
+    // Share of pixels that differ by more than a little in any channel.
+    private static double Differing(string a, string b)
+    {
+        var x = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(a), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        var y = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(b), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        Assert.Equal((x.Width, x.Height), (y.Width, y.Height));
+        var differing = 0;
+        for (var i = 0; i < x.Data.Length; i += 4)
+        {
+            var most = 0;
+            for (var c = 0; c < 3; c++) most = Math.Max(most, Math.Abs(x.Data[i + c] - y.Data[i + c]));
+            if (most > 24) differing++;
+        }
+        return differing / (double)(x.Width * x.Height);
+    }
+
+    [Fact]
+    public void A_picture_of_frame_N_of_a_recording_is_the_picture_the_window_showed_at_that_frame()
+    {
+        var file = Path.Combine(_folder, "seen.nrec");
+        var live = Path.Combine(_folder, "live.png");
+        // --screenshot saves the last of --frames frames: frame 299 counted from 0.
+        var (code, _, error) = Run("--autoplay", "--frames", "300", "--data-dir", Path.Combine(_folder, "data"), "--record", file, "--screenshot", live);
+        Assert.True(code == 0, error);
+
+        var replayed = Path.Combine(_folder, "replayed.png");
+        var (again, output, replayError) = Run("--replay", file, "--from", "299", "--screenshot", replayed);
+        Assert.True(again == 0, replayError + output);
+        Assert.Contains("frame 299", output);
+        var share = Differing(live, replayed);
+        Assert.True(share < 0.005, $"{share:P2} of the pixels differ");
+
+        // A frame the recording does not hold is refused before anything runs.
+        var (beyond, _, beyondError) = Run("--replay", file, "--from", "300", "--screenshot", replayed);
+        Assert.Equal(2, beyond);
+        Assert.Contains("holds frames 0 to 299", beyondError);
+    }
+
+    [Fact]
+    public void A_headless_recording_pictured_in_a_smaller_window_shows_its_hud_scaled_to_the_window()
+    {
+        var file = Path.Combine(_folder, "hud.nrec");
+        var (code, _, error) = Run("--headless", "--frames", "200", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
+        Assert.True(code == 0, error);
+        var picture = Path.Combine(_folder, "hud.png");
+        var (shown, output, showError) = Run("--replay", file, "--from", "199", "--screenshot", picture);
+        Assert.True(shown == 0, showError + output);
+        var image = StbImageSharp.ImageResult.FromMemory(File.ReadAllBytes(picture), StbImageSharp.ColorComponents.RedGreenBlueAlpha);
+        // The recording's 1080 x 1920 screen in a 540 x 960 window: the coin counter's gold coin sits in
+        // the top left corner, where a HUD laid out for the larger screen but drawn unscaled never reaches.
+        Assert.Equal((540, 960), (image.Width, image.Height));
+        var gold = 0;
+        for (var y = 10; y < 90; y++)
+        {
+            for (var x = 10; x < 90; x++)
+            {
+                var i = (y * image.Width + x) * 4;
+                if (image.Data[i] > 200 && image.Data[i + 1] > 140 && image.Data[i + 1] < 210 && image.Data[i + 2] < 90) gold++;
+            }
+        }
+        Assert.True(gold > 600, $"{gold} gold pixels where the coin counter's coin belongs");
+    }
+
     [Fact]
     public void A_recording_cut_by_a_killed_process_replays_up_to_its_last_whole_frame()
     {
@@ -72,7 +135,8 @@ public sealed class ReplayTests : IDisposable
 
     [Theory]
     [InlineData("not a recording at all", "is not a Nursery recording")]
-    [InlineData("NURSERYREC\u0002\u0000", "format version 2")]
+    [InlineData("NURSERYREC\u0003\u0000", "format version 3")]
+    [InlineData("NURSERYREC\u0002\u0000", "ends inside its header")]
     [InlineData("NURSERYREC", "ends inside its header")]
     public void A_file_that_cannot_be_replayed_is_refused_with_its_reason(string content, string reason)
     {

@@ -229,7 +229,8 @@ public sealed unsafe class DesktopHost : IDisposable
         _stepStartBytes = GC.GetAllocatedBytesForCurrentThread();
         _drawn = false;
         Runtime.RunFrame(dt, realtime, _drawFrame);
-        ApplyFullScreenRequest();
+        // A replay's window state is the recording's: the replayed game neither moves this window nor hears of it.
+        if (_frameSource is null) ApplyFullScreenRequest();
         StepAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - _stepStartBytes - (_drawn ? DrawAllocatedBytes : 0);
         if (!_drawn)
         {
@@ -268,6 +269,34 @@ public sealed unsafe class DesktopHost : IDisposable
         else Thread.Sleep(15);
         var target = 1.0 / 60.0 - (_clock.Elapsed.TotalSeconds - frameStart);
         if (target > 0.001) Thread.Sleep(TimeSpan.FromSeconds(target));
+    }
+
+    /// <summary>
+    /// Shows a bar filled to <paramref name="done"/> (0 to 1) instead of the world, for frames that run
+    /// unseen; drawn with clears alone, so it costs the driver next to nothing.
+    /// </summary>
+    public void ShowProgress(float done)
+    {
+        var (w, h) = Window.PixelSize;
+        var fill = Math.Clamp(float.IsFinite(done) ? done : 0f, 0f, 1f);
+        Gl.BindFramebuffer(FramebufferTarget.Framebuffer, 0);
+        Gl.Viewport(0, 0, (uint)w, (uint)h);
+        Gl.Disable(EnableCap.ScissorTest);
+        Gl.ClearColor(0.08f, 0.09f, 0.12f, 1f);
+        Gl.Clear(ClearBufferMask.ColorBufferBit);
+        var barWidth = w * 3 / 4;
+        var barHeight = Math.Max(4, h / 40);
+        var x = (w - barWidth) / 2;
+        var y = (h - barHeight) / 2;
+        Gl.Enable(EnableCap.ScissorTest);
+        Gl.Scissor(x, y, (uint)barWidth, (uint)barHeight);
+        Gl.ClearColor(0.25f, 0.27f, 0.32f, 1f);
+        Gl.Clear(ClearBufferMask.ColorBufferBit);
+        Gl.Scissor(x, y, (uint)(barWidth * fill), (uint)barHeight);
+        Gl.ClearColor(0.45f, 0.78f, 0.52f, 1f);
+        Gl.Clear(ClearBufferMask.ColorBufferBit);
+        Gl.Disable(EnableCap.ScissorTest);
+        Window.Swap();
     }
 
     /// <summary>Draws the current state of the world into the back buffer.</summary>

@@ -131,7 +131,12 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
 
     private void DrawScreenUi(in RenderPassContext c)
     {
-        if (_runtime.FindSubsystem<UiDrawList>() is { } ui) Ui.DrawScreen(ui.Screen, c.Width, c.Height);
+        if (_runtime.FindSubsystem<UiDrawList>() is not { } ui) return;
+        // The screen UI is laid out for the engine's screen; a window of another size (a replay of a
+        // run recorded at another size) shows it scaled, as the run looked.
+        var screen = _runtime.Screen;
+        var scale = MathF.Min(c.Width / (float)screen.Width, c.Height / (float)screen.Height);
+        Ui.DrawScreen(ui.Screen, c.Width, c.Height, float.IsFinite(scale) && scale > 0f ? scale : 1f);
     }
 
     private void DrawOverlay(in RenderPassContext c)

@@ -142,6 +142,8 @@ public sealed unsafe class SdlWindow : IDisposable
     /// <summary>Resizes the window, in window coordinates.</summary>
     public void Resize(int width, int height) => SDL_SetWindowSize(_window, width, height);
 
+    public void SetTitle(string title) => SDL_SetWindowTitle(_window, title);
+
     /// <summary>Shows the drawn frame.</summary>
     public void Swap() => SDL_GL_SwapWindow(_window);
 

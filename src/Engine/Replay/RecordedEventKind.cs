@@ -18,4 +18,5 @@ internal enum RecordedEventKind : byte
     Quit,
     ScreenSize,
     LoadScene,
+    FullScreen,
 }

@@ -3,7 +3,7 @@ namespace Engine;
 /// <summary>One frame of a recording: what the host fed in before it, its times, and what it left behind.</summary>
 public sealed class RecordedFrame
 {
-    internal RecordedFrame(int index, float frameTime, double realtime, DateTime utcNow, byte[] events, int eventCount, FrameDigest digest, IReadOnlyList<StoreChange> changes)
+    internal RecordedFrame(int index, float frameTime, double realtime, DateTime utcNow, ReadOnlyMemory<byte> events, int eventCount, FrameDigest digest, IReadOnlyList<StoreChange> changes)
     {
         Index = index;
         FrameTime = frameTime;
@@ -27,7 +27,7 @@ public sealed class RecordedFrame
     /// <summary>The clock's UTC time during the frame.</summary>
     public DateTime UtcNow { get; }
 
-    internal byte[] Events { get; }
+    internal ReadOnlyMemory<byte> Events { get; }
 
     /// <summary>How many inputs and notices the host fed in before the frame.</summary>
     public int EventCount { get; }

@@ -23,6 +23,7 @@ public sealed class RunRecorder : IRunObserver, IDisposable
     private double _realtime;
     private DateTime _utcNow;
     private int _screenWidth, _screenHeight;
+    private (bool On, bool? Requested) _fullScreen;
 
     /// <summary>Starts a recording file for a run that has not yet loaded its first scene.</summary>
     /// <param name="path">The file to write; an existing one is replaced.</param>
@@ -62,6 +63,10 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         _block.SetLength(0);
         w.Write(RunRecordingFormat.Magic);
         w.Write(RunRecordingFormat.Version);
+        w.Flush();
+        _file.Write(_block.GetBuffer(), 0, (int)_block.Length);
+        _block.SetLength(0);
+        w.Write(0L); // length and its check, filled in by Seal
         w.Write(build);
         w.Write(settings.Count);
         foreach (var (key, value) in settings.OrderBy(p => p.Key, StringComparer.Ordinal))
@@ -78,10 +83,12 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         w.Write(entries.Count);
         foreach (var (key, e) in entries) RecordingIO.Write(w, new StoreChange(key, false, e.Kind, e.Int, e.Float, e.Text));
         w.Flush();
+        RecordingBlock.Seal(_block);
         _file.Write(_block.GetBuffer(), 0, (int)_block.Length);
         Flush();
         _screenWidth = screen.Width;
         _screenHeight = screen.Height;
+        _fullScreen = (screen.FullScreen, screen.FullScreenRequest);
     }
 
     internal void Pointer(RecordedEventKind kind, Vector2 position)
@@ -158,6 +165,13 @@ public sealed class RunRecorder : IRunObserver, IDisposable
             _screenWidth = screen.Width;
             _screenHeight = screen.Height;
         }
+        // The host settles full-screen requests and reports what the window did (F11, the window
+        // manager) between frames; a replay reports the same at the same point.
+        if ((screen.FullScreen, screen.FullScreenRequest) != _fullScreen)
+        {
+            Begin(RecordedEventKind.FullScreen);
+            _eventWriter.Write(screen.FullScreen);
+        }
         _frameTime = unscaledDeltaTime;
         _realtime = realtime;
         _clock.UtcNow = _source.UtcNow;
@@ -213,7 +227,7 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         _eventWriter.Flush();
         _block.SetLength(0);
         var w = _blockWriter;
-        w.Write(0); // length, filled in below
+        w.Write(0L); // length and its check, filled in by Seal
         w.Write(_frameTime);
         w.Write(_realtime);
         w.Write(_utcNow.Ticks);
@@ -225,10 +239,9 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         w.Write(changes.Count);
         foreach (var change in changes) RecordingIO.Write(w, change);
         w.Flush();
-        var buffer = _block.GetBuffer();
-        var length = (int)_block.Length;
-        BitConverter.TryWriteBytes(buffer.AsSpan(0, 4), length - 4);
-        _file.Write(buffer, 0, length);
+        RecordingBlock.Seal(_block);
+        _file.Write(_block.GetBuffer(), 0, (int)_block.Length);
+        _fullScreen = (runtime.Screen.FullScreen, runtime.Screen.FullScreenRequest);
         _events.SetLength(0);
         _eventCount = 0;
         FramesWritten++;

@@ -1,149 +1,263 @@
-using System.Numerics;
-
 namespace Engine;
 
 /// <summary>
-/// A recording opened for replay: its header, then its frames one at a time. A file cut short by a
-/// killed process ends at its last whole frame (<see cref="EndsInPartialFrame"/> tells).
+/// A recording opened for replay. Opening reads the whole file (a recording is never larger in memory
+/// than on disk) and checks every block's checksum and every field against its bounds before a single
+/// frame is replayed, so a damaged file is refused up front, naming the frame. A file cut short by a
+/// killed process ends at its last whole frame (<see cref="EndsInPartialFrame"/> tells). Files of format
+/// version 1 (no checksums) are still read and checked field by field.
 /// </summary>
 public sealed class RunRecording : IDisposable
 {
-    private readonly FileStream _file;
-    private readonly BinaryReader _reader;
-    private byte[] _block = new byte[8192];
+    /// <summary>The largest recording that is read (about 15 hours of play).</summary>
+    public const long MaxFileBytes = 1L << 30;
+
+    /// <summary>The longest frame time a recording may hold, in seconds.</summary>
+    public const float MaxFrameTime = 10f;
+
+    private readonly byte[] _file;
+    private readonly bool _checksummed;
+    private int _position;
     private int _nextIndex;
 
-    private RunRecording(string path, FileStream file, BinaryReader reader, RunHeader header)
+    private RunRecording(string path, byte[] file, int version, RunHeader header, int firstFrame)
     {
         Path = path;
         _file = file;
-        _reader = reader;
+        Version = version;
+        _checksummed = version >= 2;
         Header = header;
+        _position = firstFrame;
     }
 
     public string Path { get; }
 
     public RunHeader Header { get; }
 
-    /// <summary>True once reading has met a frame that was only partly written.</summary>
+    /// <summary>The format version the file was written in.</summary>
+    public int Version { get; }
+
+    /// <summary>The whole frames the file holds.</summary>
+    public int FrameCount { get; private set; }
+
+    /// <summary>True when the file ends in a frame that was only partly written (left out).</summary>
     public bool EndsInPartialFrame { get; private set; }
 
-    /// <summary>Opens a recording; a file that is not one, or of another format version, is refused by name.</summary>
+    /// <summary>
+    /// Opens and checks a recording. A path that is not a regular file, a file that is not a recording or
+    /// of an unknown format version, or one cut inside its header is refused (<see cref="InvalidDataException"/>);
+    /// damage anywhere is a <see cref="RecordingDamagedException"/> naming the frame (or the header).
+    /// </summary>
     public static RunRecording Open(string path)
     {
-        var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
-        try
+        if (Directory.Exists(path)) throw new InvalidDataException($"'{path}' is a folder, not a recording.");
+        if (!File.Exists(path)) throw new FileNotFoundException($"'{path}' does not exist.", path);
+        if (!RegularFile.Is(path)) throw new InvalidDataException($"'{path}' is not a regular file (a pipe, socket or device cannot be replayed).");
+        byte[] bytes;
+        using (var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, 1, FileOptions.SequentialScan))
         {
-            var reader = new BinaryReader(file);
-            Span<byte> magic = stackalloc byte[RunRecordingFormat.Magic.Length];
-            if (file.Read(magic) != magic.Length || !magic.SequenceEqual(RunRecordingFormat.Magic))
-                throw new InvalidDataException($"'{path}' is not a Nursery recording.");
-            var version = reader.ReadUInt16();
-            if (version != RunRecordingFormat.Version)
-                throw new InvalidDataException($"'{path}' was recorded in format version {version}; this build replays version {RunRecordingFormat.Version} only.");
-            var build = reader.ReadString();
-            var settings = new Dictionary<string, string>(StringComparer.Ordinal);
-            for (int i = 0, n = reader.ReadInt32(); i < n; i++) settings[reader.ReadString()] = reader.ReadString();
-            var width = reader.ReadInt32();
-            var height = reader.ReadInt32();
-            var dpi = reader.ReadSingle();
-            var start = new DateTime(reader.ReadInt64(), DateTimeKind.Utc);
-            var store = new List<StoreChange>();
-            for (int i = 0, n = reader.ReadInt32(); i < n; i++) store.Add(RecordingIO.ReadChange(reader));
-            return new RunRecording(path, file, reader, new RunHeader(settings, width, height, dpi, start, store, build));
+            if (!file.CanSeek) throw new InvalidDataException($"'{path}' is not a regular file (a pipe, socket or device cannot be replayed).");
+            var length = file.Length;
+            if (length > MaxFileBytes) throw new InvalidDataException($"'{path}' is {length} bytes long, more than a recording can be ({MaxFileBytes} bytes).");
+            bytes = new byte[length];
+            var read = 0;
+            while (read < bytes.Length)
+            {
+                var n = file.Read(bytes, read, bytes.Length - read);
+                if (n == 0) break;
+                read += n;
+            }
+            // A file that shrank while it was read is read as far as it went.
+            if (read < bytes.Length) Array.Resize(ref bytes, read);
         }
-        catch (EndOfStreamException)
+        return Read(path, bytes);
+    }
+
+    /// <summary>Reads and checks a recording held in memory, as <see cref="Open"/> does a file.</summary>
+    /// <param name="path">The name messages give it.</param>
+    /// <param name="bytes">The recording's bytes; kept (not copied) while the recording is open.</param>
+    public static RunRecording Read(string path, byte[] bytes)
+    {
+        var magic = RunRecordingFormat.Magic;
+        if (bytes.Length < magic.Length || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
+            throw new InvalidDataException($"'{path}' is not a Nursery recording.");
+        var start = magic.Length + 2;
+        if (bytes.Length < start) throw new InvalidDataException($"'{path}' ends inside its header; nothing can be replayed.");
+        var version = BitConverter.ToUInt16(bytes, magic.Length);
+        if (version < RunRecordingFormat.OldestVersion || version > RunRecordingFormat.Version)
+            throw new InvalidDataException($"'{path}' was recorded in format version {version}; this build replays versions {RunRecordingFormat.OldestVersion} to {RunRecordingFormat.Version}.");
+        var (header, firstFrame) = version >= 2 ? ReadHeader(path, bytes, start) : ReadOldHeader(path, bytes, start);
+        var recording = new RunRecording(path, bytes, version, header, firstFrame);
+        recording.CheckFrames();
+        return recording;
+    }
+
+    private static (RunHeader, int) ReadHeader(string path, byte[] bytes, int start)
+    {
+        switch (RecordingBlock.Next(bytes, start, true, out var payload, out var length, out var next, out var damage))
         {
-            file.Dispose();
-            throw new InvalidDataException($"'{path}' ends inside its header; nothing can be replayed.");
-        }
-        catch
-        {
-            file.Dispose();
-            throw;
+            case RecordingBlock.Status.Whole:
+                var r = new RecordingReader(bytes.AsSpan(payload, length));
+                var header = Parse(path, ref r, unframed: false);
+                try
+                {
+                    r.End("the header");
+                }
+                catch (RecordingFieldException ex)
+                {
+                    throw new RecordingDamagedException(path, null, ex.Message);
+                }
+                return (header, next);
+            case RecordingBlock.Status.Damaged:
+                throw new RecordingDamagedException(path, null, damage);
+            default:
+                throw new InvalidDataException($"'{path}' ends inside its header; nothing can be replayed.");
         }
     }
 
-    /// <summary>The next whole frame, or null at the end of the file (or of its last whole frame).</summary>
+    // Version 1 wrote the header's fields straight after the version, with no length of their own.
+    private static (RunHeader, int) ReadOldHeader(string path, byte[] bytes, int start)
+    {
+        var r = new RecordingReader(bytes.AsSpan(start));
+        var header = Parse(path, ref r, unframed: true);
+        return (header, start + r.Position);
+    }
+
+    private static RunHeader Parse(string path, ref RecordingReader r, bool unframed)
+    {
+        try
+        {
+            var build = r.String("the build", 256, true)!;
+            var settings = new Dictionary<string, string>(StringComparer.Ordinal);
+            for (int i = 0, n = r.Int("the number of settings", 0, 1024); i < n; i++)
+                settings[r.String("a setting's name", 256, true)!] = r.String("a setting", 4096, true)!;
+            var width = r.Int("the screen width", 1, RecordedEvent.MaxScreenSide);
+            var height = r.Int("the screen height", 1, RecordedEvent.MaxScreenSide);
+            var dpi = r.Float("the screen density", 1f, 10000f);
+            var startUtc = new DateTime(r.Long("the clock", DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks), DateTimeKind.Utc);
+            var store = new List<StoreChange>();
+            for (int i = 0, n = r.Int("the number of store entries", 0, r.Remaining / 2); i < n; i++)
+            {
+                var entry = RecordingIO.ReadChange(ref r, true);
+                if (entry.Removed) throw new RecordingFieldException($"the starting store removes '{entry.Key}'");
+                store.Add(entry);
+            }
+            return new RunHeader(settings, width, height, dpi, startUtc, store, build);
+        }
+        catch (RecordingFieldException ex) when (unframed && ex.PastEnd)
+        {
+            throw new InvalidDataException($"'{path}' ends inside its header; nothing can be replayed.");
+        }
+        catch (RecordingFieldException ex)
+        {
+            throw new RecordingDamagedException(path, null, ex.Message);
+        }
+    }
+
+    // Every frame is checked before the first is replayed; nothing is kept but the count.
+    private void CheckFrames()
+    {
+        var position = _position;
+        for (var index = 0; ; index++)
+        {
+            switch (RecordingBlock.Next(_file, position, _checksummed, out var payload, out var length, out var next, out var damage))
+            {
+                case RecordingBlock.Status.End:
+                    FrameCount = index;
+                    return;
+                case RecordingBlock.Status.Partial:
+                    FrameCount = index;
+                    EndsInPartialFrame = true;
+                    return;
+                case RecordingBlock.Status.Damaged:
+                    throw new RecordingDamagedException(Path, index, damage);
+            }
+            ParseFrame(payload, length, index, keep: false);
+            position = next;
+        }
+    }
+
+    /// <summary>The next whole frame, or null after the last.</summary>
     public RecordedFrame? ReadFrame()
     {
-        Span<byte> prefix = stackalloc byte[4];
-        var got = _file.Read(prefix);
-        if (got == 0) return null;
-        if (got < 4)
+        if (_nextIndex >= FrameCount) return null;
+        RecordingBlock.Next(_file, _position, _checksummed, out var payload, out var length, out var next, out _);
+        var frame = ParseFrame(payload, length, _nextIndex, keep: true)!;
+        _position = next;
+        _nextIndex++;
+        return frame;
+    }
+
+    private RecordedFrame? ParseFrame(int payload, int length, int index, bool keep)
+    {
+        var r = new RecordingReader(_file.AsSpan(payload, length));
+        try
         {
-            EndsInPartialFrame = true;
-            return null;
-        }
-        var length = BitConverter.ToInt32(prefix);
-        if (length <= 0 || length > 64 * 1024 * 1024)
-            throw new InvalidDataException($"'{Path}' is damaged at frame {_nextIndex} (a block of {length} bytes).");
-        if (_block.Length < length) _block = new byte[Math.Max(length, _block.Length * 2)];
-        var read = 0;
-        while (read < length)
-        {
-            var n = _file.Read(_block, read, length - read);
-            if (n == 0)
+            var frameTime = r.Float("the frame time", 0f, MaxFrameTime);
+            var realtime = r.Double("the real time", 0.0, 1e10);
+            var utc = r.Long("the clock", DateTime.MinValue.Ticks, DateTime.MaxValue.Ticks);
+            var eventCount = r.Int("the number of inputs", 0);
+            var eventsLength = r.Int("the length of the inputs", 0, r.Remaining);
+            if (eventCount > eventsLength) throw new RecordingFieldException($"{eventCount} inputs cannot fit in {eventsLength} bytes");
+            var eventsStart = payload + r.Position;
+            var events = new RecordingReader(r.Bytes(eventsLength, "the inputs"));
+            for (var i = 0; i < eventCount; i++) RecordedEvent.Read(ref events, keep: false);
+            events.End("the frame's inputs");
+            var digest = RecordingIO.ReadDigest(ref r, keep);
+            var changeCount = r.Int("the number of store changes", 0, r.Remaining / 2);
+            var changes = keep ? new List<StoreChange>() : null;
+            for (var i = 0; i < changeCount; i++)
             {
-                EndsInPartialFrame = true;
-                return null;
+                var change = RecordingIO.ReadChange(ref r, keep);
+                changes?.Add(change);
             }
-            read += n;
+            r.End("the frame");
+            return keep
+                ? new RecordedFrame(index, frameTime, realtime, new DateTime(utc, DateTimeKind.Utc), new ReadOnlyMemory<byte>(_file, eventsStart, eventsLength), eventCount, digest, changes!)
+                : null;
         }
-        using var reader = new BinaryReader(new MemoryStream(_block, 0, length, writable: false));
-        var frameTime = reader.ReadSingle();
-        var realtime = reader.ReadDouble();
-        var utc = new DateTime(reader.ReadInt64(), DateTimeKind.Utc);
-        var eventCount = reader.ReadInt32();
-        var events = reader.ReadBytes(reader.ReadInt32());
-        var digest = RecordingIO.ReadDigest(reader);
-        var changes = new List<StoreChange>();
-        for (int i = 0, n = reader.ReadInt32(); i < n; i++) changes.Add(RecordingIO.ReadChange(reader));
-        return new RecordedFrame(_nextIndex++, frameTime, realtime, utc, events, eventCount, digest, changes);
+        catch (RecordingFieldException ex)
+        {
+            throw new RecordingDamagedException(Path, index, ex.Message);
+        }
     }
 
     /// <summary>Feeds one frame's inputs and notices into a run, as its host fed them when recording.</summary>
-    internal static void Feed(EngineRuntime runtime, RecordedFrame frame)
+    internal static void Feed(EngineRuntime runtime, string path, RecordedFrame frame)
     {
-        using var r = new BinaryReader(new MemoryStream(frame.Events, writable: false));
+        var r = new RecordingReader(frame.Events.Span);
         var input = runtime.Input;
         for (var i = 0; i < frame.EventCount; i++)
         {
-            var kind = (RecordedEventKind)r.ReadByte();
-            switch (kind)
+            var e = RecordedEvent.Read(ref r, keep: true);
+            switch (e.Kind)
             {
-                case RecordedEventKind.PointerDown: input.SendPointerDown(ReadVector(r)); break;
-                case RecordedEventKind.PointerMove: input.SendPointerMove(ReadVector(r)); break;
-                case RecordedEventKind.PointerUp: input.SendPointerUp(ReadVector(r)); break;
-                case RecordedEventKind.KeyDown: input.SendKeyDown((KeyCode)r.ReadInt32()); break;
-                case RecordedEventKind.KeyUp: input.SendKeyUp((KeyCode)r.ReadInt32()); break;
-                case RecordedEventKind.ButtonDown: input.SendButtonDown((GamepadButton)r.ReadInt32()); break;
-                case RecordedEventKind.ButtonUp: input.SendButtonUp((GamepadButton)r.ReadInt32()); break;
-                case RecordedEventKind.Touch:
-                    var finger = r.ReadInt32();
-                    var phase = (TouchPhase)r.ReadByte();
-                    input.SendTouch(finger, phase, ReadVector(r));
+                case RecordedEventKind.PointerDown: input.SendPointerDown(e.Position); break;
+                case RecordedEventKind.PointerMove: input.SendPointerMove(e.Position); break;
+                case RecordedEventKind.PointerUp: input.SendPointerUp(e.Position); break;
+                case RecordedEventKind.KeyDown: input.SendKeyDown((KeyCode)e.Code); break;
+                case RecordedEventKind.KeyUp: input.SendKeyUp((KeyCode)e.Code); break;
+                case RecordedEventKind.ButtonDown: input.SendButtonDown((GamepadButton)e.Code); break;
+                case RecordedEventKind.ButtonUp: input.SendButtonUp((GamepadButton)e.Code); break;
+                case RecordedEventKind.Touch: input.SendTouch(e.Code, e.Phase, e.Position); break;
+                case RecordedEventKind.JoystickOverride: input.SetJoystickOverride(e.First, e.Second); break;
+                case RecordedEventKind.Axis: input.SetAxis(e.Name!, e.First); break;
+                case RecordedEventKind.Pause: runtime.SendPause(e.Flag); break;
+                case RecordedEventKind.Focus: runtime.SendFocus(e.Flag); break;
+                case RecordedEventKind.Quit: runtime.SendQuit(); break;
+                case RecordedEventKind.FullScreen: runtime.Screen.ReportFullScreen(e.Flag); break;
+                case RecordedEventKind.ScreenSize: runtime.Screen.SetSize(e.Width, e.Height, e.Dpi); break;
+                case RecordedEventKind.LoadScene:
+                    if (!runtime.SceneCatalog.Contains(e.Name!))
+                        throw new RecordingDamagedException(path, frame.Index, $"it loads the scene '{e.Name}', which this build does not have");
+                    runtime.SceneCatalog.LoadNow(runtime, e.Name!);
                     break;
-                case RecordedEventKind.JoystickOverride: input.SetJoystickOverride(ReadOptional(r), ReadOptional(r)); break;
-                case RecordedEventKind.Axis: input.SetAxis(r.ReadString(), ReadOptional(r)); break;
-                case RecordedEventKind.Pause: runtime.SendPause(r.ReadBoolean()); break;
-                case RecordedEventKind.Focus: runtime.SendFocus(r.ReadBoolean()); break;
-                case RecordedEventKind.Quit: r.ReadBoolean(); runtime.SendQuit(); break;
-                case RecordedEventKind.ScreenSize: runtime.Screen.SetSize(r.ReadInt32(), r.ReadInt32(), r.ReadSingle()); break;
-                case RecordedEventKind.LoadScene: runtime.SceneCatalog.LoadNow(runtime, r.ReadString()); break;
-                default: throw new InvalidDataException($"frame {frame.Index} holds an input of unknown kind {(byte)kind}");
             }
         }
     }
 
-    private static Vector2 ReadVector(BinaryReader r) => new(r.ReadSingle(), r.ReadSingle());
-
-    private static float? ReadOptional(BinaryReader r)
+    public void Dispose()
     {
-        var has = r.ReadBoolean();
-        var value = r.ReadSingle();
-        return has ? value : null;
+        // The file was read whole at opening; nothing is held open.
     }
-
-    public void Dispose() => _file.Dispose();
 }

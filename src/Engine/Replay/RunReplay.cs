@@ -61,7 +61,7 @@ public sealed class RunReplay : IRunObserver, IDisposable
         _current = Recording.ReadFrame();
         if (_current is null) return false;
         _clock.UtcNow = _current.UtcNow;
-        RunRecording.Feed(_runtime, _current);
+        RunRecording.Feed(_runtime, Recording.Path, _current);
         frameTime = _current.FrameTime;
         realtime = _current.Realtime;
         return true;
