@@ -53,18 +53,18 @@ public static class FunnelFixture
         Assert.Equal(3, all.Installs);
         Assert.Equal(Events().Count, all.Events);
         Assert.Equal(
-            [new StepRow(2, 3, 1, 20, 1), new StepRow(3, 2, 2.0 / 3, 50, 1), new StepRow(4, 1, 1.0 / 3, 100, 0)],
+            [new StepRow(2, 3, 1, 1, 20, 1), new StepRow(3, 2, 2.0 / 3, 2.0 / 3, 50, 1), new StepRow(4, 1, 1.0 / 3, 0.5, 100, 0)],
             all.Steps);
         Assert.Equal([new LevelRow(1, 3, 1, 1, 2)], all.Levels);
 
         var version = await read(new ReportFilter("0.4.0"));
         Assert.Equal(2, version.Installs);
-        Assert.Equal([new StepRow(2, 2, 1, 20, 1), new StepRow(3, 1, 0.5, 40, 0), new StepRow(4, 1, 0.5, 100, 0)], version.Steps);
+        Assert.Equal([new StepRow(2, 2, 1, 1, 20, 1), new StepRow(3, 1, 0.5, 0.5, 40, 0), new StepRow(4, 1, 0.5, 1, 100, 0)], version.Steps);
         Assert.Equal([new LevelRow(1, 1, 1, 0, 1)], version.Levels);
 
         var dayTwo = await read(new ReportFilter(null, DateOnly.FromDateTime(DayTwo.UtcDateTime), DateOnly.FromDateTime(DayTwo.UtcDateTime)));
         Assert.Equal(1, dayTwo.Installs);
-        Assert.Equal([new StepRow(2, 1, 1, 30, 0)], dayTwo.Steps);
+        Assert.Equal([new StepRow(2, 1, 1, 1, 30, 0)], dayTwo.Steps);
         Assert.Empty(dayTwo.Levels);
 
         var none = await read(new ReportFilter("9.9.9"));

@@ -27,12 +27,12 @@ public static class FunnelChart
         {
             var s = steps[i];
             var y = Gap + i * (BarHeight + Gap);
-            var w = Math.Max(2, s.ShareOfFirst * barSpace);
+            var w = Math.Max(2, s.ShareOfInstalls * barSpace);
             var x = LabelWidth + (barSpace - w) / 2;
-            var hue = 210 - (int)(150 * (1 - s.ShareOfFirst));
+            var hue = 210 - (int)(150 * (1 - s.ShareOfInstalls));
             svg.Append(CultureInfo.InvariantCulture, $"<text x=\"0\" y=\"{y + 18}\" font-size=\"14\" fill=\"#222\">Step {s.Step}</text>");
             svg.Append(CultureInfo.InvariantCulture, $"<rect class=\"bar\" x=\"{x:0.#}\" y=\"{y}\" width=\"{w:0.#}\" height=\"{BarHeight}\" rx=\"4\" fill=\"hsl({hue},65%,52%)\"/>");
-            var value = HtmlEncoder.Default.Encode(string.Create(CultureInfo.InvariantCulture, $"{s.Installs:N0} ({ReportText.Percent(s.ShareOfFirst, 0)})"));
+            var value = HtmlEncoder.Default.Encode(string.Create(CultureInfo.InvariantCulture, $"{s.Installs:N0} ({ReportText.Percent(s.ShareOfInstalls, 0)})"));
             svg.Append(CultureInfo.InvariantCulture, $"<text x=\"{Width - ValueWidth + 10}\" y=\"{y + 18}\" font-size=\"14\" fill=\"#222\">{value}</text>");
         }
         svg.Append("</svg>");

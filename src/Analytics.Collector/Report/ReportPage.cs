@@ -35,7 +35,7 @@ public static class ReportPage
         html.Append(FunnelChart.Svg(report));
         html.Append("<h2>Steps</h2><table id=\"steps\"><tr><th>Step</th><th>Installs reached</th><th>Share of first step</th><th>Median time from install</th><th>Drop-off</th></tr>");
         foreach (var s in report.Steps)
-            html.Append(CultureInfo.InvariantCulture, $"<tr><td>Step {s.Step}</td><td>{s.Installs:N0}</td><td>{ReportText.Percent(s.ShareOfFirst, 1)}</td><td>{E(ReportText.Duration(s.MedianSecondsFromInstall))}</td><td>{s.DropOff:N0}</td></tr>");
+            html.Append(CultureInfo.InvariantCulture, $"<tr><td>Step {s.Step}</td><td>{s.Installs:N0}</td><td>{ReportText.Percent(s.ShareOfInstalls, 1)}</td><td>{E(ReportText.Duration(s.MedianSecondsFromInstall))}</td><td>{s.DropOff:N0}</td></tr>");
         html.Append("</table>");
         html.Append("<h2>Levels</h2><table id=\"levels\"><tr><th>Level</th><th>Starts</th><th>Completes</th><th>Fails</th><th>Installs started</th></tr>");
         foreach (var l in report.Levels)

@@ -19,7 +19,7 @@ public static class ReportText
         text.AppendLine().AppendLine();
         text.AppendLine(c, $"{"Step",-8}{"Installs",10}{"Share",9}{"Median from install",22}{"Drop-off",10}");
         foreach (var s in report.Steps)
-            text.AppendLine(c, $"{s.Step,-8}{s.Installs,10}{Percent(s.ShareOfFirst, 1),9}{Duration(s.MedianSecondsFromInstall),22}{s.DropOff,10}");
+            text.AppendLine(c, $"{s.Step,-8}{s.Installs,10}{Percent(s.ShareOfInstalls, 1),9}{Duration(s.MedianSecondsFromInstall),22}{s.DropOff,10}");
         if (report.Steps.Count == 0) text.AppendLine("(no step reached)");
         text.AppendLine();
         text.AppendLine(c, $"{"Level",-8}{"Starts",10}{"Completes",11}{"Fails",8}{"Installs started",18}");

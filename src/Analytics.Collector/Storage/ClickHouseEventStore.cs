@@ -23,6 +23,7 @@ public sealed class ClickHouseEventStore : IEventStore
     private readonly ClickHouseClient _client;
     private readonly TimeProvider _clock;
     private readonly string _table;
+    private bool _reportTables;
     private string _insertSettings = "";
 
     /// <summary>A store on the server and table of the options (checked identifiers).</summary>
@@ -68,6 +69,8 @@ public sealed class ClickHouseEventStore : IEventStore
         }
         else await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
         await AddMissingColumnsAsync(cancellation);
+        if (_options.CreateTable && string.IsNullOrEmpty(_options.Cluster)) await ClickHouseReportSchema.EnsureAsync(_client, _options, cancellation);
+        _reportTables = await ClickHouseReportSchema.PresentAsync(_client, _options, cancellation);
         // An insert into a Distributed table is answered once every shard has its rows, not when they are queued
         // on the server we talk to: only then is a batch durable where the duplicate look-up will find it.
         var engine = await _client.QueryAsync(
@@ -125,63 +128,14 @@ public sealed class ClickHouseEventStore : IEventStore
     }
 
     /// <inheritdoc />
-    public async Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation)
-    {
-        var where = Where(filter);
-        // Distinct events counted within each install: small sets, and exact before merges as well.
-        var totals = Rows(await _client.QueryAsync(
-            $"SELECT count(), sum(events) FROM (SELECT install_id, uniqExact(event_id) AS events FROM {_table} WHERE {where} GROUP BY install_id)", cancellation));
-        var installs = totals.Count > 0 ? long.Parse(totals[0][0], CultureInfo.InvariantCulture) : 0;
-        var events = totals.Count > 0 ? long.Parse(totals[0][1], CultureInfo.InvariantCulture) : 0;
+    /// <remarks>Without the duplicate look-up a resent event's copy reaches the report tables' sums, so the report then
+    /// reads the events table itself: exact, but it scans every event. So does a table without report tables (a cluster's).</remarks>
+    public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) =>
+        new ClickHouseReportReader(_client, _options, raw: !_options.CheckDuplicates || !_reportTables).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 
-        // One pass groups each install's events: its first time, and its step starts sorted by time, of which
-        // the first of each step is kept; 18.16 has no aggregation in key order, so this beats a join.
-        var isStepStart = $"name = {ClickHouseLiteral.Quote(KnownEventNames.StepStart)} AND operation = {ClickHouseLiteral.Quote(KnownEventNames.OnStepStart)} AND isNotNull(current_step)";
-        var stepRows = Rows(await _client.QueryAsync($"""
-            SELECT step, count(),
-                   (arrayElement(arraySort(groupArray(reached - first_ms)) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2
-            FROM
-            (
-                SELECT first_ms, arraySort((st, t) -> t, steps_seen, times_seen) AS by_time, arraySort(times_seen) AS times_sorted,
-                       arrayEnumerateUniq(by_time) AS nth,
-                       arrayFilter((st, n) -> n = 1, by_time, nth) AS steps,
-                       arrayFilter((t, n) -> n = 1, times_sorted, nth) AS times
-                FROM
-                (
-                    SELECT install_id, min(time_ms) AS first_ms,
-                           groupArrayIf(assumeNotNull(current_step), {isStepStart}) AS steps_seen,
-                           groupArrayIf(time_ms, {isStepStart}) AS times_seen
-                    FROM {_table}
-                    WHERE {where}
-                    GROUP BY install_id
-                )
-            )
-            ARRAY JOIN steps AS step, times AS reached
-            GROUP BY step
-            ORDER BY step
-            """, cancellation));
-        var steps = FunnelMath.Steps(stepRows.Select(r => new StepReach(
-            int.Parse(r[0], CultureInfo.InvariantCulture), long.Parse(r[1], CultureInfo.InvariantCulture), double.Parse(r[2], CultureInfo.InvariantCulture))));
-
-        var start = ClickHouseLiteral.Quote(KnownEventNames.LevelStart);
-        var complete = ClickHouseLiteral.Quote(KnownEventNames.LevelComplete);
-        var fail = ClickHouseLiteral.Quote(KnownEventNames.LevelFail);
-        var levelRows = Rows(await _client.QueryAsync($"""
-            SELECT assumeNotNull(current_level) AS level,
-                   uniqExactIf(install_id, event_id, name = {start}),
-                   uniqExactIf(install_id, event_id, name = {complete}),
-                   uniqExactIf(install_id, event_id, name = {fail}),
-                   uniqExactIf(install_id, name = {start})
-            FROM {_table}
-            WHERE {where} AND name IN ({start}, {complete}, {fail}) AND isNotNull(current_level)
-            GROUP BY level
-            ORDER BY level
-            """, cancellation));
-        var levels = levelRows.Select(r => new LevelRow(int.Parse(r[0], CultureInfo.InvariantCulture),
-            long.Parse(r[1], CultureInfo.InvariantCulture), long.Parse(r[2], CultureInfo.InvariantCulture),
-            long.Parse(r[3], CultureInfo.InvariantCulture), long.Parse(r[4], CultureInfo.InvariantCulture))).ToList();
-        return new FunnelReport(filter, installs, events, steps, levels);
-    }
+    /// <summary>The same report read from the events table itself, for checking the report tables against it.</summary>
+    internal Task<FunnelReport> ReadFunnelFromEventsAsync(ReportFilter filter, CancellationToken cancellation) =>
+        new ClickHouseReportReader(_client, _options, raw: true).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 
     /// <inheritdoc />
     public async Task<long> CountRowsAsync(CancellationToken cancellation) =>
@@ -211,14 +165,6 @@ public sealed class ClickHouseEventStore : IEventStore
         return known;
     }
 
-    private static string Where(ReportFilter filter)
-    {
-        var where = new StringBuilder("1");
-        if (filter.GameVersion is not null) where.Append(" AND game_version = ").Append(ClickHouseLiteral.Quote(filter.GameVersion));
-        if (filter.FromMs is { } from) where.Append(" AND time_ms >= ").Append(ClickHouseLiteral.Quote(from));
-        if (filter.ToMsExclusive is { } to) where.Append(" AND time_ms < ").Append(ClickHouseLiteral.Quote(to));
-        return where.ToString();
-    }
 
     /// <summary>The JSONEachRow lines of the events, as the insert's body carries them.</summary>
     internal static void WriteRows(IBufferWriter<byte> rows, IReadOnlyList<CollectedEvent> events, long received)

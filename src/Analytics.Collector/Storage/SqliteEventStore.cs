@@ -37,14 +37,6 @@ public sealed class SqliteEventStore : IEventStore
         ON CONFLICT (install_id, event_id) DO NOTHING
         """;
 
-    // Every report query reads the selected events through this one filter; the values are parameters.
-    private const string Selected = """
-        SELECT * FROM events
-        WHERE ($version IS NULL OR game_version = $version)
-          AND ($from IS NULL OR time_ms >= $from)
-          AND ($to IS NULL OR time_ms < $to)
-        """;
-
     /// <summary>Columns added since the first schema, with their definitions: a table made before them gets them at start.</summary>
     internal static readonly (string Name, string Definition)[] AddedColumns =
     [
@@ -91,6 +83,7 @@ public sealed class SqliteEventStore : IEventStore
             command.CommandText = $"ALTER TABLE events ADD COLUMN {name} {definition}";
             await command.ExecuteNonQueryAsync(cancellation);
         }
+        await SqliteReportSchema.EnsureAsync(_writer, cancellation);
     }
 
     /// <inheritdoc />
@@ -140,62 +133,12 @@ public sealed class SqliteEventStore : IEventStore
     }
 
     /// <inheritdoc />
-    public async Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation)
-    {
-        await using var connection = new SqliteConnection(_connectionString);
-        await connection.OpenAsync(cancellation);
+    public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) =>
+        new SqliteReportReader(_connectionString).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 
-        long installs = 0, events = 0;
-        await using (var totals = Command(connection, filter, $"SELECT COUNT(DISTINCT install_id), COUNT(*) FROM ({Selected})"))
-        await using (var reader = await totals.ExecuteReaderAsync(cancellation))
-        {
-            if (await reader.ReadAsync(cancellation)) { installs = reader.GetInt64(0); events = reader.GetInt64(1); }
-        }
-
-        var deltas = new SortedDictionary<int, List<long>>();
-        await using (var reach = Command(connection, filter, $"""
-            WITH selected AS ({Selected}),
-            first AS (SELECT install_id, MIN(time_ms) AS first_ms FROM selected GROUP BY install_id),
-            reached AS (SELECT install_id, current_step AS step, MIN(time_ms) AS reached_ms FROM selected
-                        WHERE name = $stepStart AND operation = $onStepStart AND current_step IS NOT NULL
-                        GROUP BY install_id, current_step)
-            SELECT reached.step, reached.reached_ms - first.first_ms FROM reached JOIN first USING (install_id)
-            """))
-        {
-            reach.Parameters.AddWithValue("$stepStart", KnownEventNames.StepStart);
-            reach.Parameters.AddWithValue("$onStepStart", KnownEventNames.OnStepStart);
-            await using var reader = await reach.ExecuteReaderAsync(cancellation);
-            while (await reader.ReadAsync(cancellation))
-            {
-                var step = reader.GetInt32(0);
-                if (!deltas.TryGetValue(step, out var list)) deltas[step] = list = [];
-                list.Add(reader.GetInt64(1));
-            }
-        }
-        var steps = FunnelMath.Steps(deltas.Select(d => new StepReach(d.Key, d.Value.Count, FunnelMath.Median(d.Value))));
-
-        var levels = new SortedDictionary<int, LevelRow>();
-        await using (var level = Command(connection, filter, $"""
-            SELECT current_level,
-                   SUM(name = $start), SUM(name = $complete), SUM(name = $fail),
-                   COUNT(DISTINCT CASE WHEN name = $start THEN install_id END)
-            FROM ({Selected})
-            WHERE name IN ($start, $complete, $fail) AND current_level IS NOT NULL
-            GROUP BY current_level
-            """))
-        {
-            level.Parameters.AddWithValue("$start", KnownEventNames.LevelStart);
-            level.Parameters.AddWithValue("$complete", KnownEventNames.LevelComplete);
-            level.Parameters.AddWithValue("$fail", KnownEventNames.LevelFail);
-            await using var reader = await level.ExecuteReaderAsync(cancellation);
-            while (await reader.ReadAsync(cancellation))
-            {
-                var n = reader.GetInt32(0);
-                levels[n] = new LevelRow(n, reader.GetInt64(1), reader.GetInt64(2), reader.GetInt64(3), reader.GetInt64(4));
-            }
-        }
-        return new FunnelReport(filter, installs, events, steps, levels.Values.ToList());
-    }
+    /// <summary>The same report read from the events table itself, for checking the report tables against it.</summary>
+    internal Task<FunnelReport> ReadFunnelFromEventsAsync(ReportFilter filter, CancellationToken cancellation) =>
+        new SqliteReportReader(_connectionString, raw: true).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 
     /// <inheritdoc />
     public async Task<long> CountRowsAsync(CancellationToken cancellation)
@@ -212,15 +155,5 @@ public sealed class SqliteEventStore : IEventStore
     {
         if (_writer is not null) await _writer.DisposeAsync();
         _writeLock.Dispose();
-    }
-
-    private static SqliteCommand Command(SqliteConnection connection, ReportFilter filter, string sql)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Parameters.AddWithValue("$version", (object?)filter.GameVersion ?? DBNull.Value);
-        command.Parameters.AddWithValue("$from", (object?)filter.FromMs ?? DBNull.Value);
-        command.Parameters.AddWithValue("$to", (object?)filter.ToMsExclusive ?? DBNull.Value);
-        return command;
     }
 }
