@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Analytics.Collector.Report;
 using Microsoft.Data.Sqlite;
 
@@ -28,7 +27,7 @@ public sealed class GameBotEndToEndTests
             return count;
         }
         var starts = 0;
-        using (var first = StartGame([.. game, "--reset", "--frames", "1000000"], _ => { }))
+        using (var first = GameProcess.Start([.. game, "--reset", "--frames", "1000000"], _ => { }))
         {
             var until = DateTime.UtcNow.AddSeconds(150);
             while ((starts = Starts()) < 2 && !first.HasExited && DateTime.UtcNow < until) await Task.Delay(100);
@@ -38,7 +37,7 @@ public sealed class GameBotEndToEndTests
             await first.WaitForExitAsync();
         }
 
-        using (var second = StartGame([.. game, "--frames", "20000"], _ => { }))
+        using (var second = GameProcess.Start([.. game, "--frames", "20000"], _ => { }))
         {
             await second.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(150));
             Assert.Equal(0, second.ExitCode);
@@ -73,28 +72,6 @@ public sealed class GameBotEndToEndTests
             Assert.False(await reader.ReadAsync(), "the events carry more than one context");
         }
         Directory.Delete(dataDir, recursive: true);
-    }
-
-    private static Process StartGame(string[] args, Action<string> onLine)
-    {
-        var start = new ProcessStartInfo("dotnet", [GamePath(), .. args]) { RedirectStandardOutput = true, RedirectStandardError = true };
-        var process = Process.Start(start)!;
-        process.OutputDataReceived += (_, e) => { if (e.Data is not null) onLine(e.Data); };
-        process.ErrorDataReceived += (_, _) => { };
-        process.BeginOutputReadLine();
-        process.BeginErrorReadLine();
-        return process;
-    }
-
-    // The game is built beside this project, in the same configuration.
-    private static string GamePath()
-    {
-        var output = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = output.Parent!.Name;
-        var root = output.Parent!.Parent!.Parent!.Parent!.Parent!.FullName;
-        var path = Path.Combine(root, "src", "Nursery", "bin", configuration, output.Name, "Nursery.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
     }
 
     private static async Task<long> WaitForEmptyOutboxAsync(string dataDir)

@@ -99,13 +99,47 @@ public sealed class AnalyticsClientSettings
                 error = $"{FileName}: {keyProblem}";
                 return defaults;
             }
-            return defaults.With(url, key);
+            return Timings(root, defaults, ref error).With(url, key);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or JsonException)
         {
             error = $"{FileName} could not be read: {ex.Message}";
             return defaults;
         }
+    }
+
+    // The file may also tune the sending: "requestTimeoutSeconds", "retrySeconds" (the first wait after a failure),
+    // "maxRetrySeconds" and "batchSize". A value out of range is named and the default kept.
+    private static AnalyticsClientSettings Timings(JsonElement root, AnalyticsClientSettings defaults, ref string? error)
+    {
+        if (root.ValueKind != JsonValueKind.Object) return defaults;
+        string? problem = null;
+        TimeSpan Seconds(string name, TimeSpan fallback)
+        {
+            if (!root.TryGetProperty(name, out var v)) return fallback;
+            if (v.ValueKind == JsonValueKind.Number && v.TryGetDouble(out var s) && s is >= 0.01 and <= 3600) return TimeSpan.FromSeconds(s);
+            problem ??= $"\"{name}\" must be a number of seconds from 0.01 to 3600";
+            return fallback;
+        }
+        var batch = defaults.BatchSize;
+        if (root.TryGetProperty("batchSize", out var b))
+        {
+            if (b.ValueKind == JsonValueKind.Number && b.TryGetInt32(out var n) && n is >= 1 and <= 500) batch = n;
+            else problem ??= "\"batchSize\" must be a whole number from 1 to 500";
+        }
+        var tuned = new AnalyticsClientSettings
+        {
+            MaxOutboxBytes = defaults.MaxOutboxBytes,
+            BatchSize = batch,
+            MaxBodyBytes = defaults.MaxBodyBytes,
+            RequestTimeout = Seconds("requestTimeoutSeconds", defaults.RequestTimeout),
+            InitialBackoff = Seconds("retrySeconds", defaults.InitialBackoff),
+            MaxBackoff = Seconds("maxRetrySeconds", defaults.MaxBackoff),
+            IdleWait = defaults.IdleWait,
+            GameVersion = defaults.GameVersion,
+        };
+        if (problem is not null) error ??= $"{FileName}: {problem}";
+        return tuned;
     }
 
     /// <summary>The address text with any user name and password in it replaced by "***", for messages.</summary>

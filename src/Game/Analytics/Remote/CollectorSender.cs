@@ -100,14 +100,14 @@ internal sealed class CollectorSender : IDisposable
             catch (Exception ex)
             {
                 _log.Error($"Analytics sending failed and will be tried again: {ex.Message}");
-                more = false;
+                more = true;
                 await BackOffAsync(null, token).ConfigureAwait(false);
             }
             if (!more) await WaitAsync(_settings.IdleWait, token).ConfigureAwait(false);
         }
     }
 
-    /// <summary>One request; true when more may be waiting and the next one should go at once.</summary>
+    /// <summary>One request; true when the next one should go at once (more may be waiting, or a failure has had its back-off wait).</summary>
     private async Task<bool> SendOnceAsync(AnalyticsOutbox outbox, CancellationToken token)
     {
         var rows = outbox.ReadOldest(_batchSize);
@@ -136,13 +136,13 @@ internal sealed class CollectorSender : IDisposable
         {
             _log.Warning($"The analytics collector did not answer within {_settings.RequestTimeout.TotalSeconds:0.#} s; {rows.Count} events stay in the outbox.");
             await BackOffAsync(null, token).ConfigureAwait(false);
-            return false;
+            return true;
         }
         catch (HttpRequestException ex)
         {
             _log.Warning($"The analytics collector cannot be reached ({ex.Message}); {rows.Count} events stay in the outbox.");
             await BackOffAsync(null, token).ConfigureAwait(false);
-            return false;
+            return true;
         }
 
         using (response)
@@ -168,7 +168,7 @@ internal sealed class CollectorSender : IDisposable
                 case 401:
                     _log.Warning($"The analytics collector refused the ingest key; {rows.Count} events stay in the outbox.");
                     await BackOffAsync(null, token).ConfigureAwait(false);
-                    return false;
+                    return true;
                 case 413:
                     if (rows.Count == 1)
                     {
@@ -181,11 +181,11 @@ internal sealed class CollectorSender : IDisposable
                     return true;
                 case 429:
                     await BackOffAsync(RetryAfter(response), token).ConfigureAwait(false);
-                    return false;
+                    return true;
                 default:
                     _log.Warning($"The analytics collector answered {status}; {rows.Count} events stay in the outbox.");
                     await BackOffAsync(RetryAfter(response), token).ConfigureAwait(false);
-                    return false;
+                    return true;
             }
         }
     }
@@ -224,7 +224,7 @@ internal sealed class CollectorSender : IDisposable
             _log.Warning($"The analytics collector's address answered {status} with {what}, not the collector's answer; {count} events stay in the outbox and are sent again later.");
         }
         await BackOffAsync(null, token).ConfigureAwait(false);
-        return false;
+        return true;
     }
 
     // The key goes only to the configured address, so no redirect is followed.
@@ -238,7 +238,7 @@ internal sealed class CollectorSender : IDisposable
             _log.Warning($"The analytics collector's address answered {(int)response.StatusCode}, a redirect to {where}; redirects are not followed, so {count} events stay in the outbox (set the collector's own address).");
         }
         await BackOffAsync(null, token).ConfigureAwait(false);
-        return false;
+        return true;
     }
 
     /// <summary>The answer's body, read up to <see cref="MaxAnswerBytes"/>; null with what went wrong when it could not be read whole.</summary>
