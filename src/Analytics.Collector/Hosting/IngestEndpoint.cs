@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Text.Json;
 using Analytics.Collector.Ingest;
 using Microsoft.AspNetCore.Http.Features;
 
@@ -25,18 +27,17 @@ public static class IngestEndpoint
         if (context.Request.ContentLength > options.MaxBodyBytes)
             return TooLarge(options);
 
-        var body = await ReadCappedAsync(context, options.MaxBodyBytes);
+        var (body, length) = await ReadCappedAsync(context, options.MaxBodyBytes);
         if (body is null) return TooLarge(options);
         try
         {
-            var answer = await ingest.IngestAsync(body.Value, context.RequestAborted);
-            return Results.Json(new
-            {
-                accepted = answer.Accepted,
-                duplicates = answer.Duplicates,
-                rejected = answer.Rejected.Select(r => new { index = r.Index, eventId = r.EventId, reason = r.Reason }),
-                verdicts = answer.Verdicts.Select(Verdict),
-            });
+            using var result = await ingest.IngestAsync(body.AsMemory(0, length), context.RequestAborted);
+            // The answer is written straight into the response: one writer, no object per event.
+            context.Response.StatusCode = StatusCodes.Status200OK;
+            context.Response.ContentType = "application/json; charset=utf-8";
+            await using (var json = new Utf8JsonWriter(context.Response.BodyWriter)) result.WriteTo(json);
+            await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
+            return Results.Empty;
         }
         catch (BatchRejectedException e)
         {
@@ -48,40 +49,49 @@ public static class IngestEndpoint
             logs.CreateLogger("Analytics.Collector.Ingest").LogError(e, "Storing a batch failed");
             return Error(StatusCodes.Status503ServiceUnavailable, "the event store is unavailable; retry later");
         }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(body);
+        }
     }
-
-    private static object Verdict(EventVerdict v) => v.Fate switch
-    {
-        EventFate.Accepted => new { index = v.Index, eventId = v.EventId, fate = "accepted" },
-        EventFate.Duplicate => new { index = v.Index, eventId = v.EventId, fate = "duplicate" },
-        _ => new { index = v.Index, eventId = v.EventId, fate = "rejected", reason = v.Reason },
-    };
 
     private static IResult TooLarge(CollectorOptions options) =>
         Error(StatusCodes.Status413PayloadTooLarge, $"the body is larger than {options.MaxBodyBytes} bytes");
 
     private static IResult Error(int status, string message) => Results.Json(new { error = message }, statusCode: status);
 
-    /// <summary>The body, or none when it is longer than the limit.</summary>
-    private static async Task<ReadOnlyMemory<byte>?> ReadCappedAsync(HttpContext context, int limit)
+    /// <summary>The body in a pooled array (give it back), or none when it is longer than the limit.</summary>
+    private static async Task<(byte[]? Body, int Length)> ReadCappedAsync(HttpContext context, int limit)
     {
         var sizeFeature = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
         if (sizeFeature is { IsReadOnly: false }) sizeFeature.MaxRequestBodySize = limit + 1L;
-        var buffer = new MemoryStream(context.Request.ContentLength is > 0 and var n ? (int)n : 4096);
-        var chunk = new byte[16 * 1024];
+        var buffer = ArrayPool<byte>.Shared.Rent(context.Request.ContentLength is > 0 and var n ? (int)Math.Min(n, limit) + 1 : 16 * 1024);
+        var length = 0;
         try
         {
             int read;
-            while ((read = await context.Request.Body.ReadAsync(chunk, context.RequestAborted)) > 0)
+            while ((read = await context.Request.Body.ReadAsync(buffer.AsMemory(length), context.RequestAborted)) > 0)
             {
-                if (buffer.Length + read > limit) return null;
-                buffer.Write(chunk, 0, read);
+                length += read;
+                if (length > limit)
+                {
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    return (null, 0);
+                }
+                if (length == buffer.Length)
+                {
+                    var bigger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, limit + 1));
+                    buffer.AsSpan(0, length).CopyTo(bigger);
+                    ArrayPool<byte>.Shared.Return(buffer);
+                    buffer = bigger;
+                }
             }
         }
         catch (BadHttpRequestException e) when (e.StatusCode == StatusCodes.Status413PayloadTooLarge)
         {
-            return null;
+            ArrayPool<byte>.Shared.Return(buffer);
+            return (null, 0);
         }
-        return new ReadOnlyMemory<byte>(buffer.GetBuffer(), 0, (int)buffer.Length);
+        return (buffer, length);
     }
 }

@@ -5,33 +5,23 @@ namespace Analytics.Collector.Ingest;
 /// <summary>Turns a request body into stored events and the answer the client settles its outbox by.</summary>
 public sealed class IngestService(BatchParser parser, IEventStore store, TimeProvider clock)
 {
-    /// <summary>Parses, checks and stores one batch; throws <see cref="BatchRejectedException"/> when the body is no batch.</summary>
-    public async Task<IngestAnswer> IngestAsync(ReadOnlyMemory<byte> body, CancellationToken cancellation)
+    /// <summary>Parses, checks and stores one batch; throws <see cref="BatchRejectedException"/> when the body is no batch.
+    /// The result is ready once its events are in the store; dispose it after writing the answer.</summary>
+    public async Task<IngestResult> IngestAsync(ReadOnlyMemory<byte> body, CancellationToken cancellation)
     {
-        var batch = parser.Parse(body, clock.GetUtcNow());
-        // The same event twice in one batch is one event; the store only ever sees it once.
-        var seen = new HashSet<(string, string)>();
-        var unique = new List<CollectedEvent>(batch.Valid.Count);
-        var firstCopy = new bool[batch.Valid.Count];
-        for (var i = 0; i < batch.Valid.Count; i++)
+        var batch = EventBatch.Rent();
+        try
         {
-            var e = batch.Valid[i];
-            if (!seen.Add((e.InstallId, e.EventId))) continue;
-            firstCopy[i] = true;
-            unique.Add(e);
+            var rejected = new List<RejectedEvent>();
+            parser.Read(body.Span, clock.GetUtcNow(), batch, rejected);
+            // The same event twice in one batch, or in batches stored together, is stored once: the later copy is a duplicate.
+            var isNew = batch.Count > 0 ? await store.StoreAsync(batch, cancellation) : [];
+            return new IngestResult(batch, isNew, rejected);
         }
-        IReadOnlyList<bool> stored = unique.Count > 0 ? await store.StoreAsync(unique, cancellation) : [];
-
-        var verdicts = new EventVerdict[batch.Count];
-        foreach (var r in batch.Rejected) verdicts[r.Index] = new EventVerdict(r.Index, r.EventId, EventFate.Rejected, r.Reason);
-        var accepted = 0;
-        for (int i = 0, u = 0; i < batch.Valid.Count; i++)
+        catch
         {
-            var isNew = firstCopy[i] && stored[u++];
-            if (isNew) accepted++;
-            var index = batch.ValidIndexes[i];
-            verdicts[index] = new EventVerdict(index, batch.Valid[i].EventId, isNew ? EventFate.Accepted : EventFate.Duplicate, null);
+            batch.Dispose();
+            throw;
         }
-        return new IngestAnswer(accepted, batch.Valid.Count - accepted, batch.Rejected, verdicts);
     }
 }

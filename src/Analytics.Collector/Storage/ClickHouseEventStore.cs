@@ -9,7 +9,7 @@ using Analytics.Collector.Report;
 
 namespace Analytics.Collector.Storage;
 
-/// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent as JSONEachRow in the insert's body.</summary>
+/// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent in its RowBinary format in the insert's body.</summary>
 public sealed class ClickHouseEventStore : IEventStore
 {
     internal const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms, platform, os, device_model, locale";
@@ -24,6 +24,7 @@ public sealed class ClickHouseEventStore : IEventStore
     private readonly TimeProvider _clock;
     private readonly string _table;
     private bool _reportTables;
+    private readonly string _insert;
     private string _insertSettings = "";
 
     /// <summary>A store on the server and table of the options (checked identifiers).</summary>
@@ -34,6 +35,7 @@ public sealed class ClickHouseEventStore : IEventStore
         _client = new ClickHouseClient(options);
         _clock = clock ?? TimeProvider.System;
         _table = options.Database + "." + options.Table;
+        _insert = $"INSERT INTO {_table} ({Columns}) FORMAT RowBinary";
     }
 
     /// <summary>The DDL (of one server, or of the cluster the options name) with the configured names filled in, one statement per entry.</summary>
@@ -109,21 +111,25 @@ public sealed class ClickHouseEventStore : IEventStore
     }
 
     /// <inheritdoc />
-    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
     {
-        var known = _options.CheckDuplicates ? await StoredAlreadyAsync(events, cancellation) : [];
+        var known = _options.CheckDuplicates ? await StoredAlreadyAsync(events, cancellation) : null;
         var stored = new bool[events.Count];
-        var rows = new ArrayBufferWriter<byte>(events.Count * 400);
+        var seen = new HashSet<(Guid, Guid)>(events.Count);
         var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-        var fresh = new List<CollectedEvent>(events.Count);
-        for (var i = 0; i < events.Count; i++)
+        using var rows = new ByteBuffer(events.Text.Length + events.Count * 160);
+        var fresh = 0;
+        var all = events.Rows;
+        for (var i = 0; i < all.Length; i++)
         {
-            if (known.Contains((events[i].InstallId, events[i].EventId))) continue;
-            fresh.Add(events[i]);
+            // A copy later in the batch (the same event twice, or resent before its answer came) is a duplicate.
+            var key = (all[i].InstallId, all[i].EventId);
+            if (!seen.Add(key) || (known is not null && known.Contains(key))) continue;
+            RowBinary.WriteRow(rows, events, in all[i], received);
             stored[i] = true;
+            fresh++;
         }
-        WriteRows(rows, fresh, received);
-        if (fresh.Count > 0) await _client.InsertAsync($"INSERT INTO {_table} ({Columns}) FORMAT JSONEachRow", _insertSettings, rows.WrittenMemory, cancellation);
+        if (fresh > 0) await _client.InsertAsync(_insert, _insertSettings, rows.WrittenMemory, cancellation);
         return stored;
     }
 
@@ -148,25 +154,30 @@ public sealed class ClickHouseEventStore : IEventStore
         return ValueTask.CompletedTask;
     }
 
-    private async Task<HashSet<(string, string)>> StoredAlreadyAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    private async Task<HashSet<(Guid, Guid)>> StoredAlreadyAsync(EventBatch events, CancellationToken cancellation)
     {
-        var known = new HashSet<(string, string)>();
-        var wanted = events.Select(e => (e.InstallId, e.EventId)).ToHashSet();
+        var known = new HashSet<(Guid, Guid)>();
+        var installs = new HashSet<Guid>();
+        foreach (ref readonly var row in events.Rows) installs.Add(row.InstallId);
         // The installs' stored ids, looked up through the table's key: a short list of installs parses far
         // quicker than a list of id pairs, and an install's history is small.
-        foreach (var piece in events.Select(e => e.InstallId).Distinct().Chunk(LookupPiece))
+        foreach (var piece in installs.Chunk(LookupPiece))
         {
-            // The ids were parsed as GUIDs; they reach the statement only as quoted GUID literals.
-            var installs = string.Join(", ", piece.Select(id => ClickHouseLiteral.Quote(Guid.Parse(id))));
-            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({installs})", cancellation);
-            foreach (var row in Rows(answer))
-                if (wanted.Contains((row[0], row[1]))) known.Add((row[0], row[1]));
+            // The ids are GUID values; they reach the statement only as quoted GUID literals.
+            var list = new StringBuilder(piece.Length * 40);
+            foreach (var id in piece) list.Append(list.Length == 0 ? "" : ", ").Append(ClickHouseLiteral.Quote(id));
+            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({list})", cancellation);
+            foreach (var line in answer.AsSpan().EnumerateLines())
+            {
+                var tab = line.IndexOf('\t');
+                if (tab > 0 && Guid.TryParse(line[..tab], out var install) && Guid.TryParse(line[(tab + 1)..], out var id)) known.Add((install, id));
+            }
         }
         return known;
     }
 
 
-    /// <summary>The JSONEachRow lines of the events, as the insert's body carries them.</summary>
+    /// <summary>The events as JSONEachRow lines (the benchmark's baseline; the collector itself sends RowBinary).</summary>
     internal static void WriteRows(IBufferWriter<byte> rows, IReadOnlyList<CollectedEvent> events, long received)
     {
         foreach (var e in events) WriteRow(rows, e, received);

@@ -8,8 +8,9 @@ namespace Analytics.Collector.Storage;
 /// <remarks>ClickHouse wants few large inserts rather than many small ones, and SQLite pays per transaction.
 /// A request is answered only after the insert holding its events has finished, so nothing is acknowledged
 /// that is not stored. There is no waiting for company: a lone request is written at once, and whatever
-/// queues up meanwhile goes into the next insert. Several writers may run side by side; each install
-/// belongs to one of them, so two copies of an event never race each other into the store.</remarks>
+/// queues up while an insert runs goes into the next one, so the wait is bounded by one insert. Several writers
+/// may run side by side; each install belongs to one of them, so two copies of an event never race each other
+/// into the store. Each writer copies its rows into a batch of its own, reused insert after insert.</remarks>
 public sealed class GroupCommitStore : IEventStore
 {
     private readonly IEventStore _inner;
@@ -17,14 +18,14 @@ public sealed class GroupCommitStore : IEventStore
     private readonly Channel<Pending>[] _queues;
     private readonly Task[] _writers;
 
-    /// <summary>Batches writes into the given store with the given number of writers, at most <paramref name="maxEvents"/> events per insert.</summary>
-    public GroupCommitStore(IEventStore inner, int writers = 1, int maxEvents = 10_000)
+    /// <summary>Batches writes into the given store with the given number of writers, at most about <paramref name="maxEvents"/> events per insert.</summary>
+    public GroupCommitStore(IEventStore inner, int writers = 1, int maxEvents = 20_000)
     {
         _inner = inner;
         _maxEvents = maxEvents;
         _queues = Enumerable.Range(0, Math.Max(1, writers))
             .Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
-        _writers = _queues.Select(q => Task.Run(() => WriteLoopAsync(q.Reader))).ToArray();
+        _writers = _queues.Select((q, w) => Task.Run(() => WriteLoopAsync(w, q.Reader))).ToArray();
     }
 
     /// <summary>The store beneath.</summary>
@@ -34,30 +35,26 @@ public sealed class GroupCommitStore : IEventStore
     public Task InitializeAsync(CancellationToken cancellation) => _inner.InitializeAsync(cancellation);
 
     /// <inheritdoc />
-    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
     {
         if (events.Count == 0) return [];
-        if (_queues.Length == 1) return await EnqueueAsync(0, events, cancellation);
-        var parts = Enumerable.Range(0, events.Count).GroupBy(i => WriterOf(events[i].InstallId)).ToList();
-        var results = await Task.WhenAll(parts.Select(p => EnqueueAsync(p.Key, p.Select(i => events[i]).ToList(), cancellation)));
-        var stored = new bool[events.Count];
-        for (var p = 0; p < parts.Count; p++)
+        var pending = new Pending(events);
+        var involved = 0;
+        Span<bool> uses = stackalloc bool[_queues.Length];
+        foreach (ref readonly var row in events.Rows)
         {
-            var k = 0;
-            foreach (var i in parts[p]) stored[i] = results[p][k++];
+            var w = WriterOf(row.InstallId);
+            if (!uses[w]) (uses[w], involved) = (true, involved + 1);
         }
-        return stored;
-    }
-
-    private async Task<bool[]> EnqueueAsync(int writer, IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
-    {
-        var pending = new Pending(events, new TaskCompletionSource<bool[]>(TaskCreationOptions.RunContinuationsAsynchronously));
-        if (!_queues[writer].Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommitStore));
+        pending.Remaining = involved;
+        for (var w = 0; w < _queues.Length; w++)
+            if (uses[w] && !_queues[w].Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommitStore));
         // A request that gives up still gets written: its events are in the queue and the client will resend them.
-        return await pending.Done.Task.WaitAsync(cancellation);
+        await pending.Done.Task.WaitAsync(cancellation);
+        return pending.Stored;
     }
 
-    private int WriterOf(string installId) => (int)((uint)StringComparer.Ordinal.GetHashCode(installId) % (uint)_queues.Length);
+    private int WriterOf(Guid installId) => _queues.Length == 1 ? 0 : (int)((uint)installId.GetHashCode() % (uint)_queues.Length);
 
     /// <inheritdoc />
     public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) => _inner.ReadFunnelAsync(filter, cancellation);
@@ -73,56 +70,48 @@ public sealed class GroupCommitStore : IEventStore
         await _inner.DisposeAsync();
     }
 
-    private async Task WriteLoopAsync(ChannelReader<Pending> queue)
+    private async Task WriteLoopAsync(int writer, ChannelReader<Pending> queue)
     {
+        var combined = new EventBatch();
         var group = new List<Pending>();
+        var origins = new List<(Pending Request, int Row)>();
         while (await queue.WaitToReadAsync())
         {
             group.Clear();
-            var count = 0;
-            while (count < _maxEvents && queue.TryRead(out var next))
+            origins.Clear();
+            combined.Clear();
+            while (combined.Count < _maxEvents && queue.TryRead(out var next))
             {
                 group.Add(next);
-                count += next.Events.Count;
-            }
-            await WriteGroupAsync(group, count);
-        }
-    }
-
-    private async Task WriteGroupAsync(List<Pending> group, int count)
-    {
-        // Two requests may carry the same event (a client resending before its first answer came back);
-        // the insert carries it once and the later copy is answered as a duplicate.
-        var combined = new List<CollectedEvent>(count);
-        var slots = new List<int[]>(group.Count);
-        var first = new Dictionary<(string, string), int>(count);
-        foreach (var p in group)
-        {
-            var slot = new int[p.Events.Count];
-            for (var i = 0; i < slot.Length; i++)
-            {
-                var e = p.Events[i];
-                if (first.ContainsKey((e.InstallId, e.EventId))) slot[i] = -1;
-                else
+                var shift = combined.AppendText(next.Events);
+                var rows = next.Events.Rows;
+                for (var i = 0; i < rows.Length; i++)
                 {
-                    first[(e.InstallId, e.EventId)] = combined.Count;
-                    slot[i] = combined.Count;
-                    combined.Add(e);
+                    if (WriterOf(rows[i].InstallId) != writer) continue;
+                    combined.Add(rows[i].Shifted(shift));
+                    origins.Add((next, i));
                 }
             }
-            slots.Add(slot);
+            try
+            {
+                var stored = await _inner.StoreAsync(combined, CancellationToken.None);
+                for (var k = 0; k < origins.Count; k++) origins[k].Request.Stored[origins[k].Row] = stored[k];
+                foreach (var p in group)
+                    if (Interlocked.Decrement(ref p.Remaining) == 0) p.Done.TrySetResult();
+            }
+            catch (Exception e)
+            {
+                foreach (var p in group) p.Done.TrySetException(e);
+            }
         }
-        try
-        {
-            var stored = await _inner.StoreAsync(combined, CancellationToken.None);
-            for (var g = 0; g < group.Count; g++)
-                group[g].Done.TrySetResult(slots[g].Select(s => s >= 0 && stored[s]).ToArray());
-        }
-        catch (Exception e)
-        {
-            foreach (var p in group) p.Done.TrySetException(e);
-        }
+        combined.Text.Dispose();
     }
 
-    private sealed record Pending(IReadOnlyList<CollectedEvent> Events, TaskCompletionSource<bool[]> Done);
+    private sealed class Pending(EventBatch events)
+    {
+        public readonly EventBatch Events = events;
+        public readonly bool[] Stored = new bool[events.Count];
+        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
+        public int Remaining;
+    }
 }

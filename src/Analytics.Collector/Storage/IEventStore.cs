@@ -9,8 +9,9 @@ public interface IEventStore : IAsyncDisposable
     /// <summary>Creates the tables when they are missing; called once before use.</summary>
     Task InitializeAsync(CancellationToken cancellation);
 
-    /// <summary>Stores the events; for each, true when it was new and false when the same install and event id was already stored.</summary>
-    Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation);
+    /// <summary>Stores the batch's events and returns once they are durable; for each, true when it was new and false when
+    /// the same install and event id was already stored (or came earlier in the batch).</summary>
+    Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation);
 
     /// <summary>The funnel of the events the filter selects.</summary>
     Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation);

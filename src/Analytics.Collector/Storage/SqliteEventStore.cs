@@ -1,6 +1,7 @@
 using Analytics.Collector.Ingest;
 using Analytics.Collector.Report;
 using Microsoft.Data.Sqlite;
+using SQLitePCL;
 
 namespace Analytics.Collector.Storage;
 
@@ -30,10 +31,10 @@ public sealed class SqliteEventStore : IEventStore
         CREATE INDEX IF NOT EXISTS events_by_name ON events (name, time_ms);
         """;
 
-    private const string Insert = """
+    private const string InsertRow = """
         INSERT INTO events (install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms,
                             platform, os, device_model, locale)
-        VALUES ($install, $event, $session, $time, $version, $name, $operation, $step, $level, $parameters, $received, $platform, $os, $device, $locale)
+        VALUES (?1, ?2, ?3, ?4, ?5, ?6, ?7, ?8, ?9, ?10, ?11, ?12, ?13, ?14, ?15)
         ON CONFLICT (install_id, event_id) DO NOTHING
         """;
 
@@ -87,49 +88,63 @@ public sealed class SqliteEventStore : IEventStore
     }
 
     /// <inheritdoc />
-    public async Task<IReadOnlyList<bool>> StoreAsync(IReadOnlyList<CollectedEvent> events, CancellationToken cancellation)
+    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
     {
         var writer = _writer ?? throw new InvalidOperationException("The store is not initialised.");
         var stored = new bool[events.Count];
         await _writeLock.WaitAsync(cancellation);
         try
         {
-            await using var transaction = writer.BeginTransaction();
-            await using var command = writer.CreateCommand();
-            command.Transaction = transaction;
-            command.CommandText = Insert;
-            var p = new[] { "$install", "$event", "$session", "$time", "$version", "$name", "$operation", "$step", "$level", "$parameters", "$received", "$platform", "$os", "$device", "$locale" }
-                .Select(n => command.Parameters.Add(new SqliteParameter { ParameterName = n })).ToArray();
-            command.Prepare();
-            var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
-            for (var i = 0; i < events.Count; i++)
-            {
-                var e = events[i];
-                p[0].Value = e.InstallId;
-                p[1].Value = e.EventId;
-                p[2].Value = e.Session;
-                p[3].Value = e.TimeMs;
-                p[4].Value = e.GameVersion;
-                p[5].Value = e.Name;
-                p[6].Value = e.Operation;
-                p[7].Value = (object?)e.CurrentStep ?? DBNull.Value;
-                p[8].Value = (object?)e.CurrentLevel ?? DBNull.Value;
-                p[9].Value = e.ParametersJson;
-                p[10].Value = received;
-                var context = e.Context ?? BatchContext.Unknown;
-                p[11].Value = context.Platform;
-                p[12].Value = context.Os;
-                p[13].Value = context.DeviceModel;
-                p[14].Value = context.Locale;
-                stored[i] = command.ExecuteNonQuery() == 1;
-            }
-            await transaction.CommitAsync(cancellation);
+            // One prepared statement in one transaction, every value bound straight from the batch (no object per value).
+            using var transaction = writer.BeginTransaction();
+            Insert(writer.Handle!, events, stored, _clock.GetUtcNow().ToUnixTimeMilliseconds());
+            transaction.Commit();
         }
         finally
         {
             _writeLock.Release();
         }
         return stored;
+    }
+
+    private static void Insert(sqlite3 db, EventBatch events, bool[] stored, long received)
+    {
+        Check(db, raw.sqlite3_prepare_v2(db, InsertRow, out var statement));
+        using (statement)
+        {
+            Span<byte> id = stackalloc byte[36];
+            var rows = events.Rows;
+            for (var i = 0; i < rows.Length; i++)
+            {
+                ref readonly var e = ref rows[i];
+                e.InstallId.TryFormat(id, out _, "D");
+                Check(db, raw.sqlite3_bind_text(statement, 1, id));
+                e.EventId.TryFormat(id, out _, "D");
+                Check(db, raw.sqlite3_bind_text(statement, 2, id));
+                Check(db, raw.sqlite3_bind_int64(statement, 3, e.Session));
+                Check(db, raw.sqlite3_bind_int64(statement, 4, e.TimeMs));
+                Check(db, raw.sqlite3_bind_text(statement, 5, events.Text[e.Version]));
+                Check(db, raw.sqlite3_bind_text(statement, 6, events.Text[e.Name]));
+                Check(db, raw.sqlite3_bind_text(statement, 7, events.Text[e.Operation]));
+                Check(db, e.HasStep ? raw.sqlite3_bind_int64(statement, 8, e.Step) : raw.sqlite3_bind_null(statement, 8));
+                Check(db, e.HasLevel ? raw.sqlite3_bind_int64(statement, 9, e.Level) : raw.sqlite3_bind_null(statement, 9));
+                Check(db, raw.sqlite3_bind_text(statement, 10, events.Text[e.Parameters]));
+                Check(db, raw.sqlite3_bind_int64(statement, 11, received));
+                Check(db, raw.sqlite3_bind_text(statement, 12, events.Text[e.Platform]));
+                Check(db, raw.sqlite3_bind_text(statement, 13, events.Text[e.Os]));
+                Check(db, raw.sqlite3_bind_text(statement, 14, events.Text[e.DeviceModel]));
+                Check(db, raw.sqlite3_bind_text(statement, 15, events.Text[e.Locale]));
+                var step = raw.sqlite3_step(statement);
+                if (step != raw.SQLITE_DONE) Check(db, step);
+                stored[i] = raw.sqlite3_changes(db) == 1;
+                Check(db, raw.sqlite3_reset(statement));
+            }
+        }
+    }
+
+    private static void Check(sqlite3 db, int rc)
+    {
+        if (rc != raw.SQLITE_OK && rc != raw.SQLITE_DONE && rc != raw.SQLITE_ROW) SqliteException.ThrowExceptionForRC(rc, db);
     }
 
     /// <inheritdoc />
