@@ -96,14 +96,18 @@ public static class IngestHarness
             var csvRows = Path.Combine(folder, "rows.csv");
             workload.WriteJsonEachRow(jsonRows, chColumns);
             workload.WriteCsv(csvRows, SqliteColumns);
-            Case[] cases =
+            var only = Environment.GetEnvironmentVariable("INGEST_BENCH_CASES");
+            Case[] all =
             [
                 new("ClickHouse, batches of 500, 16 senders", "ClickHouse", 500, 16, []),
                 new("ClickHouse, batches of 10, 64 senders", "ClickHouse", 10, 64, []),
                 new("ClickHouse, batches of 500, CheckDuplicates=false", "ClickHouse", 500, 16, ["--Collector:ClickHouse:CheckDuplicates=false"]),
                 new("SQLite, batches of 500, 16 senders", "Sqlite", 500, 16, []),
                 new("SQLite, batches of 10, 64 senders", "Sqlite", 10, 64, []),
+                new("ClickHouse, batches of 500, 1 writer", "ClickHouse", 500, 16, ["--Collector:ClickHouse:Writers=1"]),
+                new("ClickHouse, batches of 10, 1 writer", "ClickHouse", 10, 64, ["--Collector:ClickHouse:Writers=1"]),
             ];
+            var cases = only is null ? all[..5] : only.Split(',').Select(n => all[int.Parse(n, CultureInfo.InvariantCulture)]).ToArray();
             var bodies = new Dictionary<int, string>();
             foreach (var size in cases.Select(c => c.BatchSize).Distinct())
             {
@@ -151,7 +155,8 @@ public static class IngestHarness
     }
 
     private static readonly string[] SqliteColumns =
-        ["install_id", "event_id", "session", "time_ms", "game_version", "name", "operation", "current_step", "current_level", "parameters", "received_ms"];
+        ["install_id", "event_id", "session", "time_ms", "game_version", "name", "operation", "current_step", "current_level", "parameters", "received_ms",
+         "platform", "os", "device_model", "locale"];
 
     private static async Task<double> ClickHouseBulkAsync(ClickHouseServer clickHouse, string client, string rows, string database, string[] columns, int count)
     {

@@ -32,8 +32,9 @@ public sealed partial class ClickHouseOptions
     /// row per event and the reports still count each once, but inserts skip a query that reads the recent parts.</summary>
     public bool CheckDuplicates { get; set; } = true;
 
-    /// <summary>How many inserts the collector keeps in flight at once.</summary>
-    public int Writers { get; set; } = 4;
+    /// <summary>How many inserts the collector keeps in flight at once. One writer makes the largest inserts (whatever
+    /// queued while the last one ran), so the fewest parts for the server to merge and for the duplicate look-up to read.</summary>
+    public int Writers { get; set; } = 1;
 
     /// <summary>Seconds to wait for one ClickHouse request.</summary>
     public int TimeoutSeconds { get; set; } = 30;
