@@ -119,7 +119,8 @@ public sealed class ClickHouseTests(ClickHouseFixture clickHouse)
     [ClickHouseFact]
     public async Task A_thousand_clients_arcs_are_stored_once_on_ClickHouse()
     {
-        await using var server = await CollectorServer.StartAsync(clickHouse.CollectorSettings());
+        // Four writers, so requests are split between inserts running side by side.
+        await using var server = await CollectorServer.StartAsync([.. clickHouse.CollectorSettings(), "--Collector:ClickHouse:Writers=4"]);
         var outcome = await LoadTests.SendArcsAsync(server, DateTimeOffset.UtcNow.AddHours(-2));
         Assert.Equal((outcome.Sent, outcome.Resent), (outcome.Accepted, outcome.Duplicates));
         Assert.Equal(outcome.Sent, await server.RowsAsync());
