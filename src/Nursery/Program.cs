@@ -35,7 +35,15 @@ public static class Program
         }
         try
         {
-            if (options.Replay is not null) return options.Headless ? ReplayRunner.Run(options, output, error) : ReplayWindow.Run(options, output, error);
+            if (options.Replay is not null)
+            {
+                if (options.Headless && options.Screenshot is not null)
+                {
+                    error.WriteLine("nursery: --screenshot draws the replayed frame and needs the window; drop --headless.");
+                    return 2;
+                }
+                return options.Headless ? ReplayRunner.Run(options, output, error) : ReplayWindow.Run(options, output, error);
+            }
             if (options.Headless)
             {
                 if (options.Screenshot is not null || options.BenchFrames is not null)

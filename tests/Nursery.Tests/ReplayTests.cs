@@ -151,6 +151,7 @@ public sealed class ReplayTests : IDisposable
     [InlineData(new[] { "--from", "10" }, "'--from' goes with '--replay'")]
     [InlineData(new[] { "--record", "a.nrec", "--replay", "b.nrec" }, "cannot be used together")]
     [InlineData(new[] { "--replay", "x.nrec", "--from", "-1" }, "a frame number of 0 or more")]
+    [InlineData(new[] { "--headless", "--replay", "x.nrec", "--screenshot", "x.png" }, "needs the window")]
     public void Replay_options_that_do_not_fit_are_refused(string[] args, string message)
     {
         var (code, _, error) = Run(args);

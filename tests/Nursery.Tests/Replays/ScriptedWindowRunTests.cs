@@ -80,12 +80,20 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
 
     private static Vector3 Carer => EngineObject.FindFirstObjectOfType<PlayerController>()!.Transform.Position;
 
+    // The display is shared with other windows: one of them taking the focus opens the pause menu and
+    // lets go of the keys, as for a player, who then closes the menu and presses the keys again.
+    private void CloseMenuIfOpen()
+    {
+        if (PauseMenuController.Instance is { IsOpen: true }) Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+    }
+
     // Walks with the arrow keys held as a player holds them, straight toward each point in turn.
     private void Walk(params Vector2[] points)
     {
         var held = new HashSet<SDL_Scancode>();
         void Hold(SDL_Scancode key, bool on)
         {
+            if (on && !_host.Runtime.Input.GetKey(KeyMap.From(key))) held.Remove(key);
             if (on == held.Contains(key)) return;
             KeyEvent(key, on);
             if (on) held.Add(key);
@@ -100,6 +108,7 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
                 var dx = point.X - p.X;
                 var dz = point.Y - p.Z;
                 if (MathF.Abs(dx) < 0.3f && MathF.Abs(dz) < 0.3f) break;
+                CloseMenuIfOpen();
                 Hold(SDL_Scancode.SDL_SCANCODE_RIGHT, dx > 0.3f);
                 Hold(SDL_Scancode.SDL_SCANCODE_LEFT, dx < -0.3f);
                 Hold(SDL_Scancode.SDL_SCANCODE_UP, dz > 0.3f);
@@ -193,11 +202,14 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
             for (var frame = 0; !popup.IsShown; frame++)
             {
                 Assert.True(frame < 60 * 20, $"the end question did not come; step {store.GetInt("ProgressionStep", -1)}");
+                CloseMenuIfOpen();
                 Frames(1);
             }
             Frames(90);
+            CloseMenuIfOpen();
             Click(CentreOf(popup.QuestionPart, "No"));
             Frames(60);
+            CloseMenuIfOpen();
             Click(CentreOf(popup.ThanksPart, "Close"));
             for (var frame = 0; store.GetInt("ProgressionStep", 0) > 1; frame++)
             {
@@ -207,6 +219,7 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
 
             // After the restart: play on a little.
             Frames(60);
+            CloseMenuIfOpen();
             Walk(new Vector2(2f, -2f), new Vector2(-2f, 0f));
             Frames(30);
             Assert.Equal(GameRestartManager.RestartMoneyCount, store.GetInt("CoinsCount", -1));
