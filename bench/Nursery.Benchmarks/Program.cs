@@ -16,6 +16,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "grass") return Gpu.GrassHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "prepare") return Rendering.PrepareHarness.Run(Console.Out);
         if (args.Length > 0 && args[0] == "collector") return Collector.CollectorHarness.Run(Console.Out, args);
+        if (args.Length > 0 && args[0] == "report") return Collector.ReportHarness.Run(Console.Out, args);
         if (args.Length > 0 && args[0] == "ingest") return Collector.IngestHarness.Run(Console.Out, args);
         if (args.Length > 0 && args[0] == "ingest-send") return Collector.IngestHarness.Send(Console.Out, args);
         if (args.Length > 0 && args[0] == "overlay") return Overlay.OverlayHarness.Run(Console.Out);

@@ -26,7 +26,7 @@ public sealed class ReportCommandTests
         var all = await RunAsync($"--Collector:Sqlite:Path={path}");
         Assert.Equal(0, all.Code);
         Assert.Contains("3 installs", all.Output);
-        Assert.Matches(@"(?m)^4 +1 +33\.3% +1 min 40 s +0\r?$", all.Output);
+        Assert.Matches(@"(?m)^4 +1 +33\.3% +50\.0% +1 min 40 s +0\r?$", all.Output);
 
         var version = await RunAsync("--version", "0.5.0", "--json", $"--Collector:Sqlite:Path={path}");
         Assert.Equal(0, version.Code);
@@ -63,7 +63,7 @@ public sealed class ReportCommandTests
         var run = await RunAsync("--local", dataDir);
         Assert.Equal(0, run.Code);
         Assert.Contains($"1 installs, {arc.Count} events", run.Output);
-        Assert.Matches(@"(?m)^5 +1 +100\.0% +2 min 49 s +0\r?$", run.Output);
+        Assert.Matches(@"(?m)^5 +1 +100\.0% +100\.0% +2 min 49 s +0\r?$", run.Output);
         Assert.Contains("outbox row 3 (", run.Errors);
         Assert.Contains("left out: parameters must be a JSON object", run.Errors);
         // A lone surrogate escaped in a row's parameters is named by its row and left out; the rest is reported.

@@ -17,6 +17,7 @@ public static class ReportEndpoints
     {
         app.MapGet("/report", PageAsync);
         app.MapGet("/report.json", JsonAsync);
+        app.MapGet("/report.csv", CsvAsync);
         app.MapPost("/report/login", SignInAsync).RequireRateLimiting(CollectorApp.FloodPolicy);
         app.MapPost("/report/link", OpenLink).RequireRateLimiting(CollectorApp.FloodPolicy);
         app.MapGet("/report/open", RedeemLink).RequireRateLimiting(CollectorApp.FloodPolicy);
@@ -27,22 +28,51 @@ public static class ReportEndpoints
         if (!readKey.IsConfigured) return SwitchedOff();
         if (!IsSignedIn(context, readKey, sessions))
             return Results.Content(ReportPage.SignIn(null), "text/html; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
-        var q = context.Request.Query;
-        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], q["platform"], q["os"], out var error);
-        if (filter is null)
+        var filters = Filters(context.Request.Query, out var error);
+        if (filters is null)
             return Results.Content(ReportPage.Message("Bad filter", error!), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
-        var report = await store.ReadFunnelAsync(filter, context.RequestAborted);
-        return Results.Content(ReportPage.Render(report), "text/html; charset=utf-8");
+        var reports = await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, context.RequestAborted)));
+        return Results.Content(ReportPage.Render(reports), "text/html; charset=utf-8");
     }
 
     private static async Task<IResult> JsonAsync(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions, IEventStore store)
     {
         if (!readKey.IsConfigured) return SwitchedOff();
         if (!IsSignedIn(context, readKey, sessions)) return Results.Json(new { error = "missing or wrong read key" }, statusCode: StatusCodes.Status401Unauthorized);
-        var q = context.Request.Query;
-        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], q["platform"], q["os"], out var error);
-        if (filter is null) return Results.Json(new { error }, statusCode: StatusCodes.Status400BadRequest);
-        return Results.Json(await store.ReadFunnelAsync(filter, context.RequestAborted));
+        var filters = Filters(context.Request.Query, out var error);
+        if (filters is null) return Results.Json(new { error }, statusCode: StatusCodes.Status400BadRequest);
+        var reports = await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, context.RequestAborted)));
+        return reports.Length > 1 ? Results.Json(reports) : Results.Json(reports[0]);
+    }
+
+    private static async Task<IResult> CsvAsync(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions, IEventStore store)
+    {
+        if (!readKey.IsConfigured) return SwitchedOff();
+        if (!IsSignedIn(context, readKey, sessions)) return Results.Json(new { error = "missing or wrong read key" }, statusCode: StatusCodes.Status401Unauthorized);
+        var table = context.Request.Query["table"].ToString();
+        if (!ReportCsv.Tables.Contains(table))
+            return Results.Json(new { error = $"'table' must be one of: {string.Join(", ", ReportCsv.Tables)}" }, statusCode: StatusCodes.Status400BadRequest);
+        var filters = Filters(context.Request.Query, out var error);
+        if (filters is null) return Results.Json(new { error }, statusCode: StatusCodes.Status400BadRequest);
+        if (filters.Count > 1) return Results.Json(new { error = "a CSV table is one version's; leave out 'compare'" }, statusCode: StatusCodes.Status400BadRequest);
+        var report = await store.ReadFunnelAsync(filters[0], context.RequestAborted);
+        context.Response.Headers.ContentDisposition = $"attachment; filename=\"nursery-{table}.csv\"";
+        return Results.Text(ReportCsv.Render(report, table)!, "text/csv; charset=utf-8");
+    }
+
+    /// <summary>The filter of the query, and a second one for the compared version when 'compare' names one.</summary>
+    private static List<ReportFilter>? Filters(IQueryCollection q, out string? error)
+    {
+        var filter = ReportFilterParser.TryParse(q["version"], q["from"], q["to"], q["platform"], q["os"], out error);
+        if (filter is null) return null;
+        var compare = q["compare"].ToString();
+        if (string.IsNullOrWhiteSpace(compare)) return [filter];
+        if (ReportFilterParser.TryParse(compare, null, null, out var compareError) is null)
+        {
+            error = compareError!.Replace("game version", "compared version");
+            return null;
+        }
+        return [filter, filter.ForVersion(compare.Trim())];
     }
 
     private static async Task<IResult> SignInAsync(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions)
@@ -69,10 +99,15 @@ public static class ReportEndpoints
         if (!readKey.IsConfigured) return SwitchedOff();
         if (!sessions.RedeemLink(context.Request.Query["token"]))
             return Results.Content(ReportPage.SignIn("This link has expired or was used already."), "text/html; charset=utf-8", statusCode: StatusCodes.Status401Unauthorized);
-        return StartSession(context, sessions);
+        // The link may carry the page's filters; only those names go on, re-encoded, to the page's own path.
+        var forwarded = FilterNames.Where(n => !string.IsNullOrEmpty(context.Request.Query[n]))
+            .Select(n => n + "=" + Uri.EscapeDataString(context.Request.Query[n].ToString())).ToList();
+        return StartSession(context, sessions, forwarded.Count == 0 ? "/report" : "/report?" + string.Join("&", forwarded));
     }
 
-    private static IResult StartSession(HttpContext context, ReadSessions sessions)
+    private static readonly string[] FilterNames = ["version", "compare", "platform", "os", "from", "to"];
+
+    private static IResult StartSession(HttpContext context, ReadSessions sessions, string then = "/report")
     {
         context.Response.Cookies.Append(SessionCookie, sessions.OpenSession(), new CookieOptions
         {
@@ -81,7 +116,7 @@ public static class ReportEndpoints
             Secure = context.Request.IsHttps,
             Path = "/report",
         });
-        return Results.Redirect("/report", permanent: false, preserveMethod: false);
+        return Results.Redirect(then, permanent: false, preserveMethod: false);
     }
 
     private static bool IsSignedIn(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions) =>

@@ -8,17 +8,19 @@ namespace Analytics.Collector.Report;
 public static class ReportCommand
 {
     private const string Usage = """
-        Usage: Analytics.Collector report [--version V] [--from yyyy-MM-dd] [--to yyyy-MM-dd] [--json]
-                                          [--local DATA_DIR] [--Collector:Store=Sqlite|ClickHouse ...]
+        Usage: Analytics.Collector report [--version V] [--compare V2] [--platform P] [--os O] [--from yyyy-MM-dd] [--to yyyy-MM-dd]
+                                          [--json | --csv TABLE] [--local DATA_DIR] [--Collector:Store=Sqlite|ClickHouse ...]
+          --compare V2       also read version V2 and print both versions side by side
           --local DATA_DIR   read the events waiting in the game's outbox in DATA_DIR (no collector needed)
           --json             print the report as JSON instead of tables
+          --csv TABLE        print one table as CSV: steps, days, retention, sessions, revenue or levels
           other --Section:Key=value options override the collector's settings (store, file, ClickHouse address)
         """;
 
     /// <summary>Runs the command; returns the process exit code.</summary>
     public static async Task<int> RunAsync(string[] args, TextWriter output, TextWriter errors)
     {
-        string? version = null, from = null, to = null, local = null;
+        string? version = null, from = null, to = null, local = null, platform = null, os = null, compare = null, csv = null;
         var json = false;
         var settings = new List<string>();
         for (var i = 0; i < args.Length; i++)
@@ -32,30 +34,44 @@ public static class ReportCommand
                 case "--to": to = Next() ?? "-"; break;
                 case "--local": local = Next(); if (local is null) return Fail(errors, "--local needs a data folder"); break;
                 case "--json": json = true; break;
+                case "--platform": platform = Next() ?? ""; break;
+                case "--os": os = Next() ?? ""; break;
+                case "--compare": compare = Next(); if (string.IsNullOrWhiteSpace(compare)) return Fail(errors, "--compare needs a game version"); break;
+                case "--csv":
+                    csv = Next();
+                    if (csv is null || !ReportCsv.Tables.Contains(csv)) return Fail(errors, $"--csv needs one of: {string.Join(", ", ReportCsv.Tables)}");
+                    break;
                 case "--help" or "-h": output.WriteLine(Usage); return 0;
                 default:
                     if (a.StartsWith("--", StringComparison.Ordinal) && a.Contains(':')) { settings.Add(a); break; }
                     return Fail(errors, $"unknown option '{a}'");
             }
         }
-        var filter = ReportFilterParser.TryParse(version, from, to, out var error);
+        var filter = ReportFilterParser.TryParse(version, from, to, platform, os, out var error);
         if (filter is null) return Fail(errors, error!);
+        if (compare is not null && ReportFilterParser.TryParse(compare, null, null, out var compareError) is null) return Fail(errors, compareError!.Replace("game version", "compared version"));
+        if (compare is not null && csv is not null) return Fail(errors, "--csv prints one version's table; leave out --compare");
 
-        FunnelReport report;
+        List<ReportFilter> filters = compare is null ? [filter] : [filter, filter.ForVersion(compare.Trim())];
+        IReadOnlyList<FunnelReport> reports;
         try
         {
-            report = local is not null ? await LocalAsync(local, filter, errors) : await FromStoreAsync(settings, filter);
+            reports = local is not null ? await LocalAsync(local, filters, errors) : await FromStoreAsync(settings, filters);
         }
         catch (Exception e) when (e is IOException or InvalidDataException or CollectorConfigurationException or InvalidOperationException or HttpRequestException or ClickHouseException or TaskCanceledException or Microsoft.Data.Sqlite.SqliteException)
         {
             errors.WriteLine($"report: {e.Message}");
             return 3;
         }
-        output.Write(json ? JsonSerializer.Serialize(report, new JsonSerializerOptions(JsonSerializerDefaults.Web) { WriteIndented = true }) + Environment.NewLine : ReportText.Render(report));
+        var report = reports[0];
+        var jsonOptions = new JsonSerializerOptions(JsonSerializerDefaults.Web) { WriteIndented = true };
+        if (csv is not null) output.Write(ReportCsv.Render(report, csv));
+        else if (json) output.Write(JsonSerializer.Serialize(reports.Count > 1 ? reports : (object)report, jsonOptions) + Environment.NewLine);
+        else output.Write(reports.Count > 1 ? ReportText.Compare(reports[0], reports[1]) : ReportText.Render(report));
         return 0;
     }
 
-    private static async Task<FunnelReport> FromStoreAsync(List<string> settings, ReportFilter filter)
+    private static async Task<IReadOnlyList<FunnelReport>> FromStoreAsync(List<string> settings, List<ReportFilter> filters)
     {
         var configuration = new ConfigurationBuilder()
             .AddJsonFile(Path.Combine(AppContext.BaseDirectory, "appsettings.json"), optional: true)
@@ -69,10 +85,10 @@ public static class ReportCommand
         options.ClickHouse.CreateTable = false;
         await using var store = EventStoreFactory.Create(options);
         await store.InitializeAsync(CancellationToken.None);
-        return await store.ReadFunnelAsync(filter, CancellationToken.None);
+        return await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, CancellationToken.None)));
     }
 
-    private static async Task<FunnelReport> LocalAsync(string dataDir, ReportFilter filter, TextWriter errors)
+    private static async Task<IReadOnlyList<FunnelReport>> LocalAsync(string dataDir, List<ReportFilter> filters, TextWriter errors)
     {
         var batch = LocalOutboxReader.Read(dataDir);
         foreach (var r in batch.Rejected)
@@ -85,7 +101,7 @@ public static class ReportCommand
         await using var store = new SqliteEventStore(connectionString);
         await store.InitializeAsync(CancellationToken.None);
         await store.StoreAsync(batch.Valid, CancellationToken.None);
-        return await store.ReadFunnelAsync(filter, CancellationToken.None);
+        return await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, CancellationToken.None)));
     }
 
     private static int Fail(TextWriter errors, string message)
