@@ -52,6 +52,10 @@ public sealed class ReportTablesTests(ClickHouseFixture clickHouse)
             // A step started under another operation, and a step beyond the funnel's range, are no funnel steps.
             if (n == 3) Add(1, t0.AddSeconds(9), "Step_Start", "OnCustomEvent", P(("CurrentStep", 99)));
             if (n == 4) Add(1, t0.AddSeconds(9), "Step_Start", "OnStepStart", P(("CurrentStep", 5000)));
+            // Values no game sends must neither fail an insert nor reach the figures.
+            if (n == 5) Add(1, t0.AddSeconds(9), "Step_Start", "OnStepStart", P(("CurrentStep", int.MaxValue)));
+            if (n == 6) Add(1, t0.AddSeconds(9), "Step_Start", "OnStepStart", P(("CurrentStep", -7)));
+            if (n == 7) Add(1, t0.AddSeconds(9), "IAP", "OnIapPurchaseProcessed", P(("Price", 1e300), ("IsPurchased", true), ("Currency", "USD")));
             var context = new JsonObject { ["platform"] = platforms[n % 3], ["os"] = systems[n % 3], ["deviceModel"] = "PC", ["locale"] = "en-US" };
             players.Add((context, events));
         }
@@ -91,7 +95,7 @@ public sealed class ReportTablesTests(ClickHouseFixture clickHouse)
         Assert.Equal(40, all.Installs);
         Assert.Equal(40, all.FirstRuns);
         Assert.NotEmpty(all.Steps);
-        Assert.DoesNotContain(all.Steps, s => s.Step is 99 or 5000);
+        Assert.DoesNotContain(all.Steps, s => s.Step is 99 or 5000 or int.MaxValue or -7);
         Assert.Contains(all.Retention, r => r.Day1 > 0);
         Assert.Contains(all.Revenue, r => r.Currency == "EUR" && r.PurchaseRevenue > 0);
         Assert.True(all.Ads.RewardedShown > 0 && all.Ads.InterstitialsShown > 0);

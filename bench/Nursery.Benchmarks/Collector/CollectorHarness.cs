@@ -16,7 +16,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Nursery.Benchmarks.Collector;
 
 /// <summary>Events per second through the collector (SQLite and ClickHouse) against ClickHouse's own HTTP insert
-/// of the same rows, and the funnel query on ten million events, all in one run on a private ClickHouse.</summary>
+/// of the same rows, all in one run on a private ClickHouse (the report at ten million events: ReportHarness).</summary>
 public static class CollectorHarness
 {
     private const string Key = "bench-ingest-key";
@@ -32,13 +32,12 @@ public static class CollectorHarness
             return 1;
         }
         var events = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 200_000;
-        var bigEvents = args.Length > 2 ? int.Parse(args[2], CultureInfo.InvariantCulture) : 10_000_000;
         using var clickHouse = ClickHouseServer.Start();
-        RunAsync(output, clickHouse, events, bigEvents).GetAwaiter().GetResult();
+        RunAsync(output, clickHouse, events).GetAwaiter().GetResult();
         return 0;
     }
 
-    private static async Task RunAsync(TextWriter output, ClickHouseServer clickHouse, int count, int bigCount)
+    private static async Task RunAsync(TextWriter output, ClickHouseServer clickHouse, int count)
     {
         var wire = WireBodies(count);
         var parser = new BatchParser(new CollectorOptions());
@@ -62,7 +61,6 @@ public static class CollectorHarness
         foreach (var body in wire) parser.Parse(body, DateTimeOffset.UtcNow);
         output.WriteLine($"parsing and checking alone, one thread:    {count / parse.Elapsed.TotalSeconds,12:N0} events/s");
 
-        if (bigCount > 0) await FunnelAtScaleAsync(output, clickHouse, bigCount);
     }
 
     /// <summary>Wire batches of whole install arcs: first run, a level, steps started and completed.</summary>
@@ -157,55 +155,5 @@ public static class CollectorHarness
             while ((i = Interlocked.Increment(ref next)) < bodies.Count) await send(bodies[i]);
         }));
         return clock.Elapsed;
-    }
-
-    /// <summary>Ten million events made inside ClickHouse (installs dropping off at every step), then the funnel read five times
-    /// against a plain scan that finds each install's first event.</summary>
-    private static async Task FunnelAtScaleAsync(TextWriter output, ClickHouseServer clickHouse, int target)
-    {
-        var options = new ClickHouseOptions { Url = clickHouse.HttpUrl, Database = "bench_big", TimeoutSeconds = 600 };
-        using var client = new ClickHouseClient(options);
-        foreach (var statement in ClickHouseEventStore.TableStatements(options)) await client.QueryAsync(statement, CancellationToken.None);
-        // Install n keeps its first 3 + n % 18 events, so on average 57.5% of the generated numbers become rows.
-        var numbers = (long)(target / 0.575);
-        await client.QueryAsync($"""
-            INSERT INTO bench_big.events ({ClickHouseEventStore.Columns})
-            SELECT concat('install-', toString(intDiv(number, 20))), concat('event-', toString(number)), 1,
-                   {DateTimeOffset.UtcNow.AddDays(-30).ToUnixTimeMilliseconds()} + intDiv(number, 20) * 100 + (number % 20) * (30000 + (intDiv(number, 20) % 97) * 1000),
-                   if(intDiv(number, 20) % 2 = 0, '0.4.0', '0.5.0'),
-                   multiIf(number % 20 = 0, 'FirstRun', number % 20 = 1, 'Level_Start', number % 20 = 19, 'Level_Compete', number % 2 = 0, 'Step_Start', 'Step_Compete'),
-                   multiIf(number % 20 = 0, 'OnFirstRun', number % 20 = 1, 'OnLevelStart', number % 20 = 19, 'OnLevelComplete', number % 2 = 0, 'OnStepStart', 'OnStepComplete'),
-                   if(number % 20 >= 2 AND number % 20 < 19, toInt32(intDiv(number % 20, 2) + 1), NULL),
-                   if(number % 20 IN (1, 19), toInt32(1), NULL),
-                   {ClickHouseLiteral.Quote("{\"Cohort\":0}")}, 0
-            FROM numbers({numbers})
-            WHERE number % 20 <= 2 + intDiv(number, 20) % 18
-            """, CancellationToken.None);
-        await client.QueryAsync("OPTIMIZE TABLE bench_big.events FINAL", CancellationToken.None);
-        var rows = long.Parse((await client.QueryAsync("SELECT count() FROM bench_big.events", CancellationToken.None)).Trim(), CultureInfo.InvariantCulture);
-
-        await using var store = new ClickHouseEventStore(options);
-        var funnel = new List<double>();
-        var scan = new List<double>();
-        FunnelReport? report = null;
-        for (var i = 0; i < 6; i++)
-        {
-            var clock = Stopwatch.StartNew();
-            report = await store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None);
-            if (i > 0) funnel.Add(clock.Elapsed.TotalMilliseconds);
-            clock.Restart();
-            await client.QueryAsync("SELECT install_id, min(time_ms) FROM bench_big.events GROUP BY install_id FORMAT Null", CancellationToken.None);
-            if (i > 0) scan.Add(clock.Elapsed.TotalMilliseconds);
-        }
-        var filtered = Stopwatch.StartNew();
-        await store.ReadFunnelAsync(new ReportFilter("0.4.0", DateOnly.FromDateTime(DateTime.UtcNow.AddDays(-31)), DateOnly.FromDateTime(DateTime.UtcNow)), CancellationToken.None);
-        output.WriteLine($"funnel at {rows:N0} events ({report!.Installs:N0} installs, {report.Steps.Count} steps): median {Median(funnel):N0} ms; " +
-            $"one scan for each install's first event {Median(scan):N0} ms (funnel/scan {Median(funnel) / Median(scan):0.00}); filtered by version and days {filtered.Elapsed.TotalMilliseconds:N0} ms");
-    }
-
-    private static double Median(List<double> values)
-    {
-        values.Sort();
-        return values.Count % 2 == 1 ? values[values.Count / 2] : (values[values.Count / 2 - 1] + values[values.Count / 2]) / 2;
     }
 }

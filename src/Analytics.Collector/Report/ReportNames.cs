@@ -8,6 +8,9 @@ public static class ReportNames
     /// <summary>The highest step the funnel follows; a "CurrentStep" outside 1..this is left out of it.</summary>
     public const int MaxStep = 100;
 
+    /// <summary>The largest price or ad revenue one event may add; beyond it (no real price) it adds nothing, so sums cannot overflow.</summary>
+    public const int MaxAmount = 1_000_000_000;
+
     /// <summary>A purchase.</summary>
     public const string Iap = "IAP";
 

@@ -23,6 +23,7 @@ public static class ClickHouseReportSchema
         var q = (Func<string, string>)ClickHouseLiteral.Quote;
         var adNames = string.Join(", ", ReportNames.AdEvents.Select(n => q(n)));
         var levelNames = string.Join(", ", new[] { KnownEventNames.LevelStart, KnownEventNames.LevelComplete, KnownEventNames.LevelFail }.Select(n => q(n)));
+        // ClickHouse works out both branches of if() for every row, so the step array's length is kept within the funnel's steps.
         var isStepStart = $"name = {q(KnownEventNames.StepStart)} AND operation = {q(KnownEventNames.OnStepStart)} AND ifNull(current_step, 0) BETWEEN 1 AND {ReportNames.MaxStep}";
         return
         [
@@ -44,7 +45,7 @@ public static class ClickHouseReportSchema
                            minState(if(name = {q(KnownEventNames.FirstRun)}, time_ms, {Never})) AS installed_ms,
                            minState(time_ms) AS start_ms, maxState(time_ms) AS end_ms,
                            minForEachState(if({isStepStart},
-                               arrayMap(i -> if(i = ifNull(current_step, 0), time_ms, {Never}), range(toUInt64(ifNull(current_step, 0)) + 1)),
+                               arrayMap(i -> if(i = ifNull(current_step, 0), time_ms, {Never}), range(toUInt64(least(greatest(ifNull(current_step, 0), 0), {ReportNames.MaxStep})) + 1)),
                                emptyArrayInt64())) AS step_ms
                     FROM {source} GROUP BY install_id, session, day, game_version, platform, os
                     """),
@@ -67,7 +68,8 @@ public static class ClickHouseReportSchema
                            visitParamExtractString(parameters, 'Currency') AS currency,
                            toUInt8(name != {q(ReportNames.Iap)} OR visitParamExtractBool(parameters, 'IsPurchased')) AS purchased,
                            sumState(toUInt64(1)) AS events,
-                           sumState(toInt64(round(if(name = {q(ReportNames.Iap)}, visitParamExtractFloat(parameters, 'Price'), visitParamExtractFloat(parameters, 'Revenue')) * 1000000))) AS amount_micros
+                           sumState(toInt64(round(if(abs(if(name = {q(ReportNames.Iap)}, visitParamExtractFloat(parameters, 'Price'), visitParamExtractFloat(parameters, 'Revenue'))) < {ReportNames.MaxAmount},
+                               if(name = {q(ReportNames.Iap)}, visitParamExtractFloat(parameters, 'Price'), visitParamExtractFloat(parameters, 'Revenue')), 0) * 1000000))) AS amount_micros
                     FROM {source} WHERE name IN ({q(ReportNames.Iap)}, {adNames})
                     GROUP BY day, game_version, platform, os, name, currency, purchased
                     """),

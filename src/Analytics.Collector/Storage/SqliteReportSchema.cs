@@ -25,7 +25,10 @@ public static class SqliteReportSchema
 
     private static string Currency(string p) => $"CASE WHEN json_type({p}, '$.Currency') = 'text' THEN json_extract({p}, '$.Currency') ELSE '' END";
 
-    private static string Micros(string name, string p) => $"CAST(round(CASE WHEN {name} = {Q(ReportNames.Iap)} THEN {Number(p, "Price")} ELSE {Number(p, "Revenue")} END * 1000000) AS INTEGER)";
+    private static string Amount(string name, string p) => $"(CASE WHEN {name} = {Q(ReportNames.Iap)} THEN {Number(p, "Price")} ELSE {Number(p, "Revenue")} END)";
+
+    private static string Micros(string name, string p) =>
+        $"CAST(round(CASE WHEN abs({Amount(name, p)}) < {ReportNames.MaxAmount} THEN {Amount(name, p)} ELSE 0 END * 1000000) AS INTEGER)";
 
     private static string Purchased(string name, string p) => $"({name} != {Q(ReportNames.Iap)} OR json_type({p}, '$.IsPurchased') = 'true')";
 
