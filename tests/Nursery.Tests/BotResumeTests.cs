@@ -56,6 +56,12 @@ public sealed class BotResumeTests : IDisposable
             var s = step;
             yield return new Resume($"a save at step {s}", s, store => Load(store, s));
         }
+        // What a bot that opened the garden by its test trigger left behind: step 5 with the lawn standing.
+        yield return new Resume("a save at step 5 with the lawn standing", 5, store =>
+        {
+            Load(store, 5);
+            store.DeleteKey("GrassKey_1");
+        });
     }
 
     [Fact]

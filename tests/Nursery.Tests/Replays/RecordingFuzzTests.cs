@@ -7,8 +7,8 @@ namespace Nursery.Tests.Replays;
 /// <summary>
 /// Damaged recordings: every single flipped bit, every truncation and every field set to its bounds
 /// (with its block sealed again, so the bounds checks rather than the checksum are what is tried).
-/// Each ends in a full match or a refusal naming where (exit 2, or 6 for a run that differs), reads no
-/// more memory than the file's size allows, and never hangs.
+/// Each ends in a full match or a refusal naming where (exit 2, or 6 for a run that differs), allocates
+/// no more than a few times the file's size to read it, and never hangs.
 /// </summary>
 public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<FuzzRecording>
 {
@@ -24,6 +24,9 @@ public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<F
         try
         {
             using var recording = RunRecording.Read("fuzz.nrec", bytes);
+            while (recording.ReadFrame() is not null)
+            {
+            }
             var allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             return new Opened(recording.FrameCount, recording.EndsInPartialFrame, null, null, allocated);
         }
@@ -37,9 +40,10 @@ public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<F
         }
     }
 
-    // Reading checks the whole file before a frame runs, holding the file's bytes and the header only.
+    // Opening checks the whole file before a frame runs, holding the header only; reading every frame
+    // then makes each one in turn. All of it together stays within a few times the file's size.
     private static void AssertBounded(Opened opened, int size, string what)
-        => Assert.True(opened.Allocated <= 2L * size + 256 * 1024, $"{what}: opening allocated {opened.Allocated} bytes for a file of {size}");
+        => Assert.True(opened.Allocated <= 4L * size + 256 * 1024, $"{what}: opening and reading allocated {opened.Allocated} bytes for a file of {size}");
 
     private int BlockAt(int offset) => _layout.Blocks.FindIndex(b => offset >= b.Start && offset < b.End);
 
