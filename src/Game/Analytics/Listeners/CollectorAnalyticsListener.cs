@@ -75,7 +75,7 @@ public sealed class CollectorAnalyticsListener : Behaviour, ILevelAnalyticsListe
 
     private void OnSessionEnd()
     {
-        if (Client is RemoteAnalyticsClient remote && !remote.Flush(SessionEndFlush))
+        if (Client is RemoteAnalyticsClient remote && !remote.Flush(SessionEndFlush) && !remote.IsOutboxPaused)
             Log.Warning("Analytics: the outbox writer did not commit within a second of the session end.", this);
     }
 }

@@ -22,7 +22,7 @@ internal sealed class OutboxWriter : IDisposable
     private long _queued;
     private long _committed;
     private long _commits;
-    private bool _paused;
+    private volatile bool _paused;
     private DateTime _retryAt;
 
     /// <summary>Seconds between tries while the outbox cannot be written (a full disk).</summary>
@@ -50,6 +50,9 @@ internal sealed class OutboxWriter : IDisposable
 
     /// <summary>The outbox in use once open: the file asked for, or memory when the file could not be used.</summary>
     public string ConnectionString { get; private set; }
+
+    /// <summary>True while the outbox cannot be written (a full disk) and the events wait in memory.</summary>
+    public bool IsPaused => _paused;
 
     /// <summary>Transactions committed so far.</summary>
     public long Commits => Interlocked.Read(ref _commits);
@@ -89,6 +92,8 @@ internal sealed class OutboxWriter : IDisposable
         if (_thread is null) return Interlocked.Read(ref _committed) >= target;
         // An outbox that never opened keeps nothing, so there is nothing to wait for (its one log line said so).
         if (_ready.IsSet && !IsOpen) return true;
+        // While the disk refuses, waiting would only hold the frame up; the events stay queued.
+        if (_paused && !_stopping) return false;
         _wake.Set();
         var deadline = DateTime.UtcNow + timeout;
         lock (_progress)

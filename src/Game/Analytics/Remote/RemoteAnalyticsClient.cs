@@ -124,6 +124,9 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
         return done;
     }
 
+    /// <summary>True while the outbox cannot be written (a full disk): events wait in memory, said once in the log.</summary>
+    public bool IsOutboxPaused => _initialized && _writer.IsPaused;
+
     /// <summary>Nudges the sender to look at the outbox now.</summary>
     public void SendNow() => _sender?.Nudge();
 
