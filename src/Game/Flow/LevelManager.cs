@@ -27,12 +27,8 @@ public sealed class LevelManager : Singleton<LevelManager>
     protected override void Awake()
     {
         base.Awake();
-        _currentLevelIndex = PreferenceStore.GetInt(CurrentLevelKey, 0);
-        if (_currentLevelIndex < 0)
-        {
-            Log.Warning($"The stored level {_currentLevelIndex} is negative; the game starts at the first level.", this);
-            _currentLevelIndex = 0;
-        }
+        // A negative level (a damaged save) reads as the first; one warning for the key.
+        _currentLevelIndex = PreferenceStore.GetInt(CurrentLevelKey, 0, 0, int.MaxValue);
         if (_levelCompleteDetector is null) return;
         _levelCompleteDetector.LevelCompletedEvent += OnLevelCompleted;
         _levelCompleteDetector.LevelProgressUpdateEvent += OnLevelProgress;

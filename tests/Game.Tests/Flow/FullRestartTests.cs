@@ -47,6 +47,7 @@ public class FullRestartTests
             Tap(host, Widget(popup, "Window/Question/No"));
             Assert.Equal([0], answers);
             Assert.True(popup.ThanksPart!.ActiveSelf);
+            Assert.Equal(StartOverLine, ThanksTitle(popup));
             host.StepSeconds(0.6f);
             var close = Widget(popup, "Window/Thanks/Close");
             Tap(host, close);
@@ -98,6 +99,7 @@ public class FullRestartTests
             host.StepSeconds(2f);
 
             Assert.Equal([1], answers);
+            Assert.Equal("Thank you for playing!", ThanksTitle(popup));
             Assert.True(sequence.IsAlive());
             Assert.False(popup.IsShown);
             Assert.False(popup.ThanksPart!.ActiveSelf);
@@ -111,6 +113,44 @@ public class FullRestartTests
             Assert.False(GameRestartManager.Instance!.IsRestarting);
         }
     }
+
+    [Fact]
+    public void A_game_closed_while_the_end_question_is_up_asks_it_again_and_start_over_still_works()
+    {
+        using var data = new TempFolder();
+        using (var host = ProgressionStepTests.StartAt(12, data.Path))
+        {
+            ReachTheEnd(host);
+            Assert.False(PreferenceStore.HasKey(ContinueGamePopupController.GameContentOverPopupKey));
+        }
+        using var again = GameHost.StartMain(data.Path, frames: 60);
+        var popup = ContinueGamePopupController.Instance!;
+        Assert.True(popup.IsShown);
+        Assert.True(popup.QuestionPart!.ActiveSelf);
+        var restarts = 0;
+        void OnRestart() => restarts++;
+        GameRestartManager.RestartCompletedEvent += OnRestart;
+        try
+        {
+            Tap(again, Widget(popup, "Window/Question/No"));
+            Assert.Equal(StartOverLine, ThanksTitle(popup));
+            again.StepSeconds(0.6f);
+            Tap(again, Widget(popup, "Window/Thanks/Close"));
+            Assert.True(again.StepUntil(() => restarts > 0, 120));
+        }
+        finally
+        {
+            GameRestartManager.RestartCompletedEvent -= OnRestart;
+        }
+        again.StepSeconds(1f);
+        Assert.Equal(1, GameSequenceManager.Instance!.CurrentStep);
+        Assert.Equal(1000, GameHost.Player.GetMoneyCount());
+    }
+
+    // The closing line after "Start over", as the popup's template has it.
+    private const string StartOverLine = "Here we go again: a fresh daycare!";
+
+    private static string ThanksTitle(ContinueGamePopupController popup) => popup.ThanksPart!.Transform.Find("Title")!.GetComponent<Text>()!.Value;
 
     private static GroundSlot SlotOf(string name) => ProgressionStepTests.SlotNamed(name);
 }

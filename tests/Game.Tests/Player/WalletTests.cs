@@ -45,19 +45,27 @@ public class WalletTests
         }
     }
 
+    public static TheoryData<int, int, int, bool> Changes()
+    {
+        var data = new TheoryData<int, int, int, bool>();
+        foreach (var (start, change, expected) in new[] { (10, -7, 3), (10, 25, 35), (5, -9, -4), (int.MaxValue - 2, 10, int.MaxValue), (int.MaxValue, 1, int.MaxValue), (int.MinValue + 1, -5, int.MinValue) })
+        {
+            // Both overloads saturate: the one a payment uses (saving later, with the slot) as well.
+            data.Add(start, change, expected, false);
+            data.Add(start, change, expected, true);
+        }
+        return data;
+    }
+
     [Theory]
-    [InlineData(10, -7, 3)]
-    [InlineData(10, 25, 35)]
-    [InlineData(5, -9, -4)]
-    [InlineData(int.MaxValue - 2, 10, int.MaxValue)]
-    [InlineData(int.MaxValue, 1, int.MaxValue)]
-    [InlineData(int.MinValue + 1, -5, int.MinValue)]
-    public void A_change_is_shown_and_stored_at_once(int start, int change, int expected)
+    [MemberData(nameof(Changes))]
+    public void A_change_is_shown_and_stored_at_once(int start, int change, int expected, bool savedByTheCaller)
     {
         using var assets = new GameAssets();
         using var host = StartWallet(assets, initialMoney: start);
         host.Step();
-        GameHost.Player.ChangeMoneyCount(change);
+        if (savedByTheCaller) GameHost.Player.MoneyController!.ChangeMoneyCount(change, saveStore: false);
+        else GameHost.Player.ChangeMoneyCount(change);
         Assert.Equal(expected, GameHost.Player.GetMoneyCount());
         Assert.Equal(expected.ToString(System.Globalization.CultureInfo.InvariantCulture), Counter);
         Assert.Equal(expected, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
