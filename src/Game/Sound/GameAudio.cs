@@ -6,11 +6,14 @@ using System.Numerics;
 /// </summary>
 public sealed class GameAudio : Singleton<GameAudio>
 {
-    [Authored] private float _musicVolume = 0.55f;
+    // The music alone sits near -24 dBFS RMS and the effects peak near -6 dBFS on top of it, so the
+    // limiter (0.89) stays out of normal play.
+    [Authored] private float _musicVolume = 0.78f;
     [Authored] private float _coinRunWindow = 0.9f;
     [Authored] private int _coinRunSteps = 12;
-    [Authored] private float _minDistance = 30f;
-    [Authored] private float _maxDistance = 90f;
+    // The camera frames a whole room from afar: everything in the room it shows plays at full volume.
+    [Authored] private float _minDistance = 55f;
+    [Authored] private float _maxDistance = 150f;
     [Authored] private float _settleSeconds = 0.5f;
 
     [NonSerialized] private AudioVoiceHandle _music = AudioVoiceHandle.None;

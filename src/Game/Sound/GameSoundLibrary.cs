@@ -211,7 +211,7 @@ public static class GameSoundLibrary
         var music = new float[loop];
         for (var i = 0; i < b.Length; i++) music[i % loop] += b[i];
         Soften(music, 5000f);
-        Normalize(music, 0.3f);
+        Normalize(music, 0.5f);
         return music;
     }
 }

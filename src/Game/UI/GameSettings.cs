@@ -11,7 +11,7 @@ public sealed class GameSettings : Singleton<GameSettings>
     public const string QualityKey = "QualityPreset";
 
     [Authored] private float _defaultMasterVolume = 0.8f;
-    [Authored] private float _defaultMusicVolume = 0.6f;
+    [Authored] private float _defaultMusicVolume = 0.9f;
     [Authored] private float _defaultEffectsVolume = 1f;
 
     public float MasterVolume => Volume(MasterVolumeKey, _defaultMasterVolume);

@@ -90,7 +90,7 @@ public sealed class PauseMenuTests
                 host.Step(3);
             }
             host.SetJoystick(null, null);
-            Assert.Equal(0.3f, mixer.MusicVolume, 1e-4f);
+            Assert.Equal(0.6f, mixer.MusicVolume, 1e-4f);
 
             // The pointer: a tap on the haptics row flips it, and the HUD's switch follows.
             Tap(host, Menu.Items.Single(i => i.Label.Value == "Haptics"));
@@ -108,7 +108,7 @@ public sealed class PauseMenuTests
         {
             var mixer = host.Runtime.GetSubsystem<AudioSystem>().Mixer;
             Assert.Equal(0.9f, mixer.MasterVolume, 1e-4f);
-            Assert.Equal(0.3f, mixer.MusicVolume, 1e-4f);
+            Assert.Equal(0.6f, mixer.MusicVolume, 1e-4f);
             Assert.Equal(1f, mixer.EffectsVolume, 1e-4f);
             Assert.False(Haptics.Enabled);
         }
