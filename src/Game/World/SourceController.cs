@@ -23,6 +23,9 @@ public sealed class SourceController : Behaviour
     /// <summary>Where the station shows its item; kept for effects that appear at the station.</summary>
     public Transform? VisualSpawnTransform => _visualSpawnTransform;
 
+    /// <summary>True while the station is filling an item for the carer in its zone.</summary>
+    public bool IsProducing => _generateSequence is not null;
+
     /// <summary>The zone the player stands in to collect.</summary>
     public PlayerInteractionController? Zone => _playerInteractionController;
 
