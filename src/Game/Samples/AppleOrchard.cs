@@ -1,23 +1,66 @@
-/// <summary>Grows a new apple from the template on each empty branch, so the apple station never runs out.</summary>
+/// <summary>
+/// Grows a new apple from the template on each empty branch, so the apple station never runs out. The
+/// branches start a few seconds apart and a rotten apple nobody touches drops off after a while, so
+/// the station shows apples growing, ripe and rotten side by side rather than three black ones.
+/// </summary>
 public sealed class AppleOrchard : Behaviour
 {
     [Authored] private GameObject? _appleTemplate;
     [Authored] private List<Transform> _branches = new();
+    [Authored] private float _branchStagger = 4f;
+    [Authored] private float _rottenLinger = 5f;
     [NonSerialized] private AppleStateManager?[] _apples = [];
+    [NonSerialized] private float[] _growAt = [];
+    [NonSerialized] private float[] _rottenSince = [];
+
+    /// <summary>The apple on each branch, or none.</summary>
+    public IReadOnlyList<AppleStateManager?> Apples => _apples;
 
     /// <inheritdoc />
-    protected override void Start() => _apples = new AppleStateManager?[_branches.Count];
+    protected override void Start()
+    {
+        _apples = new AppleStateManager?[_branches.Count];
+        _growAt = new float[_branches.Count];
+        _rottenSince = new float[_branches.Count];
+        for (var i = 0; i < _growAt.Length; i++)
+        {
+            _growAt[i] = Time.TimeSinceStart + i * _branchStagger;
+            _rottenSince[i] = float.NaN;
+        }
+    }
 
     /// <inheritdoc />
     protected override void Update()
     {
         if (_appleTemplate is null) return;
+        var now = Time.TimeSinceStart;
         for (var i = 0; i < _apples.Length; i++)
         {
-            if (_apples[i].IsAlive() || !_branches[i].IsAlive()) continue;
-            var apple = EngineObject.Instantiate(_appleTemplate, _branches[i].Position, Quaternion.Identity);
-            apple.SetActive(true);
-            _apples[i] = apple.GetComponent<AppleStateManager>();
+            var apple = _apples[i];
+            if (apple.IsAlive())
+            {
+                DropWhenLongRotten(i, apple!, now);
+                continue;
+            }
+            if (!_branches[i].IsAlive() || now < _growAt[i]) continue;
+            var grown = EngineObject.Instantiate(_appleTemplate, _branches[i].Position, Quaternion.Identity);
+            grown.SetActive(true);
+            _apples[i] = grown.GetComponent<AppleStateManager>();
+            _rottenSince[i] = float.NaN;
         }
+    }
+
+    private void DropWhenLongRotten(int i, AppleStateManager apple, float now)
+    {
+        if (!ReferenceEquals(apple.CurrentState, apple.rottenState))
+        {
+            _rottenSince[i] = float.NaN;
+            return;
+        }
+        if (float.IsNaN(_rottenSince[i])) _rottenSince[i] = now;
+        if (now - _rottenSince[i] < _rottenLinger) return;
+        EngineObject.Destroy(apple.GameObject);
+        _apples[i] = null;
+        _growAt[i] = now;
     }
 }
