@@ -1,7 +1,8 @@
 /// <summary>
 /// Grows a new apple from the template on each empty branch, so the apple station never runs out. The
 /// branches start a few seconds apart and a rotten apple nobody touches drops off after a while, so
-/// the station shows apples growing, ripe and rotten side by side rather than three black ones.
+/// the station shows apples growing, ripe and rotten side by side rather than three black ones. With a
+/// station given it grows only while that station is chosen, so the rest of the gallery stays still.
 /// </summary>
 public sealed class AppleOrchard : Behaviour
 {
@@ -9,6 +10,8 @@ public sealed class AppleOrchard : Behaviour
     [Authored] private List<Transform> _branches = new();
     [Authored] private float _branchStagger = 4f;
     [Authored] private float _rottenLinger = 5f;
+    [Authored] private GalleryStation? _station;
+    [NonSerialized] private bool _started;
     [NonSerialized] private AppleStateManager?[] _apples = [];
     [NonSerialized] private float[] _growAt = [];
     [NonSerialized] private float[] _rottenSince = [];
@@ -22,18 +25,23 @@ public sealed class AppleOrchard : Behaviour
         _apples = new AppleStateManager?[_branches.Count];
         _growAt = new float[_branches.Count];
         _rottenSince = new float[_branches.Count];
-        for (var i = 0; i < _growAt.Length; i++)
-        {
-            _growAt[i] = Time.TimeSinceStart + i * _branchStagger;
-            _rottenSince[i] = float.NaN;
-        }
     }
 
     /// <inheritdoc />
     protected override void Update()
     {
-        if (_appleTemplate is null) return;
+        if (_appleTemplate is null || (_station is not null && !_station.IsChosen)) return;
         var now = Time.TimeSinceStart;
+        if (!_started)
+        {
+            // The branches start in turn from the first moment someone watches.
+            _started = true;
+            for (var i = 0; i < _growAt.Length; i++)
+            {
+                _growAt[i] = now + i * _branchStagger;
+                _rottenSince[i] = float.NaN;
+            }
+        }
         for (var i = 0; i < _apples.Length; i++)
         {
             var apple = _apples[i];
