@@ -2,7 +2,8 @@
 # Times our renderer against the two reference renderers in one run on this machine and prints
 # the ratios: the reference picture (BenchReferenceCubes) with the reference's settings (quality low,
 # no shadows, no multisampling) and with our full quality (high), then the main scene on the
-# automatic preset at 1280x720 and 1920x1080, fresh and at step 4 with the garden's grass on.
+# automatic preset at 1280x720 and 1920x1080, fresh and at step 4 with the garden's grass on, and that step-4
+# frame on medium at 1920x1080 with and without the grass's own shadows.
 #   scripts/bench-renderer.sh [REFERENCE_DIR] [FRAMES] [ROUNDS]
 # REFERENCE_DIR holds run.sh of the reference renderers (default: ../shared/bench beside the repo).
 # ROUNDS (default 1) repeats the references and the reference picture back to back and reports the
@@ -49,6 +50,19 @@ if command -v sqlite3 >/dev/null 2>&1; then
   step4() { local copy; copy="$(mktemp -d)"; cp "$garden/preferences.db" "$copy/"; dotnet src/Nursery/bin/Release/net10.0/Nursery.dll --data-dir "$copy" --bench-frames "$frames" "$@" 2>/dev/null | grep -E '^(Scene|Passes)'; }
   garden720="$(step4 --scene Main --size 1280x720)"; echo "$garden720"
   garden1080="$(step4 --scene Main --size 1920x1080)"; echo "$garden1080"
+  # The grass's own shadows on medium (hard shadows): the same frame with and without them, back to back. The
+  # second run reads a copy of the assets whose medium preset says "grassShadows": "off".
+  plain="$(mktemp -d)"
+  cp -rs "$PWD/assets/." "$plain/"
+  rm "$plain/settings/quality.json"
+  sed 's/\("medium": *{[^}]*\)}/\1, "grassShadows": "off" }/' assets/settings/quality.json > "$plain/settings/quality.json"
+  grep -q '"grassShadows": "off"' "$plain/settings/quality.json" || { echo "could not switch the grass's shadows off in the medium preset" >&2; exit 1; }
+  shadowed=(); unshadowed=()
+  for ((round = 1; round <= rounds; round++)); do
+    with="$(step4 --scene Main --size 1920x1080 --quality medium)"; echo "$with"
+    without="$(NURSERY_ASSETS="$plain" step4 --scene Main --size 1920x1080 --quality medium)"; echo "$without"
+    shadowed+=("$(grep '^Scene' <<<"$with" | median)"); unshadowed+=("$(grep '^Scene' <<<"$without" | median)")
+  done
 fi
 
 echo
@@ -58,3 +72,7 @@ echo "reference picture, reference settings: ours / gl-floor = $(of "${low_floor
 echo "reference picture, full quality: ours / gl-floor = $(of "${high_floor[@]}") (goal <= 2)"
 echo "main scene, automatic preset: 1280x720 median $(grep '^Scene' <<<"$main720" | median) ms (goal <= 16.7); 1920x1080 median $(grep '^Scene' <<<"$main1080" | median) ms (goal <= 25)"
 [ -n "$garden" ] && echo "main scene at step 4 (garden grass on), automatic preset: 1280x720 median $(grep '^Scene' <<<"$garden720" | median) ms; 1920x1080 median $(grep '^Scene' <<<"$garden1080" | median) ms"
+if [ -n "$garden" ]; then
+  ratios=(); for ((i = 0; i < ${#shadowed[@]}; i++)); do ratios+=("$(ratio "${shadowed[i]}" "${unshadowed[i]}")"); done
+  echo "main scene at step 4, medium preset, 1920x1080: grass casting shadows median $(of "${shadowed[@]}") ms, without $(of "${unshadowed[@]}") ms; with / without = $(of "${ratios[@]}")"
+fi

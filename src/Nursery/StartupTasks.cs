@@ -40,15 +40,17 @@ public static class StartupTasks
         return () => failure;
     }
 
-    /// <summary>Keeps the grass fields' density and blade segments on the quality preset's, now and whenever the preset changes.</summary>
+    /// <summary>Keeps the grass fields' density, blade segments and shadow casting on the quality preset's, now and whenever the preset changes.</summary>
     public static void FollowGrassDensity(QualitySettings quality)
     {
         GrassComputeScript.Density = quality.GrassDensity;
         GrassComputeScript.MaxSegments = quality.GrassSegments;
+        GrassComputeScript.CastShadows = quality.GrassShadows;
         quality.Changed += preset =>
         {
             GrassComputeScript.Density = preset.GrassDensity;
             GrassComputeScript.MaxSegments = preset.GrassSegments;
+            GrassComputeScript.CastShadows = preset.GrassShadows;
         };
     }
 

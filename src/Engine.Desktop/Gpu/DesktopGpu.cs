@@ -8,10 +8,15 @@ namespace Engine.Desktop;
 /// </summary>
 public sealed class DesktopGpu : IDisposable
 {
+    private readonly SceneRenderer _scene;
+
     public DesktopGpu(GL gl, SceneRenderer renderer, string shaderDirectory)
     {
+        _scene = renderer;
         Device = new GlGpuDevice(gl, shaderDirectory);
         Procedural = new GlProceduralRenderer(Device, renderer.TextureHandle);
+        // The scene renderer draws the procedural casters into its shadow map.
+        renderer.Procedural = Procedural;
         GpuDevice.Current = Device;
     }
 
@@ -28,12 +33,13 @@ public sealed class DesktopGpu : IDisposable
         {
             // A camera draws only the layers it renders (a ground-only capture camera shows no grass).
             if ((mask & (1 << draws[i].Layer)) == 0) continue;
-            Procedural.Execute(draws[i], context.ViewProjection, camera.Transform.Position);
+            Procedural.Execute(draws[i], context.ViewProjection, camera.Transform.Position, _scene.Shadows);
         }
     }
 
     public void Dispose()
     {
+        if (ReferenceEquals(_scene.Procedural, Procedural)) _scene.Procedural = null;
         Procedural.Dispose();
         Device.Dispose();
         if (ReferenceEquals(GpuDevice.Current, Device)) GpuDevice.Current = new CpuGpuDevice();

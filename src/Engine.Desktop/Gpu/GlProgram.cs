@@ -54,6 +54,14 @@ internal sealed unsafe class GlProgram
     public (string Name, uint Binding, int Stride)[] Blocks { get; }
     public (string Name, int Location, UniformType Type, int Size)[] Uniforms { get; }
 
+    /// <summary>The location of an active uniform, -1 when the program has none of that name.</summary>
+    public int Location(string name)
+    {
+        foreach (var u in Uniforms)
+            if (u.Name == name) return u.Location;
+        return -1;
+    }
+
     public int BindingOf(string blockName)
     {
         foreach (var b in Blocks)

@@ -110,7 +110,11 @@ public sealed class FrameRenderer : IDisposable, IPassTimings
         }
     }
 
-    private void DrawScene(in RenderPassContext c) => Scene.RenderFrame(RenderWorld.Current, c.Width, c.Height, Passes);
+    private void DrawScene(in RenderPassContext c)
+    {
+        Scene.ProceduralDraws = _runtime.FindSubsystem<GpuDrawQueue>()?.Draws ?? [];
+        Scene.RenderFrame(RenderWorld.Current, c.Width, c.Height, Passes);
+    }
 
     private void DrawSprites(in RenderPassContext c) => Sprites.Draw(RenderWorld.Current, c.Camera!, c.ViewProjection);
 

@@ -28,6 +28,9 @@ public sealed class ScenePreparer
     /// <summary>Renderers casting into the light's map, grouped by mesh.</summary>
     public DrawList Casters { get; } = new();
 
+    /// <summary>The procedural draws (indices into those given to <see cref="Collect"/>) that cast into the light's map.</summary>
+    public List<int> ProceduralCasters { get; } = [];
+
     /// <summary>The renderers the items' indices point into.</summary>
     public IReadOnlyList<MeshRenderer> Renderers => _renderers;
 
@@ -52,13 +55,16 @@ public sealed class ScenePreparer
     /// <summary>
     /// Fills the lists for <paramref name="camera"/>. With a <paramref name="shadows"/> fit (begun
     /// for this frame's light), the visible receivers place the light's view and the casters that
-    /// can shadow them are collected.
+    /// can shadow them are collected; the frame's <paramref name="procedural"/> draws (geometry the GPU
+    /// made, such as grass) take part by their boxes, as receivers and as casters.
     /// </summary>
-    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, ShadowFit? shadows, bool lowDetail = false)
+    public void Collect(RenderWorld world, Camera camera, in Matrix4x4 viewProjection, ShadowFit? shadows, bool lowDetail = false,
+        IReadOnlyList<ProceduralIndirectDraw>? procedural = null)
     {
         Opaque.Clear();
         Transparent.Clear();
         Casters.Clear();
+        ProceduralCasters.Clear();
         _candidates.Clear();
         ShadowsVisible = false;
         CasterStamp = 0;
@@ -89,14 +95,26 @@ public sealed class ScenePreparer
             if (transparent) Transparent.Add(key, i, DrawList.BackToFrontKey(renderer.SortingOrder, Vector3.DistanceSquared(bounds.Center, cameraPosition)));
             else Opaque.Add(key, i, key);
         }
-        if (shadows is not null && shadows.FitReceivers()) CollectCasters(shadows);
+        if (shadows is not null && procedural is not null) AddProceduralReceivers(procedural, mask, shadows);
+        if (shadows is not null && shadows.FitReceivers()) CollectCasters(shadows, procedural, mask);
         Opaque.Sort();
         Casters.Sort();
         Transparent.Sort();
     }
 
+    private void AddProceduralReceivers(IReadOnlyList<ProceduralIndirectDraw> procedural, int mask, ShadowFit shadows)
+    {
+        for (var i = 0; i < procedural.Count; i++)
+        {
+            var draw = procedural[i];
+            if (!draw.ReceiveShadows || draw.CastShadows == ShadowCastingMode.ShadowsOnly || (mask & (1 << draw.Layer)) == 0) continue;
+            var bounds = draw.Bounds;
+            if (!_view.IsOutside(bounds)) shadows.AddReceiver(bounds);
+        }
+    }
+
     /// <summary>The casters that can shadow the fitted square, grouped by mesh (the depth pass needs no material).</summary>
-    private void CollectCasters(ShadowFit shadows)
+    private void CollectCasters(ShadowFit shadows, IReadOnlyList<ProceduralIndirectDraw>? procedural, int mask)
     {
         ShadowsVisible = true;
         var slots = _slots;
@@ -108,6 +126,16 @@ public sealed class ScenePreparer
             var id = slot.Mesh!.Id;
             Casters.Add(id, i, id);
             if (slot.Placed > CasterStamp) CasterStamp = slot.Placed;
+        }
+        if (procedural is not null)
+        {
+            for (var i = 0; i < procedural.Count; i++)
+            {
+                var draw = procedural[i];
+                if (draw.CastShadows == ShadowCastingMode.Off || (mask & (1 << draw.Layer)) == 0) continue;
+                var bounds = draw.Bounds;
+                if (shadows.TakeCaster(bounds)) ProceduralCasters.Add(i);
+            }
         }
         shadows.Complete();
     }

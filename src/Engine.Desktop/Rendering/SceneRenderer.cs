@@ -76,6 +76,21 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// </summary>
     public int FlushTriangles { get; set; }
 
+    /// <summary>
+    /// The frame's procedural draws (geometry the GPU made, such as grass): their boxes take part in the
+    /// shadow fit, and those that cast are drawn into the light's map by <see cref="Procedural"/>.
+    /// </summary>
+    public IReadOnlyList<ProceduralIndirectDraw> ProceduralDraws { get; set; } = [];
+
+    /// <summary>Draws the procedural casters into the shadow map; without it they cast nothing.</summary>
+    public GlProceduralRenderer? Procedural { get; set; }
+
+    /// <summary>The shadow map of the camera being drawn, for the passes run inside it.</summary>
+    public CameraShadows Shadows { get; private set; }
+
+    /// <summary>Procedural casters drawn into the shadow map in the last frame.</summary>
+    public int ProceduralCastersDrawn { get; private set; }
+
     /// <summary>Draw calls of the last frame (for the benchmarks and the overlay).</summary>
     public int DrawCalls { get; private set; }
 
@@ -107,6 +122,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         InstancesDrawn = 0;
         TrianglesDrawn = 0;
         ShadowMapSize = 0;
+        ProceduralCastersDrawn = 0;
         _frame++;
         SweepIdleMeshes();
         _cameraOrder.Clear();
@@ -249,10 +265,12 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
 
         Timer.Begin(SceneStage.Prepare);
-        _preparer.Collect(world, camera, viewProjection, fit, Quality.LowDetailMeshes);
-        var shadows = fit is not null && _preparer.ShadowsVisible && _preparer.Casters.Count > 0;
+        _preparer.Collect(world, camera, viewProjection, fit, Quality.LowDetailMeshes, Procedural is null ? null : ProceduralDraws);
+        var gpuCasters = _preparer.ProceduralCasters.Count;
+        var shadows = fit is not null && _preparer.ShadowsVisible && (_preparer.Casters.Count > 0 || gpuCasters > 0);
         var shadowMap = shadows ? ShadowMapOfSize(Quality.ShadowMapSize) : null;
-        var drawShadows = shadows && !_shadowCache.IsCurrent(shadowMap!, fit!.ViewProjection, _preparer);
+        // GPU-made casters are built anew every frame (the grass sways), so a map holding them is never current.
+        var drawShadows = shadows && (gpuCasters > 0 || !_shadowCache.IsCurrent(shadowMap!, fit!.ViewProjection, _preparer));
         var instances = _ring.Reserve(drawShadows ? _preparer.InstanceCount : _preparer.CasterOffset, out var slice);
         _preparer.WriteInstances(instances, casters: drawShadows);
         _ring.Commit();
@@ -260,7 +278,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             Timer.Begin(SceneStage.Shadows);
             RenderShadows(shadowMap!, fit!.ViewProjection, slice);
-            _shadowCache.Remember(shadowMap!, fit.ViewProjection, _preparer);
+            if (gpuCasters > 0) _shadowCache.Forget();
+            else _shadowCache.Remember(shadowMap!, fit.ViewProjection, _preparer);
         }
         if (shadows) ShadowMapSize = shadowMap!.Size;
 
@@ -304,6 +323,8 @@ public sealed unsafe class SceneRenderer : IDisposable
             _gl.ActiveTexture(TextureUnit.Texture1);
             _gl.BindTexture(TextureTarget.Texture2D, shadowMap.Texture);
         }
+        Shadows = shadows ? new CameraShadows(_shadowTaps, shadowMap!.Texture, fit!.ViewProjection, fit.TexelWorldSize * 1.5f, 1f / shadowMap.Size,
+            _uniforms.ShadowStrength, ShadeOfUpwardSurface(_uniforms), lightDirection) : default;
 
         DrawBatches(_preparer.Opaque, 0, slice, true);
 
@@ -355,6 +376,16 @@ public sealed unsafe class SceneRenderer : IDisposable
         _shadow.Use();
         SetMatrix(_shadow, "u_lightViewProj", lightViewProjection);
         DrawBatches(_preparer.Casters, _preparer.CasterOffset, slice, true, bindMaterial: false);
+        var gpuCasters = _preparer.ProceduralCasters;
+        if (gpuCasters.Count > 0 && Procedural is not null)
+        {
+            // Blades are thin and seen from both sides: both faces cast. Nearly edge-on to the light, the slope
+            // offset would push them behind the ground they stand on; their receivers bias the lookup instead.
+            _gl.Disable(EnableCap.CullFace);
+            _gl.Disable(EnableCap.PolygonOffsetFill);
+            ProceduralCastersDrawn += Procedural.ExecuteShadows(ProceduralDraws, gpuCasters, lightViewProjection);
+            _gl.Enable(EnableCap.CullFace);
+        }
         _gl.Disable(EnableCap.DepthClamp);
         _gl.Disable(EnableCap.PolygonOffsetFill);
     }
@@ -551,6 +582,16 @@ public sealed unsafe class SceneRenderer : IDisposable
     private void SetVector(ShaderProgram program, string name, Vector3 v) => _gl.Uniform3(program.Location(name), v.X, v.Y, v.Z);
 
     private static Vector3 ToVector3(Color c) => new(c.R, c.G, c.B);
+
+    // What the lit shader leaves of an upward surface's light in full shadow: its ambient share.
+    private static Vector3 ShadeOfUpwardSurface(in LitUniforms u)
+    {
+        var ambient = u.SkyColor * 0.62f;
+        var direct = u.LightColor * (Math.Clamp((-u.LightDirection.Y + 0.4f) / 1.4f, 0f, 1f) * 0.62f);
+        var total = ambient + direct;
+        return new Vector3(Share(ambient.X, total.X), Share(ambient.Y, total.Y), Share(ambient.Z, total.Z));
+        static float Share(float part, float whole) => whole > 1e-5f ? Math.Clamp(part / whole, 0f, 1f) : 1f;
+    }
 
     public void Dispose()
     {

@@ -80,6 +80,7 @@ public sealed partial class GrassComputeScript : Behaviour
 
     private static float s_density = 1f;
     private static int s_maxSegments = GrassBladeParameters.MaxSegmentsPerBlade;
+    private static bool s_castShadows = true;
 
     /// <summary>
     /// Share of each settings record's blades per root that fields draw, 0.05 to 1 (a quality preset drives
@@ -100,6 +101,26 @@ public sealed partial class GrassComputeScript : Behaviour
     {
         get => s_maxSegments;
         set => s_maxSegments = Math.Clamp(value, 1, GrassBladeParameters.MaxSegmentsPerBlade);
+    }
+
+    /// <summary>
+    /// Whether fields cast the shadows their settings ask for (a quality preset drives it). Off, the blades
+    /// still take the shadows of everything else; a shadows-only field then draws nothing.
+    /// </summary>
+    public static bool CastShadows
+    {
+        get => s_castShadows;
+        set => s_castShadows = value;
+    }
+
+    /// <summary>The shadow mode of this frame's draw: the settings' <c>castShadow</c> unless <see cref="CastShadows"/> is off.</summary>
+    public ShadowCastingMode ShadowMode
+    {
+        get
+        {
+            var wanted = currentPresets?.castShadow ?? ShadowCastingMode.Off;
+            return s_castShadows || wanted == ShadowCastingMode.ShadowsOnly ? wanted : ShadowCastingMode.Off;
+        }
     }
 
     /// <summary>The painted roots, read and replaced as a list (a new list takes effect at the next setup).</summary>
@@ -207,6 +228,13 @@ public sealed partial class GrassComputeScript : Behaviour
             if (m_ArgsHoldBlades) ResetArguments();
             return;
         }
+        var shadowMode = ShadowMode;
+        // Shadows only, with shadow casting switched off: nothing of this field shows.
+        if (shadowMode == ShadowCastingMode.ShadowsOnly && !s_castShadows)
+        {
+            if (m_ArgsHoldBlades) ResetArguments();
+            return;
+        }
         SetGrassDataUpdate();
         ResetArguments();
         m_InstantiatedComputeShader!.Dispatch(m_IdGrassKernel, m_DispatchSize, 1, 1);
@@ -214,7 +242,7 @@ public sealed partial class GrassComputeScript : Behaviour
         var drawBounds = bounds;
         drawBounds.Center += Transform.Position;
         GpuDraw.DrawProceduralIndirect(m_InstantiatedMaterial!, drawBounds, GpuTopology.Triangles, m_ArgsBuffer!, 0,
-            currentPresets!.castShadow, true, GameObject.Layer);
+            shadowMode, true, GameObject.Layer);
     }
 
     private void ResetArguments()

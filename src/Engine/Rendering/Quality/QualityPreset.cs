@@ -30,6 +30,9 @@ public sealed record QualityPreset
     /// <summary>Most segments a grass blade is built of, 1 to 4 (a field's own settings may ask for fewer); one is a plain spike.</summary>
     public int GrassSegments { get; init; } = 4;
 
+    /// <summary>Whether grass fields that ask to cast shadows do (where the preset draws shadows at all); their blades take shadows either way.</summary>
+    public bool GrassShadows { get; init; } = true;
+
     /// <summary>The shadows a light asking for <paramref name="wanted"/> gets under this preset.</summary>
     public LightShadows ShadowsFor(LightShadows wanted) => (LightShadows)Math.Min((int)wanted, (int)Shadows);
 }

@@ -127,10 +127,11 @@ public sealed class QualityPresetTable
         }
         var segments = Int(p, name, "grassSegments", 4);
         if (segments is < 1 or > 4) throw new FormatException($"preset '{name}': 'grassSegments' must be 1, 2, 3 or 4, not {segments}");
+        var grassShadows = Choice(p, name, "grassShadows", true, ("on", true), ("off", false));
         return new QualityPreset
         {
             Level = level, Multisampling = samples, VertexLighting = vertexLighting, LowDetailMeshes = lowDetail, Shadows = shadows,
-            ShadowMapSize = size, GrassDensity = density, GrassSegments = segments,
+            ShadowMapSize = size, GrassDensity = density, GrassSegments = segments, GrassShadows = grassShadows,
         };
     }
 

@@ -36,6 +36,9 @@ public sealed class QualitySettings : EngineSubsystem
     /// <summary>Most segments per grass blade under the preset in use, 1 to 4.</summary>
     public int GrassSegments => Preset.GrassSegments;
 
+    /// <summary>Whether grass fields may cast shadows under the preset in use.</summary>
+    public bool GrassShadows => Preset.GrassShadows;
+
     /// <summary>Whether the level was chosen from the driver rather than asked for.</summary>
     public bool ChosenAutomatically { get; private set; }
 
