@@ -2,7 +2,7 @@
 // Reads triangle gl_VertexID / 3, corner gl_VertexID % 3 from the triangles the grass kernel appended.
 // The bottom of a blade takes the ground's colour from the terrain colour map, so cut stubs blend into
 // the ground; the tip takes the root's colour under the top tint. With shadows, each corner also finds
-// its place in the light's map, a little towards the light so a blade does not shadow itself.
+// its places in the light's map.
 struct DrawVertex { float x, y, z, u, v; };
 struct DrawTriangle { DrawVertex a, b, c; float nx, ny, nz, cr, cg, cb; float cut, fade, id, blade; };
 layout(std430) readonly buffer _DrawTriangles { DrawTriangle drawTriangles[]; };
@@ -20,6 +20,7 @@ uniform vec4 _ShadowLightDirection;
 
 out vec4 vColor;
 out vec3 vLightPos;
+out vec3 vLightPosFar;
 
 void main()
 {
@@ -27,9 +28,12 @@ void main()
     int c = gl_VertexID % 3;
     DrawVertex v = c == 0 ? t.a : (c == 1 ? t.b : t.c);
     gl_Position = _ViewProjection * vec4(v.x, v.y, v.z, 1.0);
-    vLightPos = _ShadowTaps > 0
-        ? (_LightViewProjection * vec4(vec3(v.x, v.y, v.z) - _ShadowLightDirection.xyz * (_ShadowBias + 0.1 + 0.3 * v.v), 1.0)).xyz * 0.5 + 0.5
-        : vec3(-1.0);
+    // Two places in the light's map: just towards the light (every shadow), and a unit further, past the
+    // neighbouring blades (only shadows of things farther away: the carer, trees, fences).
+    vec3 world = vec3(v.x, v.y, v.z);
+    vec3 towardsLight = -_ShadowLightDirection.xyz;
+    vLightPos = _ShadowTaps > 0 ? (_LightViewProjection * vec4(world + towardsLight * (_ShadowBias + 0.05), 1.0)).xyz * 0.5 + 0.5 : vec3(-1.0);
+    vLightPosFar = _ShadowTaps > 0 ? (_LightViewProjection * vec4(world + towardsLight * (_ShadowBias + 1.0), 1.0)).xyz * 0.5 + 0.5 : vec3(-1.0);
     vec3 ground = _BottomTint.rgb;
     if (_OrthographicCamSizeTerrain > 0.0)
     {

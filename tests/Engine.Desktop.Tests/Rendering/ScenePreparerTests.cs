@@ -248,4 +248,36 @@ public sealed class ScenePreparerTests
         cache.Forget();
         Assert.False(cache.IsCurrent(map, scene.Fit.ViewProjection, scene.Preparer));
     }
+    // A lawn drawn by the GPU under the camera, and one cube 3 units above it that takes no shadows itself.
+    [Theory]
+    [InlineData(ShadowCastingMode.On, true, true, true, true)]          // casts and takes: the lawn alone brings shadows
+    [InlineData(ShadowCastingMode.TwoSided, true, true, true, true)]
+    [InlineData(ShadowCastingMode.Off, true, true, true, false)]        // takes only
+    [InlineData(ShadowCastingMode.On, false, true, false, false)]       // casts, but with no receiver seen there are no shadows
+    [InlineData(ShadowCastingMode.ShadowsOnly, true, true, false, false)] // unseen, so it takes none and there is nothing to cast on
+    [InlineData(ShadowCastingMode.On, true, false, false, false)]       // on a layer the camera does not render
+    public void GPU_made_draws_take_part_in_the_light_view_by_their_boxes_as_receivers_and_casters(
+        ShadowCastingMode mode, bool receives, bool layerRendered, bool shadowsVisible, bool casts)
+    {
+        using var scene = new ShadowScene(new Vector3(0, 3, 0));
+        scene.Cubes[0].ReceiveShadows = false;
+        if (!layerRendered) scene.Camera.CullingMask = new LayerMask(~(1 << 5));
+        using var args = new ComputeBuffer(new CpuGpuDevice(), 1, 20, ComputeBufferType.IndirectArguments, "args");
+        var lawn = new ProceduralIndirectDraw(new ProceduralMaterial("Lawn"), new Bounds(Vector3.Zero, new Vector3(10, 1, 10)), GpuTopology.Triangles, args, 0,
+            mode, receives, 5);
+        scene.Fit.Begin(-Vector3.UnitY, scene.Camera.Transform.Position + scene.Camera.Transform.Forward * 45, 60, 1024);
+        scene.Preparer.Collect(scene.World, scene.Camera, scene.Camera.ViewProjectionMatrix, scene.Fit, procedural: [lawn]);
+        Assert.Equal(shadowsVisible, scene.Preparer.ShadowsVisible);
+        Assert.Equal(casts ? [0] : [], scene.Preparer.ProceduralCasters);
+        if (!shadowsVisible) return;
+        // The cube over the lawn casts onto it, and the map holds the whole lawn.
+        Assert.Equal([scene.Cubes[0]], scene.Casters());
+        foreach (var x in (ReadOnlySpan<float>)[-5f, 5f])
+            foreach (var z in (ReadOnlySpan<float>)[-5f, 5f])
+            {
+                var p = Vector4.Transform(new Vector4(x, 0, z, 1), scene.Fit.ViewProjection);
+                Assert.InRange(p.X, -1f, 1f);
+                Assert.InRange(p.Y, -1f, 1f);
+            }
+    }
 }
