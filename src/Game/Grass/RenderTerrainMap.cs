@@ -24,6 +24,9 @@ public sealed class RenderTerrainMap : Behaviour
     /// <summary>Ground meshes whose world boxes the map must cover.</summary>
     [Authored] public Renderer[] renderers = [];
 
+    /// <summary>Height-field ground pieces whose boxes the map must cover.</summary>
+    [Authored] public Terrain[] terrains = [];
+
     /// <summary>Width and height of the map in texels.</summary>
     [Authored] public int resolution = 512;
 
@@ -87,7 +90,10 @@ public sealed class RenderTerrainMap : Behaviour
     /// <summary>The capture camera in use.</summary>
     public Camera? CaptureCamera => camToDrawWith.IsAlive() ? camToDrawWith : GameObject.GetComponentInChildren<Camera>(includeInactive: true);
 
-    /// <summary>Grows <see cref="bounds"/> over the ground pieces; the first piece replaces the starting point box.</summary>
+    /// <summary>
+    /// Grows <see cref="bounds"/> over the ground pieces, the meshes' world boxes first, then the terrain pieces'
+    /// boxes (their data box moved to the piece's position); the first piece replaces the starting point box.
+    /// </summary>
     public void GetBounds()
     {
         foreach (var renderer in renderers)
@@ -95,6 +101,16 @@ public sealed class RenderTerrainMap : Behaviour
             if (!renderer.IsAlive()) continue;
             if (bounds.Size.Length() < 0.1f) bounds = new Bounds(renderer.Transform.Position, Vector3.Zero);
             var box = renderer.Bounds;
+            bounds.Encapsulate(box.Min);
+            bounds.Encapsulate(box.Max);
+        }
+        foreach (var terrain in terrains)
+        {
+            if (!terrain.IsAlive()) continue;
+            var position = terrain.Transform.Position;
+            if (bounds.Size.Length() < 0.1f) bounds = new Bounds(position, Vector3.Zero);
+            var data = terrain.DataBounds;
+            var box = new Bounds(position + data.Center, data.Size);
             bounds.Encapsulate(box.Min);
             bounds.Encapsulate(box.Max);
         }

@@ -9,7 +9,7 @@ public sealed class QualitySettingsTests
           "gpu": "high",
           "presets": {
             "low":    { "multisampling": 1, "lighting": "vertex", "meshDetail": "low", "shadows": "none", "shadowMapSize": 512, "grassDensity": 0.25, "grassSegments": 1 },
-            "medium": { "multisampling": 2, "shadows": "hard", "shadowMapSize": 1024, "grassDensity": 0.5 },
+            "medium": { "multisampling": 2, "shadows": "hard", "shadowMapSize": 1024, "grassDensity": 0.5, "grassShadows": "off" },
             "high":   { "multisampling": 8, "shadows": "soft", "shadowMapSize": 4096, "grassDensity": 1 },
           }
         }
@@ -20,7 +20,8 @@ public sealed class QualitySettingsTests
     {
         var table = QualityPresetTable.Parse(Valid);
         Assert.Equal(new QualityPreset { Level = QualityLevel.Low, Multisampling = 1, VertexLighting = true, LowDetailMeshes = true, Shadows = LightShadows.None, ShadowMapSize = 512, GrassDensity = 0.25f, GrassSegments = 1 }, table[QualityLevel.Low]);
-        Assert.Equal(new QualityPreset { Level = QualityLevel.Medium, Multisampling = 2, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.5f }, table[QualityLevel.Medium]);
+        Assert.Equal(new QualityPreset { Level = QualityLevel.Medium, Multisampling = 2, Shadows = LightShadows.Hard, ShadowMapSize = 1024, GrassDensity = 0.5f, GrassShadows = false }, table[QualityLevel.Medium]);
+        Assert.True(table[QualityLevel.High].GrassShadows);
         Assert.Equal(8, table[QualityLevel.High].Multisampling);
         Assert.Equal(QualityLevel.Medium, table.SoftwareLevel);
         Assert.Equal(QualityLevel.High, table.GpuLevel);
@@ -52,6 +53,7 @@ public sealed class QualitySettingsTests
     [InlineData("""{ "presets": { "low": {}, "medium": {}, "high": { "grassDensity": 1.5 } } }""", "preset 'high': 'grassDensity' must be a number from 0 to 1")]
     [InlineData("""{ "presets": { "low": { "grassSegments": 0 }, "medium": {}, "high": {} } }""", "preset 'low': 'grassSegments' must be 1, 2, 3 or 4, not 0")]
     [InlineData("""{ "presets": { "low": {}, "medium": {}, "high": { "multisampling": "4" } } }""", "preset 'high': 'multisampling' must be a whole number")]
+    [InlineData("""{ "presets": { "low": {}, "medium": { "grassShadows": true }, "high": {} } }""", "preset 'medium': 'grassShadows' must be \"on\" or \"off\"")]
     [InlineData("""{ "presets": { "low": { "lighting": "flat" }, "medium": {}, "high": {} } }""", "preset 'low': 'lighting' must be \"vertex\" or \"pixel\"")]
     [InlineData("""{ "presets": { "low": {}, "medium": { "meshDetail": 2 }, "high": {} } }""", "preset 'medium': 'meshDetail' must be \"low\" or \"full\"")]
     [InlineData("""{ "software": "fast", "presets": { "low": {}, "medium": {}, "high": {} } }""", "'software' must be \"low\", \"medium\" or \"high\"")]

@@ -13,13 +13,29 @@ public sealed class RenderTerrainMapTests
         return go.AddComponent<MeshRenderer>();
     }
 
+    // A height field of 2 x 2 samples over size.X by size.Z at position, its heights shares of size.Y.
+    private static Terrain Piece(Vector3 position, Vector3 size, float[] heights)
+    {
+        var go = new GameObject("TerrainPiece");
+        go.Transform.Position = position;
+        go.AddComponent<MeshFilter>();
+        go.AddComponent<MeshRenderer>();
+        var terrain = go.AddComponent<Terrain>();
+        terrain.SetHeights(size, 2, heights);
+        return terrain;
+    }
+
     private static (EngineHost Host, RenderTerrainMap Map) Start(params (Vector3 Center, Vector3 Size)[] ground)
+        => Start(ground, []);
+
+    private static (EngineHost Host, RenderTerrainMap Map) Start((Vector3 Center, Vector3 Size)[] ground, (Vector3 Position, Vector3 Size, float[] Heights)[] pieces)
     {
         var host = GameHost.Start();
         RenderTerrainMap? map = null;
         host.LoadScene("Terrain", _ =>
         {
             var renderers = ground.Select(g => (Renderer)Box(g.Center, g.Size)).ToArray();
+            var terrains = pieces.Select(p => Piece(p.Position, p.Size, p.Heights)).ToArray();
             var mapObject = new GameObject("TerrainMap");
             mapObject.SetActive(false);
             var capture = new GameObject("Capture");
@@ -30,6 +46,7 @@ public sealed class RenderTerrainMapTests
             camera.Enabled = false;
             map = mapObject.AddComponent<RenderTerrainMap>();
             map.renderers = renderers;
+            map.terrains = terrains;
             map.layer = LayerMask.GetMask("Ground");
             mapObject.SetActive(true);
         });
@@ -71,5 +88,48 @@ public sealed class RenderTerrainMapTests
             Assert.Null(ShaderGlobals.GetGlobalTexture(RenderTerrainMap.TerrainDiffuse));
             Assert.Equal(0f, ShaderGlobals.GetGlobalFloat(RenderTerrainMap.CamSize));
         }
+    }
+
+    [Fact]
+    public void Terrain_pieces_are_covered_by_their_data_box_at_their_position_beside_the_meshes()
+    {
+        // Heights 0, 1, 0.5, 0.25 of 2: the data box rises from 0 to 2 over 4 x 4 centred on the piece; at (6, 1, 8) it spans (4..8, 1..3, 6..10).
+        var (host, map) = Start([(new Vector3(-4f, 0f, 0f), new Vector3(2f, 1f, 2f))], [(new Vector3(6f, 1f, 8f), new Vector3(4f, 2f, 4f), [0f, 1f, 0.5f, 0.25f])]);
+        using (host)
+        {
+            var piece = map.terrains[0];
+            Assert.Equal(new Vector3(0f, 1f, 0f), piece.DataBounds.Center);
+            Assert.Equal(new Vector3(4f, 2f, 4f), piece.DataBounds.Size);
+            Assert.Equal(2f, piece.SampleHeight(1, 0));
+            Assert.Same(piece.Mesh, piece.GetComponent<MeshFilter>()!.SharedMesh);
+            Assert.Equal(new Vector3(-5f, -0.5f, -1f), map.bounds.Min);
+            Assert.Equal(new Vector3(8f, 3f, 10f), map.bounds.Max);
+            Assert.Equal(new Vector3(1.5f, 8f, 4.5f), map.CaptureCamera!.Transform.Position);
+            Assert.Equal(map.bounds.Size.Length() / 2.5f, map.CaptureCamera.OrthographicSize, 4);
+        }
+
+        // A terrain piece alone replaces the starting point box, even away from the map's own position; flat, it has no height.
+        (host, map) = Start([], [(new Vector3(30f, 0f, 0f), new Vector3(10f, 5f, 10f), [])]);
+        using (host)
+        {
+            Assert.Equal(new Vector3(25f, 0f, -5f), map.bounds.Min);
+            Assert.Equal(new Vector3(35f, 0f, 5f), map.bounds.Max);
+            Assert.Equal(new Vector3(30f, 5f, 0f), map.CaptureCamera!.Transform.Position);
+        }
+    }
+
+    [Fact]
+    public void The_garden_map_covers_its_soil_terrain_and_patches()
+    {
+        using var host = GameHost.Start();
+        host.LoadScene("GrassShowcase");
+        var map = EngineObject.FindFirstObjectOfType<RenderTerrainMap>()!;
+        var soil = Assert.Single(map.terrains);
+        Assert.Equal("Soil", soil.GameObject.Name);
+        // The soil is 16.5 units square: the map covers it whole, and it is drawn on the layer the capture camera renders.
+        Assert.Equal(16.5f, map.bounds.Size.X, 3);
+        Assert.Equal(16.5f, map.bounds.Size.Z, 3);
+        Assert.True(map.CaptureCamera!.CullingMask.Contains(soil.GameObject.Layer));
+        Assert.NotNull(soil.GetComponent<MeshRenderer>());
     }
 }
