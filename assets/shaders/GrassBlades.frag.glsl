@@ -27,6 +27,8 @@ float lit(vec3 p)
 float shadowFactor()
 {
     float near = lit(vLightPos);
+    // Fully lit needs no second look.
+    if (near >= 1.0) return 1.0;
     float far = inRange(vLightPosFar) > 0.5 ? texture(_ShadowMap, vec3(vLightPosFar.xy, vLightPosFar.z - 0.0015)) : 1.0;
     return mix(1.0, min(far, 0.5 * (near + far)), _ShadowStrength);
 }
