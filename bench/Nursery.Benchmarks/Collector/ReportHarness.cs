@@ -27,6 +27,7 @@ public static class ReportHarness
             output.WriteLine(missing);
             return 1;
         }
+        if (args.Length > 1 && args[1] == "sqlite") return SqliteCostAsync(output).GetAwaiter().GetResult();
         var target = args.Length > 1 ? int.Parse(args[1], CultureInfo.InvariantCulture) : 10_000_000;
         var screenshot = args.Length > 2 ? args[2] : null;
         using var clickHouse = ClickHouseServer.Start();
@@ -68,6 +69,58 @@ public static class ReportHarness
         }
         if (screenshot is not null) ok &= await PageAsync(output, clickHouse, screenshot);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>What keeping the report tables costs an insert on SQLite: the same batches stored with the trigger and
+    /// without it, rounds alternating, medians compared.</summary>
+    private static async Task<int> SqliteCostAsync(TextWriter output)
+    {
+        const int installs = 2_000, perInstall = 50, batch = 500;
+        var context = new Analytics.Collector.Ingest.BatchContext("Linux", "Debian 13", "PC", "en-US");
+        var events = new List<Analytics.Collector.Ingest.CollectedEvent>();
+        var start = DateTimeOffset.UtcNow.AddDays(-20).ToUnixTimeMilliseconds();
+        for (var i = 0; i < installs; i++)
+        {
+            var install = Guid.NewGuid().ToString();
+            for (var k = 0; k < perInstall; k++)
+            {
+                var (name, operation) = k == 0 ? ("FirstRun", "OnFirstRun") : (k % 5) switch
+                {
+                    0 => ("Level_Start", "OnLevelStart"), 1 => ("RVShown", "OnRvShown"), 2 => ("Step_Start", "OnStepStart"), _ => ("Step_Compete", "OnStepComplete"),
+                };
+                var parameters = name == "RVShown" ? "{\"Cohort\":0,\"Type\":\"RV\",\"Currency\":\"USD\",\"Revenue\":0.01}" : "{\"Cohort\":0,\"CurrentMoney\":10,\"TotalInGameTime\":30}";
+                events.Add(new(install, Guid.NewGuid().ToString(), 1 + k / 20, start + i * 60_000L + k * 20_000L, "0.4.0", name, operation, parameters,
+                    name.StartsWith("Step", StringComparison.Ordinal) ? 2 + k / 10 : null, name == "Level_Start" ? 1 : null, context));
+            }
+        }
+        var folder = Directory.CreateTempSubdirectory("report-sqlite-").FullName;
+        var with = new List<double>();
+        var without = new List<double>();
+        for (var round = 0; round < 6; round++)
+            foreach (var trigger in new[] { true, false })
+            {
+                var path = Path.Combine(folder, $"{round}-{trigger}.db");
+                await using var store = SqliteEventStore.ForFile(path);
+                await store.InitializeAsync(CancellationToken.None);
+                if (!trigger)
+                {
+                    await using var connection = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={path}");
+                    await connection.OpenAsync();
+                    await using var drop = connection.CreateCommand();
+                    drop.CommandText = "DROP TRIGGER report_tables";
+                    await drop.ExecuteNonQueryAsync();
+                }
+                var clock = Stopwatch.StartNew();
+                foreach (var piece in events.Chunk(batch)) await store.StoreAsync(piece, CancellationToken.None);
+                (trigger ? with : without).Add(clock.Elapsed.TotalMilliseconds);
+            }
+        with.Sort();
+        without.Sort();
+        var w = (with[2] + with[3]) / 2;
+        var wo = (without[2] + without[3]) / 2;
+        output.WriteLine($"SQLite, {events.Count:N0} events in batches of {batch}: with the report tables' trigger median {w:N0} ms, without {wo:N0} ms (with/without {w / wo:0.00})");
+        Directory.Delete(folder, recursive: true);
+        return 0;
     }
 
     private static async Task<(FunnelReport Report, double Ms)> TimeAsync(Func<Task<FunnelReport>> read, int rounds)

@@ -87,6 +87,10 @@ public static class SqliteReportSchema
     public static async Task EnsureAsync(SqliteConnection connection, CancellationToken cancellation)
     {
         await using var command = connection.CreateCommand();
+        // Each upsert of the trigger may need rolling back on its own, so SQLite keeps a statement journal per row;
+        // in a temporary file that made an insert about ten times slower, in memory it costs little.
+        command.CommandText = "PRAGMA temp_store = MEMORY";
+        await command.ExecuteNonQueryAsync(cancellation);
         command.CommandText = "SELECT COUNT(*) FROM sqlite_master WHERE type = 'trigger' AND name = 'report_tables'";
         if ((long)(await command.ExecuteScalarAsync(cancellation))! > 0) return;
         await using var transaction = connection.BeginTransaction();
