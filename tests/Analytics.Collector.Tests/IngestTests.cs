@@ -188,22 +188,48 @@ public sealed class IngestTests
     }
 
     [Fact]
-    public async Task Only_a_store_outage_refuses_the_whole_batch_and_then_nothing_is_settled()
+    public async Task Only_a_store_outage_refuses_the_whole_batch_and_healthz_fails_until_writes_work_again()
     {
         await using var server = await CollectorServer.StartAsync();
+        var (status, health) = await HealthAsync(server);
+        Assert.Equal((HttpStatusCode.OK, "ok"), (status, health["status"]!.GetValue<string>()));
+        Assert.Null(health["lastWriteUtc"]);
+
         var arc = WireEvents.Arc(Guid.NewGuid(), Now.AddHours(-1), 3, 60);
-        await using (var side = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.SqlitePath}"))
+        await SideAsync(server, "ALTER TABLE events RENAME TO events_away");
+        using (var response = await server.PostAsync(WireEvents.Batch(arc)))
         {
-            await side.OpenAsync();
-            await using var drop = side.CreateCommand();
-            drop.CommandText = "DROP TABLE events";
-            await drop.ExecuteNonQueryAsync();
+            var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
+            Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
+            Assert.Contains("retry later", answer["error"]!.GetValue<string>());
+            Assert.Null(answer["verdicts"]);
         }
-        using var response = await server.PostAsync(WireEvents.Batch(arc));
-        var answer = JsonNode.Parse(await response.Content.ReadAsStringAsync())!;
-        Assert.Equal(HttpStatusCode.ServiceUnavailable, response.StatusCode);
-        Assert.Contains("retry later", answer["error"]!.GetValue<string>());
-        Assert.Null(answer["verdicts"]);
+        (status, health) = await HealthAsync(server);
+        Assert.Equal((HttpStatusCode.ServiceUnavailable, "failing"), (status, health["status"]!.GetValue<string>()));
+        Assert.NotNull(health["lastFailureUtc"]);
+        // The answer needs no key, so the store's own error text stays in the log.
+        Assert.DoesNotContain("no such table", health.ToJsonString());
+
+        await SideAsync(server, "ALTER TABLE events_away RENAME TO events");
+        Assert.Equal(arc.Count, (await server.SendAsync(WireEvents.Batch(arc))).Accepted);
+        (status, health) = await HealthAsync(server);
+        Assert.Equal((HttpStatusCode.OK, "ok"), (status, health["status"]!.GetValue<string>()));
+        Assert.True(health["lastWriteUtc"]!.GetValue<DateTimeOffset>() >= health["lastFailureUtc"]!.GetValue<DateTimeOffset>());
+    }
+
+    private static async Task<(HttpStatusCode, JsonNode)> HealthAsync(CollectorServer server)
+    {
+        using var response = await server.Client.GetAsync("/healthz");
+        return (response.StatusCode, JsonNode.Parse(await response.Content.ReadAsStringAsync())!);
+    }
+
+    private static async Task SideAsync(CollectorServer server, string sql)
+    {
+        await using var side = new Microsoft.Data.Sqlite.SqliteConnection($"Data Source={server.SqlitePath};Pooling=False");
+        await side.OpenAsync();
+        await using var command = side.CreateCommand();
+        command.CommandText = sql;
+        await command.ExecuteNonQueryAsync();
     }
 
     [Fact]
@@ -256,6 +282,6 @@ public sealed class IngestTests
         Assert.True(limited.Headers.RetryAfter?.Delta >= TimeSpan.FromSeconds(1));
         Assert.True(await server.RowsAsync() is >= 3 and < 6);
         using var health = await server.Client.GetAsync("/healthz");
-        Assert.Equal("ok", await health.Content.ReadAsStringAsync());
+        Assert.Equal("ok", JsonNode.Parse(await health.Content.ReadAsStringAsync())!["status"]!.GetValue<string>());
     }
 }

@@ -27,11 +27,14 @@ public static class CollectorApp
             throw new CollectorConfigurationException("Collector:ReadKey must differ from every ingest key: game builds carry their ingest key.");
         if (options.MaxBodyBytes <= 0 || options.MaxEventsPerBatch <= 0 || options.RateLimit.Burst <= 0 || options.RateLimit.PerSecond <= 0)
             throw new CollectorConfigurationException("Collector:MaxBodyBytes, MaxEventsPerBatch, RateLimit:Burst and RateLimit:PerSecond must be positive.");
+        if (options.ReadKeyFailures.MaxFailures <= 0 || options.ReadKeyFailures.WindowSeconds <= 0)
+            throw new CollectorConfigurationException("Collector:ReadKeyFailures:MaxFailures and WindowSeconds must be positive.");
 
+        var health = new StoreHealth(TimeProvider.System);
         IEventStore store;
         try
         {
-            store = new GroupCommitStore(EventStoreFactory.Create(options), EventStoreFactory.Writers(options));
+            store = new GroupCommitStore(EventStoreFactory.Create(options), EventStoreFactory.Writers(options), health: health);
         }
         catch (InvalidOperationException e)
         {
@@ -48,6 +51,8 @@ public static class CollectorApp
         builder.Services.AddSingleton(new BatchParser(options));
         builder.Services.AddSingleton<IngestService>();
         builder.Services.AddSingleton<ReadSessions>();
+        builder.Services.AddSingleton(health);
+        builder.Services.AddSingleton(new FailedAttempts(options.ReadKeyFailures, TimeProvider.System));
         builder.Services.AddRateLimiter(limiter =>
         {
             limiter.AddPolicy(FloodPolicy, context => RateLimitPartition.GetTokenBucketLimiter(
@@ -80,9 +85,18 @@ public static class CollectorApp
             throw new CollectorConfigurationException($"The {options.Store} store could not be opened: {e.Message}");
         }
         app.UseRateLimiter();
-        app.MapGet("/healthz", () => Results.Text("ok"));
+        app.MapGet("/healthz", Health);
         IngestEndpoint.Map(app);
         ReportEndpoints.Map(app);
         return app;
+    }
+
+    // No key is needed here, so the answer names only the times; the reason of a failure is in the log.
+    private static IResult Health(StoreHealth health)
+    {
+        var (failing, lastWrite, lastFailure, _) = health.Read();
+        return Results.Json(
+            new { status = failing ? "failing" : "ok", lastWriteUtc = lastWrite, lastFailureUtc = lastFailure },
+            statusCode: failing ? StatusCodes.Status503ServiceUnavailable : StatusCodes.Status200OK);
     }
 }

@@ -36,6 +36,9 @@ public sealed class CollectorOptions
     /// <summary>Flood limit per client address.</summary>
     public RateLimitOptions RateLimit { get; set; } = new();
 
+    /// <summary>Wrong read keys (or sign-in tokens) allowed per client address before it has to wait.</summary>
+    public FailureLimitOptions ReadKeyFailures { get; set; } = new();
+
     /// <summary>The embedded store.</summary>
     public SqliteOptions Sqlite { get; set; } = new();
 

@@ -15,12 +15,14 @@ public static class ReportEndpoints
     /// <summary>Maps the report endpoints.</summary>
     public static void Map(WebApplication app)
     {
-        app.MapGet("/report", PageAsync);
-        app.MapGet("/report.json", JsonAsync);
-        app.MapGet("/report.csv", CsvAsync);
-        app.MapPost("/report/login", SignInAsync).RequireRateLimiting(CollectorApp.FloodPolicy);
-        app.MapPost("/report/link", OpenLink).RequireRateLimiting(CollectorApp.FloodPolicy);
-        app.MapGet("/report/open", RedeemLink).RequireRateLimiting(CollectorApp.FloodPolicy);
+        // Every way in counts wrong keys and tokens per client address.
+        var routes = app.MapGroup("").AddEndpointFilter<ReadAttemptFilter>();
+        routes.MapGet("/report", PageAsync);
+        routes.MapGet("/report.json", JsonAsync);
+        routes.MapGet("/report.csv", CsvAsync);
+        routes.MapPost("/report/login", SignInAsync).RequireRateLimiting(CollectorApp.FloodPolicy);
+        routes.MapPost("/report/link", OpenLink).RequireRateLimiting(CollectorApp.FloodPolicy);
+        routes.MapGet("/report/open", RedeemLink).RequireRateLimiting(CollectorApp.FloodPolicy);
     }
 
     private static async Task<IResult> PageAsync(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions, IEventStore store)

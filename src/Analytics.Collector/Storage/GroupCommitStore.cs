@@ -14,14 +14,17 @@ namespace Analytics.Collector.Storage;
 public sealed class GroupCommitStore : IEventStore
 {
     private readonly IEventStore _inner;
+    private readonly StoreHealth? _health;
     private readonly int _maxEvents;
     private readonly Channel<Pending>[] _queues;
     private readonly Task[] _writers;
 
-    /// <summary>Batches writes into the given store with the given number of writers, at most about <paramref name="maxEvents"/> events per insert.</summary>
-    public GroupCommitStore(IEventStore inner, int writers = 1, int maxEvents = 20_000)
+    /// <summary>Batches writes into the given store with the given number of writers, at most about <paramref name="maxEvents"/> events per insert;
+    /// each insert's outcome goes to <paramref name="health"/> when given.</summary>
+    public GroupCommitStore(IEventStore inner, int writers = 1, int maxEvents = 20_000, StoreHealth? health = null)
     {
         _inner = inner;
+        _health = health;
         _maxEvents = maxEvents;
         _queues = Enumerable.Range(0, Math.Max(1, writers))
             .Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
@@ -95,12 +98,14 @@ public sealed class GroupCommitStore : IEventStore
             try
             {
                 var stored = await _inner.StoreAsync(combined, CancellationToken.None);
+                _health?.Wrote();
                 for (var k = 0; k < origins.Count; k++) origins[k].Request.Stored[origins[k].Row] = stored[k];
                 foreach (var p in group)
                     if (Interlocked.Decrement(ref p.Remaining) == 0) p.Done.TrySetResult();
             }
             catch (Exception e)
             {
+                _health?.Failed(e.Message);
                 foreach (var p in group) p.Done.TrySetException(e);
             }
         }
