@@ -34,6 +34,24 @@ public sealed class FaultProxyEndToEndTests(ITestOutputHelper output)
         }
         var waiting = OutboxIds(dataDir);
         Assert.True(waiting.Count >= 12, $"{waiting.Count} events in the outbox");
+        // Two rows no collector can take: one whose text holds a lone surrogate, one whose parameters are not JSON.
+        var poisoned = Guid.NewGuid().ToString();
+        var unreadable = Guid.NewGuid().ToString();
+        using (var outbox = new SqliteConnection($"Data Source={Path.Combine(dataDir, LocalOutboxReader.FileName)};Pooling=False"))
+        {
+            outbox.Open();
+            using var insert = outbox.CreateCommand();
+            insert.CommandText = """
+                INSERT INTO outbox (event_id, install_id, session, time_utc, game_version, name, operation, parameters)
+                SELECT $id, install_id, session, time_utc, game_version, name, operation, $parameters FROM outbox ORDER BY seq DESC LIMIT 1
+                """;
+            insert.Parameters.AddWithValue("$id", poisoned);
+            insert.Parameters.AddWithValue("$parameters", "{\"Text\":\"\\ud800\"}");
+            insert.ExecuteNonQuery();
+            insert.Parameters["$id"].Value = unreadable;
+            insert.Parameters["$parameters"].Value = "{\"Text\":";
+            insert.ExecuteNonQuery();
+        }
 
         await using var proxy = new FaultProxy(server.Address, Faults);
         // Quick retries and a short wait per request keep the run short; small batches make several of them.
@@ -63,7 +81,13 @@ public sealed class FaultProxyEndToEndTests(ITestOutputHelper output)
             .Select(v => (Id: v!["eventId"]!.GetValue<string>(), Fate: v["fate"]!.GetValue<string>())).ToList();
         foreach (var id in waiting) Assert.Equal(1, fates.Count(f => f.Id == id && f.Fate == "accepted"));
         Assert.Contains(fates, f => f.Fate == "duplicate" && waiting.Contains(f.Id));
-        Assert.DoesNotContain(fates, f => f.Fate == "rejected");
+        // The poisoned event was refused once with its reason, the others of its batch stored; neither bad row is ever sent again.
+        Assert.Equal([poisoned], fates.Where(f => f.Fate == "rejected").Select(f => f.Id));
+        Assert.DoesNotContain(fates, f => f.Id == unreadable);
+        var refused = RefusedRows(dataDir);
+        Assert.Equal(new[] { poisoned, unreadable }.Order(), refused.Select(r => r.Id).Order());
+        Assert.Contains("well-formed", refused.Single(r => r.Id == poisoned).Reason);
+        Assert.Contains("not JSON", refused.Single(r => r.Id == unreadable).Reason);
         Assert.Equal(fates.Where(f => f.Fate == "accepted").Select(f => f.Id).Distinct().Count(), await server.RowsAsync());
 
         Assert.Equal(0, proxy.Redirected.Connections);
@@ -74,6 +98,8 @@ public sealed class FaultProxyEndToEndTests(ITestOutputHelper output)
         Assert.DoesNotContain(CollectorServer.IngestKey, log);
         Assert.Single(log.Split('\n'), l => l.Contains("not the collector's answer"));
         Assert.Single(log.Split('\n'), l => l.Contains("redirects are not followed"));
+        Assert.Single(log.Split('\n'), l => l.Contains("refused 1 of") && l.Contains(poisoned));
+        Assert.Single(log.Split('\n'), l => l.Contains("set aside, not sent") && l.Contains(unreadable));
         Directory.Delete(dataDir, recursive: true);
     }
 
@@ -87,6 +113,18 @@ public sealed class FaultProxyEndToEndTests(ITestOutputHelper output)
         var ids = new HashSet<string>();
         while (reader.Read()) ids.Add(reader.GetString(0));
         return ids;
+    }
+
+    private static List<(string Id, string Reason)> RefusedRows(string dataDir)
+    {
+        using var connection = new SqliteConnection($"Data Source={Path.Combine(dataDir, LocalOutboxReader.FileName)};Mode=ReadOnly;Pooling=False");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT event_id, reason FROM outbox_refused";
+        using var reader = command.ExecuteReader();
+        var rows = new List<(string, string)>();
+        while (reader.Read()) rows.Add((reader.GetString(0), reader.GetString(1)));
+        return rows;
     }
 
     private static HashSet<string> StoredIds(CollectorServer server)
