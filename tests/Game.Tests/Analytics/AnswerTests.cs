@@ -162,6 +162,8 @@ public class AnswerTests
         Assert.Equal(refusedIds.Order(), newest.Select(r => r.EventId).Order());
         Assert.Contains(newest, r => r.Reason.Contains("well-formed") && r.Name == "Step_Start");
         Assert.Contains(log.Messages, m => m.Contains("refused 2 of 8") && m.Contains("unknown event name"));
+        Assert.Equal(2, client.RefusedEvents);
+        Assert.Contains("unknown event name", client.LastRefusal);
     }
 
     [Fact]

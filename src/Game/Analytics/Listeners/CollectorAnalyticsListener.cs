@@ -1,3 +1,5 @@
+using KiruGames.Tools;
+
 namespace KiruGames.Analytics;
 
 /// <summary>
@@ -10,6 +12,12 @@ public sealed class CollectorAnalyticsListener : Behaviour, ILevelAnalyticsListe
 {
     private static readonly TimeSpan SessionEndFlush = TimeSpan.FromSeconds(1);
 
+    /// <summary>Events the collector refused for good in this run (for the developer overlay; the outbox's table of refusals keeps the newest).</summary>
+    [ReadonlyField] public int RefusedEvents;
+
+    /// <summary>The last refused event: id, name and reason.</summary>
+    [ReadonlyField] public string LastRefused = string.Empty;
+
     [NonSerialized] private ApplicationSessionEventProvider? _sessionEventProvider;
 
     protected override void Awake()
@@ -21,6 +29,14 @@ public sealed class CollectorAnalyticsListener : Behaviour, ILevelAnalyticsListe
     }
 
     protected override void Start() => Client?.Initialize();
+
+    // Copied only when the count moves, so a quiet frame reads one number and allocates nothing.
+    protected override void Update()
+    {
+        if (Client is not RemoteAnalyticsClient remote || remote.RefusedEvents == RefusedEvents) return;
+        RefusedEvents = (int)Math.Min(int.MaxValue, remote.RefusedEvents);
+        LastRefused = remote.LastRefusal ?? string.Empty;
+    }
 
     protected override void OnDestroy()
     {

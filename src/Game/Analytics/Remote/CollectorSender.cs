@@ -32,6 +32,7 @@ internal sealed class CollectorSender : IDisposable
     private TimeSpan _backoff;
     private long _sentEvents;
     private long _requests;
+    private long _refusedEvents;
     private bool _warnedNotAnAnswer;
     private bool _warnedRedirect;
 
@@ -48,6 +49,12 @@ internal sealed class CollectorSender : IDisposable
 
     /// <summary>Events the collector has settled so far.</summary>
     public long SentEvents => Interlocked.Read(ref _sentEvents);
+
+    /// <summary>Events refused for good (or set aside as unreadable) in this run.</summary>
+    public long RefusedEvents => Interlocked.Read(ref _refusedEvents);
+
+    /// <summary>The last of them: id, name and reason; null before the first.</summary>
+    public string? LastRefusal { get; private set; }
 
     /// <summary>Requests made so far.</summary>
     public long Requests => Interlocked.Read(ref _requests);
@@ -162,7 +169,7 @@ internal sealed class CollectorSender : IDisposable
                 case 400:
                     var error = answer is null ? null : CollectorAnswer.ErrorOf(answer);
                     if (error is null) return await NotAnAnswerAsync(status, unread ?? Describe(response, answer!), rows.Count, token).ConfigureAwait(false);
-                    outbox.Settle([], rows.ConvertAll(r => (r, "the collector refused its batch as malformed: " + Shorten(error))));
+                    Settle(outbox, [], rows.ConvertAll(r => (r, "the collector refused its batch as malformed: " + Shorten(error))));
                     _log.Error($"The analytics collector refused a batch of {rows.Count} events as malformed ({Shorten(error)}); the batch was dropped.");
                     return true;
                 case 401:
@@ -172,7 +179,7 @@ internal sealed class CollectorSender : IDisposable
                 case 413:
                     if (rows.Count == 1)
                     {
-                        outbox.Settle([], [(rows[0], "too large for the collector even alone")]);
+                        Settle(outbox, [], [(rows[0], "too large for the collector even alone")]);
                         _log.Error($"The analytics event {rows[0].EventId} ('{rows[0].Name}') is too large for the collector even alone; it was dropped.");
                         return true;
                     }
@@ -206,13 +213,22 @@ internal sealed class CollectorSender : IDisposable
         }
         if (delivered.Count == 0 && refused.Count == 0)
             return await NotAnAnswerAsync(status, "an answer that names none of the batch's events", rows.Count, token).ConfigureAwait(false);
-        outbox.Settle(delivered, refused);
+        Settle(outbox, delivered, refused);
         Interlocked.Add(ref _sentEvents, delivered.Count + refused.Count);
         LogRefused(refused, rows.Count);
         _backoff = _settings.InitialBackoff;
         _warnedNotAnAnswer = false;
         _warnedRedirect = false;
         return rows.Count >= _batchSize || outbox.Count > 0;
+    }
+
+    private void Settle(AnalyticsOutbox outbox, List<long> delivered, List<(OutboxRow Row, string Reason)> refused)
+    {
+        outbox.Settle(delivered, refused);
+        if (refused.Count == 0) return;
+        var last = refused[^1];
+        LastRefusal = $"{last.Row.EventId} '{last.Row.Name}': {Shorten(last.Reason)}";
+        Interlocked.Add(ref _refusedEvents, refused.Count);
     }
 
     // A captive portal's page, a proxy's text or a lying server: nothing is settled, and the log says so once.
@@ -284,7 +300,7 @@ internal sealed class CollectorSender : IDisposable
             rows.RemoveAt(i);
         }
         if (unreadable is null) return;
-        outbox.Settle([], unreadable);
+        Settle(outbox, [], unreadable);
         var first = unreadable[0];
         _log.Warning($"{unreadable.Count} analytics events in the outbox could not be read and were set aside, not sent: {first.Row.EventId} ({first.Reason}){(unreadable.Count > 1 ? " ..." : "")}");
     }

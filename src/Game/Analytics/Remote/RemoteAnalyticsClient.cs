@@ -53,6 +53,12 @@ public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
     /// <summary>Events the collector has settled so far.</summary>
     public long SentEvents => _sender?.SentEvents ?? 0;
 
+    /// <summary>Events refused for good (or set aside as unreadable) in this run; the outbox keeps the newest in its table of refusals.</summary>
+    public long RefusedEvents => _sender?.RefusedEvents ?? 0;
+
+    /// <summary>The last refused event (id, name and reason); null before the first.</summary>
+    public string? LastRefusal => _sender?.LastRefusal;
+
     /// <inheritdoc/>
     public void Initialize()
     {
