@@ -37,6 +37,10 @@ public sealed class FaultInjectionTests
         Assert.Empty(f.SetAside());
     }
 
+    // One warning per key, in the log file (every warning also goes to stderr, checked by the case's messages).
+    private static void OneWarning(FaultFolder f, string key)
+        => Assert.Single(File.ReadAllLines(Path.Combine(f.Data, "nursery.log")), l => l.Contains($"Preference '{key}':", StringComparison.Ordinal));
+
     // Cases that need file permissions to mean something: run as a user without root rights.
     private static readonly Dictionary<string, Case> s_permissionCases = new()
     {
@@ -80,6 +84,34 @@ public sealed class FaultInjectionTests
                 Assert.Equal("me", f.StoredText("Keep"));
                 Assert.Empty(f.SetAside());
             }),
+        ["ProgressionStep negative"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('ProgressionStep', 0, -5), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'ProgressionStep': the stored -5 is outside 1..13; it reads as 1", "Progression step "],
+            f => OneWarning(f, "ProgressionStep")),
+        ["ProgressionStep at the 64-bit limit"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('ProgressionStep', 0, 9223372036854775807), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'ProgressionStep': the stored 9223372036854775807 is outside 1..13; it reads as 13", "Progression step 13 of 13."],
+            f => OneWarning(f, "ProgressionStep")),
+        ["ProgressionStep past the last step"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('ProgressionStep', 0, 14), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'ProgressionStep': the stored 14 is outside 1..13; it reads as 13", "Progression step 13 of 13."],
+            f => OneWarning(f, "ProgressionStep")),
+        ["CoinsCount at the 64-bit low end"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, -9223372036854775808), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'CoinsCount': the stored -9223372036854775808 is outside 0..2147483647; it reads as 0"],
+            f =>
+            {
+                OneWarning(f, "CoinsCount");
+                Assert.InRange(f.StoredInt("CoinsCount"), 0, int.MaxValue);
+            }),
+        ["a slot's payment of 1e20"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('GroundSlot_Ava', 2, '_payedPrice!1e20;'), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'GroundSlot_Ava': Can't parse int from value: '1e20'; it reads as the defaults"],
+            f => OneWarning(f, "GroundSlot_Ava")),
+        ["a slot's payment beyond its price"] = new(
+            f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('GroundSlot_Ava', 2, '_payedPrice!99999999;'), ('Keep', 2, 'me');"),
+            f => Headless(f), 0, ["'GroundSlot_Ava': ground slot 'SlotAva' had 99999999 stored as paid for a price of 40; it counts 40"],
+            f => OneWarning(f, "GroundSlot_Ava")),
         ["MaxStackCount beyond what a carer holds"] = new(
             f => f.Seed("INSERT INTO entries VALUES ('CoinsCount', 0, 4321), ('MaxStackCount', 0, 5000000000), ('Keep', 2, 'me');"),
             f => Headless(f), 0, ["'MaxStackCount': the stored 5000000000 is outside 0..100; it reads as 100"],
