@@ -27,7 +27,7 @@ public static class ReplayWindow
         {
             if (from >= recording.FrameCount)
                 throw new CommandLineException($"option '--from' asks for frame {from}, but '{recording.Path}' holds frames 0 to {recording.FrameCount - 1}");
-            StartupTasks.CheckScreenshotPath(shot);
+            StartupTasks.CheckScreenshotOutside(options, shot);
         }
         using var scratch = new ReplayScratchFolder();
         var (width, height) = WindowSize(options, header);

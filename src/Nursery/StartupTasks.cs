@@ -116,6 +116,26 @@ public static class StartupTasks
         throw new CommandLineException($"option '{option}' would write over '{path}', which is not {kind}; remove it or choose another path");
     }
 
+    /// <summary>
+    /// <see cref="CheckScreenshotPath"/> and <see cref="CheckOutputPath"/> for a run that does not use the player's
+    /// data folder itself (a replay): the folder the options name, or the OS's own, is still not written over.
+    /// </summary>
+    public static void CheckScreenshotOutside(CommandLineOptions options, string path)
+    {
+        CheckScreenshotPath(path);
+        string folder;
+        try
+        {
+            folder = options.DataDirectory ?? DataFolder.Default(ProductName);
+        }
+        catch (DataFolderException)
+        {
+            // No data folder to protect; the file's own kind is still checked.
+            folder = Path.Combine(Path.GetTempPath(), "no-data-folder");
+        }
+        CheckOutputPath("--screenshot", path, folder, PngSignature, "a PNG picture");
+    }
+
     /// <summary>The first bytes of every PNG file.</summary>
     public static ReadOnlySpan<byte> PngSignature => [0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A];
 

@@ -37,6 +37,13 @@ public sealed class FaultInjectionTests
         Assert.Empty(f.SetAside());
     }
 
+    // A short recording beside the data folder, for the replay cases.
+    private static void Record(FaultFolder f)
+    {
+        var made = GameProcess.Run(["--headless", "--frames", "10", "--record", Path.Combine(f.Root, "run.nrec"), "--data-dir", Path.Combine(f.Root, "other")]);
+        Assert.True(made.Code == 0, made.All);
+    }
+
     // One warning per key, in the log file (every warning also goes to stderr, checked by the case's messages).
     private static void OneWarning(FaultFolder f, string key)
         => Assert.Single(File.ReadAllLines(Path.Combine(f.Data, "nursery.log")), l => l.Contains($"Preference '{key}':", StringComparison.Ordinal));
@@ -172,6 +179,10 @@ public sealed class FaultInjectionTests
             f => File.WriteAllText(Path.Combine(f.Root, "shot.png"), "not a picture"),
             f => ["--screenshot", Path.Combine(f.Root, "shot.png"), "--data-dir", f.Data], 2, ["would write over", "which is not a PNG picture"],
             f => Assert.Equal("not a picture", File.ReadAllText(Path.Combine(f.Root, "shot.png")))),
+        ["a replay's --screenshot onto the player's store"] = new(
+            f => { f.Seed(); Record(f); },
+            f => ["--replay", Path.Combine(f.Root, "run.nrec"), "--from", "1", "--screenshot", f.Store, "--data-dir", f.Data], 2, ["option '--screenshot' names", "a file of the game's data folder"],
+            GoodStoreKept),
         ["--data-dir under /proc"] = new(_ => { }, _ => ["--headless", "--data-dir", "/proc/nursery-data"], 5, ["'/proc/nursery-data' from --data-dir cannot be made"]),
         ["--data-dir empty"] = new(_ => { }, _ => ["--headless", "--data-dir", ""], 2, ["option '--data-dir' needs a path, got an empty one"]),
         ["--size far too large"] = new(_ => { }, _ => ["--size", "40000x40000"], 2, ["option '--size' allows at most 8192x8192"]),
