@@ -119,6 +119,25 @@ public class ProgressionStepTests
     }
 
     [Fact]
+    public void A_steps_last_payment_and_the_step_it_completes_reach_the_file_in_one_commit()
+    {
+        using var data = new TempFolder();
+        using var host = StartAt(2, data.Path);
+        host.StepSeconds(0.3f);
+        var commits = new List<string[]>();
+        host.Runtime.Preferences.CommitStarting += (_, keys) => commits.Add(keys.ToArray());
+        Pay(host, "SlotNoah");
+        Pay(host, "SlotToys");
+
+        // A crash between a payment and its step would leave a save paid but not advanced; there is no such moment.
+        var paying = commits.SkipWhile(c => !c.Contains("GroundSlot_Noah")).ToList();
+        var withStep = Assert.Single(paying, c => c.Contains(GameSequenceManager.ProgressionStepKey));
+        Assert.Same(paying.Last(c => c.Contains("GroundSlot_Toys")), withStep);
+        Assert.Contains(PlayerMoneyController.MoneyCountKey, withStep);
+        Assert.Equal(3, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
+    }
+
+    [Fact]
     public void A_stored_step_4_opens_both_doors_on_creation_and_offers_the_feedback_popup_once_per_install()
     {
         using var data = new TempFolder();
