@@ -46,17 +46,6 @@ fi
 dotnet build Nursery.slnx -c Release -nologo -v q
 # Software OpenGL for the window tests; one display for the whole run.
 export LIBGL_ALWAYS_SOFTWARE=1
-# The game tests run one engine per process, one test at a time; the long bot games run in a
-# second process beside the rest so the whole run takes about as long as its longest part.
-long_games="FullyQualifiedName~Game.Tests.Bot.|FullyQualifiedName~Game.Tests.Analytics.BotArc"
-if [ $# -gt 0 ]; then
-  # Options of the caller's own (a filter, a logger) go to one plain run.
-  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"
-fi
-xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
-  dotnet test Nursery.slnx -c Release --no-build -nologo -v q --filter "$1" & rest=$!
-  dotnet test tests/Game.Tests -c Release --no-build -nologo -v q --filter "$2" & games=$!
-  wait $rest; first=$?
-  wait $games; second=$?
-  exit $(( first != 0 || second != 0 ))
-' run-tests "FullyQualifiedName!~Game.Tests.Bot.&FullyQualifiedName!~Game.Tests.Analytics.BotArc" "$long_games"
+# Every engine run belongs to its thread, so each project runs its test classes side by side and
+# the projects run at once; one virtual display serves them all.
+exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"

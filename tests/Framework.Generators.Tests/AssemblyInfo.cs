@@ -1,2 +1,1 @@
-// Kept like the other test projects: one test at a time.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine run belongs to its thread, so test classes run side by side.

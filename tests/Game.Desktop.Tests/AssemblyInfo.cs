@@ -1,2 +1,1 @@
-// The engine keeps one running instance per process, so tests that start one must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine run belongs to its thread, so test classes run side by side.

@@ -1,4 +1,3 @@
-// The engine keeps one running instance per process, so tests that start one must not overlap.
-[assembly: CollectionBehavior(DisableTestParallelization = true)]
+// Each test's engine run belongs to its thread, so test classes run side by side.
 [assembly: Game.Tests.Support.TestRecordings]
 [assembly: Xunit.TestFramework("Game.Tests.Support.RecordingTestFramework", "Game.Tests")]

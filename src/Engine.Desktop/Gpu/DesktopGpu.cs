@@ -3,7 +3,7 @@ using Silk.NET.OpenGL;
 namespace Engine.Desktop;
 
 /// <summary>
-/// The window's GPU device: installs the GL device as <see cref="GpuDevice.Current"/> and draws the
+/// The window's GPU device: installs the GL device as the run's <see cref="GpuDevice.Current"/> and draws the
 /// frame's recorded procedural draws for a camera (the frame's "GPU draws" pass, after the opaque meshes).
 /// </summary>
 public sealed class DesktopGpu : IDisposable
@@ -17,7 +17,8 @@ public sealed class DesktopGpu : IDisposable
         Procedural = new GlProceduralRenderer(Device, renderer.TextureHandle);
         // The scene renderer draws the procedural casters into its shadow map.
         renderer.Procedural = Procedural;
-        GpuDevice.Current = Device;
+        // A window opened beside its run (on another thread) hands the device over once the run is its own.
+        if (EngineRuntime.CurrentOrNull is { } run) run.Gpu = Device;
     }
 
     public GlGpuDevice Device { get; }
@@ -42,6 +43,6 @@ public sealed class DesktopGpu : IDisposable
         if (ReferenceEquals(_scene.Procedural, Procedural)) _scene.Procedural = null;
         Procedural.Dispose();
         Device.Dispose();
-        if (ReferenceEquals(GpuDevice.Current, Device)) GpuDevice.Current = new CpuGpuDevice();
+        if (EngineRuntime.CurrentOrNull is { } run && ReferenceEquals(run.Gpu, Device)) run.Gpu = null;
     }
 }

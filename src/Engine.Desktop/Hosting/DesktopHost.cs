@@ -66,9 +66,12 @@ public sealed unsafe class DesktopHost : IDisposable
         try
         {
             (Engine, table) = opening.GetAwaiter().GetResult();
+            Engine.Runtime.MakeCurrent();
+            Engine.Runtime.Gpu = Frame.Gpu.Device;
         }
         catch
         {
+            Engine?.Dispose();
             Frame.Dispose();
             Window.Dispose();
             throw;

@@ -6,16 +6,17 @@ namespace Engine;
 /// </summary>
 public abstract class EngineObject
 {
-    private static int s_nextInstanceId;
+    // Objects made outside a run (a component in a unit test) are numbered apart.
+    private static int s_nextInstanceIdOutsideRuns;
 
-    [NonSerialized] private readonly int _instanceId = Interlocked.Increment(ref s_nextInstanceId);
+    [NonSerialized] private readonly int _instanceId = EngineRuntime.CurrentOrNull?.NextInstanceId() ?? Interlocked.Increment(ref s_nextInstanceIdOutsideRuns);
     [NonSerialized] internal bool _destroyRequested;
     [NonSerialized] internal bool _tornDown;
 
     /// <summary>Name shown in the scene tree and used by object paths.</summary>
     public virtual string Name { get; set; } = string.Empty;
 
-    /// <summary>Unique per process; stable for the object's life.</summary>
+    /// <summary>Unique in its run (numbered from 1 as the run makes objects); stable for the object's life.</summary>
     public int InstanceId => _instanceId;
 
     /// <summary>True once destroy has been asked for (even with a delay still pending, after it elapsed).</summary>

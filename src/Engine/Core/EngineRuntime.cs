@@ -9,8 +9,12 @@ namespace Engine;
 /// </summary>
 public sealed class EngineRuntime : IDisposable
 {
-    private static EngineRuntime? s_current;
-    private static long s_creationCounter;
+    // The run belongs to the thread that made it (and the async work that flows from it), so runs
+    // on other threads, such as tests side by side, never see each other.
+    private static readonly AsyncLocal<EngineRuntime?> s_current = new();
+    private static int s_runLocalCount;
+    private long _creationCounter;
+    private int _instanceCounter;
 
     private readonly BehaviourList _fixedUpdate = new();
     private readonly BehaviourList _update = new();
@@ -28,8 +32,11 @@ public sealed class EngineRuntime : IDisposable
     public EngineRuntime(EngineRuntimeOptions? options = null)
     {
         options ??= new EngineRuntimeOptions();
-        s_current?.Dispose();
-        s_current = this;
+        Clock = options.Clock ?? SystemClock.Instance;
+        LogState = options.Log ?? new LogState { ConsoleEnabled = Engine.Log.ConsoleEnabled };
+        if (s_current.Value is { IsDisposed: false })
+            throw new InvalidOperationException("An engine is already running on this thread: dispose it before starting another.");
+        s_current.Value = this;
         ProductName = options.ProductName;
         DataDirectory = options.DataDirectory ?? Path.Combine(Path.GetTempPath(), options.ProductName.ToLowerInvariant() + "-" + Environment.ProcessId);
         Preferences = options.Preferences ?? PreferenceDatabase.InMemory();
@@ -38,17 +45,37 @@ public sealed class EngineRuntime : IDisposable
         Scenes = new SceneWorld();
         Teardown = new ObjectTeardown(this);
         EngineModule.Register(Components);
-        Log.Enabled = true;
     }
 
     /// <summary>The component types and scene passes scene files may use; hosts add their modules before the first scene.</summary>
     public ComponentRegistry Components { get; } = new();
 
-    /// <summary>The running engine; there is one at a time.</summary>
+    /// <summary>The engine running on this thread; there is one at a time per thread.</summary>
     public static EngineRuntime Current
-        => s_current ?? throw new InvalidOperationException("No engine is running: create an EngineHost (or EngineRuntime) first.");
+        => CurrentOrNull ?? throw new InvalidOperationException("No engine is running on this thread: create an EngineHost (or EngineRuntime) first.");
 
-    public static bool HasCurrent => s_current is not null;
+    public static bool HasCurrent => CurrentOrNull is not null;
+
+    /// <summary>The run of this thread, or null when none is running (a run disposed elsewhere is gone too).</summary>
+    public static EngineRuntime? CurrentOrNull => s_current.Value is { IsDisposed: false } run ? run : null;
+
+    /// <summary>Makes this run the one of the calling thread: a run opened on a worker is handed to the thread that drives it.</summary>
+    public void MakeCurrent()
+    {
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
+        if (CurrentOrNull is { } other && other != this)
+            throw new InvalidOperationException("An engine is already running on this thread: dispose it before starting another.");
+        s_current.Value = this;
+    }
+
+    /// <summary>This run's source of "now" (<see cref="Engine.Clock.Current"/> while it runs).</summary>
+    public IClock Clock { get; set; }
+
+    /// <summary>This run's GPU device (<see cref="GpuDevice.Current"/> while it runs); made on first use when null.</summary>
+    public IGpuDevice? Gpu { get; set; }
+
+    /// <summary>This run's log switches, file and listeners (what <see cref="Log"/> uses while it runs).</summary>
+    public LogState LogState { get; }
 
     internal SceneWorld Scenes { get; }
 
@@ -97,7 +124,15 @@ public sealed class EngineRuntime : IDisposable
 
     internal bool IsActivationDeferred => _activationDeferral > 0;
 
-    internal static long NextCreationIndex() => Interlocked.Increment(ref s_creationCounter);
+    // Counted per run, so a run numbers its objects the same whatever else runs in the process.
+    internal long NextCreationIndex() => Interlocked.Increment(ref _creationCounter);
+
+    internal int NextInstanceId() => Interlocked.Increment(ref _instanceCounter);
+
+    internal static int NextRunLocalIndex() => Interlocked.Increment(ref s_runLocalCount) - 1;
+
+    /// <summary>The run's values of every <see cref="RunLocal{T}"/>, by index.</summary>
+    internal object?[] RunLocals = [];
 
     /// <summary>The run's instance of a subsystem, made on first use.</summary>
     public T GetSubsystem<T>() where T : EngineSubsystem, new()
@@ -429,7 +464,7 @@ public sealed class EngineRuntime : IDisposable
         {
             IsDisposed = true;
             Preferences.Dispose();
-            if (s_current == this) s_current = null;
+            if (s_current.Value == this) s_current.Value = null;
         }
     }
 }

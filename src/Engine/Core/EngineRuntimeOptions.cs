@@ -15,4 +15,10 @@ public sealed class EngineRuntimeOptions
 
     /// <summary>The product's name; the temporary data folder of a run without one is named after it.</summary>
     public string ProductName { get; init; } = "Game";
+
+    /// <summary>The run's source of "now"; the system clock when not given.</summary>
+    public IClock? Clock { get; init; }
+
+    /// <summary>The run's log state; a fresh one echoing as the log does now when not given.</summary>
+    public LogState? Log { get; init; }
 }

@@ -81,7 +81,7 @@ public sealed class GameObject : EngineObject
     {
         component._gameObject = this;
         component._typeInfo = BehaviourTypeInfo.Of(component.GetType());
-        component._creationIndex = EngineRuntime.NextCreationIndex();
+        component._creationIndex = EngineRuntime.Current.NextCreationIndex();
         _components.Add(component);
     }
 

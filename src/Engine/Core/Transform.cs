@@ -314,7 +314,7 @@ public sealed class Transform : Component
 
     private void MarkDirty()
     {
-        _changeStamp = ++s_stamp;
+        _changeStamp = Interlocked.Increment(ref s_stamp);
         HasChanged = true;
         if (_worldDirty && _children.Count == 0) return;
         _worldDirty = true;

@@ -32,8 +32,10 @@ public static class ShaderGlobals
         }
     }
 
-    /// <summary>The global values and buffers.</summary>
-    public static ShaderValueSet Values { get; } = new();
+    /// <summary>The global values and buffers of the run on this thread (each run has its own wind, time and camera).</summary>
+    public static ShaderValueSet Values => s_values.Value;
+
+    private static readonly RunLocal<ShaderValueSet> s_values = new(static () => new ShaderValueSet());
 
     /// <summary>Sets an int every shader sees unless it sets its own.</summary>
     public static void SetGlobalInt(string name, int value) => Values.SetInt(name, value);

@@ -11,33 +11,57 @@ public sealed class EngineHost : IDisposable
     public EngineHost(EngineHostOptions? options = null)
     {
         Options = options ??= new EngineHostOptions();
-        Log.ConsoleEnabled = options.LogToConsole;
+        var log = new LogState { ConsoleEnabled = options.LogToConsole };
         var dataDirectory = options.DataDirectory;
         PreferenceDatabase store;
-        if (options.InMemoryStore || dataDirectory is null)
+        // What the store says while it opens belongs to this run's log (and its file).
+        using (Log.Use(log))
         {
-            store = PreferenceDatabase.InMemory();
+            try
+            {
+                if (options.InMemoryStore || dataDirectory is null)
+                {
+                    store = PreferenceDatabase.InMemory();
+                }
+                else
+                {
+                    DataFolder.Prepare(dataDirectory, "the host's options");
+                    if (options.LogToFile) OpenLogFile(log, Path.Combine(dataDirectory, options.LogFileName ?? options.ProductName.ToLowerInvariant() + ".log"));
+                    store = PreferenceDatabase.Open(dataDirectory);
+                }
+                Runtime = new EngineRuntime(new EngineRuntimeOptions
+                {
+                    DataDirectory = dataDirectory,
+                    Preferences = store,
+                    Seed = options.Seed,
+                    Headless = options.Headless,
+                    ProductName = options.ProductName,
+                    Clock = options.Clock,
+                    Log = log,
+                });
+            }
+            catch
+            {
+                log.CloseFile();
+                throw;
+            }
         }
-        else
+        try
         {
-            DataFolder.Prepare(dataDirectory, "the host's options");
-            if (options.LogToFile) OpenLogFile(Path.Combine(dataDirectory, options.LogFileName ?? options.ProductName.ToLowerInvariant() + ".log"));
-            store = PreferenceDatabase.Open(dataDirectory);
+            foreach (var register in options.Modules) register(Runtime.Components);
+            FrameTime = options.FrameTime;
+            Runtime.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+            Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
+            Assets.RegisterScenes(Runtime.SceneCatalog);
+            if (options.RecordTo is { } recordTo) Recorder = new RunRecorder(recordTo, Runtime, new Dictionary<string, string>(), "host");
         }
-        Runtime = new EngineRuntime(new EngineRuntimeOptions
+        catch
         {
-            DataDirectory = dataDirectory,
-            Preferences = store,
-            Seed = options.Seed,
-            Headless = options.Headless,
-            ProductName = options.ProductName,
-        });
-        foreach (var register in options.Modules) register(Runtime.Components);
-        FrameTime = options.FrameTime;
-        Runtime.Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
-        Assets = new AssetLibrary(options.AssetsDirectory ?? AssetLibrary.FindDefaultRoot());
-        Assets.RegisterScenes(Runtime.SceneCatalog);
-        if (options.RecordTo is { } recordTo) Recorder = new RunRecorder(recordTo, Runtime, new Dictionary<string, string>(), "host");
+            // A host that never started leaves no run behind on its thread.
+            Runtime.Dispose();
+            log.CloseFile();
+            throw;
+        }
     }
 
     public EngineHostOptions Options { get; }
@@ -163,11 +187,11 @@ public sealed class EngineHost : IDisposable
     public void SendQuit() => Runtime.SendQuit();
 
     // A folder that cannot take the log still runs the game; messages go to the console.
-    private static void OpenLogFile(string path)
+    private static void OpenLogFile(LogState log, string path)
     {
         try
         {
-            Log.OpenFile(path);
+            log.OpenFile(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -179,6 +203,6 @@ public sealed class EngineHost : IDisposable
     {
         Recorder?.Dispose();
         Runtime.Dispose();
-        Log.CloseFile();
+        Runtime.LogState.CloseFile();
     }
 }

@@ -17,6 +17,9 @@ public sealed class EngineHostOptions
     /// <summary>The product's name: the window's title, screenshot names and the temporary data folder's prefix.</summary>
     public string ProductName { get; init; } = "Game";
 
+    /// <summary>The run's source of "now"; the system clock when not given.</summary>
+    public IClock? Clock { get; init; }
+
     /// <summary>The log file's name in the data folder; the product's name in lower case by default.</summary>
     public string? LogFileName { get; init; }
 

@@ -7,18 +7,42 @@ namespace Engine;
 /// </summary>
 public static class Log
 {
-    private static readonly object s_lock = new();
+    private static readonly object s_capturesLock = new();
     private static readonly List<LogCapture> s_captures = new();
-    private static StreamWriter? s_file;
+    // Outside any run (tools, the command line before a run starts) this state applies.
+    private static readonly LogState s_outsideRuns = new();
+
+    // A host's state while it prepares its run, before the run exists.
+    private static readonly AsyncLocal<LogState?> s_starting = new();
+
+    // Each run has its own switches, file and listeners; the facade follows the run of this thread.
+    private static LogState State => EngineRuntime.CurrentOrNull?.LogState ?? s_starting.Value ?? s_outsideRuns;
+
+    /// <summary>Makes <paramref name="state"/> this thread's log until disposed: a host logs into its run's state before the run exists.</summary>
+    public static IDisposable Use(LogState state)
+    {
+        var previous = s_starting.Value;
+        s_starting.Value = state;
+        return new Restore(previous);
+    }
+
+    private sealed class Restore(LogState? previous) : IDisposable
+    {
+        public void Dispose() => s_starting.Value = previous;
+    }
 
     /// <summary>When false, messages are dropped: nothing is written, captured or raised.</summary>
-    public static bool Enabled { get; set; } = true;
+    public static bool Enabled { get => State.Enabled; set => State.Enabled = value; }
 
     /// <summary>Whether warnings and errors are echoed to the error console.</summary>
-    public static bool ConsoleEnabled { get; set; } = true;
+    public static bool ConsoleEnabled { get => State.ConsoleEnabled; set => State.ConsoleEnabled = value; }
 
-    /// <summary>Raised for every message that is not dropped.</summary>
-    public static event Action<LogEntry>? MessageLogged;
+    /// <summary>Raised for every message of this run that is not dropped.</summary>
+    public static event Action<LogEntry>? MessageLogged
+    {
+        add { var state = State; lock (state.Lock) state.MessageLogged += value; }
+        remove { var state = State; lock (state.Lock) state.MessageLogged -= value; }
+    }
 
     /// <summary>Logs a message.</summary>
     public static void Info(object? message, EngineObject? context = null) => Write(LogLevel.Info, message, context);
@@ -36,77 +60,43 @@ public static class Log
     public static void Exception(Exception exception, EngineObject? context = null)
         => Write(LogLevel.Error, exception.ToString(), context);
 
-    /// <summary>Starts collecting messages; dispose to stop.</summary>
+    /// <summary>Starts collecting the messages of this thread (and of work it starts); dispose to stop.</summary>
     public static LogCapture Capture() => new();
 
-    /// <summary>Appends every later message to a file (the previous one is closed).</summary>
-    public static void OpenFile(string path)
-    {
-        lock (s_lock)
-        {
-            DropFile();
-            Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-            s_file = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
-        }
-    }
+    /// <summary>Appends every later message of this run to a file (the previous one is closed).</summary>
+    public static void OpenFile(string path) => State.OpenFile(path);
 
-    /// <summary>Stops writing the log file.</summary>
-    public static void CloseFile()
-    {
-        lock (s_lock) DropFile();
-    }
-
-    // A full or failing disk must not end the game: the file stops with one line on stderr, the console goes on.
-    private static void WriteFile(LogEntry entry)
-    {
-        if (s_file is null) return;
-        try
-        {
-            s_file.WriteLine($"{entry.UtcTime:yyyy-MM-dd HH:mm:ss.fff} {entry.Level,-7} {entry.Message}");
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            var path = (s_file.BaseStream as FileStream)?.Name ?? "the log file";
-            DropFile();
-            Console.Error.WriteLine($"[warning] The log '{path}' cannot be written ({ex.Message.TrimEnd('.')}); it stops here and messages go to the console only.");
-        }
-    }
-
-    private static void DropFile()
-    {
-        var file = s_file;
-        s_file = null;
-        try
-        {
-            file?.Dispose();
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ObjectDisposedException)
-        {
-            // What the full disk did not take is lost; the rest of the run does not write there again.
-        }
-    }
+    /// <summary>Stops writing this run's log file.</summary>
+    public static void CloseFile() => State.CloseFile();
 
     internal static void AddCapture(LogCapture capture)
     {
-        lock (s_lock) s_captures.Add(capture);
+        lock (s_capturesLock) s_captures.Add(capture);
     }
 
     internal static void RemoveCapture(LogCapture capture)
     {
-        lock (s_lock) s_captures.Remove(capture);
+        lock (s_capturesLock) s_captures.Remove(capture);
     }
 
     private static void Write(LogLevel level, object? message, EngineObject? context, bool toConsole = true)
     {
-        if (!Enabled) return;
+        var state = State;
+        if (!state.Enabled) return;
         var entry = new LogEntry(level, message?.ToString() ?? "Null", context, Clock.UtcNow);
-        lock (s_lock)
+        lock (s_capturesLock)
         {
-            foreach (var capture in s_captures) capture.Add(entry);
-            var line = entry.ToString();
-            if (ConsoleEnabled && toConsole && level != LogLevel.Info) Console.Error.WriteLine(line);
-            WriteFile(entry);
+            foreach (var capture in s_captures)
+                if (capture.SeesThisThread) capture.Add(entry);
         }
-        MessageLogged?.Invoke(entry);
+        Action<LogEntry>? listeners;
+        lock (state.Lock)
+        {
+            var line = entry.ToString();
+            if (state.ConsoleEnabled && toConsole && level != LogLevel.Info) Console.Error.WriteLine(line);
+            state.WriteFile(entry);
+            listeners = state.MessageLogged;
+        }
+        listeners?.Invoke(entry);
     }
 }

@@ -1,14 +1,21 @@
 namespace Engine;
 
-/// <summary>Collects log messages while it is open; for tests.</summary>
+/// <summary>
+/// Collects log messages while it is open; for tests. It sees the thread that opened it and the
+/// work that thread starts, so tests side by side capture only their own runs.
+/// </summary>
 public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = new();
+    private readonly AsyncLocal<bool> _opener = new();
 
     internal LogCapture()
     {
+        _opener.Value = true;
         Log.AddCapture(this);
     }
+
+    internal bool SeesThisThread => _opener.Value;
 
     public IReadOnlyList<LogEntry> Entries
     {

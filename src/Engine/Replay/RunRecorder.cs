@@ -36,9 +36,9 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         _file = new FileStream(path, FileMode.Create, FileAccess.Write, FileShare.Read, 64 * 1024, FileOptions.None);
         // While recording, the clock moves only at frame starts, so what the game reads of it between
         // frames (a scene loading) is in the recording too.
-        _source = Clock.Current;
+        _source = runtime.Clock;
         _clock = new ManualClock(_source.UtcNow);
-        Clock.Current = _clock;
+        runtime.Clock = _clock;
         _eventWriter = new BinaryWriter(_events);
         _blockWriter = new BinaryWriter(_block);
         WriteHeader(runtime, settings, build);
@@ -263,9 +263,9 @@ public sealed class RunRecorder : IRunObserver, IDisposable
         {
             if (ReferenceEquals(runtime.Input.Recorder, this)) runtime.Input.Recorder = null;
             if (ReferenceEquals(runtime.RunObserver, this)) runtime.RunObserver = null;
+            if (ReferenceEquals(runtime.Clock, _clock)) runtime.Clock = _source;
             _runtime = null;
         }
-        if (ReferenceEquals(Clock.Current, _clock)) Clock.Current = _source;
     }
 
     public void Dispose()

@@ -34,9 +34,9 @@ public sealed class RunReplay : IRunObserver, IDisposable
             }
         }
         runtime.Screen.SetSize(header.ScreenWidth, header.ScreenHeight, header.Dpi);
-        _previousClock = Clock.Current;
+        _previousClock = runtime.Clock;
         _clock = new ManualClock(header.StartUtc);
-        Clock.Current = _clock;
+        runtime.Clock = _clock;
         _digester.Reset(store);
         runtime.RunObserver = this;
     }
@@ -116,8 +116,11 @@ public sealed class RunReplay : IRunObserver, IDisposable
 
     public void Dispose()
     {
-        if (_runtime is { } runtime && ReferenceEquals(runtime.RunObserver, this)) runtime.RunObserver = null;
+        if (_runtime is { } runtime)
+        {
+            if (ReferenceEquals(runtime.RunObserver, this)) runtime.RunObserver = null;
+            if (ReferenceEquals(runtime.Clock, _clock)) runtime.Clock = _previousClock;
+        }
         _runtime = null;
-        Clock.Current = _previousClock;
     }
 }

@@ -4,7 +4,14 @@ namespace Engine;
 public static class SceneManager
 {
     /// <summary>Raised after a scene's objects have run their creation and enable calls.</summary>
-    public static event Action<Scene>? SceneLoaded;
+    public static event Action<Scene>? SceneLoaded
+    {
+        add => s_sceneLoaded.Value += value;
+        remove => s_sceneLoaded.Value -= value;
+    }
+
+    // Each run tells its own listeners.
+    private static readonly RunLocal<Action<Scene>?> s_sceneLoaded = new();
 
     public static Scene ActiveScene => EngineRuntime.Current.Scenes.Active;
 
@@ -52,5 +59,5 @@ public static class SceneManager
         if (buildIndex >= 0 && buildIndex < catalog.BuildOrder.Count) catalog.Preload(catalog.NameOf(buildIndex));
     }
 
-    internal static void RaiseLoaded(Scene scene) => SceneLoaded?.Invoke(scene);
+    internal static void RaiseLoaded(Scene scene) => s_sceneLoaded.Value?.Invoke(scene);
 }

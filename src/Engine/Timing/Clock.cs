@@ -1,15 +1,21 @@
 namespace Engine;
 
-/// <summary>The engine's source of "now"; replaceable for tests.</summary>
+/// <summary>The engine's source of "now"; each run has its own (replays and tests put theirs in).</summary>
 public static class Clock
 {
-    private static IClock s_current = SystemClock.Instance;
+    // Outside any run (tools, a test before its engine starts) the system clock answers.
+    private static IClock s_outsideRuns = SystemClock.Instance;
 
+    /// <summary>The clock of the run on this thread; outside a run, the process's.</summary>
     public static IClock Current
     {
-        get => s_current;
-        set => s_current = value ?? SystemClock.Instance;
+        get => EngineRuntime.CurrentOrNull is { } run ? run.Clock : s_outsideRuns;
+        set
+        {
+            if (EngineRuntime.CurrentOrNull is { } run) run.Clock = value ?? SystemClock.Instance;
+            else s_outsideRuns = value ?? SystemClock.Instance;
+        }
     }
 
-    public static DateTime UtcNow => s_current.UtcNow;
+    public static DateTime UtcNow => Current.UtcNow;
 }

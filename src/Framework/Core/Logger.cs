@@ -11,9 +11,8 @@ public sealed class Logger
     /// <summary>Every channel bit.</summary>
     public const uint kAllChannels = uint.MaxValue;
 
-    private static Logger? s_instance;
-    private static LogChannelsConfiguration? logChannelsConfiguration;
-    private static readonly Dictionary<Channel, string> channelToColour = new();
+    // Each run has its own channels, colours and listeners.
+    private static readonly RunLocal<Logger> s_instance = new(static () => new Logger());
     private static readonly Dictionary<Priority, string> priorityToColour = new()
     {
         [Priority.Info] = "white",
@@ -23,40 +22,48 @@ public sealed class Logger
     };
 
     private uint m_Channels = kAllChannels;
+    private LogChannelsConfiguration? m_Configuration;
+    private readonly Dictionary<Channel, string> m_ChannelToColour = new();
+    private Action<Channel, Priority, string>? m_OnLog;
 
     private Logger()
     {
     }
 
     /// <summary>Raised with channel, priority and final text for every message that passes the filter.</summary>
-    public static event Action<Channel, Priority, string>? OnLog;
+    public static event Action<Channel, Priority, string>? OnLog
+    {
+        add => Instance.m_OnLog += value;
+        remove => Instance.m_OnLog -= value;
+    }
 
-    private static Logger Instance => s_instance ??= new Logger();
+    private static Logger Instance => s_instance.Value;
 
     /// <summary>The active channels.</summary>
     public static uint Channels => Instance.m_Channels;
 
     /// <summary>The configuration given to Init.</summary>
-    public static LogChannelsConfiguration? Configuration => logChannelsConfiguration;
+    public static LogChannelsConfiguration? Configuration => Instance.m_Configuration;
 
     /// <summary>Stores the configuration and refreshes from it.</summary>
     public static void Init(LogChannelsConfiguration? configuration)
     {
-        logChannelsConfiguration = configuration;
+        Instance.m_Configuration = configuration;
         Refresh();
     }
 
     /// <summary>Only <see cref="Channel.None"/> and the enabled channels stay active; their colours are remembered.</summary>
     public static void Refresh()
     {
-        channelToColour.Clear();
-        Instance.m_Channels = (uint)Channel.None;
-        if (logChannelsConfiguration is null) return;
-        foreach (var info in logChannelsConfiguration.ChannelInfos)
+        var logger = Instance;
+        logger.m_ChannelToColour.Clear();
+        logger.m_Channels = (uint)Channel.None;
+        if (logger.m_Configuration is null) return;
+        foreach (var info in logger.m_Configuration.ChannelInfos)
         {
             if (!info.enabled) continue;
-            Instance.m_Channels |= (uint)info.channel;
-            channelToColour.TryAdd(info.channel, "#" + info.color.ToHex());
+            logger.m_Channels |= (uint)info.channel;
+            logger.m_ChannelToColour.TryAdd(info.channel, "#" + info.color.ToHex());
         }
     }
 
@@ -103,15 +110,16 @@ public sealed class Logger
     /// <summary>Back to the state before any configuration: every channel on, no colours.</summary>
     internal static void Clear()
     {
-        logChannelsConfiguration = null;
-        channelToColour.Clear();
-        Instance.m_Channels = kAllChannels;
+        var logger = Instance;
+        logger.m_Configuration = null;
+        logger.m_ChannelToColour.Clear();
+        logger.m_Channels = kAllChannels;
     }
 
     private static void Write(Channel channel, Priority priority, string message, EngineObject? context)
     {
         if (!IsChannelActive(channel)) return;
-        if (!channelToColour.TryGetValue(channel, out var colour))
+        if (!Instance.m_ChannelToColour.TryGetValue(channel, out var colour))
         {
             colour = "black";
             global::Engine.Log.Error(string.Format("Please add colour for channel {0}", channel));
@@ -133,6 +141,6 @@ public sealed class Logger
                 global::Engine.Log.Info(text, context);
                 break;
         }
-        OnLog?.Invoke(channel, priority, text);
+        Instance.m_OnLog?.Invoke(channel, priority, text);
     }
 }

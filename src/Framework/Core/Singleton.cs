@@ -8,28 +8,31 @@ namespace KiruGames;
 /// </summary>
 public abstract class Singleton<T> : Behaviour where T : Singleton<T>
 {
-    private static T? _instance;
-    private static bool _isQuitting;
+    // Each run remembers its own instance, so runs side by side keep their own managers.
+    private static readonly RunLocal<T?> s_instance = new();
+    private static readonly RunLocal<bool> s_isQuitting = new();
 
     /// <summary>The remembered instance, or the one found in the loaded scenes; null when there is none.</summary>
     public static T? Instance
     {
         get
         {
-            if (_instance.IsAlive()) return _instance;
             if (!EngineRuntime.HasCurrent) return null;
-            _instance = FindFirstObjectOfType<T>();
-            if (_instance is not null && FindObjectsOfType<T>().Count > 1)
+            var remembered = s_instance.Value;
+            if (remembered.IsAlive()) return remembered;
+            var found = FindFirstObjectOfType<T>();
+            s_instance.Value = found;
+            if (found is not null && FindObjectsOfType<T>().Count > 1)
                 Log.Warning("There is more than one manager of this type in this scene : " + typeof(T).Name);
-            return _instance;
+            return found;
         }
     }
 
     /// <summary>The remembered instance when it is alive, without searching the scene.</summary>
-    protected static T? RegisteredInstance => _instance.IsAlive() ? _instance : null;
+    protected static T? RegisteredInstance => s_instance.Value is { } remembered && remembered.IsAlive() ? remembered : null;
 
-    /// <summary>True once the application has started quitting; never cleared.</summary>
-    protected static bool IsQuitting => _isQuitting;
+    /// <summary>True once the run has started quitting; never cleared.</summary>
+    protected static bool IsQuitting => s_isQuitting.Value;
 
     /// <summary>Switches the scene object that carries <see cref="Instance"/> on or off.</summary>
     public static void SetActive(bool active) => Instance?.GameObject.SetActive(active);
@@ -37,10 +40,10 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     /// <summary>Registers this component when no live instance is remembered; call the base first when overriding.</summary>
     protected override void Awake()
     {
-        if (!_instance.IsAlive()) _instance = (T)this;
+        if (!s_instance.Value.IsAlive()) s_instance.Value = (T)this;
     }
 
-    protected override void OnApplicationQuit() => _isQuitting = true;
+    protected override void OnApplicationQuit() => s_isQuitting.Value = true;
 
     protected sealed override void OnDestroy() => OnDestroySpecific();
 

@@ -14,8 +14,14 @@ public static class Serializer
     /// <summary>After each value.</summary>
     public const char EndingSeparator = ';';
 
-    /// <summary>Set by a save that asked for the store to be written; cleared by <see cref="ForceSave"/>.</summary>
-    public static bool isDirty;
+    /// <summary>Set by a save of this run that asked for the store to be written; cleared by <see cref="ForceSave"/>.</summary>
+    public static bool isDirty
+    {
+        get => s_isDirty.Value;
+        set => s_isDirty.Value = value;
+    }
+
+    private static readonly RunLocal<bool> s_isDirty = new();
 
     [ThreadStatic] private static StringBuilder? s_builder;
 

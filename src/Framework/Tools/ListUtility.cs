@@ -8,13 +8,14 @@ namespace KiruGames.Tools;
 /// </summary>
 public static class ListUtility
 {
-    private static Random? s_random;
+    // Each run has its own generator (a Random is not safe to share between threads).
+    private static readonly RunLocal<Random?> s_random = new();
 
     /// <summary>The generator <see cref="Shuffle{T}"/> draws from; seeded from the clock on first use.</summary>
     public static Random RandomNumberGenerator
     {
-        get => s_random ??= new Random(unchecked((int)DateTime.UtcNow.Ticks));
-        set => s_random = value;
+        get => s_random.Value ??= new Random(unchecked((int)DateTime.UtcNow.Ticks));
+        set => s_random.Value = value;
     }
 
     /// <summary>Forward over the list as long as it was when the call began.</summary>

@@ -14,7 +14,14 @@ public sealed class GameRestartManager : Singleton<GameRestartManager>
     public bool IsRestarting => _isRestarting;
 
     /// <summary>Raised when the new scene has been given its starting capacity and balance.</summary>
-    public static event Action? RestartCompletedEvent;
+    public static event Action? RestartCompletedEvent
+    {
+        add => s_restartCompleted.Value += value;
+        remove => s_restartCompleted.Value -= value;
+    }
+
+    // Each run tells its own listeners.
+    private static readonly RunLocal<Action?> s_restartCompleted = new();
 
     /// <summary>
     /// Erases the store and reloads the active scene; once loaded, its player gets the starting capacity
@@ -51,6 +58,6 @@ public sealed class GameRestartManager : Singleton<GameRestartManager>
         }
         player.SetStackMaxCount(RestartStackCount);
         player.SetMoneyCount(RestartMoneyCount);
-        RestartCompletedEvent?.Invoke();
+        s_restartCompleted.Value?.Invoke();
     }
 }

@@ -78,18 +78,14 @@ public sealed partial class GrassComputeScript : Behaviour
     [NonSerialized] private int m_TriangleCapacity;
     [NonSerialized] private long m_CutBytesUploaded;
 
-    private static float s_density = 1f;
-    private static int s_maxSegments = GrassBladeParameters.MaxSegmentsPerBlade;
-    private static bool s_castShadows = true;
-
     /// <summary>
     /// Share of each settings record's blades per root that fields draw, 0.05 to 1 (a quality preset drives
     /// it). Buffers are sized for the full count, so a change applies from the next frame without a new setup.
     /// </summary>
     public static float Density
     {
-        get => s_density;
-        set => s_density = float.IsFinite(value) ? Math.Clamp(value, 0.05f, 1f) : 1f;
+        get => Quality.Density;
+        set => Quality.Density = value;
     }
 
     /// <summary>
@@ -99,8 +95,8 @@ public sealed partial class GrassComputeScript : Behaviour
     /// </summary>
     public static int MaxSegments
     {
-        get => s_maxSegments;
-        set => s_maxSegments = Math.Clamp(value, 1, GrassBladeParameters.MaxSegmentsPerBlade);
+        get => Quality.MaxSegments;
+        set => Quality.MaxSegments = value;
     }
 
     /// <summary>
@@ -109,8 +105,8 @@ public sealed partial class GrassComputeScript : Behaviour
     /// </summary>
     public static bool CastShadows
     {
-        get => s_castShadows;
-        set => s_castShadows = value;
+        get => Quality.CastShadows;
+        set => Quality.CastShadows = value;
     }
 
     /// <summary>The shadow mode of this frame's draw: the settings' <c>castShadow</c> unless <see cref="CastShadows"/> is off.</summary>
@@ -119,9 +115,12 @@ public sealed partial class GrassComputeScript : Behaviour
         get
         {
             var wanted = currentPresets?.castShadow ?? ShadowCastingMode.Off;
-            return s_castShadows || wanted == ShadowCastingMode.ShadowsOnly ? wanted : ShadowCastingMode.Off;
+            return Quality.CastShadows || wanted == ShadowCastingMode.ShadowsOnly ? wanted : ShadowCastingMode.Off;
         }
     }
+
+    // The values belong to the run, so runs side by side keep their own presets.
+    private static GrassQuality Quality => EngineRuntime.Current.GetSubsystem<GrassQuality>();
 
     /// <summary>The painted roots, read and replaced as a list (a new list takes effect at the next setup).</summary>
     public List<GrassData> SetGrassPaintedDataList
@@ -230,7 +229,7 @@ public sealed partial class GrassComputeScript : Behaviour
         }
         var shadowMode = ShadowMode;
         // Shadows only, with shadow casting switched off: nothing of this field shows.
-        if (shadowMode == ShadowCastingMode.ShadowsOnly && !s_castShadows)
+        if (shadowMode == ShadowCastingMode.ShadowsOnly && !Quality.CastShadows)
         {
             if (m_ArgsHoldBlades) ResetArguments();
             return;
@@ -493,14 +492,15 @@ public sealed partial class GrassComputeScript : Behaviour
     // Blades per root and segments per blade under the preset; the buffers are sized for the settings' full counts.
     private void ApplyQuality(SO_GrassSettings settings)
     {
+        var quality = Quality;
         var allowed = Math.Clamp(settings.allowedBladesPerVertex, 1, GrassBladeParameters.MaxBladesPerVertex);
-        var blades = Math.Clamp((int)MathF.Round(allowed * s_density), 1, allowed);
+        var blades = Math.Clamp((int)MathF.Round(allowed * quality.Density), 1, allowed);
         if (blades != m_BladesPerVertex)
         {
             m_BladesPerVertex = blades;
             m_InstantiatedComputeShader?.SetInt("_MaxBladesPerVertex", blades);
         }
-        var segments = Math.Min(Math.Clamp(settings.allowedSegmentsPerBlade, 1, GrassBladeParameters.MaxSegmentsPerBlade), s_maxSegments);
+        var segments = Math.Min(Math.Clamp(settings.allowedSegmentsPerBlade, 1, GrassBladeParameters.MaxSegmentsPerBlade), quality.MaxSegments);
         if (segments == m_Segments) return;
         m_Segments = segments;
         m_InstantiatedComputeShader?.SetInt("_MaxSegmentsPerBlade", segments);

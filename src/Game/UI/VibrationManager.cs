@@ -5,7 +5,8 @@ public sealed class VibrationManager : Behaviour
 
     private static readonly WaitForEndOfFrame EndOfFrame = new();
 
-    private static bool _isHapticPlayedOnThisFrame;
+    // One buzz a frame, counted per run.
+    private static readonly RunLocal<bool> s_isHapticPlayedOnThisFrame = new();
 
     /// <summary>Stores the choice and switches the haptics player.</summary>
     public static void OnHapticStateChanged(bool isOn)
@@ -18,22 +19,22 @@ public sealed class VibrationManager : Behaviour
 
     public static void Haptic(HapticPreset type)
     {
-        if (_isHapticPlayedOnThisFrame) return;
-        _isHapticPlayedOnThisFrame = true;
+        if (s_isHapticPlayedOnThisFrame.Value) return;
+        s_isHapticPlayedOnThisFrame.Value = true;
         Haptics.PlayPreset(type);
     }
 
     public static void TransientHaptic(float intensity, float sharpness)
     {
-        if (_isHapticPlayedOnThisFrame) return;
-        _isHapticPlayedOnThisFrame = true;
+        if (s_isHapticPlayedOnThisFrame.Value) return;
+        s_isHapticPlayedOnThisFrame.Value = true;
         Haptics.PlayEmphasis(intensity, sharpness);
     }
 
     protected override void OnEnable()
     {
         // A flag left over from an earlier run must not swallow this run's first effect.
-        _isHapticPlayedOnThisFrame = false;
+        s_isHapticPlayedOnThisFrame.Value = false;
         StartRoutine(ClearAfterEveryFrame());
     }
 
@@ -44,7 +45,7 @@ public sealed class VibrationManager : Behaviour
         while (true)
         {
             yield return EndOfFrame;
-            _isHapticPlayedOnThisFrame = false;
+            s_isHapticPlayedOnThisFrame.Value = false;
         }
     }
 }

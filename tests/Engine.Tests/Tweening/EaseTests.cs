@@ -93,6 +93,7 @@ public sealed class EaseTests : IDisposable
     public void The_default_ease_belongs_to_the_run()
     {
         Tweens.DefaultEase = Ease.InCubic;
+        _host.Dispose();
         using var next = TestEngine.Start();
         Assert.Equal(Ease.OutQuad, Tweens.DefaultEase);
     }

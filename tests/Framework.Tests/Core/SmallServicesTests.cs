@@ -148,6 +148,7 @@ public sealed class SmallServicesTests : IDisposable
             { "objects": [ { "name": "Materials", "components": [ { "type": "MaterialProvider",
               "_pieceDefaultMaterial": null, "_pieceBurnedMaterial": null, "_pieceMissedMaterial": null } ] } ] }
             """);
+        _host.Dispose();
         using var host = folder.Start();
         host.LoadScene("Pieces");
         Assert.Same(EngineObject.FindFirstObjectOfType<MaterialProvider>(), MaterialProvider.Instance);

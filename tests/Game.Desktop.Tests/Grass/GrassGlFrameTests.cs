@@ -1,16 +1,14 @@
 namespace Game.Desktop.Tests.Grass;
 
 [Collection("GL")]
-public sealed class GrassGlFrameTests(GlContextFixture gl) : IDisposable
+public sealed class GrassGlFrameTests(GlContextFixture gl)
 {
-    public void Dispose() => GpuDevice.Current = new CpuGpuDevice();
-
     [Fact]
     public void A_steady_GL_frame_of_the_garden_culls_dispatches_and_draws_without_allocating()
     {
         using var device = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
-        GpuDevice.Current = device;
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
+        GpuDevice.Current = device;
         host.LoadScene("GrassShowcase");
         var field = EngineObject.FindFirstObjectOfType<GrassComputeScript>()!;
         Assert.True(field.IsInitialized);

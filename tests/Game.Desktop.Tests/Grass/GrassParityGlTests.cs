@@ -2,10 +2,8 @@ namespace Game.Desktop.Tests.Grass;
 
 /// <summary>The GLSL kernel and its C# reference give the same grass for the same field, camera, pushers and cuts.</summary>
 [Collection("GL")]
-public sealed class GrassParityGlTests(GlContextFixture gl) : IDisposable
+public sealed class GrassParityGlTests(GlContextFixture gl)
 {
-    public void Dispose() => GpuDevice.Current = new CpuGpuDevice();
-
     private sealed record Frame(int Visible, uint[] Words, GrassDrawTriangle[] Triangles);
 
     [Fact]
@@ -45,8 +43,8 @@ public sealed class GrassParityGlTests(GlContextFixture gl) : IDisposable
 
     private static Frame[] Run(IGpuDevice device)
     {
-        GpuDevice.Current = device;
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
+        GpuDevice.Current = device;
         GrassComputeScript? field = null;
         Camera? camera = null;
         host.LoadScene("Parity", _ =>

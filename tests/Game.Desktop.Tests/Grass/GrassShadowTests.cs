@@ -5,15 +5,9 @@ namespace Game.Desktop.Tests.Grass;
 /// degrees with full-strength shadows, and a slab over the lawn's middle: drawn by the desktop renderer.
 /// </summary>
 [Collection("GL")]
-public sealed class GrassShadowTests : IDisposable
+public sealed class GrassShadowTests
 {
     private const float LawnHalf = 3f;
-
-    public void Dispose()
-    {
-        GrassComputeScript.CastShadows = true;
-        GpuDevice.Current = new CpuGpuDevice();
-    }
 
     private static (DesktopHost Host, GameObject Slab) Start(QualityLevel quality)
     {

@@ -20,7 +20,6 @@ internal sealed class AnalyticsScene : IDisposable
         var main = File.ReadAllText(Path.Combine(AssetLibrary.FindDefaultRoot(), "scenes", "Main" + AssetLibrary.SceneSuffix));
         Assert.Contains(DebugListener, main);
         _assets.Scene("Main", main.Replace(DebugListener, DebugListener + ", " + Recorder));
-        if (clock is not null) Clock.Current = clock;
         Log = Engine.Log.Capture();
         Host = new EngineHost(new EngineHostOptions
         {
@@ -28,6 +27,7 @@ internal sealed class AnalyticsScene : IDisposable
             InMemoryStore = dataDirectory is null,
             DataDirectory = dataDirectory,
             LogToConsole = false,
+            Clock = clock,
             Seed = 1,
             AssetsDirectory = _assets.Root,
         });
@@ -102,7 +102,6 @@ internal sealed class AnalyticsScene : IDisposable
     {
         Host.Dispose();
         Log.Dispose();
-        Clock.Current = SystemClock.Instance;
         _assets.Dispose();
     }
 }

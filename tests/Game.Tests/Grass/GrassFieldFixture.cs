@@ -35,7 +35,6 @@ internal sealed class GrassFieldFixture : IDisposable
     public static GrassFieldFixture Start(List<GrassData> roots, Vector3 fieldPosition = default, Action<SO_GrassSettings, GrassComputeScript>? configure = null,
         bool particles = true, string? dataDirectory = null)
     {
-        GpuDevice.Current = new CpuGpuDevice();
         var host = GameHost.Start(dataDirectory);
         GrassComputeScript? field = null;
         SO_GrassSettings? settings = null;
