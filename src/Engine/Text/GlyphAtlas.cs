@@ -26,8 +26,11 @@ public sealed class GlyphAtlas : ITextureSource
         _pixels = new byte[AtlasWidth * Height * 4];
     }
 
-    /// <summary>The atlas every text shares.</summary>
-    public static GlyphAtlas Shared { get; } = new();
+    /// <summary>The atlas every text of the run on this thread shares.</summary>
+    public static GlyphAtlas Shared => s_shared.Value;
+
+    // Each run draws from its own atlas, so a run filling or resetting it never disturbs another.
+    private static readonly RunLocal<GlyphAtlas> s_shared = new(static () => new GlyphAtlas());
 
     public int Width => AtlasWidth;
 

@@ -6,6 +6,7 @@ using Microsoft.Data.Sqlite;
 namespace Game.Tests.Analytics;
 
 /// <summary>What the collector's answers settle: only the events an answer names leave the outbox.</summary>
+[Collection(PickedPorts.Name)]
 public class AnswerTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

@@ -5,6 +5,7 @@ using KiruGames.Analytics;
 namespace Game.Tests.Analytics;
 
 /// <summary>The outbox client against a collector on the loopback address: down, slow, restarted, and its answers.</summary>
+[Collection(PickedPorts.Name)]
 public class ClientTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(20);

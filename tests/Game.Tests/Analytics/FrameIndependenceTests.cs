@@ -4,6 +4,7 @@ using KiruGames.Analytics;
 namespace Game.Tests.Analytics;
 
 /// <summary>The game's frames never wait on the collector: a request that hangs leaves frames and outbox commits running.</summary>
+[Collection(PickedPorts.Name)]
 public class FrameIndependenceTests
 {
     [Fact]

@@ -5,6 +5,7 @@ using KiruGames.Analytics;
 namespace Game.Tests.Analytics;
 
 /// <summary>A writing process killed at random moments, again and again, loses no committed event and delivers each once.</summary>
+[Collection(PickedPorts.Name)]
 public class KillTests
 {
     private static Process Writer(string data, Uri url, string mode)

@@ -5,6 +5,7 @@ using Microsoft.Data.Sqlite;
 namespace Game.Tests.Analytics;
 
 /// <summary>A damaged outbox is moved aside and a fresh one started; an oversized one gives its space back.</summary>
+[Collection(PickedPorts.Name)]
 public class OutboxRecoveryTests
 {
     private static readonly string[] Misleading = ["did not commit", "did not finish", "could not be written", "will be tried again", "events of this run are not kept"];

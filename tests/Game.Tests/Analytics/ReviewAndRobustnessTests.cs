@@ -6,6 +6,7 @@ using KiruGames.AppRating;
 namespace Game.Tests.Analytics;
 
 /// <summary>The store review prompt, destroyed providers, and totals that must keep counting after long play.</summary>
+[Collection(ProcessWideState.Name)]
 public class ReviewAndRobustnessTests
 {
     private const string StorePage = "https://play.google.com/store/apps/details?id=com.kirugames.nursery";
