@@ -1,1 +1,2 @@
-// Each test's engine run belongs to its thread, so test classes run side by side.
+// SDL keeps one video, audio and event queue per process, so the window tests run one at a time.
+[assembly: CollectionBehavior(DisableTestParallelization = true)]

@@ -1,5 +1,6 @@
 namespace Nursery.Tests;
 
+[Collection(WindowsInThisProcess.Name)]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _data = Path.Combine(Path.GetTempPath(), "nursery-cli-" + Guid.NewGuid().ToString("N"));

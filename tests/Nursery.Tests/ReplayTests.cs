@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Nursery.Tests;
 
 /// <summary>Recording runs and replaying them through the program's own command line.</summary>
+[Collection(WindowsInThisProcess.Name)]
 public sealed class ReplayTests : IDisposable
 {
     private readonly string _folder = Path.Combine(Path.GetTempPath(), "nursery-replay-test-" + Guid.NewGuid().ToString("N"));
