@@ -46,6 +46,16 @@ fi
 dotnet build Nursery.slnx -c Release -nologo -v q
 # Software OpenGL for the window tests; one display for the whole run.
 export LIBGL_ALWAYS_SOFTWARE=1
-# Every engine run belongs to its thread, so each project runs its test classes side by side and
-# the projects run at once; one virtual display serves them all.
-exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"
+if [ $# -gt 0 ]; then
+  # Options of the caller's own (a filter, a logger) go to one plain run.
+  exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"
+fi
+# The window tests go first and alone: SDL's sound device plays in real time and its event queue is
+# one per process, so they must not starve behind the rest. Then every other project at once, each
+# running its test classes side by side (an engine run belongs to its thread).
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
+  for project in tests/Engine.Desktop.Tests tests/Game.Desktop.Tests; do
+    dotnet test "$project" -c Release --no-build -nologo -v q || exit 1
+  done
+  dotnet test Nursery.slnx -c Release --no-build -nologo -v q --filter "FullyQualifiedName!~.Desktop.Tests."
+'

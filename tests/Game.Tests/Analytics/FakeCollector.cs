@@ -170,6 +170,10 @@ internal sealed class FakeCollector : IDisposable
         catch (ObjectDisposedException)
         {
         }
+        catch (HttpListenerException)
+        {
+            // Closing looks the port up again; another process may hold it by then. The test is over either way.
+        }
         _loop.Wait(TimeSpan.FromSeconds(5));
     }
 }
