@@ -30,7 +30,8 @@ public static class SqliteReportSchema
     private static string Micros(string name, string p) =>
         $"CAST(round(CASE WHEN abs({Amount(name, p)}) < {ReportNames.MaxAmount} THEN {Amount(name, p)} ELSE 0 END * 1000000) AS INTEGER)";
 
-    private static string Purchased(string name, string p) => $"({name} != {Q(ReportNames.Iap)} OR json_type({p}, '$.IsPurchased') = 'true')";
+    // A purchase without its flag counts as not bought (json_type of a missing key is NULL, which the NOT NULL column refuses with the whole batch).
+    private static string Purchased(string name, string p) => $"({name} != {Q(ReportNames.Iap)} OR IFNULL(json_type({p}, '$.IsPurchased') = 'true', 0))";
 
     /// <summary>The report tables: name, columns with key, and the SELECT that builds their rows from a source of events.</summary>
     public static IReadOnlyList<(string Name, string Columns, Func<string, string> Select)> Tables { get; } =
