@@ -1,6 +1,7 @@
 using System.Buffers;
 using System.Text.Json;
 using Analytics.Collector.Ingest;
+using KiruGames.Analytics;
 using Microsoft.AspNetCore.Http.Features;
 
 namespace Analytics.Collector.Hosting;
@@ -9,12 +10,12 @@ namespace Analytics.Collector.Hosting;
 public static class IngestEndpoint
 {
     /// <summary>The header carrying a game build's ingest key.</summary>
-    public const string KeyHeader = "X-Ingest-Key";
+    public const string KeyHeader = IngestContract.KeyHeader;
 
     /// <summary>Maps the endpoint.</summary>
     public static void Map(WebApplication app)
     {
-        app.MapPost("/v1/events", HandleAsync).RequireRateLimiting(CollectorApp.FloodPolicy);
+        app.MapPost("/" + IngestContract.EventsPath, HandleAsync).RequireRateLimiting(CollectorApp.FloodPolicy);
     }
 
     private static async Task<IResult> HandleAsync(HttpContext context, KeyChecker keys, CollectorOptions options, IngestService ingest, ILoggerFactory logs)

@@ -5,6 +5,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Unicode;
 using Analytics.Collector.Hosting;
+using KiruGames.Analytics;
 
 namespace Analytics.Collector.Ingest;
 
@@ -13,10 +14,10 @@ namespace Analytics.Collector.Ingest;
 /// the ones that do not are named with their reasons.</summary>
 public sealed class BatchParser
 {
-    private const int MaxParameters = 64;
-    private const int MaxKeyLength = 64;
-    private const int MaxTextLength = 512;
-    private const int MaxFieldLength = 64;
+    private const int MaxParameters = IngestContract.MaxParameters;
+    private const int MaxKeyLength = IngestContract.MaxKeyLength;
+    private const int MaxTextLength = IngestContract.MaxTextLength;
+    private const int MaxFieldLength = IngestContract.MaxFieldLength;
     private const int MaxTimeLength = 40;
 
     // An escape (\uXXXX) is the longest spelling of one UTF-16 unit; text whose spelling is longer than this

@@ -14,7 +14,7 @@ namespace KiruGames.Analytics;
 /// </summary>
 internal sealed class CollectorSender : IDisposable
 {
-    private const string IngestKeyHeader = "X-Ingest-Key";
+    private const string IngestKeyHeader = IngestContract.KeyHeader;
     private const int MaxLoggedRefusals = 5;
 
     /// <summary>The most of an answer read; the collector's answer to a full batch with every reason fits well within it.</summary>
@@ -323,7 +323,7 @@ internal sealed class CollectorSender : IDisposable
     internal static Uri EventsAddress(Uri baseUrl)
     {
         var root = baseUrl.AbsoluteUri.EndsWith('/') ? baseUrl : new Uri(baseUrl.AbsoluteUri + "/");
-        return new Uri(root, "v1/events");
+        return new Uri(root, IngestContract.EventsPath);
     }
 
     /// <summary>The request body for the leading rows that fit <paramref name="maxBytes"/> (at least one).</summary>

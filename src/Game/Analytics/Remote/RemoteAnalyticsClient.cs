@@ -12,7 +12,7 @@ namespace KiruGames.Analytics;
 public sealed class RemoteAnalyticsClient : IAnalyticsServiceClient, IDisposable
 {
     /// <summary>The event name of progression events.</summary>
-    public const string ProgressionEventName = "Progression";
+    public const string ProgressionEventName = AnalyticsEventNames.ProgressionKey;
 
     /// <summary>The operation of progression events.</summary>
     public const string ProgressionOperation = "ProgressionEvent";
