@@ -13,6 +13,7 @@ namespace Nursery.Tests.Replays;
 /// the end-of-content question answered "no" (start over), and play after the restart. Recorded as the
 /// program records it, it replays headless and in the window with every frame matched.
 /// </summary>
+[Collection(WindowsInThisProcess.Name)]
 public sealed unsafe class ScriptedWindowRunTests : IDisposable
 {
     private readonly string _folder = Directory.CreateTempSubdirectory("nursery-scripted-").FullName;
