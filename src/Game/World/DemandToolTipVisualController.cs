@@ -1,4 +1,7 @@
-/// <summary>The speech bubble's icon: exactly the icon of the wanted type is shown.</summary>
+/// <summary>
+/// The speech bubble's icon: exactly the icon of the wanted type is shown. Each icon is named after
+/// its <see cref="global::ResourceType"/> ("Milk", "Diaper" ...), so the list may be in any order.
+/// </summary>
 public sealed class DemandToolTipVisualController : Behaviour
 {
     [Authored] private ResourceType _resourceType;
@@ -16,6 +19,7 @@ public sealed class DemandToolTipVisualController : Behaviour
 
     private void Refresh()
     {
-        for (var i = 0; i < _demandVisualContainer.Length; i++) _demandVisualContainer[i]?.SetActive(i == (int)_resourceType);
+        var wanted = _resourceType.ToString();
+        foreach (var icon in _demandVisualContainer) icon?.SetActive(icon.Name == wanted);
     }
 }

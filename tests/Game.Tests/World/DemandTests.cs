@@ -118,4 +118,26 @@ public class DemandTests
         host.StepUntil("the coins are gone", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, GameHost.Player.GetMoneyCount());
     }
+    [Fact]
+    public void The_bubble_shows_the_icon_named_after_the_wanted_type_in_whatever_order_the_icons_are_listed()
+    {
+        using var assets = new GameAssets();
+        assets.Scene("Bubble", """
+            { "objects": [ { "name": "Bubble",
+              "components": [ { "type": "DemandToolTipVisualController", "_resourceType": "Pacifier",
+                "_demandVisualContainer": ["@Bubble/Pacifier", "@Bubble/Milk", "@Bubble/Diaper"] } ],
+              "children": [ { "name": "Pacifier" }, { "name": "Milk" }, { "name": "Diaper" } ] } ] }
+            """);
+        using var host = assets.Start();
+        host.LoadScene("Bubble");
+        var bubble = GameHost.Find<DemandToolTipVisualController>();
+        string Shown() => string.Join(",", Enumerable.Range(0, bubble.Transform.ChildCount).Select(bubble.Transform.GetChild)
+            .Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name));
+        Assert.Equal("Pacifier", Shown());
+        foreach (var type in new[] { ResourceType.Milk, ResourceType.Diaper, ResourceType.Pacifier })
+        {
+            bubble.SetResourceType(type);
+            Assert.Equal(type.ToString(), Shown());
+        }
+    }
 }
