@@ -2,6 +2,7 @@ using System.Reflection;
 
 namespace Nursery.Tests;
 
+[Collection(WindowsInThisProcess.Name)]
 public sealed class CodeWarmUpTests
 {
     // A type whose initialiser must not run early: it notes when it does.

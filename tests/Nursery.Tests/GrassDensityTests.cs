@@ -2,6 +2,7 @@ using Engine;
 
 namespace Nursery.Tests;
 
+[Collection(WindowsInThisProcess.Name)]
 public sealed class GrassDensityTests
 {
     [Fact]

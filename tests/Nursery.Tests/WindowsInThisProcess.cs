@@ -1,8 +1,9 @@
 namespace Nursery.Tests;
 
 /// <summary>
-/// Tests that run the program inside the test process, window and all, share this collection: SDL
-/// keeps one video and event queue per process. The child-process tests run beside them.
+/// Tests that run the program inside the test process (its window, replays, warm-up and grass
+/// density) share this collection: SDL keeps one video and event queue per process, and the
+/// program's start sets the process's console. The child-process tests run beside them.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowsInThisProcess

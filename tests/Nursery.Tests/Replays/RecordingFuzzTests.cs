@@ -10,6 +10,7 @@ namespace Nursery.Tests.Replays;
 /// Each ends in a full match or a refusal naming where (exit 2, or 6 for a run that differs), allocates
 /// no more than a few times the file's size to read it, and never hangs.
 /// </summary>
+[Collection(WindowsInThisProcess.Name)]
 public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<FuzzRecording>
 {
     private readonly byte[] _file = recorded.Bytes;
