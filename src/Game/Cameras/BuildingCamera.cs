@@ -1,7 +1,8 @@
 /// <summary>
 /// The daycare's camera rig. It frames the open part of the building the carer stands in so that the
 /// whole of it fits the screen, portrait or landscape, leaning a little toward the carer; when a step
-/// opens a new part (a room behind a new door, the garden) it moves there for a moment and comes back;
+/// opens a new part (a room behind a new door, the garden), or its new slots pop up in another part than
+/// the carer's, it moves there for a moment and comes back;
 /// and a returning player's first view is the whole building as it stands, settling on the carer's
 /// part after a moment.
 /// </summary>
@@ -108,11 +109,36 @@ public sealed class BuildingCamera : Behaviour
         for (var i = 0; i < _rooms.Length; i++)
         {
             if (_rooms[i].openStep != step) continue;
-            _revealRoom = i;
-            _overview = false;
-            _shotEnds = Time.TimeSinceStart + _revealDuration;
+            Reveal(i);
             return;
         }
+        // No new part, but the step's new slots may pop up in another one: show where they are.
+        var slots = _sequence?.StepObject(step);
+        if (slots is null) return;
+        // The step object comes on right after this notice.
+        foreach (var slot in slots.GetComponentsInChildren<GroundSlot>(includeInactive: true))
+        {
+            if (slot.IsOpened) continue;
+            var room = RoomAt(slot.Transform.Position);
+            if (room >= 0 && room != _room) Reveal(room);
+            return;
+        }
+    }
+
+    private void Reveal(int room)
+    {
+        _revealRoom = room;
+        _overview = false;
+        _shotEnds = Time.TimeSinceStart + _revealDuration;
+    }
+
+    private int RoomAt(Vector3 point)
+    {
+        for (var i = 0; i < _rooms.Length; i++)
+        {
+            if (IsOpen(_rooms[i]) && _rooms[i].ContainsOnFloor(point)) return i;
+        }
+        return -1;
     }
 
     private int Step => _sequence.IsAlive() ? _sequence!.CurrentStep : 1;

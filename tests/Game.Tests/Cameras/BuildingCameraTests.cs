@@ -122,6 +122,32 @@ public class BuildingCameraTests
     }
 
     [Fact]
+    public void A_step_whose_new_slots_pop_up_in_another_room_shows_them_and_one_beside_the_carer_does_not_move()
+    {
+        using var host = StartAt(4);
+        host.StepSeconds(3f);
+        var sequence = GameSequenceManager.Instance!;
+        sequence.TestOpenGarden();
+        host.Step();
+        // The garden's slot is paid in the garden; step 5's cribs pop up in the right room.
+        ProgressionStepTests.Pay(host, "SlotGarden");
+        Assert.Equal(5, sequence.CurrentStep);
+        Assert.Same(Room("Garden"), Rig.CurrentRoom);
+        Assert.Same(Room("Right room"), Rig.RevealedRoom);
+        host.StepSeconds(1.8f);
+        AssertFits(Room("Right room"), "showing the new cribs");
+        host.StepSeconds(3f);
+        Assert.Null(Rig.RevealedRoom);
+
+        // Paid in the right room, step 6's slots pop up in the same room: the camera stays with the carer.
+        ProgressionStepTests.Pay(host, "SlotOmar");
+        ProgressionStepTests.Pay(host, "SlotLily");
+        Assert.Equal(6, sequence.CurrentStep);
+        Assert.Same(Room("Right room"), Rig.CurrentRoom);
+        Assert.Null(Rig.RevealedRoom);
+    }
+
+    [Fact]
     public void A_returning_player_first_sees_the_whole_building_as_it_stands_then_the_carers_room()
     {
         using var host = StartAt(9);
