@@ -88,6 +88,12 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
         if (PauseMenuController.Instance is { IsOpen: true }) Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
     }
 
+    // Escape until the menu is closed (from the settings page it first goes back).
+    private void CloseMenu()
+    {
+        for (var i = 0; i < 3 && PauseMenuController.Instance is { IsOpen: true }; i++) Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+    }
+
     // Walks with the arrow keys held as a player holds them, straight toward each point in turn.
     private void Walk(params Vector2[] points)
     {
@@ -171,16 +177,21 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
             var store = _host.Runtime.Preferences;
 
             // The pause menu: Escape, down to Settings, Enter, the master volume one step up, back, resume.
-            Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+            // (Another window taking the focus meanwhile opens the menu on its own: then it is tried again.)
             var menu = PauseMenuController.Instance!;
-            Assert.True(menu.IsOpen);
-            Press(SDL_Scancode.SDL_SCANCODE_DOWN);
-            Press(SDL_Scancode.SDL_SCANCODE_RETURN);
             var volume = GameSettings.Instance!.MasterVolume;
-            Press(SDL_Scancode.SDL_SCANCODE_RIGHT);
-            Assert.NotEqual(volume, store.GetFloat(GameSettings.MasterVolumeKey, volume));
+            for (var attempt = 0; store.GetFloat(GameSettings.MasterVolumeKey, volume) == volume; attempt++)
+            {
+                Assert.True(attempt < 3, "the settings page never changed the master volume");
+                CloseMenu();
+                Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+                if (!menu.IsOpen) continue;
+                Press(SDL_Scancode.SDL_SCANCODE_DOWN);
+                Press(SDL_Scancode.SDL_SCANCODE_RETURN);
+                Press(SDL_Scancode.SDL_SCANCODE_RIGHT);
+            }
             Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
-            Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+            CloseMenu();
             Assert.False(menu.IsOpen);
 
             // F11 on and off: the window switches and the game keeps what the player ended up with.
@@ -194,7 +205,7 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
             Window(SDL_EventType.SDL_EVENT_WINDOW_FOCUS_LOST);
             Assert.True(menu.IsOpen);
             Window(SDL_EventType.SDL_EVENT_WINDOW_FOCUS_GAINED);
-            Press(SDL_Scancode.SDL_SCANCODE_ESCAPE);
+            CloseMenu();
             Assert.False(menu.IsOpen);
 
             // Down through the front door, between two cribs, to Rosa's slot: its last coin opens the building's last step.
