@@ -6,6 +6,8 @@ cd "$(dirname "$0")/.."
 
 need_packages=()
 command -v xvfb-run >/dev/null 2>&1 || need_packages+=(xvfb xauth)
+# The full-disk test mounts a small tmpfs (as root; it skips and says why otherwise).
+command -v mount >/dev/null 2>&1 || need_packages+=(mount)
 # SDL3 opens these X11 libraries at run time (dlopen), so a missing one only shows when the window opens.
 for lib in libGL.so.1 libEGL.so.1 libX11.so.6 libXext.so.6 libXrandr.so.2 libXcursor.so.1 libXi.so.6 libxkbcommon.so.0 libXfixes.so.3 libXrender.so.1 libXss.so.1; do
   ldconfig -p 2>/dev/null | grep -q "$lib" || { need_packages+=(libgl1 libegl1 libgl1-mesa-dri libx11-6 libxext6 libxrandr2 libxcursor1 libxi6 libxss1 libxkbcommon0 libxfixes3 libxrender1); break; }

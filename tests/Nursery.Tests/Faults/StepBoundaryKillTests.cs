@@ -23,7 +23,8 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         ["GrassKey_1"] = "1",
     };
 
-    private const int Frames = 6000;
+    // The reference run plays well past the end; the others get the frames it needed, with room to spare.
+    private const int ReferenceFrames = 12000;
     // Commits in the first second of the next step are killed at too.
     private const int FirstFramesOfTheNextStep = 60;
     private const int EndStep = 13;
@@ -38,13 +39,13 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         store.Save();
     }
 
-    private static string[] Play(string data) => ["--headless", "--autoplay", "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data];
+    private static string[] Play(string data, int frames) => ["--headless", "--autoplay", "--frames", frames.ToString(CultureInfo.InvariantCulture), "--seed", "1", "--data-dir", data];
 
-    private static GameProcess.Result Run(string data, string trace, int? killAt = null)
+    private static GameProcess.Result Run(string data, string trace, int frames, int? killAt = null)
     {
         var environment = new Dictionary<string, string> { [CommitWatch.TraceVariable] = trace };
         if (killAt is { } n) environment[CommitWatch.KillVariable] = n.ToString(CultureInfo.InvariantCulture);
-        return GameProcess.Run(Play(data), environment: environment);
+        return GameProcess.Run(Play(data, frames), environment: environment);
     }
 
     /// <summary>The store on disk, in the trace's text form.</summary>
@@ -99,9 +100,11 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         {
             var referenceData = Path.Combine(root, "reference");
             Seed(referenceData);
-            var referenceRun = Run(referenceData, Path.Combine(root, "reference.trace"));
+            var referenceRun = Run(referenceData, Path.Combine(root, "reference.trace"), ReferenceFrames);
             Assert.True(referenceRun.Code == 0, referenceRun.All);
             var reference = CommitTrace.Read(Path.Combine(root, "reference.trace"));
+            var ended = reference.Commits.First(c => c.Keys.ContainsKey("GameContentOverPopup")).Frame;
+            var frames = ended * 3 / 2 + 1000;
             var points = KillPoints(reference);
             // Every step of the building has its boundary tried.
             Assert.Equal(Enumerable.Range(1, EndStep - 1), points.Select(p => p.Step).Distinct());
@@ -111,7 +114,7 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
             {
                 try
                 {
-                    KillAndResume(root, reference, point);
+                    KillAndResume(root, reference, point, frames);
                 }
                 catch (Exception ex)
                 {
@@ -133,13 +136,13 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         }
     }
 
-    private static void KillAndResume(string root, CommitTrace reference, KillPoint point)
+    private static void KillAndResume(string root, CommitTrace reference, KillPoint point, int frames)
     {
         var name = $"step{point.Step}-commit{point.Before}";
         var data = Path.Combine(root, name);
         Seed(data);
         var killedTrace = Path.Combine(root, name + ".killed");
-        var killed = Run(data, killedTrace, point.Before);
+        var killed = Run(data, killedTrace, frames, point.Before);
         var seen = CommitTrace.Read(killedTrace);
         Assert.True(seen.KilledAt == point.Before, $"the run was not killed at commit {point.Before} (exit {killed.Code}):\n{killed.All}");
         Assert.Equal(137, killed.Code);
@@ -154,7 +157,7 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         var total = CommitTrace.Total(disk);
 
         var resumedTrace = Path.Combine(root, name + ".resumed");
-        var resumed = Run(data, resumedTrace);
+        var resumed = Run(data, resumedTrace, frames);
         Assert.True(resumed.Code == 0, $"the restart ended with {resumed.Code}:\n{resumed.All}");
         Assert.Contains($"Progression step {EndStep} of {EndStep}.", resumed.Output);
         Assert.DoesNotContain("stored as not done", File.ReadAllText(Path.Combine(data, "nursery.log")));
