@@ -25,17 +25,21 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
         var never = ClickHouseReportSchema.Never;
         string Median(string values) => $"(arrayElement(arraySort(groupArray({values})) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2";
 
-        var totals = Query($"SELECT uniqExact(install_id), uniqExactIf(install_id, finalizeAggregation(first_run) = 1) FROM {activity} WHERE {where}", rows =>
+        // The totals row holds the distinct installs and first runs over every day, from the same pass.
+        var days = Query($"SELECT day, uniqExactIf(install_id, finalizeAggregation(first_run) = 1), uniqExact(install_id) FROM {activity} WHERE {where} GROUP BY day WITH TOTALS", text =>
         {
-            f.Installs = L(rows[0][0]);
-            f.FirstRuns = L(rows[0][1]);
-        });
-        var days = Query($"SELECT day, uniqExactIf(install_id, finalizeAggregation(first_run) = 1), uniqExact(install_id) FROM {activity} WHERE {where} GROUP BY day", rows =>
-        {
-            foreach (var r in rows)
+            // TabSeparated puts an empty line between the rows and the totals row (and starts with it when there are no rows).
+            var lines = text.Split('\n');
+            var gap = Array.IndexOf(lines, "");
+            foreach (var r in lines.Take(gap < 0 ? lines.Length : gap).Where(l => l.Length > 0).Select(l => l.Split('\t')))
             {
                 f.AddDay(I(r[0]), 0, L(r[1]));
                 f.AddDay(I(r[0]), 1, L(r[2]));
+            }
+            if (gap >= 0 && lines.Skip(gap).FirstOrDefault(l => l.Length > 0)?.Split('\t') is { } totals)
+            {
+                f.FirstRuns = L(totals[1]);
+                f.Installs = L(totals[2]);
             }
         });
         var events = Query($"SELECT day, name, sumMerge(events) FROM {daily} WHERE {where} GROUP BY day, name", rows =>
@@ -90,7 +94,7 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
         {
             foreach (var r in rows) AddMoney(f, Unescape(r[0]), r[1], r[2] == "1", L(r[3]), L(r[4]));
         });
-        await Task.WhenAll(totals(cancellation), days(cancellation), events(cancellation), funnel(cancellation), retention(cancellation),
+        await Task.WhenAll(days(cancellation), events(cancellation), funnel(cancellation), retention(cancellation),
             sessions(cancellation), levelRows(cancellation), revenue(cancellation));
         return FunnelMath.Build(filter, f, today);
     }
@@ -110,12 +114,16 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
         }
     }
 
-    private Func<CancellationToken, Task> Query(string statement, Action<List<string[]>> read) => async cancellation =>
+    private Func<CancellationToken, Task> Query(string statement, Action<List<string[]>> read) => Query(statement, (string text) => read(Rows(text)));
+
+    private Func<CancellationToken, Task> Query(string statement, Action<string> read) => async cancellation =>
     {
         var text = await client.QueryAsync(statement, cancellation);
-        var rows = text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('\t')).ToList();
-        lock (this) read(rows);
+        lock (this) read(text);
     };
+
+    private static List<string[]> Rows(string text) =>
+        text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('\t')).ToList();
 
     private static string Where(ReportFilter filter, bool days)
     {
