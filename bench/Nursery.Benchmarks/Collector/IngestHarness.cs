@@ -11,7 +11,7 @@ using Microsoft.Extensions.DependencyInjection;
 namespace Nursery.Benchmarks.Collector;
 
 /// <summary>The collector's ingest against the stores' own bulk loaders of the same rows, in one run: into ClickHouse
-/// against one clickhouse-client insert, into SQLite against one sqlite3 .import; rounds alternate and the median of the
+/// against one clickhouse-client insert, into SQLite against sqlite3's .import; rounds alternate and the median of the
 /// rounds' ratios is reported, with the collector's allocation per event.</summary>
 /// <remarks>The collector runs in this process (with the server GC it has when deployed), the senders in a child process,
 /// so the bytes allocated here are the collector's own.</remarks>
@@ -96,18 +96,15 @@ public static class IngestHarness
             var csvRows = Path.Combine(folder, "rows.csv");
             workload.WriteJsonEachRow(jsonRows, chColumns);
             workload.WriteCsv(csvRows, SqliteColumns);
-            var only = Environment.GetEnvironmentVariable("INGEST_BENCH_CASES");
-            Case[] all =
+            Case[] cases =
             [
                 new("ClickHouse, batches of 500, 16 senders", "ClickHouse", 500, 16, []),
                 new("ClickHouse, batches of 10, 64 senders", "ClickHouse", 10, 64, []),
                 new("ClickHouse, batches of 500, CheckDuplicates=false", "ClickHouse", 500, 16, ["--Collector:ClickHouse:CheckDuplicates=false"]),
                 new("SQLite, batches of 500, 16 senders", "Sqlite", 500, 16, []),
                 new("SQLite, batches of 10, 64 senders", "Sqlite", 10, 64, []),
-                new("ClickHouse, batches of 500, 1 writer", "ClickHouse", 500, 16, ["--Collector:ClickHouse:Writers=1"]),
-                new("ClickHouse, batches of 10, 1 writer", "ClickHouse", 10, 64, ["--Collector:ClickHouse:Writers=1"]),
+                new("ClickHouse, batches of 500, 4 writers", "ClickHouse", 500, 16, ["--Collector:ClickHouse:Writers=4"]),
             ];
-            var cases = only is null ? all[..5] : only.Split(',').Select(n => all[int.Parse(n, CultureInfo.InvariantCulture)]).ToArray();
             var bodies = new Dictionary<int, string>();
             foreach (var size in cases.Select(c => c.BatchSize).Distinct())
             {
@@ -162,7 +159,8 @@ public static class IngestHarness
     {
         var options = new ClickHouseOptions { Url = clickHouse.HttpUrl, Database = database, TimeoutSeconds = 600 };
         using var http = new ClickHouseClient(options);
-        foreach (var statement in ClickHouseEventStore.TableStatements(options)) await http.QueryAsync(statement, CancellationToken.None);
+        // The same tables as the collector's (the report's materialized views included), made by the store itself.
+        await using (var store = new ClickHouseEventStore(options)) await store.InitializeAsync(CancellationToken.None);
         var start = new ProcessStartInfo(client, ["--host", "127.0.0.1", "--port", clickHouse.TcpPort.ToString(CultureInfo.InvariantCulture),
             "--query", $"INSERT INTO {database}.events ({string.Join(", ", columns)}) FORMAT JSONEachRow"])
         { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
@@ -184,7 +182,15 @@ public static class IngestHarness
     {
         var file = Path.Combine(folder, $"import-{Guid.NewGuid():N}.db");
         await using (var store = SqliteEventStore.ForFile(file)) await store.InitializeAsync(CancellationToken.None);
-        var start = new ProcessStartInfo(sqlite, [file, "-cmd", ".mode csv", $".import {rows} events"]) { RedirectStandardError = true, UseShellExecute = false };
+        // CSV has no NULL, so the rows go through a plain staging table (.import's own fast path) and one INSERT ... SELECT
+        // turns empty steps and levels into NULL: the table and its report triggers then see what the collector gives them.
+        var columns = string.Join(", ", SqliteColumns);
+        var select = string.Join(", ", SqliteColumns.Select(c => c is "current_step" or "current_level" ? $"NULLIF({c}, '')" : c));
+        var start = new ProcessStartInfo(sqlite,
+        [
+            file, "-cmd", ".mode csv", $"CREATE TABLE staging ({columns})", $".import {rows} staging",
+            $"BEGIN; INSERT INTO events ({columns}) SELECT {select} FROM staging; COMMIT; DROP TABLE staging",
+        ]) { RedirectStandardError = true, UseShellExecute = false };
         var clock = Stopwatch.StartNew();
         using (var process = Process.Start(start)!)
         {

@@ -9,6 +9,10 @@ namespace Analytics.Collector.Hosting;
 /// <summary>POST /v1/events: the one endpoint game clients send to.</summary>
 public static class IngestEndpoint
 {
+    // The answer's writer is kept per thread: an answer is written in one go, without awaiting.
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_answer;
+
     /// <summary>The header carrying a game build's ingest key.</summary>
     public const string KeyHeader = IngestContract.KeyHeader;
 
@@ -36,7 +40,11 @@ public static class IngestEndpoint
             // The answer is written straight into the response: one writer, no object per event.
             context.Response.StatusCode = StatusCodes.Status200OK;
             context.Response.ContentType = "application/json; charset=utf-8";
-            await using (var json = new Utf8JsonWriter(context.Response.BodyWriter)) result.WriteTo(json);
+            var json = t_answer ??= new Utf8JsonWriter(context.Response.BodyWriter);
+            json.Reset(context.Response.BodyWriter);
+            result.WriteTo(json);
+            json.Flush();
+            json.Reset();
             await context.Response.BodyWriter.FlushAsync(context.RequestAborted);
             return Results.Empty;
         }

@@ -29,6 +29,9 @@ public sealed class BatchParser
     private static readonly JsonReaderOptions ReaderOptions = new() { MaxDepth = 16 };
     private static readonly JsonWriterOptions WriterOptions = new() { SkipValidation = true };
 
+    [ThreadStatic]
+    private static Utf8JsonWriter? t_writer;
+
     private readonly HashSet<string> _names;
     private readonly HashSet<string>.AlternateLookup<ReadOnlySpan<char>> _nameLookup;
     private readonly int _maxEvents;
@@ -69,7 +72,9 @@ public sealed class BatchParser
         var scratch = ArrayPool<byte>.Shared.Rent(MaxTextLength * LongestEscape + 16);
         var keys = ArrayPool<byte>.Shared.Rent(MaxParameters * MaxKeyLength * 4 + 16);
         var firstRow = batch.Count;
-        var writer = new Utf8JsonWriter(batch.Text, WriterOptions);
+        // The parameters' writer is kept per thread and pointed at each batch in turn (reading never awaits).
+        var writer = t_writer ??= new Utf8JsonWriter(batch.Text, WriterOptions);
+        writer.Reset(batch.Text);
         try
         {
             var reader = new Utf8JsonReader(body, ReaderOptions);
@@ -123,7 +128,7 @@ public sealed class BatchParser
         }
         finally
         {
-            writer.Dispose();
+            writer.Reset();
             ArrayPool<byte>.Shared.Return(scratch);
             ArrayPool<byte>.Shared.Return(keys);
         }

@@ -71,7 +71,9 @@ public sealed class SqliteEventStore : IEventStore
         _writer = new SqliteConnection(_connectionString);
         await _writer.OpenAsync(cancellation);
         await using var command = _writer.CreateCommand();
-        command.CommandText = Schema + "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000;";
+        // Group commits write thousands of rows at once: a larger cache and a longer write-ahead log between checkpoints
+        // keep a commit from copying the log back into the file every time (measured: commits took 0.4 of the insert time).
+        command.CommandText = Schema + "PRAGMA synchronous=NORMAL; PRAGMA busy_timeout=10000; PRAGMA cache_size=-65536; PRAGMA wal_autocheckpoint=16384;";
         await command.ExecuteNonQueryAsync(cancellation);
 
         var present = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
