@@ -129,12 +129,24 @@ public sealed class ClickHouseServer : IDisposable
         throw new InvalidOperationException($"clickhouse-server did not answer on {HttpUrl}. {detail}");
     }
 
-    /// <summary>A loopback port nobody listens on just now.</summary>
+    /// <summary>A loopback port nobody listens on just now, below the range the system hands out to outgoing
+    /// connections, so a server restarted on it (a killed shard) does not find it taken by some client's socket.</summary>
     public static int FreePort()
     {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
+        for (var attempt = 0; attempt < 1000; attempt++)
+        {
+            var port = Random.Shared.Next(20_000, 32_000);
+            try
+            {
+                using var listener = new TcpListener(IPAddress.Loopback, port);
+                listener.Start();
+                return port;
+            }
+            catch (SocketException)
+            {
+            }
+        }
+        throw new InvalidOperationException("No free loopback port between 20000 and 32000.");
     }
 
     /// <summary>Stops the server by its process id and removes its folder.</summary>

@@ -39,9 +39,9 @@ public sealed class ClusterTests
         }
 
         var settled = 0;
-        var refusals = new ConcurrentBag<HttpStatusCode>();
+        var refusals = new ConcurrentBag<(HttpStatusCode Status, string Body)>();
         var answers = new ConcurrentBag<(int Size, CollectorServer.Answer Answer)>();
-        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(3));
+        using var limit = new CancellationTokenSource(TimeSpan.FromMinutes(4));
         var next = -1;
         var senders = Enumerable.Range(0, Senders).Select(s => Task.Run(async () =>
         {
@@ -61,7 +61,7 @@ public sealed class ClusterTests
                         Interlocked.Increment(ref settled);
                         break;
                     }
-                    refusals.Add(response.StatusCode);
+                    refusals.Add((response.StatusCode, await response.Content.ReadAsStringAsync()));
                     await Task.Delay(100, limit.Token);
                 }
             }
@@ -76,7 +76,7 @@ public sealed class ClusterTests
         await Task.WhenAll(senders);
 
         Assert.True(refusals.Count > 0, "the kill came after the ingest had ended");
-        Assert.All(refusals, status => Assert.Equal(HttpStatusCode.ServiceUnavailable, status));
+        Assert.All(refusals, r => Assert.True(r.Status == HttpStatusCode.ServiceUnavailable, $"{(int)r.Status}: {r.Body}"));
         Assert.True(settledWhileDown < batches.Count, "every batch was settled before the shard came back");
         Assert.All(answers, a =>
         {

@@ -248,7 +248,7 @@ public static class IngestHarness
         foreach (var f in Directory.GetFiles(folder, Path.GetFileName(sqliteFile) + "*")) File.Delete(f);
         if (c.Store == "ClickHouse")
         {
-            using var http = new ClickHouseClient(new ClickHouseOptions { Url = clickHouse.HttpUrl });
+            using var http = new ClickHouseClient(new ClickHouseOptions { Url = clickHouse.HttpUrl, TimeoutSeconds = 600 });
             await http.QueryAsync($"DROP DATABASE IF EXISTS {database}", CancellationToken.None);
         }
         return measured;

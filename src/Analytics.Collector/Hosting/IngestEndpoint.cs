@@ -52,9 +52,10 @@ public static class IngestEndpoint
         {
             return Error(e.StatusCode, e.Message);
         }
-        catch (Exception e) when (e is not OperationCanceledException)
+        catch (Exception e) when (!context.RequestAborted.IsCancellationRequested)
         {
-            // The client keeps the batch and retries on 5xx, so nothing is lost while the store is down.
+            // The client keeps the batch and retries on 5xx, so nothing is lost while the store is down
+            // (or too slow: a store request that timed out is an outage too, not a fault of the request).
             logs.CreateLogger("Analytics.Collector.Ingest").LogError(e, "Storing a batch failed");
             return Error(StatusCodes.Status503ServiceUnavailable, "the event store is unavailable; retry later");
         }
