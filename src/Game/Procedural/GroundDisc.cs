@@ -14,6 +14,9 @@ public sealed class GroundDisc : Behaviour
     [Authored] private Color _hazeColor = new(0.96f, 0.96f, 0.94f, 1f);
     [Authored] private float[] _ringRadii = { 0f, 20f, 40f, 60f, 100f, 150f, 200f, 250f, 300f };
 
+    /// <summary>How far the ground reaches from its middle.</summary>
+    public float Radius => _radius;
+
     /// <summary>The colour of the ground at a distance from the middle.</summary>
     public Color ColorAt(float distance)
     {
