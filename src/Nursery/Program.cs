@@ -16,8 +16,14 @@ public static class Program
         return Run(args, Console.Out, Console.Error);
     }
 
+    /// <summary>The assets folder's variable of earlier builds, still honoured.</summary>
+    public const string LegacyAssetsVariable = "NURSERY_ASSETS";
+
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter error)
     {
+        // The engine reads its own neutral variable; the product's older name keeps working.
+        if (Environment.GetEnvironmentVariable(AssetLibrary.AssetsVariable) is null && Environment.GetEnvironmentVariable(LegacyAssetsVariable) is { Length: > 0 } legacy)
+            Environment.SetEnvironmentVariable(AssetLibrary.AssetsVariable, legacy);
         CommandLineOptions options;
         try
         {

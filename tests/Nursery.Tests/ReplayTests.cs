@@ -135,7 +135,7 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Theory]
-    [InlineData("not a recording at all", "is not a Nursery recording")]
+    [InlineData("not a recording at all", "is not a run recording")]
     [InlineData("NURSERYREC\u0003\u0000", "format version 3")]
     [InlineData("NURSERYREC\u0002\u0000", "ends inside its header")]
     [InlineData("NURSERYREC", "ends inside its header")]

@@ -32,7 +32,7 @@ public sealed unsafe class NativeStderr : IDisposable
             // .NET's console writer works on its own copy of descriptor 2, made when it is first used: made
             // now, the log's warnings still reach the terminal while the descriptor is held.
             Console.Error.Flush();
-            var held = memfd_create("nursery-stderr", CloseOnExec);
+            var held = memfd_create("native-stderr", CloseOnExec);
             if (held < 0) return hold;
             var saved = dup(StandardError);
             if (saved < 0 || dup2(held, StandardError) < 0)

@@ -70,10 +70,13 @@ public sealed class AssetLibrary
         return names;
     }
 
-    /// <summary>The assets folder next to the program or in a folder above it (or NURSERY_ASSETS).</summary>
+    /// <summary>The variable that names the assets folder, overriding the search.</summary>
+    public const string AssetsVariable = "GAME_ASSETS";
+
+    /// <summary>The assets folder named by <see cref="AssetsVariable"/>, else the one next to the program or in a folder above it.</summary>
     public static string FindDefaultRoot()
     {
-        var fromEnv = Environment.GetEnvironmentVariable("NURSERY_ASSETS");
+        var fromEnv = Environment.GetEnvironmentVariable(AssetsVariable);
         if (!string.IsNullOrEmpty(fromEnv)) return fromEnv;
         foreach (var start in new[] { AppContext.BaseDirectory, Directory.GetCurrentDirectory() })
         {

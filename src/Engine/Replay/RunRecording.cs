@@ -80,7 +80,7 @@ public sealed class RunRecording : IDisposable
     {
         var magic = RunRecordingFormat.Magic;
         if (bytes.Length < magic.Length || !bytes.AsSpan(0, magic.Length).SequenceEqual(magic))
-            throw new InvalidDataException($"'{path}' is not a Nursery recording.");
+            throw new InvalidDataException($"'{path}' is not a run recording.");
         var start = magic.Length + 2;
         if (bytes.Length < start) throw new InvalidDataException($"'{path}' ends inside its header; nothing can be replayed.");
         var version = BitConverter.ToUInt16(bytes, magic.Length);

@@ -143,7 +143,7 @@ internal sealed class PreferenceConnection : IDisposable
     /// <summary>Reads a file that cannot be opened for writing through a copy in a temporary folder.</summary>
     public static void ReadCopy(string path, Action<string, PreferenceEntry> keep, Action<string, string> report, Action<string, long>? wide = null)
     {
-        var folder = Path.Combine(Path.GetTempPath(), "nursery-store-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(Path.GetTempPath(), "preference-store-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
         try
         {

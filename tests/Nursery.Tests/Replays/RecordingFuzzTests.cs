@@ -222,7 +222,7 @@ public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<F
     [InlineData("a named pipe", "is not a regular file")]
     [InlineData("a device", "is not a regular file")]
     [InlineData("a folder", "is a folder")]
-    [InlineData("an empty file", "is not a Nursery recording")]
+    [InlineData("an empty file", "is not a run recording")]
     public void What_is_not_a_regular_file_is_refused_at_once_without_waiting_on_it(string what, string reason)
     {
         var folder = Directory.CreateTempSubdirectory("nursery-fuzz-").FullName;
