@@ -14,11 +14,13 @@ public sealed class ResourceController : Behaviour
 
     public ResourceType GetResourceType() => _resourceType;
 
-    /// <summary>The model of this item's type, or none when the template has no model for it.</summary>
+    /// <summary>The model of this item's type (the one named after it), or none when the template has no model for it.</summary>
     public GameObject? GetResourceMesh()
     {
-        var i = (int)_resourceType;
-        return i >= 0 && i < _resourceMeshes.Length ? _resourceMeshes[i] : null;
+        var wanted = _resourceType.ToString();
+        foreach (var mesh in _resourceMeshes)
+            if (mesh is not null && mesh.Name == wanted) return mesh;
+        return null;
     }
 
     /// <summary>Jumps onto the top of that player's stack.</summary>
@@ -48,10 +50,8 @@ public sealed class ResourceController : Behaviour
 
     private void RefreshMeshes()
     {
-        for (var i = 0; i < _resourceMeshes.Length; i++)
-        {
-            var mesh = _resourceMeshes[i];
-            if (mesh is not null) mesh.SetActive(i == (int)_resourceType);
-        }
+        // Each model is named after its type, so the list may be in any order.
+        var wanted = GetResourceMesh();
+        foreach (var mesh in _resourceMeshes) mesh?.SetActive(mesh == wanted);
     }
 }

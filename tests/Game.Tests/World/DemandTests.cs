@@ -118,6 +118,7 @@ public class DemandTests
         host.StepUntil("the coins are gone", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, GameHost.Player.GetMoneyCount());
     }
+
     [Fact]
     public void The_bubble_shows_the_icon_named_after_the_wanted_type_in_whatever_order_the_icons_are_listed()
     {
@@ -139,5 +140,23 @@ public class DemandTests
             bubble.SetResourceType(type);
             Assert.Equal(type.ToString(), Shown());
         }
+    }
+
+    [Fact]
+    public void An_item_shows_the_model_named_after_its_type_in_whatever_order_the_models_are_listed()
+    {
+        using var assets = new GameAssets();
+        assets.Scene("Item", """
+            { "objects": [ { "name": "Item",
+              "components": [ { "type": "ResourceController", "_resourceType": "Diaper",
+                "_resourceMeshes": ["@Item/Pacifier", "@Item/Milk", "@Item/Diaper"] } ],
+              "children": [ { "name": "Pacifier" }, { "name": "Milk" }, { "name": "Diaper" } ] } ] }
+            """);
+        using var host = assets.Start();
+        host.LoadScene("Item");
+        var item = GameHost.Find<ResourceController>();
+        Assert.Equal("Diaper", item.GetResourceMesh()!.Name);
+        Assert.Equal(["Diaper"], Enumerable.Range(0, item.Transform.ChildCount).Select(item.Transform.GetChild)
+            .Where(t => t.GameObject.ActiveSelf).Select(t => t.GameObject.Name));
     }
 }
