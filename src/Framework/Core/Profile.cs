@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // A profiler measures wall time by its nature; its figures are logged, never fed back into the run.
 using System.Diagnostics;
 using System.Globalization;
 using System.Text;

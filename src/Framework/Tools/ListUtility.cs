@@ -1,3 +1,4 @@
+#pragma warning disable RS0030 // The shuffle takes a generator the caller may set (tests do); the game itself draws from GameRandom.
 using Engine;
 
 namespace KiruGames.Tools;

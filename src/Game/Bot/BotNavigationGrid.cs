@@ -47,7 +47,9 @@ public sealed class BotNavigationGrid
     /// <summary>Samples the floor around every wall, fence and piece of furniture (and the given point) again.</summary>
     public void Build(Vector3 alsoCover)
     {
+#pragma warning disable RS0030 // The build's cost in wall time is reported for the bot's benchmark; the grid never depends on it.
         var started = System.Diagnostics.Stopwatch.GetTimestamp();
+#pragma warning restore RS0030
         var min = new Vector2(alsoCover.X, alsoCover.Z);
         var max = min;
         foreach (var collider in EngineObject.FindObjectsOfType<Collider>())
@@ -81,7 +83,9 @@ public sealed class BotNavigationGrid
         BlockedCount = 0;
         Sample(0, 0, Width - 1, Depth - 1);
         BuildCount++;
+#pragma warning disable RS0030 // See the start of Build.
         BuildMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+#pragma warning restore RS0030
     }
 
     /// <summary>Samples the cells around a point again: something may have appeared there since the grid was built.</summary>

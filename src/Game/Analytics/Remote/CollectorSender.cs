@@ -26,7 +26,9 @@ internal sealed class CollectorSender : IDisposable
     private readonly HttpClient _http;
     private readonly CancellationTokenSource _stop = new();
     private readonly SemaphoreSlim _wake = new(0, int.MaxValue);
+#pragma warning disable RS0030 // The sender's own thread: retry jitter must differ between clients, and no frame reads it.
     private readonly Random _jitter = new();
+#pragma warning restore RS0030
     private Task? _loop;
     private int _batchSize;
     private TimeSpan _backoff;
@@ -404,7 +406,9 @@ internal sealed class CollectorSender : IDisposable
         else
         {
             // Jitter keeps many clients from retrying in step after an outage.
+#pragma warning disable RS0030 // See _jitter.
             wait = TimeSpan.FromMilliseconds(_backoff.TotalMilliseconds * (0.8 + 0.4 * _jitter.NextDouble()));
+#pragma warning restore RS0030
             var next = _backoff + _backoff;
             _backoff = next < _settings.MaxBackoff ? next : _settings.MaxBackoff;
         }
