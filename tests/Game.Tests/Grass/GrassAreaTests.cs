@@ -50,7 +50,7 @@ public sealed class GrassAreaTests
         Assert.False(cutter.IsCutting);
         Assert.True(field.arrowObject!.ActiveSelf);
 
-        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, 1f)));
+        GameHost.Walk(host, new Vector3(0f, 0f, 1f));
         Assert.True(cutter.IsCutting);
         Assert.Equal(3.5f, Speed());
         Assert.False(field.arrowObject.ActiveSelf);
@@ -64,7 +64,7 @@ public sealed class GrassAreaTests
         Assert.Equal(3.5f, Speed());
         Assert.Equal(cut, CutCount(field));
 
-        Assert.True(GameHost.WalkTo(host, Outside));
+        GameHost.Walk(host, Outside);
         Assert.False(cutter.IsCutting);
         Assert.Equal(6.5f, Speed());
         Assert.True(field.arrowObject.ActiveSelf);
@@ -105,7 +105,7 @@ public sealed class GrassAreaTests
         field.GameObject.SetActive(false);
         host.Step(1);
         Assert.False(GrassAreaManager.Instance.IsAreaActivated);
-        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, 1f)));
+        GameHost.Walk(host, new Vector3(0f, 0f, 1f));
         Assert.False(PlayerGrassCutterController.Instance!.IsCutting);
         Assert.False(field.IsInitialized);
         Assert.Equal(0, GameHost.Stored("GrassKey_1") == 1 ? 1 : 0);

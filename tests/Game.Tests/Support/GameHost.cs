@@ -3,11 +3,15 @@ namespace Game.Tests.Support;
 /// <summary>Starts the headless engine on the game's assets and reaches into the running room through public API only.</summary>
 internal static class GameHost
 {
-    /// <summary>Where the milk station's zone lies in the first room.</summary>
-    public static readonly Vector3 MilkZone = new(-5.5f, 0f, 0f);
+    /// <summary>Where the open milk station's zone lies (the first room's at the start), read from the scene.</summary>
+    public static Vector3 MilkZone => OnFloor(EngineObject.FindObjectsOfType<SourceController>()
+        .First(s => s.IsActiveAndEnabled && s.ResourceType == ResourceType.Milk).Zone!.Transform.Position);
 
-    /// <summary>Where the bin's zone lies in the first room.</summary>
-    public static readonly Vector3 TrashZone = new(-6.5f, 0f, -6.8f);
+    /// <summary>Where the open bin's zone lies (the first room's at the start), read from the scene.</summary>
+    public static Vector3 TrashZone => OnFloor(EngineObject.FindObjectsOfType<TrashController>()
+        .First(t => t.IsActiveAndEnabled).Zone!.Transform.Position);
+
+    private static Vector3 OnFloor(Vector3 p) => new(p.X, 0f, p.Z);
 
     /// <summary>Open floor in the middle of the first room, away from every zone.</summary>
     public static readonly Vector3 OpenFloor = new(1f, 0f, -3f);
@@ -63,8 +67,18 @@ internal static class GameHost
 
     /// <summary>
     /// Walks the carer to a point with the joystick only, as a player would: the stick points at the
-    /// target through the movement's 13-degree turn, eases off near it and is let go on arrival.
+    /// target through the movement's 13-degree turn, eases off near it and is let go on arrival. When it does not
+    /// arrive the test fails naming the target (its expression) and where the carer stopped.
     /// </summary>
+    public static void Walk(EngineHost host, Vector3 target, float within = 0.4f, int maxFrames = 900,
+        [System.Runtime.CompilerServices.CallerArgumentExpression(nameof(target))] string where = "")
+    {
+        if (WalkTo(host, target, within, maxFrames)) return;
+        var at = Player.Transform.Position;
+        throw new TimeoutException($"the carer did not reach {where} ({target.X:0.##}, {target.Z:0.##}) in {maxFrames} frames; it stopped at ({at.X:0.##}, {at.Z:0.##})");
+    }
+
+    /// <summary>Walks like <see cref="Walk"/> and says whether the carer arrived instead of failing.</summary>
     public static bool WalkTo(EngineHost host, Vector3 target, float within = 0.4f, int maxFrames = 900)
     {
         for (var frame = 0; frame < maxFrames; frame++)

@@ -53,16 +53,16 @@ public class WalkingLabTests
         Carry(host, "MilkItem");
         var away = GameHost.Player.Transform.Position;
 
-        Assert.True(GameHost.WalkTo(host, source.Zone!.Transform.Position));
+        GameHost.Walk(host, source.Zone!.Transform.Position);
         host.StepSeconds(3f);
         Assert.Equal((0, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
 
-        Assert.True(GameHost.WalkTo(host, away));
+        GameHost.Walk(host, away);
         Drop(GameHost.Player.GetResourceFromTop());
         host.StepSeconds(1f);
         Assert.Equal(0, made);
 
-        Assert.True(GameHost.WalkTo(host, source.Zone.Transform.Position));
+        GameHost.Walk(host, source.Zone.Transform.Position);
         host.StepUntil("the bar shows at the station", () => bar.GameObject.ActiveSelf, 120);
         host.StepSeconds(3f);
         Assert.Equal((1, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
@@ -83,7 +83,7 @@ public class WalkingLabTests
 
         var taken = new List<int>();
         child.ServedEvent += (_, price) => taken.Add(price);
-        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        GameHost.Walk(host, GameHost.ZoneOf(child));
         host.StepUntil("the child takes the milk", () => taken.Count > 0, 120);
 
         Assert.False(lowMilk.IsAlive());
@@ -123,7 +123,7 @@ public class WalkingLabTests
         Assert.True(child.HaveDemand);
 
         Carry(host, "MilkItem");
-        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        GameHost.Walk(host, GameHost.ZoneOf(child));
         host.StepUntil("the child is served", () => !child.HaveDemand, 120);
         var happy = 0f;
         while (visual.IsHappy)
@@ -154,12 +154,12 @@ public class WalkingLabTests
         var visual = child.GetComponent<ChildVisualController>()!;
         Carry(host, "MilkItem");
         host.StepUntil("the child asks", () => child.HaveDemand, 120);
-        Assert.True(GameHost.WalkTo(host, GameHost.ZoneOf(child)));
+        GameHost.Walk(host, GameHost.ZoneOf(child));
         host.StepUntil("the hand-over finishes", () => whileTheItemFlies ? GameHost.Stack.Count == 0 : visual.IsHappy, 120);
         Assert.Equal(whileTheItemFlies, child.HaveDemand);
 
         child.GameObject.SetActive(false);
-        Assert.True(GameHost.WalkTo(host, new Vector3(0f, 0f, -6f)));
+        GameHost.Walk(host, new Vector3(0f, 0f, -6f));
         host.StepSeconds(10f);
         Assert.False(child.HaveDemand);
         Assert.Empty(EngineObject.FindObjectsOfType<ResourceController>());
@@ -186,7 +186,7 @@ public class WalkingLabTests
         Carry(host, "MilkItem");
         Carry(host, "MilkItem");
 
-        Assert.True(GameHost.WalkTo(host, trash.Zone!.Transform.Position));
+        GameHost.Walk(host, trash.Zone!.Transform.Position);
         host.StepUntil("the bar shows at the bin", () => bar.GameObject.ActiveSelf, 120);
         Drop(GameHost.Player.GetResourceFromTop());
         Drop(GameHost.Player.GetResourceFromTop());
