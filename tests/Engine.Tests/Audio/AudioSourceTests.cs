@@ -3,6 +3,7 @@ using System.Numerics;
 namespace Engine.Tests.Audio;
 
 /// <summary>Sources and the listener in a running scene, heard through the recording output.</summary>
+[Collection(AllocationMeasurements.Name)]
 public sealed class AudioSourceTests : IDisposable
 {
     private readonly EngineHost _host = new(new EngineHostOptions { FrameTime = 1f / 60f });

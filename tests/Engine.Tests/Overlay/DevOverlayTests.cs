@@ -3,6 +3,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Overlay;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class DevOverlayTests : IDisposable
 {
     private readonly EngineHost _host = TestEngine.Start();

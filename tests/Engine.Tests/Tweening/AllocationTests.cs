@@ -2,6 +2,7 @@ using System.Numerics;
 
 namespace Engine.Tests.Tweening;
 
+[Collection(AllocationMeasurements.Name)]
 public sealed class AllocationTests : IDisposable
 {
     private readonly EngineHost _host = TestEngine.Start();

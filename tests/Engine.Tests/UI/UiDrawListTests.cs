@@ -3,6 +3,7 @@ using Engine;
 
 namespace Engine.Tests.UI;
 
+[Collection(AllocationMeasurements.Name)]
 public class UiDrawListTests
 {
     [Fact]

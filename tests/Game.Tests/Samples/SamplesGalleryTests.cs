@@ -2,6 +2,7 @@ using Game.Tests.Support;
 
 namespace Game.Tests.Samples;
 
+[Collection(ProcessWideState.Name)]
 public class SamplesGalleryTests
 {
     private static EngineHost Start(int station = 0)

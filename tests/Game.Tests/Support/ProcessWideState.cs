@@ -2,7 +2,8 @@ namespace Game.Tests.Support;
 
 /// <summary>
 /// Tests that change what the whole process shares (the review platform's factory, read as a run
-/// starts) run in this collection: alone, after the tests that run side by side.
+/// starts) or count a frame's allocations to the byte run in this collection: alone, after the
+/// tests that run side by side.
 /// </summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
 public sealed class ProcessWideState
