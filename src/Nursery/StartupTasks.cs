@@ -93,8 +93,8 @@ public static class StartupTasks
     /// </summary>
     public static void CheckOutputPath(string option, string path, string dataDirectory, ReadOnlySpan<byte> signature, string kind)
     {
-        var full = Path.GetFullPath(path);
-        var folder = Path.GetFullPath(dataDirectory);
+        var full = Resolved(path);
+        var folder = Resolved(dataDirectory);
         foreach (var own in s_ownFiles)
         {
             if (string.Equals(full, Path.Combine(folder, own), OperatingSystem.IsLinux() ? StringComparison.Ordinal : StringComparison.OrdinalIgnoreCase))
@@ -134,6 +134,25 @@ public static class StartupTasks
             folder = Path.Combine(Path.GetTempPath(), "no-data-folder");
         }
         CheckOutputPath("--screenshot", path, folder, PngSignature, "a PNG picture");
+    }
+
+    // Through links, so a link to the store is the store.
+    private static string Resolved(string path)
+    {
+        var full = Path.GetFullPath(path);
+        try
+        {
+            var target = File.Exists(full) ? File.ResolveLinkTarget(full, returnFinalTarget: true) : Directory.Exists(full) ? Directory.ResolveLinkTarget(full, returnFinalTarget: true) : null;
+            if (target is not null) return Path.GetFullPath(target.FullName);
+            var parent = Path.GetDirectoryName(full);
+            if (parent is not null && Directory.Exists(parent) && Directory.ResolveLinkTarget(parent, returnFinalTarget: true) is { } linked)
+                return Path.Combine(linked.FullName, Path.GetFileName(full));
+        }
+        catch (IOException)
+        {
+            // A link that cannot be followed: the path as given.
+        }
+        return full;
     }
 
     /// <summary>The first bytes of every PNG file.</summary>

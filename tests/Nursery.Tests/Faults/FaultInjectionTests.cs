@@ -163,6 +163,10 @@ public sealed class FaultInjectionTests
             f => File.WriteAllText(Path.Combine(f.Data, "nursery.log"), "kept"),
             f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Data, "nursery.log"), "--data-dir", f.Data], 2, ["a file of the game's data folder"],
             f => Assert.Equal("kept", File.ReadAllText(Path.Combine(f.Data, "nursery.log")))),
+        // The lock file is empty, so only following the link tells it from an empty file of the recording's own.
+        ["--record onto a link to the folder's lock"] = new(
+            f => { f.Seed(); File.CreateSymbolicLink(Path.Combine(f.Root, "run.nrec"), Path.Combine(f.Data, "game.lock")); },
+            f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Root, "run.nrec"), "--data-dir", f.Data], 2, ["a file of the game's data folder"], GoodStoreKept),
         ["--record onto a file that is no recording"] = new(
             f => File.WriteAllText(Path.Combine(f.Root, "notes.txt"), "mine"),
             f => ["--headless", "--frames", "30", "--record", Path.Combine(f.Root, "notes.txt"), "--data-dir", f.Data], 2, ["would write over", "which is not a recording"],
