@@ -129,7 +129,7 @@ public static class IngestHarness
                 for (var c = 0; c < cases.Length; c++)
                     measured[cases[c]].Add(await CollectorAsync(clickHouse, folder, cases[c], bodies[cases[c].BatchSize], $"collector_{round}_{c}", count));
                 output.WriteLine($"round {round + 1}: clickhouse-client {chBaseline[^1]:0.00} s, sqlite3 .import {sqliteBaseline[^1]:0.00} s; " +
-                    string.Join("; ", cases.Select(c => $"{c.Store}/{c.BatchSize}{(c.Settings.Length > 0 ? "/unchecked" : "")} {measured[c][^1].Seconds:0.00} s")));
+                    string.Join("; ", cases.Select(c => $"{c.Label} {measured[c][^1].Seconds:0.00} s")));
             }
 
             output.WriteLine();
@@ -188,7 +188,8 @@ public static class IngestHarness
         var select = string.Join(", ", SqliteColumns.Select(c => c is "current_step" or "current_level" ? $"NULLIF({c}, '')" : c));
         var start = new ProcessStartInfo(sqlite,
         [
-            file, "-cmd", ".mode csv", $"CREATE TABLE staging ({columns})", $".import {rows} staging",
+            // The collector's cache size, so both write through the same amount of memory.
+            file, "-cmd", ".mode csv", "-cmd", "PRAGMA cache_size=-65536", $"CREATE TABLE staging ({columns})", $".import {rows} staging",
             $"BEGIN; INSERT INTO events ({columns}) SELECT {select} FROM staging; COMMIT; DROP TABLE staging",
         ]) { RedirectStandardError = true, UseShellExecute = false };
         var clock = Stopwatch.StartNew();
