@@ -25,7 +25,7 @@ public sealed class SerializableComponentGenerator : IIncrementalGenerator
         "System.Numerics.Vector3",
         "System.Numerics.Vector4",
         "System.Numerics.Quaternion",
-        "Engine.Color",
+        "Engine.Mathematics.Color",
     };
 
     public void Initialize(IncrementalGeneratorInitializationContext context)

@@ -29,7 +29,7 @@ internal static class SerializableComponentWriter
 
         var body = new List<string>();
         if (!declared.Contains("_serializationSettings"))
-            body.Add($"[global::Engine.Authored]\nprivate {Ns}SerializationSettings _serializationSettings = new {Ns}SerializationSettings();");
+            body.Add($"[global::Engine.Core.Authored]\nprivate {Ns}SerializationSettings _serializationSettings = new {Ns}SerializationSettings();");
         if (!declared.Contains("_isStartCalled"))
             body.Add("[global::System.NonSerialized, global::KiruGames.Tools.ReadonlyField]\nprivate bool _isStartCalled;");
         if (!declared.Contains("LoadEvent"))

@@ -18,7 +18,7 @@ public sealed record CommandLineOptions
     public Uri? AnalyticsUrl { get; init; }
     public string? AnalyticsKey { get; init; }
     /// <summary>The quality preset asked for; null (or "auto") chooses from the driver.</summary>
-    public Engine.QualityLevel? Quality { get; init; }
+    public Engine.Rendering.QualityLevel? Quality { get; init; }
     public string? Record { get; init; }
     public string? Replay { get; init; }
     public int? From { get; init; }

@@ -88,10 +88,10 @@ public static class CommandLineParser
             ? throw new CommandLineException($"option '{option}': {problem}")
             : text;
 
-    private static Engine.QualityLevel? Quality(string option, string text)
+    private static Engine.Rendering.QualityLevel? Quality(string option, string text)
     {
         if (string.Equals(text, "auto", StringComparison.OrdinalIgnoreCase)) return null;
-        return Engine.QualityPresetTable.TryParseLevel(text, out var level)
+        return Engine.Rendering.QualityPresetTable.TryParseLevel(text, out var level)
             ? level
             : throw new CommandLineException($"option '{option}' needs low, medium, high or auto, got '{text}'");
     }

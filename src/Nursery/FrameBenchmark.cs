@@ -82,7 +82,7 @@ public static class FrameBenchmark
         var quality = host.Quality;
         output.WriteLine(string.Format(inv,
             "Scene '{0}': {1} frames at {2}x{3}, quality '{12}' ({13}x multisampling, shadow map {14}); median {4:F2} ms, p99 {5:F2} ms; {6:F0} GC bytes per frame ({10:F0} in the engine step, {11:F0} in drawing), {7} gen-0 collections; {8} draw calls, {9} instances per frame.",
-            scene, ran, Engine.Screen.Width, Engine.Screen.Height, median, p99, perFrame, collections, host.Renderer.DrawCalls, host.Renderer.InstancesDrawn,
+            scene, ran, Engine.Display.Screen.Width, Engine.Display.Screen.Height, median, p99, perFrame, collections, host.Renderer.DrawCalls, host.Renderer.InstancesDrawn,
             ran > 0 ? stepBytes / (double)ran : 0, ran > 0 ? drawBytes / (double)ran : 0,
             QualityPresetTable.Name(quality.Level), host.Renderer.Samples, host.Renderer.ShadowMapSize));
         var line = new StringBuilder("Passes (median CPU / GPU ms):");

@@ -11,7 +11,7 @@ public sealed class ContractTests
     public async Task Every_event_the_game_can_send_reaches_the_collectors_table()
     {
         await using var server = await CollectorServer.StartAsync();
-        using var log = Engine.Log.Capture();
+        using var log = Engine.Logging.Log.Capture();
         using var client = new RemoteAnalyticsClient(new AnalyticsClientSettings
         {
             Url = server.Address,

@@ -3,7 +3,7 @@ using KiruGames.Analytics;
 
 // Usage: AnalyticsWriter DIR URL write — records one to three events a "frame" until killed.
 //        AnalyticsWriter DIR URL drain — records nothing, waits until the outbox is empty, prints "drained", exits.
-Engine.Log.ConsoleEnabled = false;
+Engine.Logging.Log.ConsoleEnabled = false;
 var settings = new AnalyticsClientSettings
 {
     Url = new Uri(args[1]),

@@ -15,7 +15,7 @@ internal sealed record GeneratorRun(ImmutableArray<Diagnostic> GeneratorDiagnost
             .Split(Path.PathSeparator)
             .Select(p => MetadataReference.CreateFromFile(p))
             .Append(MetadataReference.CreateFromFile(typeof(ISerializableComponent).Assembly.Location))
-            .Append(MetadataReference.CreateFromFile(typeof(Engine.Component).Assembly.Location));
+            .Append(MetadataReference.CreateFromFile(typeof(Engine.Core.Component).Assembly.Location));
         var compilation = CSharpCompilation.Create("Sample",
             [CSharpSyntaxTree.ParseText(source, new CSharpParseOptions(LanguageVersion.Latest), path: "Sample.cs")],
             references,

@@ -4,7 +4,7 @@ namespace KiruGames.Generators.Tests;
 
 public sealed class SerializableComponentGeneratorTests
 {
-    private const string Usings = "using System.Collections.Generic; using System.Numerics; using Engine; using KiruGames.Serialization;\n";
+    private const string Usings = "using System.Collections.Generic; using System.Numerics; using Engine.Core; using Engine.Mathematics; using KiruGames.Serialization;\n";
 
     [Fact]
     public void A_partial_stored_component_gets_its_members_and_compiles()

@@ -14,7 +14,7 @@ public sealed class CommandLineTests : IDisposable
     {
         var output = new StringWriter();
         var error = new StringWriter();
-        Engine.Log.ConsoleEnabled = false;
+        Engine.Logging.Log.ConsoleEnabled = false;
         var code = Program.Run(args, output, error);
         return (code, output.ToString(), error.ToString());
     }
@@ -34,7 +34,7 @@ public sealed class CommandLineTests : IDisposable
         // A store left at step 11 with the garden mown: the bot pays the last four slots (the whole arc from a fresh
         // install is the game tests' bot test).
         Directory.CreateDirectory(_data);
-        using (var store = Engine.PreferenceDatabase.Open(_data))
+        using (var store = Engine.Storage.PreferenceDatabase.Open(_data))
         {
             store.SetInt("ProgressionStep", 11);
             store.SetInt("CoinsCount", 600);
@@ -96,11 +96,11 @@ public sealed class CommandLineTests : IDisposable
     }
 
     [Theory]
-    [InlineData("low", Engine.QualityLevel.Low)]
-    [InlineData("Medium", Engine.QualityLevel.Medium)]
-    [InlineData("HIGH", Engine.QualityLevel.High)]
+    [InlineData("low", Engine.Rendering.QualityLevel.Low)]
+    [InlineData("Medium", Engine.Rendering.QualityLevel.Medium)]
+    [InlineData("HIGH", Engine.Rendering.QualityLevel.High)]
     [InlineData("auto", null)]
-    public void Quality_takes_a_preset_name_or_auto(string text, Engine.QualityLevel? expected)
+    public void Quality_takes_a_preset_name_or_auto(string text, Engine.Rendering.QualityLevel? expected)
     {
         Assert.Equal(expected, CommandLineParser.Parse(["--quality", text]).Quality);
         Assert.Null(CommandLineParser.Parse([]).Quality);
@@ -130,7 +130,7 @@ public sealed class CommandLineTests : IDisposable
     {
         Directory.CreateDirectory(_data);
         Directory.CreateDirectory(_data);
-        using (var store = Engine.PreferenceDatabase.Open(_data))
+        using (var store = Engine.Storage.PreferenceDatabase.Open(_data))
         {
             store.SetInt("CoinsCount", 5);
             store.Save();
@@ -138,7 +138,7 @@ public sealed class CommandLineTests : IDisposable
         var (code, output, _) = Run("--headless", "--frames", "1", "--scene", "Sample", "--reset", "--data-dir", _data);
         Assert.Equal(0, code);
         Assert.Contains("was erased", output);
-        using var reopened = Engine.PreferenceDatabase.Open(_data);
+        using var reopened = Engine.Storage.PreferenceDatabase.Open(_data);
         Assert.False(reopened.HasKey("CoinsCount"));
     }
 }

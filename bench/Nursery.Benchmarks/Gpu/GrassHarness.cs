@@ -142,7 +142,7 @@ public static class GrassHarness
             var (uploadCpu, uploadDraw) = Frames(context, _ =>
             {
                 host.Runtime.RunFrame(1f / 60f);
-                p.Time = global::Engine.Time.TimeSinceStart;
+                p.Time = global::Engine.Timing.Time.TimeSinceStart;
                 var count = 0;
                 var span = CollectionsMarshal.AsSpan(roots);
                 foreach (var id in ids) count += GrassBladeGeometry.Build(p, span[id], (uint)id, -1f, built.AsSpan(count));

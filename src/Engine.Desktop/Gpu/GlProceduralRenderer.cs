@@ -3,6 +3,9 @@ using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
 
+// Silk.NET.OpenGL has a Texture too; here it is always the engine's.
+using Texture = Engine.Rendering.Texture;
+
 /// <summary>
 /// Executes recorded procedural indirect draws on the GL device: the material's program
 /// (Name.vert.glsl and Name.frag.glsl), its buffers bound by block name, its values then the globals as

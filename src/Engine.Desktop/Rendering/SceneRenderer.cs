@@ -3,6 +3,9 @@ using Silk.NET.OpenGL;
 
 namespace Engine.Desktop;
 
+// Silk.NET.OpenGL has a Texture too; here it is always the engine's.
+using Texture = Engine.Rendering.Texture;
+
 /// <summary>
 /// Forward renderer of the <see cref="RenderWorld"/>: a shadow map from the sun light, opaque meshes
 /// in instanced draws grouped by material and mesh, the sky where nothing was drawn, then transparent

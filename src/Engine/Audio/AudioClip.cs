@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// A sound held in memory as interleaved float samples (mono or stereo) at the mixer's rate.

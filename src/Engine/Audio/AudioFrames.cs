@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Turns frame times into whole sample frames, carrying the fraction so no time is lost.</summary>
 internal static class AudioFrames

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The mixer groups a sound plays in; each has its own volume under the master volume.</summary>
 public enum AudioGroup

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The ears of the scene (usually on the camera): 3D sounds fade and pan from here.</summary>
 public sealed class AudioListener : Behaviour

@@ -1,7 +1,7 @@
 using NAudio.Wave;
 using NAudio.Wave.SampleProviders;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Mixes the playing voices into 48 kHz float stereo. The main thread starts, steers and stops

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Plays a clip from its object's place: volume, pitch and loop, a group, and 3D falloff and

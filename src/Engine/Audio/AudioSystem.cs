@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// The run's sound: the mixer, the output it plays through (silent headless, the audio device

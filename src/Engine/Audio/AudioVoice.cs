@@ -1,6 +1,6 @@
 using NAudio.Wave;
 
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// One playing clip, read by the mixer on the audio thread. The main thread sets the targets

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>Names one started sound; calls with a handle whose sound has ended do nothing.</summary>
 public readonly record struct AudioVoiceHandle(int Index, int Generation)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Where the mix goes. A device output pulls from the mixer on its own thread; a headless one

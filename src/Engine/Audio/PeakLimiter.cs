@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// Keeps the stereo mix under a ceiling: the gain drops at once to hold a peak under the

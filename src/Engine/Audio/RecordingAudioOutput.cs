@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>
 /// A headless output that really mixes each frame's stretch of sound and keeps it, so tests can

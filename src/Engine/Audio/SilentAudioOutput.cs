@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Audio;
 
 /// <summary>The headless output: nobody listens, so voices only move on in time.</summary>
 public sealed class SilentAudioOutput : IAudioOutput

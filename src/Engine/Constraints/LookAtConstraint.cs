@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Constraints;
 
 /// <summary>Turns its object toward a target after every frame, keeping an up direction.</summary>
 public sealed class LookAtConstraint : Behaviour

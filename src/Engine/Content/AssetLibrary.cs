@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>The assets folder: scene files, template files, shaders and fonts.</summary>
 public sealed class AssetLibrary

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>The fields of a type that data may set: public instance fields and fields marked [Authored].</summary>
 public static class AuthoredFields

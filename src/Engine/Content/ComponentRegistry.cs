@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// The component types scene files may name and the passes run over every loaded file. Each
@@ -31,7 +31,7 @@ public sealed class ComponentRegistry
         }
     }
 
-    /// <summary>Registers one component type by its simple and its full name.</summary>
+    /// <summary>Registers one component type by its simple and its full name (and an engine type by its former full name too).</summary>
     public void AddComponent(Type type)
     {
         ArgumentNullException.ThrowIfNull(type);
@@ -39,7 +39,18 @@ public sealed class ComponentRegistry
             throw new ArgumentException($"{type.FullName} is not a concrete component type", nameof(type));
         Add(type.Name, type);
         if (type.FullName is { } full && full != type.Name) Add(full, type);
+        if (FormerFullName(type) is { } former) Add(former, type);
     }
+
+    /// <summary>
+    /// "Engine.Transform" for the engine's own types: they all sat in one namespace before they
+    /// moved to their folders' ones, and files written then may name them so.
+    /// </summary>
+    internal static string? FormerFullName(Type type)
+        => type.Assembly == typeof(Component).Assembly && type.DeclaringType is null
+           && type.Namespace is { } ns && ns.StartsWith("Engine.", StringComparison.Ordinal)
+            ? "Engine." + type.Name
+            : null;
 
     /// <summary>Adds a pass run over every scene and template file loaded from now on; adding it again changes nothing.</summary>
     public void AddPass(IScenePass pass)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>The engine's own scene content: its component types and the UI check. Every runtime registers it first.</summary>
 public static class EngineModule

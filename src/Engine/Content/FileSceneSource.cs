@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>A scene described by a scene file.</summary>
 public sealed class FileSceneSource(AssetLibrary assets, string path) : ISceneSource

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// A step run over a freshly built scene or template file before it starts: a check that reports

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>What a scene or template file built, for scene passes, and the problems found so far.</summary>
 public sealed class SceneBuildReport

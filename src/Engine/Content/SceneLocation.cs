@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>Where in a scene or template file a problem sits: the object path, the component and the field, each when known.</summary>
 public readonly record struct SceneLocation(string? ObjectPath, string? Component = null, string? Field = null)

@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Gets a scene file ready before it is loaded: a worker reads and parses the scene and every template

@@ -3,7 +3,7 @@ using System.Numerics;
 using System.Reflection;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Reads one authored JSON value into the type of the field it is for: numbers, texts, enums,
@@ -58,14 +58,14 @@ public sealed class SceneValueReader(SceneBuildReport report, TemplateLibrary te
         return Fail(at, $"values of type {type.Name} cannot be authored here (got {Describe(json)})", out value);
     }
 
-    /// <summary>The first component of <paramref name="go"/> whose type, or a base type, has that simple or full name.</summary>
+    /// <summary>The first component of <paramref name="go"/> whose type, or a base type, has that simple, full or former full name.</summary>
     public static Component? FindComponentByTypeName(GameObject go, string typeName)
     {
         foreach (var c in go._components)
         {
             for (var t = c.GetType(); t is not null && t != typeof(EngineObject); t = t.BaseType)
             {
-                if (t.Name == typeName || t.FullName == typeName) return c;
+                if (t.Name == typeName || t.FullName == typeName || ComponentRegistry.FormerFullName(t) == typeName) return c;
             }
         }
         return null;

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Content;
 
 /// <summary>
 /// Templates by name: hierarchies that are never run themselves and are copied by

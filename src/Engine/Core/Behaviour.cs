@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>A component with an on/off switch and resumable routines.</summary>
 public abstract class Behaviour : Component

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Components of one per-frame moment, kept sorted by execution order then creation. Only

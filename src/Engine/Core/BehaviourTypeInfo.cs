@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>What a component type overrides and its execution order; computed once per type.</summary>
 public sealed class BehaviourTypeInfo

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A piece of behaviour or data attached to a game object. The engine calls the lifecycle

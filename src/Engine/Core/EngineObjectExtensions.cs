@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Helpers on engine objects that must also work on null references.</summary>
 public static class EngineObjectExtensions

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// One run of the engine: its scenes, clocks, input, store, routines and subsystems, and the
@@ -33,7 +33,7 @@ public sealed class EngineRuntime : IDisposable
     {
         options ??= new EngineRuntimeOptions();
         Clock = options.Clock ?? SystemClock.Instance;
-        LogState = options.Log ?? new LogState { ConsoleEnabled = Engine.Log.ConsoleEnabled };
+        LogState = options.Log ?? new LogState { ConsoleEnabled = Engine.Logging.Log.ConsoleEnabled };
         if (s_current.Value is { IsDisposed: false })
             throw new InvalidOperationException("An engine is already running on this thread: dispose it before starting another.");
         s_current.Value = this;
@@ -68,7 +68,7 @@ public sealed class EngineRuntime : IDisposable
         s_current.Value = this;
     }
 
-    /// <summary>This run's source of "now" (<see cref="Engine.Clock.Current"/> while it runs).</summary>
+    /// <summary>This run's source of "now" (<see cref="Engine.Timing.Clock.Current"/> while it runs).</summary>
     public IClock Clock { get; set; }
 
     /// <summary>This run's GPU device (<see cref="GpuDevice.Current"/> while it runs); made on first use when null.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>How a run is set up: its data folder, store, seed and whether a window is drawn.</summary>
 public sealed class EngineRuntimeOptions

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A per-run service stepped by the frame loop (physics, tweens, drawing data).

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>An object in a scene: a name, tag, layer, active switch, a transform and components.</summary>
 public sealed class GameObject : EngineObject

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Marks data that objects share rather than own (meshes, materials, textures, sprites, fonts,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The 32 object layers by name; the first ones are fixed, the game names the rest.</summary>
 public static class Layers

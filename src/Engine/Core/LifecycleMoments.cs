@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>The moments a behaviour type overrides; found once per type.</summary>
 [Flags]

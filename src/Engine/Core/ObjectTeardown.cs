@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Destroy in the engine: requests are marked at once (the object reports destroyed and leaves the

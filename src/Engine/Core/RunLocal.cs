@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// A value each run keeps for itself: what would be a static field, so runs side by side (tests on

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>Whether a transform operation is given in world or in local axes.</summary>
 public enum Space

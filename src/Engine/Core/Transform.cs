@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Core;
 
 /// <summary>
 /// Position, rotation and scale of an object, local to its parent, with the world placement
@@ -64,8 +64,8 @@ public sealed class Transform : Component
 
     public Vector3 LocalEulerAngles
     {
-        get => Engine.Rotation.ToEulerAngles(_localRotation);
-        set => LocalRotation = Engine.Rotation.Euler(value);
+        get => Engine.Mathematics.Rotation.ToEulerAngles(_localRotation);
+        set => LocalRotation = Engine.Mathematics.Rotation.Euler(value);
     }
 
     public Vector3 Position
@@ -95,8 +95,8 @@ public sealed class Transform : Component
 
     public Vector3 EulerAngles
     {
-        get => Engine.Rotation.ToEulerAngles(Rotation);
-        set => Rotation = Engine.Rotation.Euler(value);
+        get => Engine.Mathematics.Rotation.ToEulerAngles(Rotation);
+        set => Rotation = Engine.Mathematics.Rotation.Euler(value);
     }
 
     /// <summary>Approximate world scale (exact without skew).</summary>
@@ -105,7 +105,7 @@ public sealed class Transform : Component
     public Vector3 Forward
     {
         get => Vector3.Transform(Vector3.UnitZ, Rotation);
-        set => Rotation = Engine.Rotation.LookRotation(value);
+        set => Rotation = Engine.Mathematics.Rotation.LookRotation(value);
     }
 
     public Vector3 Right => Vector3.Transform(Vector3.UnitX, Rotation);
@@ -174,7 +174,7 @@ public sealed class Transform : Component
     /// <summary>Turns by Euler angles, about the object's own axes unless <see cref="Space.World"/>.</summary>
     public void Rotate(Vector3 eulerDegrees, Space relativeTo = Space.Self)
     {
-        var delta = Engine.Rotation.Euler(eulerDegrees);
+        var delta = Engine.Mathematics.Rotation.Euler(eulerDegrees);
         if (relativeTo == Space.Self) LocalRotation = _localRotation * delta;
         else Rotation = delta * Rotation;
     }
@@ -182,7 +182,7 @@ public sealed class Transform : Component
     /// <summary>Turns by degrees about an axis, the object's own unless <see cref="Space.World"/>.</summary>
     public void Rotate(Vector3 axis, float degrees, Space relativeTo = Space.Self)
     {
-        var delta = Engine.Rotation.AngleAxis(degrees, axis);
+        var delta = Engine.Mathematics.Rotation.AngleAxis(degrees, axis);
         if (relativeTo == Space.Self) LocalRotation = _localRotation * delta;
         else Rotation = delta * Rotation;
     }
@@ -190,7 +190,7 @@ public sealed class Transform : Component
     /// <summary>Turns the object about a world point and axis, moving and rotating it.</summary>
     public void RotateAround(Vector3 point, Vector3 axis, float degrees)
     {
-        var delta = Engine.Rotation.AngleAxis(degrees, axis);
+        var delta = Engine.Mathematics.Rotation.AngleAxis(degrees, axis);
         Position = point + Vector3.Transform(Position - point, delta);
         Rotation = delta * Rotation;
     }
@@ -200,7 +200,7 @@ public sealed class Transform : Component
     {
         var direction = worldPosition - Position;
         if (direction.LengthSquared() < 1e-12f) return;
-        Rotation = Engine.Rotation.LookRotation(direction, worldUp);
+        Rotation = Engine.Mathematics.Rotation.LookRotation(direction, worldUp);
     }
 
     /// <summary>Turns forward towards a world point with y up.</summary>

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Debugging;
 
 /// <summary>What a debug shape draws.</summary>
 public enum DebugShapeKind

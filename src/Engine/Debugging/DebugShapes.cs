@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Debugging;
 
 /// <summary>
 /// Debug lines and shapes for the overlay's debug view. While the view is off nothing is

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Display;
 
 /// <summary>The size of the screen (or window) the game is drawn on, in pixels.</summary>
 public static class Screen

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Display;
 
 /// <summary>The screen of one run; the host sets the size when the window is made or resized.</summary>
 public sealed class ScreenState

@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// A GPU buffer of count elements of stride bytes. Append and counter buffers carry a hidden counter;

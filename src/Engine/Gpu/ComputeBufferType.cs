@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>How a GPU buffer is used by kernels and draws.</summary>
 [Flags]

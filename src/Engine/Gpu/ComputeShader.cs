@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// A compute shader loaded by name: kernels by name with their thread-group sizes, buffers bound per kernel,

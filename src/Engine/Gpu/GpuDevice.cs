@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// The device new buffers and shaders use: the run's own. The desktop host installs its GPU

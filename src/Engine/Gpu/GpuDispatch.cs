@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>One checked kernel run handed to a backend: buffers per slot, the shader's values, group counts.</summary>
 public sealed class GpuDispatch

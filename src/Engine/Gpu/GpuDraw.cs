@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>Records procedural draws into this frame's <see cref="GpuDrawQueue"/>.</summary>
 public static class GpuDraw

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>The procedural draws recorded this frame; the renderer executes them after the frame's updates.</summary>
 public sealed class GpuDrawQueue : EngineSubsystem

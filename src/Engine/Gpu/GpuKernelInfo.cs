@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>What a kernel declares: its name, thread-group size and the buffers it binds.</summary>
 public sealed class GpuKernelInfo(string name, uint groupSizeX, uint groupSizeY, uint groupSizeZ, IReadOnlyList<GpuBufferSlot> buffers)

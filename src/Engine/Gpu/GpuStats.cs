@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>Counts of GPU device work of the run on this thread, for the overlay's timings and tests.</summary>
 public static class GpuStats

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>How a procedural draw assembles its vertices.</summary>
 public enum GpuTopology

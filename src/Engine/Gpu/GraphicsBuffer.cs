@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A GPU buffer named by its use, as graphics code names them; the same storage and checks as <see cref="ComputeBuffer"/>.</summary>
 public sealed class GraphicsBuffer : ComputeBuffer

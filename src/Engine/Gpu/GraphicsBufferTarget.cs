@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>What a <see cref="GraphicsBuffer"/> is used for.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A backend's storage for one <see cref="ComputeBuffer"/>. Offsets and sizes are in bytes and already checked.</summary>
 public interface IGpuBuffer

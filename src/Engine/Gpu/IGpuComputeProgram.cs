@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A backend's compiled compute shader: its kernels and how to run one.</summary>
 public interface IGpuComputeProgram

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A GPU backend: the CPU reference or a graphics API.</summary>
 public interface IGpuDevice : IDisposable

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>One recorded procedural draw whose vertex and instance counts the GPU reads from an argument buffer.</summary>
 public readonly record struct ProceduralIndirectDraw(

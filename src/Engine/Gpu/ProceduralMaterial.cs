@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// The material of a procedural draw: the name of its shader program (vertex and fragment stages under

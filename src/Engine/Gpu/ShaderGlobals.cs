@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>Shader values every kernel and material sees unless it sets its own (wind, time, camera).</summary>
 public static class ShaderGlobals

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>One named value for kernels and materials. Arrays are owned by the <see cref="ShaderValueSet"/> that holds them.</summary>
 public readonly struct ShaderValue

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>The type of a shader value.</summary>
 public enum ShaderValueKind

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>Named shader values. Setting a value again reuses its storage, so per-frame updates do not allocate.</summary>
 public sealed class ShaderValueSet

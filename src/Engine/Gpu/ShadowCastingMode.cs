@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>Whether a draw casts shadows.</summary>
 public enum ShadowCastingMode

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Hosting;
 
 /// <summary>How a headless host is set up.</summary>
 public sealed class EngineHostOptions

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>Input of this frame: the primary pointer, touches, keys, axes and the on-screen joystick.</summary>
 public static class Input

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Input;
 
 /// <summary>What the on-screen joystick reports: a direction and its strength, 0 when released, at most 1.</summary>
 public readonly record struct JoystickValues(float Horizontal, float Vertical)

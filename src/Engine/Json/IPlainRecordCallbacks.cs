@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Json;
 
 /// <summary>A plain record that prepares its stored fields before it is written and rebuilds its live state after it is read.</summary>
 public interface IPlainRecordCallbacks

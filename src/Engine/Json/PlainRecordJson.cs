@@ -5,7 +5,7 @@ using System.Reflection;
 using System.Text;
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Json;
 
 /// <summary>
 /// Writes plain records as JSON objects of their instance fields, private ones included, in

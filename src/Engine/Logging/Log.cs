@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// The engine's log: information, warnings and errors, to a log file; warnings and errors are also

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>
 /// Collects log messages while it is open; for tests. It sees the thread that opened it and the

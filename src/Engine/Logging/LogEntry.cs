@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>One message of the engine's log.</summary>
 public readonly record struct LogEntry(LogLevel Level, string Message, EngineObject? Context, DateTime UtcTime)

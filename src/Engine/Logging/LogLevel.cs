@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>How serious a log entry is.</summary>
 public enum LogLevel

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Logging;
 
 /// <summary>What the log does for one run (or outside every run): switched on or off, echoed, its file and listeners.</summary>
 public sealed class LogState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>
 /// An authored response curve: keys joined by cubic Hermite pieces, held flat before the first

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>An axis-aligned box by centre and size.</summary>
 public struct Bounds(Vector3 center, Vector3 size)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>The engine's one shared random source, reproducible from its seed.</summary>
 public static class GameRandom

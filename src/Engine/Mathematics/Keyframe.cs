@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>One key of a response curve: the value at a time and the slopes on either side of it.</summary>
 public struct Keyframe

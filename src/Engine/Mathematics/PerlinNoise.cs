@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>Classic 2D gradient noise with values in [0, 1], smooth everywhere and 0.5 on every whole-number lattice point.</summary>
 public static class PerlinNoise

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>xorshift128 state; small, fast and the same sequence for the same seed on every machine.</summary>
 public struct RandomState

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>Critically damped approach to a target; the caller keeps the velocity.</summary>
 public static class Smoothing

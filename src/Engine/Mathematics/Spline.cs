@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Mathematics;
 
 /// <summary>
 /// A Catmull–Rom spline through control points, measured by length: sampled into a fine polyline

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>Overlay text from the engine's font and shared glyph atlas.</summary>
 public sealed class AtlasOverlayFont : IOverlayFont

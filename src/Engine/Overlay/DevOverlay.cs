@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// The developer overlay of a run: F1 opens it over the game. Its windows show the scene tree with

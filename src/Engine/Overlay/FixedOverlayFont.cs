@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>Fixed-width text metrics that draw nothing: the overlay's font when no glyph atlas is present (headless runs).</summary>
 public sealed class FixedOverlayFont(float advance = 7f, float lineHeight = 14f) : IOverlayFont

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>How the developer overlay measures and draws text (the engine's glyph atlas on the desktop, fixed metrics headless).</summary>
 public interface IOverlayFont

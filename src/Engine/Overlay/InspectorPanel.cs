@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// The overlay's inspector: the selected object's name, active flag and pose, then each component with

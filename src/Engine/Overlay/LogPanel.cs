@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The overlay's view of the log's last messages, newest at the bottom.</summary>
 public sealed class LogPanel(DevOverlay overlay)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// Marks a parameterless method the developer overlay shows as a button on the component's panel.

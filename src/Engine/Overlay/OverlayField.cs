@@ -2,7 +2,7 @@ using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// One inspectable field of a component type with compiled accessors, made once per type, so that showing

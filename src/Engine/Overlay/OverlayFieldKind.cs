@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>How the inspector shows and edits a field.</summary>
 public enum OverlayFieldKind

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// The developer overlay's small immediate-mode UI: windows with scrolling, labels, buttons, checkboxes,

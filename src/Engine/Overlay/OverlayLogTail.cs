@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The last messages of the engine's log, kept for the overlay.</summary>
 public sealed class OverlayLogTail

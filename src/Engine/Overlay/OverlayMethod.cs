@@ -1,7 +1,7 @@
 using System.Linq.Expressions;
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>An operation the inspector shows as a button: a public parameterless method named Test…, or one carrying an <see cref="OverlayButtonAttribute"/>.</summary>
 public sealed class OverlayMethod

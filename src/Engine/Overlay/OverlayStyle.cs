@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>Sizes and colours of the developer overlay.</summary>
 public sealed class OverlayStyle

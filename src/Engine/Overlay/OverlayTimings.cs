@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The last frames' timings for the overlay's graph: CPU frame, drawing and GPU device work, in milliseconds.</summary>
 public sealed class OverlayTimings

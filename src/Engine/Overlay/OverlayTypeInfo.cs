@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The inspectable fields and buttons of a component type, found once per type and cached.</summary>
 public sealed class OverlayTypeInfo

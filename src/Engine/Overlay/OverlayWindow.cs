@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>A developer overlay window's placement and scroll state (pixels, origin top-left, y down).</summary>
 public sealed class OverlayWindow(string title, Rect rect)

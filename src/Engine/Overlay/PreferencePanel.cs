@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The overlay's live table of the preference store: key, kind and value.</summary>
 public sealed class PreferencePanel

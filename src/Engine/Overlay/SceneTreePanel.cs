@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>The overlay's scene tree: every object of the active scene with its active flag; a click selects it.</summary>
 public sealed class SceneTreePanel(DevOverlay overlay)

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Overlay;
 
 /// <summary>
 /// The overlay's frame timings: CPU frame, drawing and GPU device work as numbers and a graph, then

@@ -2,7 +2,7 @@ using System.Numerics;
 using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Mass, centre of mass and the authored settings of a body, carried into its Jitter body.</summary>
 internal static class BodySettings

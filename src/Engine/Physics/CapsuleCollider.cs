@@ -1,7 +1,7 @@
 using System.Numerics;
 using Jitter2.Collision.Shapes;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A capsule collider: a cylinder with half-sphere caps along one local axis.</summary>
 public sealed class CapsuleCollider : Collider

@@ -1,6 +1,6 @@
 using Jitter2.Collision;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Keeps triggers, ignored pairs and masked layers out of contact generation.</summary>
 internal sealed class ColliderPairFilter(PhysicsWorld world) : IBroadPhaseFilter

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Bookkeeping of one touching or overlapping collider pair, kept between steps.</summary>
 internal struct ContactPair

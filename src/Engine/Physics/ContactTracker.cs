@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>
 /// Turns the pairs seen in each step into enter, stay and exit notices and delivers them to the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>How a force or torque changes a body's velocity.</summary>
 public enum ForceMode

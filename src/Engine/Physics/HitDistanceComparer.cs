@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Orders hits nearest first.</summary>
 internal sealed class HitDistanceComparer : IComparer<RaycastHit>

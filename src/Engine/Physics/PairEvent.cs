@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A trigger or collision notice waiting to be delivered after a step.</summary>
 internal struct PairEvent

@@ -4,7 +4,7 @@ using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Ray, line and sphere queries against the world's shapes; reusable buffers, nothing allocated per query.</summary>
 internal sealed class PhysicsQueries

@@ -1,7 +1,7 @@
 using Jitter2.Collision;
 using Jitter2.DataStructures;
 
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>A reusable list that tree queries fill with candidate shapes, so queries allocate nothing.</summary>
 internal sealed class ProxyCollector : ISink<IDynamicTreeProxy>

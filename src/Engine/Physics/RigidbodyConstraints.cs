@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about, in world space. Bit values follow the usual engine mask.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Opens web addresses through the running engine's platform.</summary>
 public static class Browser

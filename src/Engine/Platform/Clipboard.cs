@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Copy and paste text through the platform's clipboard.</summary>
 public static class Clipboard

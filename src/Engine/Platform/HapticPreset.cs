@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Ready-made haptic effects.</summary>
 public enum HapticPreset

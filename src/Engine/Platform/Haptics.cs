@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The haptics player: an enabled flag and effects, played only while enabled.</summary>
 public static class Haptics

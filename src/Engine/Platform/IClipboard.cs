@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>The system clipboard, or a stand-in for it.</summary>
 public interface IClipboard

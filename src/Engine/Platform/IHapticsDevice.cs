@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>What plays haptic effects on this machine (a gamepad's rumble, or nothing).</summary>
 public interface IHapticsDevice

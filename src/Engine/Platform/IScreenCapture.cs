@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Saves what the window shows as a PNG.</summary>
 public interface IScreenCapture

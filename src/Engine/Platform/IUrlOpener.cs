@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Opens a web address in the platform's browser.</summary>
 public interface IUrlOpener

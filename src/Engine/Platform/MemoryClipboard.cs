@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>A clipboard that lives in the process; used headless and in tests.</summary>
 public sealed class MemoryClipboard : IClipboard

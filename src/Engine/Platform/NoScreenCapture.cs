@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Headless runs draw nothing, so there is nothing to capture.</summary>
 public sealed class NoScreenCapture : IScreenCapture

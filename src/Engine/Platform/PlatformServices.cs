@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>
 /// What the platform offers a run beyond drawing and input: haptics, the clipboard, a browser and

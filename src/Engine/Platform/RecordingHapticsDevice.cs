@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>A haptics device that only remembers what it was asked to play; used headless and in tests.</summary>
 public sealed class RecordingHapticsDevice : IHapticsDevice

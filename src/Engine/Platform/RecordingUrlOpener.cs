@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Keeps the addresses it was asked to open instead of opening them; used headless and in tests.</summary>
 public sealed class RecordingUrlOpener : IUrlOpener

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Platform;
 
 /// <summary>Screenshots of the window.</summary>
 public static class ScreenCapture

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>A pool of reusable items with create, take, release and destroy callbacks.</summary>
 public interface IObjectPool<T> where T : class

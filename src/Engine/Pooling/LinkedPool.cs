@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>A pool whose idle items wait in a linked list, which grows and shrinks without copying.</summary>
 public sealed class LinkedPool<T>(Func<T> create, Action<T>? onGet = null, Action<T>? onRelease = null, Action<T>? onDestroy = null,

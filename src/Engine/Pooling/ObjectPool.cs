@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>A pool whose idle items wait on a stack: the last released is the next handed out.</summary>
 public sealed class ObjectPool<T>(Func<T> create, Action<T>? onGet = null, Action<T>? onRelease = null, Action<T>? onDestroy = null,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Pooling;
 
 /// <summary>
 /// The rules both pool kinds share: items are made on demand, released items are kept up to a

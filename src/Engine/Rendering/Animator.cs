@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// An animation state holder: float, bool and trigger parameters and layer weights. It drives no

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Lines for debugging, drawn over the scene by the desktop renderer; kept as data headless.</summary>
 public static class DebugDraw

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A line drawn for a while by <see cref="DebugDraw"/>.</summary>
 public struct DebugLine

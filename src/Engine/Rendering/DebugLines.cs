@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The run's debug lines: added by <see cref="DebugDraw"/>, dropped when their time is up.</summary>
 public sealed class DebugLines : EngineSubsystem

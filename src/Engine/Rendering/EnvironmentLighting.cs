@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Sets the scene's ambient light and sky from authored values when it wakes.</summary>
 public sealed class EnvironmentLighting : Behaviour

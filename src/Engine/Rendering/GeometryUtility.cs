@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>View-volume planes and box tests against them.</summary>
 public static class GeometryUtility

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Game code that poses a model from an animator's parameters each frame (procedural animation).</summary>
 public interface IAnimatorPose

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A directional light shining along its transform's forward axis; the first enabled one lights the scene and casts shadows.</summary>
 public sealed class Light : Behaviour

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How a light casts shadows.</summary>
 public enum LightShadows

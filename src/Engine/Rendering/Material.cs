@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// How a surface is drawn: a shader name, a colour, textures by property name ("_BaseMap" is the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Shared materials by colour, so renderers authored with the same colour batch together.</summary>
 public static class MaterialLibrary

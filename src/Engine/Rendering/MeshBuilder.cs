@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Collects indexed triangles (clockwise front faces) and turns them into a mesh, smooth or faceted.</summary>
 public sealed class MeshBuilder

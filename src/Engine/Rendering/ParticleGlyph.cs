@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The outline each particle of an effect is drawn with.</summary>
 public enum ParticleGlyph

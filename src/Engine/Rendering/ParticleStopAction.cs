@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What an effect does once it has stopped and its last particle died.</summary>
 public enum ParticleStopAction

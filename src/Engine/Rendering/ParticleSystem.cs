@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A particle effect simulated on the CPU: emission by rate and bursts, lifetime, start speed,

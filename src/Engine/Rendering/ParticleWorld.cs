@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Steps every enabled particle effect once per frame, after the frame calls, and lists them for drawing.</summary>
 public sealed class ParticleWorld : EngineSubsystem

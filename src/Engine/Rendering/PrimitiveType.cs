@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The meshes the engine builds in code.</summary>
 public enum PrimitiveType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Builds the engine's primitive meshes in code. Sizes follow the usual conventions: cube, sphere

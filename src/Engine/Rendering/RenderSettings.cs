@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Scene-wide lighting: the hemispheric ambient light and the sky gradient of this run.</summary>
 public static class RenderSettings

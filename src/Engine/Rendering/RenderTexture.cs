@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A texture cameras draw into, with an optional depth buffer.</summary>
 public sealed class RenderTexture : Texture

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// What is drawn in this run: the enabled cameras, lights and renderers, kept in lists as they

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Something drawn in the world with a material. <see cref="SharedMaterial"/> may be used by many

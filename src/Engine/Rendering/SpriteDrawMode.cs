@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>How a sprite fills its size: stretched, or nine-sliced so its borders keep their size.</summary>
 public enum SpriteDrawMode

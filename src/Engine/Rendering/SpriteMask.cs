@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A rectangle on its object's XY plane that sprites and world texts can be limited to (or kept out of).</summary>
 public sealed class SpriteMask : Behaviour

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A sprite drawn in the world on its object's XY plane (facing -z, like a quad), centred on the

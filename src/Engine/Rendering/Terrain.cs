@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// A height-field ground piece: a square grid of heights spread over <see cref="Size"/>, centred on the

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>An image the renderer can sample.</summary>
 public abstract class Texture : ISharedAsset

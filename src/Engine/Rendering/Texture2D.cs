@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>A texture whose pixels are made in code (RGBA, row 0 at the bottom).</summary>
 public sealed class Texture2D : Texture

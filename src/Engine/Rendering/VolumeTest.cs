@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>Where a box lies against a view volume.</summary>
 public enum VolumeTest

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// Text drawn in the world on its object's XY plane, read from the -z side, laid out with the

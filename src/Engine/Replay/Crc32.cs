@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>The CRC-32 of zlib and PNG: finds every error of up to 32 bits in a row, so every single flipped bit.</summary>
 internal static class Crc32

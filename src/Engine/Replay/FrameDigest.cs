@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// What a frame left behind, compared frame by frame when a run is replayed: a hash of every

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>Sees each frame start and end (a recorder writes it, a replay checks it).</summary>
 internal interface IRunObserver

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>One input or notice of a recorded frame, read and checked.</summary>
 internal readonly record struct RecordedEvent(

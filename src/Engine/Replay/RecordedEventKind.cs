@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>What entered the engine from its host between two frames, as a recording keeps it.</summary>
 internal enum RecordedEventKind : byte

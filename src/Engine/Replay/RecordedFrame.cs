@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>One frame of a recording: what the host fed in before it, its times, and what it left behind.</summary>
 public sealed class RecordedFrame

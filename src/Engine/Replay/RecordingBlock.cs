@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// How the header and each frame are framed in a recording: the payload's length, a CRC-32 of that

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>A recording whose bytes cannot be what the recorder wrote: it names the frame (or the header) and what is wrong.</summary>
 public sealed class RecordingDamagedException : Exception

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>A field of a recording out of its bounds; the reader turns it into a <see cref="RecordingDamagedException"/> naming the frame.</summary>
 internal sealed class RecordingFieldException(string message, bool pastEnd = false) : Exception(message)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>Reads and writes the pieces recordings share (store changes, digests).</summary>
 internal static class RecordingIO

@@ -2,7 +2,7 @@ using System.Buffers.Binary;
 using System.Text;
 using System.Text.Unicode;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Reads the fields of one block of a recording, each checked against its bounds before it is used:

@@ -1,7 +1,7 @@
 using System.Runtime.InteropServices;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Whether a path names a regular file. Opening a named pipe to read waits for a writer (forever, when

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// How a recorded run started: the program's settings (scene, seed, bot ...), the screen, the

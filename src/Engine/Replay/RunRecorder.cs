@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Records a run as it goes: every input and notice the host feeds in between frames, each frame's

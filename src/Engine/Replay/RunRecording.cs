@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// A recording opened for replay. Opening reads the whole file (a recording is never larger in memory

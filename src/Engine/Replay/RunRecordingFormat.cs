@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// The recording file: "NURSERYREC", a format version, a header block (settings of the run, the

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Plays a recording back into a run: the starting store and clock are put back, each frame gets

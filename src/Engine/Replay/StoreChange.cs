@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>One store entry a frame set (or removed, when <see cref="Removed"/>), as a recording keeps it.</summary>
 public readonly record struct StoreChange(string Key, bool Removed, PreferenceKind Kind, int Int, float Float, string? Text)

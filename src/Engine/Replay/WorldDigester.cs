@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Replay;
 
 /// <summary>
 /// Reads a frame's digest from the running world and the store entries that changed since the

@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>A running resumable routine, owned by a behaviour.</summary>
 public sealed class Routine : YieldInstruction

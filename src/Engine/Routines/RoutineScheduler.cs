@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Runs the routines of one engine run at their moments of the frame.</summary>
 internal sealed class RoutineScheduler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Resumes a routine at the end of this frame, after drawing.</summary>
 public sealed class WaitForEndOfFrame : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Resumes a routine after a wait in scaled time.</summary>
 public sealed class WaitForSeconds(float seconds) : YieldInstruction

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Resumes a routine after a wait in real time, whatever the time scale.</summary>
 public sealed class WaitForSecondsRealtime(float seconds) : CustomYieldInstruction

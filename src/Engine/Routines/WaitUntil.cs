@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Resumes a routine once the condition holds.</summary>
 public sealed class WaitUntil(Func<bool> condition) : CustomYieldInstruction

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Routines;
 
 /// <summary>Resumes a routine once the condition no longer holds.</summary>
 public sealed class WaitWhile(Func<bool> condition) : CustomYieldInstruction

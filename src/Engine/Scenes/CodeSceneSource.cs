@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>A scene built by a piece of code.</summary>
 public sealed class CodeSceneSource(Action<Scene> build) : ISceneSource

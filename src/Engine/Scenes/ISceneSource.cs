@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Something that can fill a new scene: a scene file, or code for tests and tools.</summary>
 public interface ISceneSource

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>The scenes a run can load, by name and build index, and the loading itself.</summary>
 public sealed class SceneCatalog

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>A scene could not be loaded; every problem found is listed.</summary>
 public sealed class SceneLoadException : Exception

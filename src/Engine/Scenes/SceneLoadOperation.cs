@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>An asynchronous scene load: done after the scene has been switched in (or has failed).</summary>
 public sealed class SceneLoadOperation

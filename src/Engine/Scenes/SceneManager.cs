@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>Loads scenes by name or build index, at once or over the next frame.</summary>
 public static class SceneManager

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Scenes;
 
 /// <summary>The scenes of one engine run: the active one, the one that survives loads, and the template store.</summary>
 internal sealed class SceneWorld

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Splines;
 
 /// <summary>
 /// A spline in the scene: control points authored in the object's own space, answered in world

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The scope of <see cref="PreferenceDatabase.HoldCommits"/>: ending it commits what was held.</summary>
 public readonly struct CommitHold : IDisposable

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>Where the player's data lives, by the conventions of each desktop OS.</summary>
 public static class DataFolder

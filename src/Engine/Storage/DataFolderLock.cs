@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// One game per data folder: an exclusive lock on a file in the folder, held while the run lasts. The

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The store's SQLite file: opening it in write-ahead-log mode, reading rows, committing changes, folding the log back.</summary>
 internal sealed class PreferenceConnection : IDisposable

@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// Integer, float and text entries, visible at once in memory and committed to an SQLite file

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>One stored value: its kind and the field of that kind.</summary>
 internal readonly record struct PreferenceEntry(PreferenceKind Kind, int Int, float Float, string? Text)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The three kinds of entry the preference store keeps.</summary>
 public enum PreferenceKind

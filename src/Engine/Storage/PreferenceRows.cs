@@ -1,6 +1,6 @@
 using Microsoft.Data.Sqlite;
 
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>
 /// Reads the store's table row by row. A row that cannot be used (no key, no value, a kind that does

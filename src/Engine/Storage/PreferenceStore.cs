@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Storage;
 
 /// <summary>The player's persistent key-value store of the running engine.</summary>
 public static class PreferenceStore

@@ -1,6 +1,6 @@
 using StbTrueTypeSharp;
 
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// A TrueType font read with stb_truetype. Sizes are em sizes: a 40-pixel font has an em square

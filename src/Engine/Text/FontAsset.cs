@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// A font with its look, authorable in scene data: the file in assets/fonts (the default face when

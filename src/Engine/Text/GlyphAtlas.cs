@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// One RGBA8 texture holding every glyph rendered so far (white with coverage in alpha), packed in

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// A glyph in the atlas: its pixel rectangle (from the atlas's lower-left corner), its box relative

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>One laid-out glyph: its box in layout units (y up), its pixels in the atlas, and its colour (<see cref="Tagged"/> when a colour tag set it).</summary>
 public readonly record struct GlyphQuad(Vector2 Min, Vector2 Max, GlyphInfo Glyph, Color Color, bool Tagged)

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// A text label on a canvas: font, em size in canvas units, colour, alignment, wrapping, overflow,

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>Where text sits in its rectangle.</summary>
 public enum TextAnchor

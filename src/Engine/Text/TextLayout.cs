@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text;
 
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>
 /// Lays text out in a rectangle: reads rich-text tags (&lt;b&gt;, &lt;color=#RRGGBB[AA]&gt; and

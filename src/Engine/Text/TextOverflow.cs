@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>What happens to lines that do not fit the rectangle's height.</summary>
 public enum TextOverflow

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Text;
 
 /// <summary>How a text is laid out: face, em size (layout units), pixels per unit, colour, alignment, wrapping and spacing.</summary>
 public readonly record struct TextSettings(

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The running application: quitting, frame-rate target, data folder.</summary>
 public static class Application

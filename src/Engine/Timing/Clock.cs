@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The engine's source of "now"; each run has its own (replays and tests put theirs in).</summary>
 public static class Clock

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The stages of one frame, in the order they run.</summary>
 public enum FrameStage

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>
 /// How long each <see cref="FrameStage"/> of the last finished frame took, and the host's drawing

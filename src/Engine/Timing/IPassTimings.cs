@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>Named parts of the host's drawing and the time each took in the last drawn frame.</summary>
 public interface IPassTimings

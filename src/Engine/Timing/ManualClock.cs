@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>A clock that moves only when told to.</summary>
 public sealed class ManualClock(DateTime utcNow) : IClock

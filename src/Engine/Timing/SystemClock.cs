@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The machine's own UTC clock, the default <see cref="Clock.Current"/>.</summary>
 public sealed class SystemClock : IClock

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>Frame and physics time of the running engine.</summary>
 public static class Time

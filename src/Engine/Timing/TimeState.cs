@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Timing;
 
 /// <summary>The clocks of one run; read through <see cref="Time"/>.</summary>
 internal sealed class TimeState

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Colour and fade tweens for any <see cref="IColorTarget"/>; the object is the target.</summary>
 public static class ColorTargetTweenExtensions

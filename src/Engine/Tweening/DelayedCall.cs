@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A callback after a wait; the wait is the tween's duration.</summary>
 internal sealed class DelayedCall : Tween

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Easing curves by their usual names; <see cref="Unset"/> means the library's default.</summary>
 public enum Ease

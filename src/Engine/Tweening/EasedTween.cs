@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A tween with an ease: the base of every value tween.</summary>
 public abstract class EasedTween : Tween

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// The easing functions: each maps normalised time 0..1 to progress, exactly 0 at the start and

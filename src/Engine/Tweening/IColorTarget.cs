@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Anything drawn with one colour that tweens can fade and tint (a sprite or a world text, for

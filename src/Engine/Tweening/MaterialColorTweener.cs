@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A named colour property of a material.</summary>
 internal sealed class MaterialColorTweener : Tweener<Color>

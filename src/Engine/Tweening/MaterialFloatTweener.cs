@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A named float property of a material.</summary>
 internal sealed class MaterialFloatTweener : Tweener<float>

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Swings a vector around its start value: offset = punch × sin(p × vibrato × π) × (1 − p) for eased

@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Tween shortcuts for world sprites and world texts: colour, fade, typed text and counted numbers.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>How a rotation tween given by Euler angles travels.</summary>
 public enum RotateMode

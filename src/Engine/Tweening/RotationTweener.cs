@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// A rotation given by Euler angles (degrees). <see cref="RotateMode.Fast"/> turns along the shortest arc

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Characters shown in place of the text not typed yet.</summary>
 public enum ScrambleMode

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>One entry of a sequence's timeline: a tween or a callback at a time.</summary>
 internal struct SequenceItem

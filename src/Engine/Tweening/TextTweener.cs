@@ -1,6 +1,6 @@
 using System.Text;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Types a text: after progress p the first round(p × n) visible characters of the end text are shown,

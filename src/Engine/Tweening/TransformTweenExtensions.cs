@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Tween shortcuts for transforms: moves, jumps, scales and rotations. Each tween has the transform as

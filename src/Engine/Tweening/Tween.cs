@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// A timed animation: a value tween (<see cref="Tweener{T}"/>), a <see cref="Sequence"/> or a delayed call.

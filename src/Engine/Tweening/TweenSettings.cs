@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// Chained settings of tweens (each returns the tween). Settings of a killed tween are ignored; the

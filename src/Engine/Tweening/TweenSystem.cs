@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>
 /// The run's tween player: keeps the playing tweens per update kind and advances them at their

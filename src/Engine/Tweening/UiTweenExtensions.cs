@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
+
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Text = Engine.Text.Text;
 
 /// <summary>
 /// Tween shortcuts for interface widgets: colour and fade of images and texts, image fill, group

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>Which moment of the frame advances a tween.</summary>
 public enum UpdateType

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Tweening;
 
 internal sealed class Vector2Tweener : Tweener<Vector2>
 {

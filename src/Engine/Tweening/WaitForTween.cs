@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Tweening;
 
 /// <summary>A routine wait that ends when its tween completes or is killed.</summary>
 internal sealed class WaitForTween(Tween tween) : CustomYieldInstruction

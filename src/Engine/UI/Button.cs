@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A pressable widget: <see cref="OnClick"/> is raised once per press released over it, while interactable.</summary>
 public sealed class Button : Selectable, IPointerClickHandler

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The root of a tree of widgets. A screen canvas covers the screen and is scaled from a reference

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Fades and gates a whole subtree: its alpha multiplies every graphic below it; when not

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>How a screen canvas turns the reference resolution into a scale.</summary>
 public enum CanvasScaleMode

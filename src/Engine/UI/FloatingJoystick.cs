@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Input = Engine.Input.Input;
 
 /// <summary>
 /// The on-screen joystick. Where the primary pointer goes down inside this rectangle and not on a

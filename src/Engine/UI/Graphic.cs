@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Something drawn on a canvas: a colour, whether it takes the pointer, and the triangles it adds

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Pixels a renderer can upload: RGBA8, rows from the bottom up (the first row in memory is the

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A coloured rectangle, optionally textured by a sprite: simple (stretched), sliced (nine pieces

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Turns presses on a widget into authored calls and events (press feedback, sounds), without being a button.</summary>
 public sealed class PointerTrigger : Behaviour, IPointerDownHandler, IPointerUpHandler

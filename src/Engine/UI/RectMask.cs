@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Clips everything below it to its rectangle (its screen bounds, for screen canvases): the parts

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A rectangle laid out inside its parent's rectangle: anchors (fractions of the parent), a pivot

@@ -1,6 +1,9 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
+
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Text = Engine.Text.Text;
 
 /// <summary>
 /// A short message to the player at the top of the screen, above every canvas, for a few seconds;

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Base of the widgets the player presses: interactable flag (also switched off by a canvas group

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A rectangle of a texture, in pixels from the texture's lower-left corner, with optional borders

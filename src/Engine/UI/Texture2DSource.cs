@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Lets a <see cref="Texture2D"/> made in code (or changed by game code) be drawn by UI sprites:

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>An on/off switch: a click flips <see cref="IsOn"/>; its graphic (a check mark) shows while on.</summary>
 public sealed class Toggle : Selectable, IPointerClickHandler

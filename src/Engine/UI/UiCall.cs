@@ -1,6 +1,6 @@
 using System.Reflection;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// A call authored in scene data ("on click, call OnNextLevelBtnClick on @UI:UIController"): a

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>What an authored call passes to its method.</summary>
 public enum UiCallArgument

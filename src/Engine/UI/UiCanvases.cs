@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// The enabled canvases of a run, kept in drawing order, and the layout pass that places every

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// What the renderer draws for the UI, rebuilt after the after-frame calls of every frame.

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A list of callbacks a widget raises (a click). Listeners added during a raise run from the next raise on.</summary>
 public sealed class UiEvent

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Triangles of UI drawing: vertices, 32-bit indices and batches that split them by texture, clip

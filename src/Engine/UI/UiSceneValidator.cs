@@ -1,4 +1,7 @@
-namespace Engine;
+namespace Engine.UI;
+
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Text = Engine.Text.Text;
 
 /// <summary>
 /// Refuses scene files whose widgets name a UI sprite or font that does not exist, or whose

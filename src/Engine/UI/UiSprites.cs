@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Sprites drawn in code for the UI: white, rounded rectangles and pills (sliced), circles, rings,

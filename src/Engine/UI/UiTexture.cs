@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>A small RGBA8 texture made in code (rows from the bottom up), for the built-in UI sprites.</summary>
 internal sealed class UiTexture : ITextureSource

@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>One vertex of the UI mesh: position (screen pixels, or canvas units for world canvases), uv, straight (not premultiplied) colour.</summary>
 [StructLayout(LayoutKind.Sequential)]

@@ -14,7 +14,7 @@ public sealed class KiruDebug : Behaviour
     public const string Conditional = "KiruDebug";
 
     /// <summary>Writes the message to the engine log as information.</summary>
-    public static void Log(string message, EngineObject? context = null) => global::Engine.Log.Info(message, context);
+    public static void Log(string message, EngineObject? context = null) => global::Engine.Logging.Log.Info(message, context);
 
     /// <summary>Logs on a channel at information priority.</summary>
     public static void Log(Channel channel, string message, EngineObject? context = null) => Logger.Log(channel, message, context);
@@ -25,15 +25,15 @@ public sealed class KiruDebug : Behaviour
 
     /// <summary>Writes prefix, a space, the message, a line break and the postfix.</summary>
     public static void Log(string prefix, string postfix, string message, EngineObject? context = null)
-        => global::Engine.Log.Info(prefix + " " + message + "\n" + postfix, context);
+        => global::Engine.Logging.Log.Info(prefix + " " + message + "\n" + postfix, context);
 
     /// <summary>Debug build only: the message in yellow.</summary>
     [Conditional(Conditional)]
-    public static void DodaDezLog(string message) => global::Engine.Log.Info(Colorize(message, Color.Yellow));
+    public static void DodaDezLog(string message) => global::Engine.Logging.Log.Info(Colorize(message, Color.Yellow));
 
     /// <summary>Debug build only: the message in yellow, pointing at the context.</summary>
     [Conditional(Conditional)]
-    public static void DodaDezLog(string message, EngineObject? context) => global::Engine.Log.Info(Colorize(message, Color.Yellow), context);
+    public static void DodaDezLog(string message, EngineObject? context) => global::Engine.Logging.Log.Info(Colorize(message, Color.Yellow), context);
 
     /// <summary>Debug build only: the prefix form on a channel.</summary>
     [Conditional(Conditional)]
@@ -42,20 +42,20 @@ public sealed class KiruDebug : Behaviour
 
     /// <summary>Debug build only: the message in the colour.</summary>
     [Conditional(Conditional)]
-    public static void Log(string message, Color colour, EngineObject? context) => global::Engine.Log.Info(Colorize(message, colour), context);
+    public static void Log(string message, Color colour, EngineObject? context) => global::Engine.Logging.Log.Info(Colorize(message, colour), context);
 
     /// <summary>Debug build only: logs when the object is alive and active.</summary>
     [Conditional(Conditional)]
     public static void LogIfSelected(string message, GameObject? selected)
     {
-        if (selected.IsAlive() && selected!.ActiveInHierarchy) global::Engine.Log.Info(message, selected);
+        if (selected.IsAlive() && selected!.ActiveInHierarchy) global::Engine.Logging.Log.Info(message, selected);
     }
 
     /// <summary>Debug build only: logs when the component is alive and enabled.</summary>
     [Conditional(Conditional)]
     public static void LogIfSelected(string message, Component? selected)
     {
-        if (selected.IsAlive() && selected!.IsActiveAndEnabled) global::Engine.Log.Info(message, selected);
+        if (selected.IsAlive() && selected!.IsActiveAndEnabled) global::Engine.Logging.Log.Info(message, selected);
     }
 
     private static string Colorize(string message, Color colour)

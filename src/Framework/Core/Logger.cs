@@ -122,7 +122,7 @@ public sealed class Logger
         if (!Instance.m_ChannelToColour.TryGetValue(channel, out var colour))
         {
             colour = "black";
-            global::Engine.Log.Error(string.Format("Please add colour for channel {0}", channel));
+            global::Engine.Logging.Log.Error(string.Format("Please add colour for channel {0}", channel));
         }
         _ = priorityToColour[priority];
         var text = priority == Priority.FatalError
@@ -132,13 +132,13 @@ public sealed class Logger
         {
             case Priority.Error:
             case Priority.FatalError:
-                global::Engine.Log.Error(text, context);
+                global::Engine.Logging.Log.Error(text, context);
                 break;
             case Priority.Warning:
-                global::Engine.Log.Warning(text, context);
+                global::Engine.Logging.Log.Warning(text, context);
                 break;
             default:
-                global::Engine.Log.Info(text, context);
+                global::Engine.Logging.Log.Info(text, context);
                 break;
         }
         Instance.m_OnLog?.Invoke(channel, priority, text);

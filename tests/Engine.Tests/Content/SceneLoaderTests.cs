@@ -180,6 +180,25 @@ public sealed class SceneLoaderTests
         Assert.Equal("V.scene.json: object 'O', component 'AuthoredKinds', field '_label': refused", Assert.Single(error.Problems));
     }
 
+    // Files written while every engine type sat in the one "Engine" namespace name them so; the types now sit in their folders' namespaces.
+    [Theory]
+    [InlineData("BoxCollider")]
+    [InlineData("Engine.Physics.BoxCollider")]
+    [InlineData("Engine.BoxCollider")]
+    public void An_engine_component_is_found_by_its_simple_full_or_former_full_name(string typeName)
+    {
+        using var folder = new SceneFolder()
+            .Template("Crate", $$"""{ "name": "Crate", "components": [ { "type": "{{typeName}}", "size": [1, 2, 3] } ] }""")
+            .Scene("N", $$"""
+                { "objects": [ { "template": "Crate", "name": "C", "overrides": { ":{{typeName}}": { "center": [0, 1, 0] } } } ] }
+                """);
+        using var host = folder.Start();
+        host.LoadScene("N");
+        var box = EngineObject.FindFirstObjectOfType<BoxCollider>()!;
+        Assert.Equal(new Vector3(1, 2, 3), box.size);
+        Assert.Equal(new Vector3(0, 1, 0), box.center);
+    }
+
     [Fact]
     public void A_component_type_is_known_only_once_its_module_registers_it()
     {

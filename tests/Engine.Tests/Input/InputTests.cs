@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.InputTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Input = Engine.Input.Input;
+
 public sealed class InputTests : IDisposable
 {
     private readonly EngineHost _host = TestEngine.Start();

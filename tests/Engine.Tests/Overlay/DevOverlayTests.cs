@@ -3,6 +3,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Overlay;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Input = Engine.Input.Input;
+
 [Collection(AllocationMeasurements.Name)]
 public sealed class DevOverlayTests : IDisposable
 {

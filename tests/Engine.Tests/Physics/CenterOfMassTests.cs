@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>A body whose collider sits 2 units off its pivot: it turns about the collider, as a free body does.</summary>
 public sealed class CenterOfMassTests : IDisposable
 {

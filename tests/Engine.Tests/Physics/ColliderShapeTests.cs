@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>Shapes take their size, centre, axis and scale from the collider and its transform.</summary>
 public sealed class ColliderShapeTests : IDisposable
 {

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>A ball of radius 0.5 dropped from y = 2 onto a floor whose top is y = 0.</summary>
 public sealed class CollisionTests : IDisposable
 {

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>One push of (10, 0, 0) on a 2 kg body without gravity, read after one 0.02 s step.</summary>
 public sealed class ForceModeTests : IDisposable
 {

@@ -3,6 +3,9 @@ using Engine.Tests.Content;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 public sealed class PhysicsSceneFileTests
 {
     [Fact]

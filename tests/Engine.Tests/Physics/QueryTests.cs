@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>
 /// Three unit boxes on the +x axis: "Near" at x = 2 (layer 8), "Mid" at x = 4 (layer 9) and "Far"
 /// at x = 6 (layer 0), made far-first so that creation order never decides the nearest hit, plus a

@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.PhysicsTests;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Physics = Engine.Physics.Physics;
+
 /// <summary>
 /// A ball moving at 5 units per second (0.1 per step) crosses a 2-unit box trigger centred on the
 /// origin. Starting at x = −3.02 with radius 0.25 it first overlaps after step 18 (x = −1.22) and

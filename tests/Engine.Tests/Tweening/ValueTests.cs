@@ -2,6 +2,9 @@ using System.Numerics;
 
 namespace Engine.Tests.Tweening;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Text = Engine.Text.Text;
+
 public sealed class ValueTests : IDisposable
 {
     private readonly EngineHost _host = TestEngine.Start(frameTime: 0.125f);

@@ -4,6 +4,12 @@ using Samples;
 
 namespace Engine.Tests.UI;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Text = Engine.Text.Text;
+
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Input = Engine.Input.Input;
+
 public class DemoUiTests
 {
     private static readonly Color Sky = new(0.55f, 0.78f, 0.95f, 1f);

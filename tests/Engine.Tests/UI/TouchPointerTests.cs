@@ -3,6 +3,9 @@ using Engine;
 
 namespace Engine.Tests.UI;
 
+// The type shares its name with its namespace, which a nearer scope would name before any global using.
+using Input = Engine.Input.Input;
+
 public class TouchPointerTests
 {
     [Fact]

@@ -72,8 +72,8 @@ public class RigidbodyHelperTests
             { "name": "Rule", "components": [ { "type": "IgnoreColliders", "_groupA": ["@A:SphereCollider"], "_groupB": {{groupB}} } ] }
             """);
         var a = PhysicsFixture.Get<SphereCollider>("A");
-        Assert.Equal(ignored, Engine.Physics.GetIgnoreCollision(a, PhysicsFixture.Get<SphereCollider>("B")));
-        Assert.Equal(ignored, Engine.Physics.GetIgnoreCollision(a, PhysicsFixture.Get<SphereCollider>("C")));
+        Assert.Equal(ignored, Engine.Physics.Physics.GetIgnoreCollision(a, PhysicsFixture.Get<SphereCollider>("B")));
+        Assert.Equal(ignored, Engine.Physics.Physics.GetIgnoreCollision(a, PhysicsFixture.Get<SphereCollider>("C")));
     }
 
     [Fact]

@@ -20,7 +20,7 @@ internal sealed class AnalyticsScene : IDisposable
         var main = File.ReadAllText(Path.Combine(AssetLibrary.FindDefaultRoot(), "scenes", "Main" + AssetLibrary.SceneSuffix));
         Assert.Contains(DebugListener, main);
         _assets.Scene("Main", main.Replace(DebugListener, DebugListener + ", " + Recorder));
-        Log = Engine.Log.Capture();
+        Log = Engine.Logging.Log.Capture();
         Host = new EngineHost(new EngineHostOptions
         {
             Modules = [GameModule.Register, static r => r.AddComponent(typeof(RecordingAnalyticsListener))],

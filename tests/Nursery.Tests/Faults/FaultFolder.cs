@@ -19,7 +19,7 @@ internal sealed class FaultFolder : IDisposable
     /// <summary>The data folder handed to the game.</summary>
     public string Data => Path.Combine(Root, "data");
 
-    public string Store => Path.Combine(Data, Engine.PreferenceDatabase.FileName);
+    public string Store => Path.Combine(Data, Engine.Storage.PreferenceDatabase.FileName);
 
     public string Assets => Path.Combine(Root, "assets");
 
@@ -40,7 +40,7 @@ internal sealed class FaultFolder : IDisposable
     /// <summary>Copies the repository's assets so a case can break them.</summary>
     public FaultFolder CopyAssets()
     {
-        var source = Engine.AssetLibrary.FindDefaultRoot();
+        var source = Engine.Content.AssetLibrary.FindDefaultRoot();
         foreach (var dir in Directory.EnumerateDirectories(source, "*", SearchOption.AllDirectories))
             Directory.CreateDirectory(dir.Replace(source, Assets, StringComparison.Ordinal));
         Directory.CreateDirectory(Assets);
@@ -58,7 +58,7 @@ internal sealed class FaultFolder : IDisposable
     public int StoredInt(string key)
     {
         OpenUp();
-        using var store = Engine.PreferenceDatabase.Open(Data);
+        using var store = Engine.Storage.PreferenceDatabase.Open(Data);
         return store.GetInt(key, int.MinValue);
     }
 
@@ -66,7 +66,7 @@ internal sealed class FaultFolder : IDisposable
     public string StoredText(string key)
     {
         OpenUp();
-        using var store = Engine.PreferenceDatabase.Open(Data);
+        using var store = Engine.Storage.PreferenceDatabase.Open(Data);
         return store.GetString(key, "(none)");
     }
 

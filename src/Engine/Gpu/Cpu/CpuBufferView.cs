@@ -1,7 +1,7 @@
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// A kernel's typed access to one bound CPU buffer. Out-of-range access is an error naming the buffer;

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A loaded CPU reference shader; one reusable context per kernel so dispatches do not allocate.</summary>
 internal sealed class CpuComputeProgram : IGpuComputeProgram

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A compute shader of the CPU reference: a name and its kernels written in C#.</summary>
 public sealed class CpuComputeShaderSource(string name, params CpuKernel[] kernels)

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>A CPU reference buffer: plain bytes plus the hidden counter.</summary>
 internal sealed class CpuGpuBuffer(int count, int stride, ComputeBufferType type) : IGpuBuffer

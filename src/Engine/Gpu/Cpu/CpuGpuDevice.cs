@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>The CPU reference GPU device: buffers in memory and kernels written in C#, run on the calling thread.</summary>
 public sealed class CpuGpuDevice(CpuShaderLibrary? library = null) : IGpuDevice

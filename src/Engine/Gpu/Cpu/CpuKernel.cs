@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// A kernel of the CPU reference: its name, thread-group size, the buffers it binds and a body that runs the

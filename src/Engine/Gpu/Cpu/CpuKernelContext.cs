@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>
 /// What a CPU reference kernel sees during one dispatch: thread counts, its bound buffers by name and the

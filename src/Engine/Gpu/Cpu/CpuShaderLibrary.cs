@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Gpu;
 
 /// <summary>The compute shaders the CPU reference knows, registered by name (the same names as the GLSL shaders).</summary>
 public sealed class CpuShaderLibrary

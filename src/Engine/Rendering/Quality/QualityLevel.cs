@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>The quality presets, cheapest first.</summary>
 public enum QualityLevel

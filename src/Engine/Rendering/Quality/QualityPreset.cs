@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>What one quality preset turns on.</summary>
 public sealed record QualityPreset

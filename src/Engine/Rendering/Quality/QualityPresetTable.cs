@@ -1,6 +1,6 @@
 using System.Text.Json;
 
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The three quality presets and where a driver starts, as the settings file

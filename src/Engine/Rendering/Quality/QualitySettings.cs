@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.Rendering;
 
 /// <summary>
 /// The quality preset of the run and the presets to choose from (read from the settings file).

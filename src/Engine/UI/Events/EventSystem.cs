@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>
 /// Routes the primary pointer to the topmost widget that takes it, at the start of every frame

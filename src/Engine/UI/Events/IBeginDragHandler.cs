@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when the pointer started dragging from this widget.</summary>
 public interface IBeginDragHandler

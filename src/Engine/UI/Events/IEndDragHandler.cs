@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when the pointer was released after dragging from this widget.</summary>
 public interface IEndDragHandler

@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when the pointer went down on this widget.</summary>
 public interface IPointerDownHandler

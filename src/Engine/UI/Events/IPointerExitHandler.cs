@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when the pointer left this widget.</summary>
 public interface IPointerExitHandler

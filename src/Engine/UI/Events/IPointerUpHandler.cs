@@ -1,4 +1,4 @@
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>Told when the pointer went up after going down on this widget.</summary>
 public interface IPointerUpHandler

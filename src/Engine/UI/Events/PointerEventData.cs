@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace Engine;
+namespace Engine.UI;
 
 /// <summary>The pointer as the event system sees it; one instance per pointer, reused every frame.</summary>
 public sealed class PointerEventData

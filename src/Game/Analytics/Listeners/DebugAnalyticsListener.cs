@@ -80,17 +80,17 @@ public class DebugAnalyticsListener : Behaviour, ILevelAnalyticsListener, IAdsAn
 
     /// <inheritdoc/>
     public virtual void OnUserFeedbackReceive(int feedback, AnalyticsEventData record)
-        => Engine.Log.Info(feedback.ToString(CultureInfo.InvariantCulture), this);
+        => Engine.Logging.Log.Info(feedback.ToString(CultureInfo.InvariantCulture), this);
 
     /// <inheritdoc/>
     public virtual void OnGetGameContentOverFeedbackReceive(int feedback, AnalyticsEventData record)
-        => Engine.Log.Info(feedback.ToString(CultureInfo.InvariantCulture), this);
+        => Engine.Logging.Log.Info(feedback.ToString(CultureInfo.InvariantCulture), this);
 
     /// <inheritdoc/>
     public virtual void OnCustomEvent(AnalyticsEventData record) => PrintDebugEventData(record);
 
     /// <summary>Writes one message to the engine's log; a derived listener may send it elsewhere.</summary>
-    protected virtual void Log(string message) => Engine.Log.Info(message, this);
+    protected virtual void Log(string message) => Engine.Logging.Log.Info(message, this);
 
     private static string GetLevelId(int levelIndex) => "Level_" + levelIndex.ToString(CultureInfo.InvariantCulture);
 

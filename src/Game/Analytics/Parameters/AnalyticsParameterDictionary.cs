@@ -5,7 +5,7 @@ namespace KiruGames.Analytics;
 /// and value lists are only filled while the table is written or read as a stored record.
 /// </summary>
 [Serializable]
-public sealed class AnalyticsParameterDictionary<T> : Engine.IPlainRecordCallbacks
+public sealed class AnalyticsParameterDictionary<T> : Engine.Json.IPlainRecordCallbacks
 {
     private List<string> _keys = new();
     private List<T> _values = new();
@@ -36,7 +36,7 @@ public sealed class AnalyticsParameterDictionary<T> : Engine.IPlainRecordCallbac
     /// <summary>True when the live table has no entries.</summary>
     public bool IsEmpty() => _params is null || _params.Count == 0;
 
-    void Engine.IPlainRecordCallbacks.OnBeforeWrite()
+    void Engine.Json.IPlainRecordCallbacks.OnBeforeWrite()
     {
         _keys.Clear();
         _values.Clear();
@@ -47,7 +47,7 @@ public sealed class AnalyticsParameterDictionary<T> : Engine.IPlainRecordCallbac
         }
     }
 
-    void Engine.IPlainRecordCallbacks.OnAfterRead()
+    void Engine.Json.IPlainRecordCallbacks.OnAfterRead()
     {
         _params ??= new OrderedDictionary<string, T>();
         _params.Clear();

@@ -5,7 +5,7 @@ namespace KiruGames.Analytics;
 /// tables, and a flattened view of all four rebuilt on demand.
 /// </summary>
 [Serializable]
-public sealed class AnalyticsParameters : Engine.IPlainRecordCallbacks
+public sealed class AnalyticsParameters : Engine.Json.IPlainRecordCallbacks
 {
     private AnalyticsParameterDictionary<int> _ints = new();
     private AnalyticsParameterDictionary<float> _floats = new();
@@ -119,11 +119,11 @@ public sealed class AnalyticsParameters : Engine.IPlainRecordCallbacks
         foreach (var (k, v) in _strings.GetParams()) _objects.Set(k, v);
     }
 
-    void Engine.IPlainRecordCallbacks.OnBeforeWrite()
+    void Engine.Json.IPlainRecordCallbacks.OnBeforeWrite()
     {
     }
 
-    void Engine.IPlainRecordCallbacks.OnAfterRead()
+    void Engine.Json.IPlainRecordCallbacks.OnAfterRead()
     {
         // A stored bag that lacks a table (or holds null for one) reads as one with that table empty.
         _ints ??= new();
