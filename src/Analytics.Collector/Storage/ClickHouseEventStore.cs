@@ -10,7 +10,7 @@ using Analytics.Collector.Report;
 namespace Analytics.Collector.Storage;
 
 /// <summary>The store at scale: a ClickHouse table reached over HTTP, rows sent in its RowBinary format in the insert's body.</summary>
-public sealed class ClickHouseEventStore : IEventStore
+public sealed class ClickHouseEventStore : ILookAheadStore
 {
     internal const string Columns = "install_id, event_id, session, time_ms, game_version, name, operation, current_step, current_level, parameters, received_ms, platform, os, device_model, locale";
 
@@ -111,9 +111,15 @@ public sealed class ClickHouseEventStore : IEventStore
     }
 
     /// <inheritdoc />
-    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
+    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation) =>
+        await InsertAsync(events, _options.CheckDuplicates ? await LookUpStoredAsync(events, cancellation) : null, cancellation);
+
+    /// <inheritdoc />
+    public bool LooksUpDuplicates => _options.CheckDuplicates;
+
+    /// <inheritdoc />
+    public async Task<bool[]> InsertAsync(EventBatch events, HashSet<(Guid, Guid)>? known, CancellationToken cancellation)
     {
-        var known = _options.CheckDuplicates ? await StoredAlreadyAsync(events, cancellation) : null;
         var stored = new bool[events.Count];
         var seen = new HashSet<(Guid, Guid)>(events.Count);
         var received = _clock.GetUtcNow().ToUnixTimeMilliseconds();
@@ -154,7 +160,8 @@ public sealed class ClickHouseEventStore : IEventStore
         return ValueTask.CompletedTask;
     }
 
-    private async Task<HashSet<(Guid, Guid)>> StoredAlreadyAsync(EventBatch events, CancellationToken cancellation)
+    /// <inheritdoc />
+    public async Task<HashSet<(Guid, Guid)>> LookUpStoredAsync(EventBatch events, CancellationToken cancellation)
     {
         var known = new HashSet<(Guid, Guid)>();
         var installs = new HashSet<Guid>();

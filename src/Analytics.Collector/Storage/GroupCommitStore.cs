@@ -75,41 +75,145 @@ public sealed class GroupCommitStore : IEventStore
 
     private async Task WriteLoopAsync(int writer, ChannelReader<Pending> queue)
     {
-        var combined = new EventBatch();
-        var group = new List<Pending>();
-        var origins = new List<(Pending Request, int Row)>();
+        if (_inner is ILookAheadStore { LooksUpDuplicates: true } ahead)
+        {
+            await LookAheadLoopAsync(writer, queue, ahead);
+            return;
+        }
+        var group = new Group();
         while (await queue.WaitToReadAsync())
         {
-            group.Clear();
-            origins.Clear();
-            combined.Clear();
-            while (combined.Count < _maxEvents && queue.TryRead(out var next))
-            {
-                group.Add(next);
-                var shift = combined.AppendText(next.Events);
-                var rows = next.Events.Rows;
-                for (var i = 0; i < rows.Length; i++)
-                {
-                    if (WriterOf(rows[i].InstallId) != writer) continue;
-                    combined.Add(rows[i].Shifted(shift));
-                    origins.Add((next, i));
-                }
-            }
+            Fill(group, writer, queue);
             try
             {
-                var stored = await _inner.StoreAsync(combined, CancellationToken.None);
-                _health?.Wrote();
-                for (var k = 0; k < origins.Count; k++) origins[k].Request.Stored[origins[k].Row] = stored[k];
-                foreach (var p in group)
-                    if (Interlocked.Decrement(ref p.Remaining) == 0) p.Done.TrySetResult();
+                Finish(group, await _inner.StoreAsync(group.Combined, CancellationToken.None));
             }
             catch (Exception e)
             {
-                _health?.Failed(e.Message);
-                foreach (var p in group) p.Done.TrySetException(e);
+                Fail(group, e);
             }
         }
-        combined.Text.Dispose();
+        group.Combined.Text.Dispose();
+    }
+
+    /// <summary>The write loop of a store that looks up stored ids before it inserts: the next group's look-up runs while
+    /// this group's insert does, so a group pays about one round trip instead of two.</summary>
+    /// <remarks>That look-up cannot see the rows still being inserted, so once the insert has succeeded its ids count as stored
+    /// for the next group too (a resent copy in flight is still a duplicate). When the insert fails they are not stored,
+    /// and the next group is looked up again.</remarks>
+    private async Task LookAheadLoopAsync(int writer, ChannelReader<Pending> queue, ILookAheadStore store)
+    {
+        var current = new Group();
+        var next = new Group();
+        Group? previous = null;
+        Task<HashSet<(Guid, Guid)>>? lookUp = null;
+        if (await queue.WaitToReadAsync())
+        {
+            Fill(current, writer, queue);
+            lookUp = store.LookUpStoredAsync(current.Combined, CancellationToken.None);
+        }
+        while (lookUp is not null)
+        {
+            Task<bool[]>? insert = null;
+            try
+            {
+                var known = await lookUp;
+                if (previous is not null)
+                    foreach (ref readonly var row in previous.Combined.Rows) known.Add((row.InstallId, row.EventId));
+                insert = store.InsertAsync(current.Combined, known, CancellationToken.None);
+            }
+            catch (Exception e)
+            {
+                Fail(current, e);
+            }
+            var more = queue.WaitToReadAsync().AsTask();
+            Task<HashSet<(Guid, Guid)>>? nextLookUp = null;
+            if (insert is not null && await Task.WhenAny(more, insert) == more && await more)
+            {
+                Fill(next, writer, queue);
+                nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
+            }
+            var inserted = false;
+            if (insert is not null)
+            {
+                try
+                {
+                    Finish(current, await insert);
+                    inserted = true;
+                }
+                catch (Exception e)
+                {
+                    Fail(current, e);
+                }
+            }
+            previous = null;
+            if (nextLookUp is null)
+            {
+                if (await more)
+                {
+                    Fill(next, writer, queue);
+                    nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
+                }
+            }
+            else if (inserted) previous = current;
+            else
+            {
+                try
+                {
+                    await nextLookUp;
+                }
+                catch (Exception)
+                {
+                    // Looked up again below; a second failure fails the group.
+                }
+                nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
+            }
+            (current, next) = (next, current);
+            lookUp = nextLookUp;
+        }
+        current.Combined.Text.Dispose();
+        next.Combined.Text.Dispose();
+    }
+
+    /// <summary>Takes what is queued, up to about the insert's bound, into the group: the rows of this writer's installs.</summary>
+    private void Fill(Group group, int writer, ChannelReader<Pending> queue)
+    {
+        group.Requests.Clear();
+        group.Origins.Clear();
+        group.Combined.Clear();
+        while (group.Combined.Count < _maxEvents && queue.TryRead(out var next))
+        {
+            group.Requests.Add(next);
+            var shift = group.Combined.AppendText(next.Events);
+            var rows = next.Events.Rows;
+            for (var i = 0; i < rows.Length; i++)
+            {
+                if (WriterOf(rows[i].InstallId) != writer) continue;
+                group.Combined.Add(rows[i].Shifted(shift));
+                group.Origins.Add((next, i));
+            }
+        }
+    }
+
+    private void Finish(Group group, bool[] stored)
+    {
+        _health?.Wrote();
+        for (var k = 0; k < group.Origins.Count; k++) group.Origins[k].Request.Stored[group.Origins[k].Row] = stored[k];
+        foreach (var p in group.Requests)
+            if (Interlocked.Decrement(ref p.Remaining) == 0) p.Done.TrySetResult();
+    }
+
+    private void Fail(Group group, Exception e)
+    {
+        _health?.Failed(e.Message);
+        foreach (var p in group.Requests) p.Done.TrySetException(e);
+    }
+
+    private sealed class Group
+    {
+        public readonly EventBatch Combined = new();
+        public readonly List<Pending> Requests = [];
+        public readonly List<(Pending Request, int Row)> Origins = [];
     }
 
     private sealed class Pending(EventBatch events)
