@@ -4,7 +4,7 @@ using Analytics.Collector.Storage;
 
 namespace Analytics.Collector.Tests;
 
-/// <summary>The next group's duplicate look-up runs while the group before it is still being inserted: a copy of an event
+/// <summary>The duplicate look-up of a group large enough for an insert of its own runs while the group before it is still being inserted: a copy of an event
 /// in that insert is still a duplicate when the insert succeeds, and is stored when it fails.</summary>
 public sealed class LookAheadTests
 {
@@ -15,7 +15,7 @@ public sealed class LookAheadTests
     {
         var inner = new GatedStore();
         await using var store = new GroupCommitStore(inner);
-        var events = Enumerable.Range(0, 5).Select(i => new CollectedEvent(
+        var events = Enumerable.Range(0, 1_000).Select(i => new CollectedEvent(
             Guid.NewGuid().ToString("D"), Guid.NewGuid().ToString("D"), 1, 1_000 + i, "0.4.0", "Step_Start", "", "{}", 3, null)).ToList();
 
         var first = store.StoreAsync(events, CancellationToken.None);

@@ -13,6 +13,8 @@ namespace Analytics.Collector.Storage;
 /// into the store. Each writer copies its rows into a batch of its own, reused insert after insert.</remarks>
 public sealed class GroupCommitStore : IEventStore
 {
+    private const int LookAheadEvents = 1000;
+
     private readonly IEventStore _inner;
     private readonly StoreHealth? _health;
     private readonly int _maxEvents;
@@ -128,10 +130,13 @@ public sealed class GroupCommitStore : IEventStore
             }
             var more = queue.WaitToReadAsync().AsTask();
             Task<HashSet<(Guid, Guid)>>? nextLookUp = null;
+            var early = false;
             if (insert is not null && await Task.WhenAny(more, insert) == more && await more)
             {
                 Fill(next, writer, queue);
-                nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
+                early = true;
+                // A group too small to be worth an insert of its own waits for what comes while this insert runs.
+                if (next.Combined.Count >= LookAheadEvents) nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
             }
             var inserted = false;
             if (insert is not null)
@@ -149,9 +154,9 @@ public sealed class GroupCommitStore : IEventStore
             previous = null;
             if (nextLookUp is null)
             {
-                if (await more)
+                if (early || await more)
                 {
-                    Fill(next, writer, queue);
+                    Fill(next, writer, queue, topUp: early);
                     nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
                 }
             }
@@ -175,12 +180,15 @@ public sealed class GroupCommitStore : IEventStore
         next.Combined.Text.Dispose();
     }
 
-    /// <summary>Takes what is queued, up to about the insert's bound, into the group: the rows of this writer's installs.</summary>
-    private void Fill(Group group, int writer, ChannelReader<Pending> queue)
+    /// <summary>Takes what is queued, up to about the insert's bound, into the group (or adds it to what the group holds): the rows of this writer's installs.</summary>
+    private void Fill(Group group, int writer, ChannelReader<Pending> queue, bool topUp = false)
     {
-        group.Requests.Clear();
-        group.Origins.Clear();
-        group.Combined.Clear();
+        if (!topUp)
+        {
+            group.Requests.Clear();
+            group.Origins.Clear();
+            group.Combined.Clear();
+        }
         while (group.Combined.Count < _maxEvents && queue.TryRead(out var next))
         {
             group.Requests.Add(next);
