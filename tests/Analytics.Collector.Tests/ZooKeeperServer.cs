@@ -127,18 +127,5 @@ public sealed class ZooKeeperServer : IDisposable
     }
 
     /// <summary>Stops the server by its process id and removes its folder.</summary>
-    public void Dispose()
-    {
-        try
-        {
-            if (!_process.HasExited)
-            {
-                _process.Kill();
-                _process.WaitForExit(30_000);
-            }
-        }
-        catch (InvalidOperationException) { }
-        _process.Dispose();
-        try { Directory.Delete(_folder, recursive: true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
-    }
+    public void Dispose() => ServerProcess.StopAndRemove(_process, _folder);
 }

@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Engine;
+using Nursery.Tests.Fixtures;
 using Nursery.Tests.Faults;
 
 namespace Nursery.Tests;
@@ -30,23 +30,8 @@ public sealed class BotResumeTests : IDisposable
 
     private sealed record Resume(string Name, int Step, Action<PreferenceDatabase> Prepare);
 
-    private static string SavePath(int step) => Path.Combine(AppContext.BaseDirectory, "Fixtures", "Saves", $"step-{step}.json");
 
-    private static void Load(PreferenceDatabase store, int step)
-    {
-        using var json = JsonDocument.Parse(File.ReadAllText(SavePath(step)));
-        foreach (var row in json.RootElement.EnumerateArray())
-        {
-            var key = row.GetProperty("key").GetString()!;
-            var value = row.GetProperty("value");
-            switch (row.GetProperty("kind").GetString())
-            {
-                case "Int": store.SetInt(key, value.GetInt32()); break;
-                case "Float": store.SetFloat(key, value.GetSingle()); break;
-                default: store.SetString(key, value.GetString()!); break;
-            }
-        }
-    }
+    private static void Load(PreferenceDatabase store, int step) => SaveFixtures.LoadInto(store, $"step-{step}.json");
 
     private static IEnumerable<Resume> Resumes()
     {

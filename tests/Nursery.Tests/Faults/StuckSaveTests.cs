@@ -1,5 +1,5 @@
-using System.Text.Json;
 using Engine;
+using Nursery.Tests.Fixtures;
 
 namespace Nursery.Tests.Faults;
 
@@ -15,19 +15,8 @@ public sealed class StuckSaveTests
     // A store of this build taken just after the garden's slot was paid, with the step put back to 4.
     private static void LoadFixture(string data)
     {
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Saves", "stuck-step-4.json")));
         using var store = PreferenceDatabase.Open(data);
-        foreach (var row in json.RootElement.EnumerateArray())
-        {
-            var key = row.GetProperty("key").GetString()!;
-            var value = row.GetProperty("value");
-            switch (row.GetProperty("kind").GetString())
-            {
-                case "Int": store.SetInt(key, value.GetInt32()); break;
-                case "Float": store.SetFloat(key, value.GetSingle()); break;
-                default: store.SetString(key, value.GetString()!); break;
-            }
-        }
+        SaveFixtures.LoadInto(store, "stuck-step-4.json");
         store.Save();
     }
 

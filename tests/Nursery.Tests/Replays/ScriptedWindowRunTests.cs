@@ -1,6 +1,6 @@
 using System.Numerics;
-using System.Text.Json;
 using Engine;
+using Nursery.Tests.Fixtures;
 using Engine.Desktop;
 using SDL;
 using static SDL.SDL3;
@@ -130,19 +130,8 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
     // A save at step 12 with one of its two last slots paid and the other one coin short.
     private void PrepareSave(string data)
     {
-        using var json = JsonDocument.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Fixtures", "Saves", "step-12.json")));
         using var store = PreferenceDatabase.Open(data);
-        foreach (var row in json.RootElement.EnumerateArray())
-        {
-            var key = row.GetProperty("key").GetString()!;
-            var value = row.GetProperty("value");
-            switch (row.GetProperty("kind").GetString())
-            {
-                case "Int": store.SetInt(key, value.GetInt32()); break;
-                case "Float": store.SetFloat(key, value.GetSingle()); break;
-                default: store.SetString(key, value.GetString()!); break;
-            }
-        }
+        SaveFixtures.LoadInto(store, "step-12.json");
         store.SetString("GroundSlot_Theo", "_payedPrice!260;");
         store.SetString("GroundSlot_Rosa", "_payedPrice!259;");
         store.Save();
