@@ -1,5 +1,7 @@
 using Engine;
 
+namespace Game;
+
 /// <summary>
 /// The game's scene content: every component class of the game assembly on top of the framework's,
 /// and the C# references of the game's compute kernels for the CPU device.

@@ -1,5 +1,7 @@
 using System.Runtime.CompilerServices;
 
+namespace Game.Bot;
+
 /// <summary>
 /// Plays the building the way a player would, through the joystick and taps only: fills the stack at a
 /// source, serves crying children, picks up the money, empties unwanted items into the trash, pays the

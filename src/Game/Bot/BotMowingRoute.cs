@@ -1,3 +1,5 @@
+namespace Game.Bot;
+
 /// <summary>
 /// The bot's way over an active mowing area: line up with the area's centre, walk in, mow lanes across the
 /// area's circle one mower's width apart, then go after whatever blade inside the circle still stands.

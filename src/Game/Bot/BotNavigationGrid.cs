@@ -1,5 +1,7 @@
 using System.Text;
 
+namespace Game.Bot;
+
 /// <summary>
 /// Where the carer's body fits on the floor, sampled from the physics world onto a grid, and the shortest
 /// ways across it: walls, low fronts, fences, stations and cribs block a cell when they come within the

@@ -1,3 +1,5 @@
+namespace Game.Bot;
+
 /// <summary>
 /// Takes the bot's carer from where it stands to a goal along the shortest way on the navigation grid,
 /// through whatever doors are open. It notices when the carer pushes without getting anywhere (something

@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>
 /// The daycare's camera rig. It frames the open part of the building the carer stands in so that the
 /// whole of it fits the screen, portrait or landscape, leaning a little toward the carer; when a step

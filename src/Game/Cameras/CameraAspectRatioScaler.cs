@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>Moves the camera along its own axes so a scene framed for one screen shape still fits on others.</summary>
 public sealed class CameraAspectRatioScaler : Behaviour
 {

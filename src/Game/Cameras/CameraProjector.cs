@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>Turns a screen point into a point in the camera's own frame at a chosen distance.</summary>
 public sealed class CameraProjector : Singleton<CameraProjector>
 {

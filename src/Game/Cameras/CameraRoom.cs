@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>One part of the building a <see cref="BuildingCamera"/> frames: its box and the step that opens it.</summary>
 public class CameraRoom
 {

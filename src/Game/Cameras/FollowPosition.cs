@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>The offset followers' follow position: the target's position with each unfollowed coordinate replaced by 0.</summary>
 internal static class FollowPosition
 {

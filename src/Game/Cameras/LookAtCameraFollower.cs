@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>
 /// Keeps the camera at an offset from its target, smoothed; the offset can be turned by fixed angles
 /// and by the target's heading, and the camera can aim at the target.

@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>
 /// Orbits a focus point at a fixed distance: the "Horizontal" and "Vertical" axes turn it by hand,
 /// and after a quiet spell it swings round behind the direction the focus moves in.

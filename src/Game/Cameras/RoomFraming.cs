@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>
 /// Where a camera of a given rotation, field of view and aspect stands so that a box fits inside the
 /// viewport, keeping shares of each edge clear (for the HUD and the joystick). The distance along the

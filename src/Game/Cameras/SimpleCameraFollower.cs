@@ -1,3 +1,5 @@
+namespace Game.Cameras;
+
 /// <summary>Keeps the camera at a fixed offset from its target, smoothed.</summary>
 public sealed class SimpleCameraFollower : Behaviour
 {

@@ -1,5 +1,7 @@
 using KiruGames.Tools;
 
+namespace Game.Cameras;
+
 /// <summary>
 /// A chase camera behind its target: horizontal and vertical smoothing apart, a height band around the
 /// target, and two rotation blends toward looking at a pivot shifted along the target's own axes.

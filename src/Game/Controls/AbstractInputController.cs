@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// Turns a pointer into three events (tap, move, release) carrying the pointer's position on a
 /// flat plane in front of the camera: screen right is +x, screen up is +z, in world units.

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// What both joystick controls share: the input controller they listen to, the radius and dead zone,
 /// the state kept from tap to release, and the three events they republish. Each control says how a

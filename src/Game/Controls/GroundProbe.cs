@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>The joystick movers' ground test: a line from 0.9 units below the object down by the probe length.</summary>
 internal static class GroundProbe
 {

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>Pointer rays against the world.</summary>
 public static class InputHelper
 {

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// A floating virtual joystick on the input plane: the base appears under the tap, the arrow runs to
 /// the pointer, and the base is dragged behind the pointer when it goes beyond the radius. The

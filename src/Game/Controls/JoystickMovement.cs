@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// Steers a body with a <see cref="JoystickControl"/>: on from tap to release, turning toward the
 /// stick and moving at the curve's share of the top speed; on release it stops (keeping its fall in the air).

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>The state both joystick controls keep from tap to release: base, pointer, arrow and direction on the input plane.</summary>
 internal struct JoystickState
 {

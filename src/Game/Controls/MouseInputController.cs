@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// The primary pointer (mouse or first finger) as tap, move and release on the plane 20 units in
 /// front of the main camera. With <c>_useStick</c> set, the keys and the gamepad stick also work, as a

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>Whether a finger rests on a user-interface widget.</summary>
 public static class PointerHelper
 {

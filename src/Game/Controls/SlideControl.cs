@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>A one-axis slider on the input plane: the pointer's plane x (or z) times the sensitivity.</summary>
 public sealed class SlideControl : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>Moves a body along world x with a <see cref="SlideControl"/>, one physics step behind the finger; it stops dead on release.</summary>
 public sealed class SlideMovement : Behaviour
 {

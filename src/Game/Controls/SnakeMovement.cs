@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// A snake: the head runs forward, turns with the "Horizontal" axis and slides sideways with pointer
 /// drags; each body part follows the one before it. Q grows it by a part per frame, W doubles the speed.

@@ -1,3 +1,5 @@
+namespace Game.Controls;
+
 /// <summary>
 /// A joystick read from the on-screen joystick (the engine's joystick input: the widget, the keys and
 /// the gamepad stick), turned into a direction relative to this object's heading. Backward stick input

@@ -1,5 +1,7 @@
 using KiruGames.Tools;
 
+namespace Game.Controls;
+
 /// <summary>
 /// Tank-style steering with a <see cref="ThirdPersonControl"/>: the stick's x turns the body (at most
 /// <c>_maxRotateAngle</c> degrees aimed at per step), its y drives it along its facing, backwards too.

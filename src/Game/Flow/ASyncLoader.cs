@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>The loading scene's only job: 0.2 s after its first frame, load the main scene by build index.</summary>
 public sealed class ASyncLoader : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Switches the engine's log off for the rest of the run once a scene with this component starts.</summary>
 public sealed class DebugLogController : Behaviour
 {

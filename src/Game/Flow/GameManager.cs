@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>
 /// The spine of a run: places the level on the first frame, waits for the first touch after frame 30,
 /// and raises the level events the interface and analytics listen to.

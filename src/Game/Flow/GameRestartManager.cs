@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Erases everything stored and starts the game over from a fresh scene with a stack of 3 and 1000 money.</summary>
 public sealed class GameRestartManager : Singleton<GameRestartManager>
 {

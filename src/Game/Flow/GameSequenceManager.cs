@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>
 /// Owns the progression step: which step objects of the building are on, which doors are open, and
 /// when the popups are offered. Steps advance one at a time when a step's slots have all opened, and

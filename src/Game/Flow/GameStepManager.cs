@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Counts one group of ground slots as they open and asks for the next step when all have.</summary>
 public sealed class GameStepManager : Behaviour
 {

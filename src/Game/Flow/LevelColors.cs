@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>One entry of the ground colours a scene picks from.</summary>
 public sealed class LevelColors
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Reports level progress, completion and failure; in this game only its test triggers raise them.</summary>
 public sealed class LevelCompleteDetector : Singleton<LevelCompleteDetector>
 {

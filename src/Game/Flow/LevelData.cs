@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>One authored level: the content placed under the level container when it loads.</summary>
 public class LevelData
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>
 /// Maps a level index to its content: authored entries first, then a table of 100 random entries
 /// (never the first level, no two neighbours equal when there are more than two levels) drawn from seed 2.

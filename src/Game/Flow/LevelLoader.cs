@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Places a level's content under the container and removes the previous one.</summary>
 public sealed class LevelLoader : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Owns the stored level index, places level content and turns the detector's reports into level events.</summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {

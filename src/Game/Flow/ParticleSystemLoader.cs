@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Makes one copy of each particle effect at start, out of sight, and removes it after 5 s, so the first real one does not stutter.</summary>
 public sealed class ParticleSystemLoader : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>
 /// An indicator that clings to the border of the inner 90 % of the screen and points at a target the
 /// camera cannot see, along the screen direction of the line from the player to the target. A target

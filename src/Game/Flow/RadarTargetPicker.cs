@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>
 /// Points the radar at what the player should go to next and cannot see: the nearest crying child
 /// off screen, or else the nearest unpaid ground slot off screen; nothing when all of them are in view.

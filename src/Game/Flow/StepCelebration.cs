@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Celebrates each completed progression step beside the carer: bursts and a praise line that goes after a moment.</summary>
 public sealed class StepCelebration : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Flow;
+
 /// <summary>Gives the ground a colour picked at random per scene load, and puts the shared material back when the scene goes.</summary>
 public sealed class ViewManager : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// The grass field's spatial index: a tree of boxes whose leaves hold blade IDs. A node splits into four
 /// full-height columns when the depth still to build is even and into eight octants when it is odd.

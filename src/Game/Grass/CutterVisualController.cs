@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>Spins the mower's blade about its own up axis.</summary>
 public sealed class CutterVisualController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>The game's compute shaders that the CPU reference device runs in C#.</summary>
 public static class GameShaders
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>On the grass area: marks the mowing area active while the area is switched on and there.</summary>
 public sealed class GrassAreaController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// Watches the mowing area: once 98 % of the blades within the area's radius are cut it stores the area as
 /// mown, switches the next room's ground slot on and removes the grass field.

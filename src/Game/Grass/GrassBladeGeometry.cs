@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// The blades the grass kernel builds from one root, in C#: the CPU reference kernel and the CPU-built
 /// comparison path use it; assets/shaders/GrassBlades.comp.glsl is the same steps in GLSL.

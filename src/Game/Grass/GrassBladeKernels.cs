@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// The C# reference of compute shader "GrassBlades", kernel "Main", for the CPU device: one thread per
 /// visible blade ID, appending the root's blades to "_DrawTriangles" and their vertices to the first word

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>The grass kernel's values, read once per dispatch; the C# reference and the CPU-built path share them.</summary>
 public struct GrassBladeParameters
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 // The data side of the grass field: cut recording, the mower's queries and the cutting particle pool.
 public sealed partial class GrassComputeScript
 {

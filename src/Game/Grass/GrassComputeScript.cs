@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+namespace Game.Grass;
+
 /// <summary>
 /// The grass field. It holds the painted blade roots and their cut state, answers the mower's queries
 /// through its culling tree, and draws the blades on the GPU: once per setup it uploads the roots and

@@ -1,5 +1,7 @@
 using System.Runtime.InteropServices;
 
+namespace Game.Grass;
+
 /// <summary>
 /// One painted blade root, the grass kernel's source vertex: eleven floats, 44 bytes, nothing between the
 /// fields. Its index in the field's list is the blade ID everywhere.

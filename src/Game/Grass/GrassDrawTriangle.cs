@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 
+namespace Game.Grass;
+
 /// <summary>
 /// One triangle the grass kernel appends: 25 floats, 100 bytes. Extra holds the blade's cut height,
 /// its distance fade, its root ID and the blade number within the root.

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>What a grass painting covers and how the roots vary: the area, roots per square unit, and size and colour ranges.</summary>
 public sealed record GrassPaintSettings
 {

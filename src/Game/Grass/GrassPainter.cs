@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// Paints blade roots over an area: a jittered grid at the asked density, each root with its own size and
 /// colour. Roots come out in Z-order of their grid cells, so neighbouring blades have nearby IDs and a mown

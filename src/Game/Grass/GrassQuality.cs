@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>The quality preset's grass values of one run: the share of blades drawn, the most segments per blade, whether blades cast shadows.</summary>
 public sealed class GrassQuality : EngineSubsystem
 {

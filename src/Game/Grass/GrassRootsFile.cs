@@ -1,6 +1,8 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 
+namespace Game.Grass;
+
 /// <summary>
 /// The file a grass painting writes: "NGRS", format version 1, the root count (little-endian 32-bit ints),
 /// then the <see cref="GrassData"/> records of 44 bytes each, little-endian floats.

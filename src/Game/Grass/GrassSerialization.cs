@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Grass;
+
 /// <summary>
 /// Remembers across runs that a grass area was mown: the integer 1 under "GrassKey_" and the area number.
 /// A mown area removes its grass field on creation and switches its ground slot on.

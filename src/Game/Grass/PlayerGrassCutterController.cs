@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// On the carer: while grass stands within reach it shows the mower and switches to the mowing speed;
 /// otherwise it hides the mower and shows the field's guide arrow. It checks only on frames the carer moved.

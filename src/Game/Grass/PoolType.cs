@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>The kind of pool that keeps idle cutting particle effects.</summary>
 public enum PoolType
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// Photographs the ground from straight above with an orthographic capture camera into a square texture and
 /// publishes it as "_TerrainDiffuse", with the camera's position and size, so the grass material can colour

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>On the cutting particle template: when its effect stops, it goes back to the pool it came from.</summary>
 public sealed class ReturnToCutPool : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>
 /// The grass settings record shared by grass fields (authored on a template, so every field that names it
 /// reads the same record): the kernel and material to copy, blade shape, wind, fade and tree depth.

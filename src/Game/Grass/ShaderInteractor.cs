@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>Pushes grass blades aside within its radius; the grass field sends its position to the kernel every frame.</summary>
 public sealed class ShaderInteractor : Behaviour
 {

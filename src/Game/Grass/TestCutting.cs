@@ -1,3 +1,5 @@
+namespace Game.Grass;
+
 /// <summary>The cutting probe: records cuts into the grass field at its own position whenever it moves; its height is the cut height.</summary>
 public sealed class TestCutting : Singleton<TestCutting>
 {

@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>A keyboard test controller: the arrow keys turn the object and move it along its facing, with or without a body.</summary>
 public sealed class Character : Behaviour
 {

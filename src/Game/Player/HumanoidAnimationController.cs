@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>Feeds an animator with the object's speed, from its body or from how far it moved.</summary>
 public sealed class HumanoidAnimationController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>The carer's animation switches: walking speed, idle, the carrying layer (1) and the mowing layer (2).</summary>
 public sealed class PlayerAnimationController : Behaviour
 {

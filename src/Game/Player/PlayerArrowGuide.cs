@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>The arrow at the carer's feet that points to where to go next; it hides when the target is close.</summary>
 public sealed class PlayerArrowGuide : Singleton<PlayerArrowGuide>
 {

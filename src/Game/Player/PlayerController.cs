@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>The player character's facade: world objects reach the stack, the wallet and the movement only through it.</summary>
 public sealed class PlayerController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>
 /// A trigger volume beside a world object that tells its owner when the player enters, when the player
 /// has stayed for <c>_waitToAction</c> seconds (once per entry) and when the player leaves.

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.Player;
+
 /// <summary>The player's balance: seeded on the first run, stored in "CoinsCount" and saved at every change, shown on the HUD.</summary>
 public sealed class PlayerMoneyController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>
 /// Runs the carer with the joystick: the body always moves along its own facing and turns toward the
 /// stick's heading (world turned by 13 degrees); after release it brakes by 17.5 % per physics step.

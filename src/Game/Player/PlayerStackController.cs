@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>
 /// The items on the carer's back, bottom first, 1.15 units apart. The capacity is the largest of the
 /// stored, the authored and the unlocked-type counts; "MAX" shows while the stack is full.

@@ -1,3 +1,5 @@
+namespace Game.Player;
+
 /// <summary>One carried item: its type, the model shown for it, and its two jumps (onto a stack, to a point).</summary>
 public sealed class ResourceController : Behaviour
 {

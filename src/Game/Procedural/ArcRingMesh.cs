@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// Draws the radial bar: a flat ring facing -z whose unfilled part is the "_Arc2" angle of the
 /// renderer's material. The ring is rebuilt only when that angle changes, into the same arrays.

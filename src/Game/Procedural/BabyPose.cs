@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// Poses a child from its animator: "Cry" shakes the body and throws the hands up, "Happy" bounces
 /// and sways, "Sleep" lays the baby back and breathes slowly.

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// Poses the carer from the animator: legs and arms swing with "Velocity", the body breathes when
 /// "Idle", the carrying layer (1) lifts the arms back to hold the stack, the mowing layer (2) pushes them forward.

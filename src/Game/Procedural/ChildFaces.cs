@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>The children's faces, painted in code: crying, happy and asleep, for a light and a dark skin.</summary>
 public static class ChildFaces
 {

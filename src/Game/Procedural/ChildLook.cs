@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>Gives a child its painted faces and, for the dark skin, the skin colour of head and hands.</summary>
 [ExecutionOrder(-10)]
 public sealed class ChildLook : Behaviour

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>Keeps a label or bubble turned to the main camera, whatever its parent does.</summary>
 public sealed class FaceCamera : Behaviour
 {

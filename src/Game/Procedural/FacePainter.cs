@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// A small soft-edged painter for face and icon textures: shapes are blended "over" with a one-pixel
 /// anti-aliased edge, so faces stay crisp at any size the renderer draws them.

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// The land around the building: a wide disc on the floor plane whose colour runs from the meadow
 /// under the building out to the horizon's haze at its rim, so whatever the camera frames stands on

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>Appends placed, scaled and coloured copies of primitive meshes into one mesh.</summary>
 public sealed class MeshMerger(string name)
 {

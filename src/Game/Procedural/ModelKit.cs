@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>
 /// Builds the room's furniture and props in code as single vertex-coloured meshes made of the
 /// engine's primitives: one draw each instead of a dozen, and soft low-poly shapes.

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>The models the kit builds in code.</summary>
 public enum ModelShape
 {

@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>The art made in code once per run and shared by every object that shows it.</summary>
 public sealed class NurseryArt : EngineSubsystem
 {

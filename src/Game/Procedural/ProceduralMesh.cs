@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>Puts a model of the kit on this object's mesh filter.</summary>
 [ExecutionOrder(-20)]
 public sealed class ProceduralMesh : Behaviour

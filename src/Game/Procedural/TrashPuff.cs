@@ -1,3 +1,5 @@
+namespace Game.Procedural;
+
 /// <summary>A puff of smoke from the bin each time it swallows an item.</summary>
 public sealed class TrashPuff : Behaviour
 {

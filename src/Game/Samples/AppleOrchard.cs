@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>
 /// Grows a new apple from the template on each empty branch, so the apple station never runs out. The
 /// branches start a few seconds apart and a rotten apple nobody touches drops off after a while, so

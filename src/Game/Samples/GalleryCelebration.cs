@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>The win station's action: bursts and a praise line together.</summary>
 public sealed class GalleryCelebration : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>Runs authored calls when a key goes down (a station's extra key, such as R for reset).</summary>
 public sealed class GalleryKeyAction : Behaviour
 {

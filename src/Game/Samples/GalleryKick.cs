@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>Gives every listed body a random push (the constraint and helper stations' action).</summary>
 public sealed class GalleryKick : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>One station of the samples gallery: its title, the input controllers it listens to while chosen, what the camera follows, and its action.</summary>
 public sealed class GalleryStation : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>The widget station's action: the next of emoji, wave, message, red border and swipe hand, in turn.</summary>
 public sealed class GalleryWidgetActions : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>Runs a little race on the race bars: the player and each bot creep forward at their own pace, then start again.</summary>
 public sealed class RaceDemo : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>
 /// Walks the samples gallery: one station chosen at a time (Tab or ".", "," back, or the HUD arrows),
 /// its controls switched on and the camera on it with one of the four rigs (C or the camera button);

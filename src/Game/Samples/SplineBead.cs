@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>Sits at a fraction of a spline's length, so the gallery shows where a spline runs.</summary>
 public sealed class SplineBead : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.Samples;
+
 /// <summary>
 /// Keeps a gallery station's piece at home: one that wandered too far is put back where it started,
 /// or, with <c>_turnBack</c>, turned to face home (for pieces that always run forward, like the snake).

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Game.Sound;
+
 /// <summary>
 /// The game's sound: gives the run the game's clips, keeps the music loop playing, celebrates a
 /// completed level and lets coins collected in a quick run climb in pitch.

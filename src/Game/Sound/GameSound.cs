@@ -1,3 +1,5 @@
+namespace Game.Sound;
+
 /// <summary>The game's sounds, each made in code once per run.</summary>
 public enum GameSound
 {

@@ -1,4 +1,6 @@
-using static SynthUtility;
+using static Game.Sound.SynthUtility;
+
+namespace Game.Sound;
 
 /// <summary>
 /// Makes the game's sounds in code, once per process: soft tones and filtered noise, nothing

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Game.Sound;
+
 /// <summary>
 /// Where game code asks for a sound. Without a <see cref="GameAudio"/> in the scene (tests,
 /// sample scenes) every call does nothing.

@@ -1,3 +1,5 @@
+namespace Game.Sound;
+
 /// <summary>
 /// Plays a sound when its object is switched on during play (a door opening, a popup sliding in).
 /// Objects switched on while a scene is being put back as it was stored stay quiet.

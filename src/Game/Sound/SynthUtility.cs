@@ -1,3 +1,5 @@
+namespace Game.Sound;
+
 /// <summary>
 /// Small building blocks for sounds made in code: tones, noise, envelopes and a one-pole filter,
 /// all written into float buffers at the mixer's rate. Noise comes from its own seeded source so

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>An endless gentle pulse of the object's scale.</summary>
 public sealed class Blinking : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Feeds the bots' race bars: every level progress bar under the group after the first, which is the player's.</summary>
 public sealed class BotProgressGroupValueSetter : Singleton<BotProgressGroupValueSetter>
 {

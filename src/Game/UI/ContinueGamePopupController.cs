@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>
 /// The end-of-content question, offered once per install when the whole building is open. A "no"
 /// erases all progress and starts over when the popup closes.

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The sprites (by name) an emoji bubble picks from for one reaction.</summary>
 public sealed class EmojiGroup
 {

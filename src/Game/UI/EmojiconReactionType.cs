@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The reactions an emoji bubble can show.</summary>
 public enum EmojiconReactionType
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A bubble with an emoji that pops up, stays a moment and fades away.</summary>
 public sealed class EmojiconTooltip : Behaviour
 {

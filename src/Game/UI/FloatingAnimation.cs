@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>An endless bob of the object along a direction.</summary>
 public sealed class FloatingAnimation : Behaviour
 {

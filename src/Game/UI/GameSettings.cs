@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>
 /// The player's settings, kept in the preference store: master, music and effects volume, haptics
 /// and full screen. Applied at start and at every change; the pause menu edits them.

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A bar that shows a value from 0 to 1.</summary>
 public interface IProgressBar
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>One slider bar; animated changes reuse a single tween that is retargeted from the current value.</summary>
 public sealed class LevelProgressController : Behaviour, IProgressBar
 {

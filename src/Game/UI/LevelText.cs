@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.UI;
+
 /// <summary>The HUD's level label: "Lv. " and the level number.</summary>
 public sealed class LevelText : Behaviour
 {

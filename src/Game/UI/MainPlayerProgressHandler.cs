@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The player's level bar: forwards to the default bar when it is switched on, else to the multiplayer one.</summary>
 public sealed class MainPlayerProgressHandler : Behaviour, IProgressBar
 {

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Game.UI;
+
 /// <summary>Builds the plain pieces of a code-made menu: rectangles, rounded panels, labels, sliders and switches.</summary>
 public static class MenuUiUtility
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A speech bubble that pops in, types its messages one after another and pops out.</summary>
 public sealed class MessageTooltip : Behaviour
 {

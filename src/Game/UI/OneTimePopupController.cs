@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>
 /// A question popup that slides in from below at most once per install: its stored flag is set the
 /// moment it is offered. The answer buttons call <see cref="UserFeedbackAnswer"/>, the thank-you part's

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Pops a panel's card in whenever the panel opens: from a smaller size to full size with a slight overshoot.</summary>
 public sealed class PanelPopIn : Behaviour
 {

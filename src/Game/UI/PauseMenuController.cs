@@ -1,5 +1,7 @@
 using System.Numerics;
-using static MenuUiUtility;
+using static Game.UI.MenuUiUtility;
+
+namespace Game.UI;
 
 /// <summary>
 /// The pause menu: Escape or the gamepad's Start opens it (and so does the window losing focus),

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>One row of the pause menu: its label, its widget and what choosing or nudging it does.</summary>
 public sealed class PauseMenuItem
 {

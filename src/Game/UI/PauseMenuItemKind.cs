@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>What a row of the pause menu does when chosen or nudged.</summary>
 public enum PauseMenuItemKind
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Gives one race bar its racer's colour: the fill and both position markers.</summary>
 public sealed class ProgressColorChanger : Behaviour
 {

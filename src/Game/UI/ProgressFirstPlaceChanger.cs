@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Switches one race bar between its first-place marker and its other marker.</summary>
 public sealed class ProgressFirstPlaceChanger : Behaviour
 {

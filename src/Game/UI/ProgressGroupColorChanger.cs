@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Gives the race bars under the group their colours, in child order.</summary>
 public sealed class ProgressGroupColorChanger : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>Marks the leading racer's bar; the leader is looked for on every fifth frame and must be past 0.05.</summary>
 public sealed class ProgressGroupFirstPlaceHandler : Behaviour
 {

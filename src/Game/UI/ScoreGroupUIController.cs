@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The HUD's counters, found by the kind of score they show.</summary>
 public sealed class ScoreGroupUIController : Singleton<ScoreGroupUIController>
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The kinds of score a HUD counter can show.</summary>
 public enum ScoreType
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>One HUD counter: a number next to an icon that punches whenever its text changes.</summary>
 public sealed class ScoreUIController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A border round the screen that flashes to say "that did not work".</summary>
 public sealed class ScreenWrongActionFeedback : Singleton<ScreenWrongActionFeedback>
 {

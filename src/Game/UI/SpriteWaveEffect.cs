@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A coloured wave that spreads under an object and fades, to draw the eye to it.</summary>
 public sealed class SpriteWaveEffect : Singleton<SpriteWaveEffect>
 {

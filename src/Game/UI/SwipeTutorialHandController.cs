@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A tutorial hand that swipes left, right, down and up once, each there and back, to show the drag.</summary>
 public sealed class SwipeTutorialHandController : Behaviour
 {

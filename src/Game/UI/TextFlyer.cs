@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.UI;
+
 /// <summary>Spawns short-lived floating numbers in the world ("+1$") that drift, grow and fade.</summary>
 public sealed class TextFlyer : Singleton<TextFlyer>
 {

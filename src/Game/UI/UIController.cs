@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>
 /// The screen layer: tutorial, level label and bar, the level-up and game-over panels with their
 /// buttons, and the haptics switch.

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The feedback question, offered once per install when the building reaches its fourth step.</summary>
 public sealed class UserFeedbackController : OneTimePopupController<UserFeedbackController>
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>The single gate to the haptics player: stores the player's choice and plays at most one effect per frame.</summary>
 public sealed class VibrationManager : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.UI;
+
 /// <summary>A hand cursor that trails the pointer in the world for gameplay videos, tilting and ringing on each tap.</summary>
 public sealed class VideoHandController : Behaviour
 {

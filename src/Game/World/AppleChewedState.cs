@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The bitten apple shows its chewed model and is gone a few seconds later.</summary>
 public sealed class AppleChewedState : IAppleBaseState
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The apple swells from its starting size until its x scale reaches 1.</summary>
 public sealed class AppleGrowingState : IAppleBaseState
 {

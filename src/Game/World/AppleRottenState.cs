@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The rotten apple turns black and takes health from the player who touches it.</summary>
 public sealed class AppleRottenState : IAppleBaseState
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>An apple that grows, ripens, rots and is chewed: each state an object of its own, the current one driven from here.</summary>
 public sealed class AppleStateManager : Behaviour
 {

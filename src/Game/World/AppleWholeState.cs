@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The ripe apple falls, rots after a while, and gives health to the player who touches it first.</summary>
 public sealed class AppleWholeState : IAppleBaseState
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>Bobs an object up and down forever around where it was placed, as a "come here" marker does.</summary>
 public sealed class BobbingMotion : Behaviour
 {

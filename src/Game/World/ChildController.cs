@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// A child's demand cycle: asleep for a wait, then crying for an unlocked type until the player serves
 /// it, then happy (and paying) for 3.5 s, then asleep again.

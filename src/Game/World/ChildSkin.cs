@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The skin a child is drawn with.</summary>
 public enum ChildSkin
 {

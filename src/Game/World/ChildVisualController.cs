@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// How a child looks: animation booleans, particles, the face texture under "_BaseMap", the skin and
 /// the speech bubble's pop.

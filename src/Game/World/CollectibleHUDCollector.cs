@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>Flies a collected object from the world to its HUD counter's icon, then removes it.</summary>
 public sealed class CollectibleHUDCollector : Behaviour
 {

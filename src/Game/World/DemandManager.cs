@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// The registry of resource types available in the world: a type is unlocked by the first active
 /// source of it, and children only ask for unlocked types.

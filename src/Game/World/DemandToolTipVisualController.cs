@@ -1,6 +1,8 @@
+namespace Game.World;
+
 /// <summary>
 /// The speech bubble's icon: exactly the icon of the wanted type is shown. Each icon is named after
-/// its <see cref="global::ResourceType"/> ("Milk", "Diaper" ...), so the list may be in any order.
+/// its <see cref="Game.World.ResourceType"/> ("Milk", "Diaper" ...), so the list may be in any order.
 /// </summary>
 public sealed class DemandToolTipVisualController : Behaviour
 {

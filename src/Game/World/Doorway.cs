@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>Marks the middle of an opening in a wall; one coming on tells walkers the building's layout has changed.</summary>
 public sealed class Doorway : Behaviour
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Globalization;
 using KiruGames.Serialization;
 
+namespace Game.World;
+
 /// <summary>
 /// A plot on the floor with a price: standing on it drains the wallet into it step by step, and once
 /// paid it opens its building and tells its progression step. What was paid is stored, so a slot

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The fill mask of a ground slot: it creeps across the plot as the price is paid.</summary>
 public sealed class GroundSlotProgressBar : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// An authoring tool: sizes a ground slot's plot, corner marks, fill, mask and trigger from a width and
 /// height in world units. Run it by hand from the developer overlay after changing the size.

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>One state of the example apple: entered once, updated every frame, told of collisions.</summary>
 public interface IAppleBaseState
 {

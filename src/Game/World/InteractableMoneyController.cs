@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// The coin pile a served child drops: it lands on the floor, and when the player walks into it, it
 /// pops up, homes in on the carer 0.3 units per frame and pays into the wallet.

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// The mat on the floor where the carer stands to fill up at a station: always visible, so a new player
 /// sees where to stand, and lit (brighter, gently pulsing) while the station fills the stack.

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// Mows the grass under a plot that appears in a lawn, so no blade stands over its name and price. It
 /// cuts once, as soon as its field is set up; without a field it does nothing.

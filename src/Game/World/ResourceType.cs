@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>The kinds of item the carer can carry; the values are stored and authored as numbers.</summary>
 public enum ResourceType
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>
 /// A station that produces items of one type, one per <c>_generateDuration</c>, while the player stays
 /// in its zone and the stack has room. Its first frame unlocks its type.

@@ -1,5 +1,7 @@
 using System.Globalization;
 
+namespace Game.World;
+
 /// <summary>The apple example's player: a health number shown above it.</summary>
 public sealed class StateMachineExamplePlayerController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>A bin that takes items from the top of the stack, one per <c>_takeDuration</c>, while the player stands at it.</summary>
 public sealed class TrashController : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>Plays a set of celebration bursts together.</summary>
 public sealed class WinAnimPlayer : Behaviour
 {

@@ -1,3 +1,5 @@
+namespace Game.World;
+
 /// <summary>A world text that shows a praise line picked at random with a punch of its scale.</summary>
 public sealed class WinTextController : Behaviour
 {
