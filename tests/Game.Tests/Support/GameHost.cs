@@ -30,12 +30,13 @@ internal static class GameHost
         });
     }
 
-    /// <summary>Loads the main scene and runs its first frames.</summary>
-    public static EngineHost StartMain(string? dataDirectory = null, int frames = 2)
+    /// <summary>Loads the main scene and runs frames until it has started.</summary>
+    public static EngineHost StartMain(string? dataDirectory = null, int? frames = null)
     {
         var host = Start(dataDirectory);
         host.LoadScene("Main");
-        host.Step(frames);
+        if (frames is { } n) host.Step(n);
+        else Started(host);
         return host;
     }
 
@@ -64,6 +65,40 @@ internal static class GameHost
     public static Vector3 ZoneOf(ChildController child) => child.Zone!.Transform.Position;
 
     public static int Stored(string key) => PreferenceStore.GetInt(key, int.MinValue);
+
+    /// <summary>Runs frames until every live behaviour of the loaded scene has started.</summary>
+    public static void Started(EngineHost host, int maxFrames = 10)
+        => host.StepUntil($"the {host.ActiveScene.Name} scene has started",
+            () => EngineObject.FindObjectsOfType<Behaviour>().All(b => b.HasStarted || !b.IsActiveAndEnabled), maxFrames);
+
+    /// <summary>Waits for an item jumping onto the stack to sit in its slot.</summary>
+    public static void Landed(EngineHost host, ResourceController item, int maxFrames = 120)
+        => host.StepUntil($"the {item.ResourceType} lands on the stack", () => !Tweens.IsTweening(item.Transform), maxFrames);
+
+    /// <summary>Waits until the carer holds <paramref name="count"/> items, none of them still in the air.</summary>
+    public static void Holding(EngineHost host, int count, int maxFrames = 600)
+        => host.StepUntil($"the carer holds {count} item(s)",
+            () => Stack.Count >= count && Stack.Resources.All(r => !Tweens.IsTweening(r.Transform)), maxFrames);
+
+    /// <summary>Stands at the open milk station until the carer holds <paramref name="count"/> milk.</summary>
+    public static void TakeMilk(EngineHost host, int count = 1, int maxFrames = 600)
+    {
+        Teleport(MilkZone);
+        Holding(host, count, maxFrames);
+    }
+
+    /// <summary>Stands in a child's zone until the child has its item and turns happy.</summary>
+    public static void Serve(EngineHost host, ChildController child, int maxFrames = 300)
+    {
+        Teleport(ZoneOf(child));
+        var visual = child.GetComponent<ChildVisualController>()!;
+        host.StepUntil($"{child.Name} is served", () => visual.IsHappy, maxFrames);
+    }
+
+    /// <summary>Waits for a served child's coin pile to come down on the floor, not picked up yet.</summary>
+    public static void PileLanded(EngineHost host, int maxFrames = 120)
+        => host.StepUntil("the coin pile lands", () => EngineObject.FindObjectsOfType<InteractableMoneyController>()
+            .Any(p => !p.IsCollected && !Tweens.IsTweening(p.Transform)), maxFrames);
 
     /// <summary>
     /// Walks the carer to a point with the joystick only, as a player would: the stick points at the

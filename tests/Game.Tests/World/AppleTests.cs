@@ -22,7 +22,7 @@ public class AppleTests
         var host = assets.Start();
         host.FrameTime = 0.02f;
         host.LoadScene("Orchard");
-        host.Step();
+        GameHost.Started(host);
         return host;
     }
 
@@ -35,7 +35,6 @@ public class AppleTests
         // A resting apple has gone to sleep; a player walking up would wake it, a teleported box does not.
         Apple!.Rb!.WakeUp();
         Kid.Transform.Position = Apple.Transform.Position + new Vector3(0.6f, 0f, 0f);
-        host.Step(5);
     }
 
     [Fact]
@@ -60,14 +59,15 @@ public class AppleTests
     }
 
     [Theory]
-    [InlineData(10f, 4)]    // a ripe apple: one more health
-    [InlineData(21f, 2)]    // a rotten one: one less
-    public void Touching_the_apple_changes_the_health_once_and_the_chewed_apple_goes_five_seconds_later(float wait, int health)
+    [InlineData(typeof(AppleWholeState), 4)]    // a ripe apple: one more health
+    [InlineData(typeof(AppleRottenState), 2)]   // a rotten one: one less
+    public void Touching_the_apple_changes_the_health_once_and_the_chewed_apple_goes_five_seconds_later(Type state, int health)
     {
         using var assets = new GameAssets();
         using var host = Start(assets);
-        host.StepSeconds(wait);
+        host.StepUntil($"the apple turns {state.Name}", () => Apple!.CurrentState?.GetType() == state, 60 * 30);
         TouchApple(host);
+        host.StepUntil("the kid bites the apple", () => Apple!.CurrentState is AppleChewedState, 30);
         Assert.Equal(health, Kid.Health);
         Assert.Equal(health.ToString(), EngineObject.FindFirstObjectOfType<WorldText>()!.Text);
         Assert.IsType<AppleChewedState>(Apple!.CurrentState);
@@ -76,6 +76,8 @@ public class AppleTests
         Kid.Transform.Position = new Vector3(20f, 0.5f, 0f);
         host.Step(5);
         TouchApple(host);
+        // A fresh touch of the chewed apple: five frames of contact change nothing.
+        host.Step(5);
         Assert.Equal(health, Kid.Health);
         host.StepSeconds(5.2f);
         Assert.Null(Apple);

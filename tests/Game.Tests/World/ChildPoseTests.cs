@@ -13,13 +13,13 @@ public class ChildPoseTests
     {
         using var host = GameHost.StartMain();
         var kofi = GameHost.Child("ChildKofi");
-        host.StepSeconds(1f);
+        host.StepUntil("Kofi lies face up", () => FaceNormal(kofi) is { Y: > 0.6f, Z: < 0f }, 120);
         Assert.True(kofi.GetComponent<ChildVisualController>()!.IsAsleep);
         var asleep = FaceNormal(kofi);
         Assert.True(asleep.Y > 0.6f && asleep.Z < 0f, $"asleep the face looks along {asleep}");
 
         host.StepUntil("Kofi cries", () => kofi.HaveDemand, 60 * 10);
-        host.StepSeconds(1f);
+        host.StepUntil("Kofi sits up", () => FaceNormal(kofi).Z < -0.8f, 120);
         var crying = FaceNormal(kofi);
         Assert.True(crying.Z < -0.8f, $"crying the face looks along {crying}");
     }

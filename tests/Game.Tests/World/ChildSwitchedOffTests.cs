@@ -9,16 +9,16 @@ public class ChildSwitchedOffTests
     {
         using var host = GameHost.StartMain();
         var child = GameHost.Child("ChildMia");
-        Assert.True(host.StepUntil(() => child.HaveDemand, 60 * 10));
-        host.StepSeconds(1f);
         var visual = child.GetComponent<ChildVisualController>()!;
+        host.StepUntil("Mia cries", () => child.HaveDemand, 60 * 10);
+        host.StepUntil("Mia's bubble opens", () => visual.ToolTipTransform!.LocalScale.X > 0.9f, 120);
         Assert.True(visual.IsCrying);
         Assert.True(visual.ToolTipTransform!.LocalScale.X > 0.9f);
 
         child.GameObject.SetActive(false);
         host.Step();
         child.GameObject.SetActive(true);
-        host.Step(30);
+        host.StepUntil("Mia's bubble is shut", () => visual.ToolTipTransform.LocalScale.X < 5e-4f, 120);
 
         Assert.False(child.HaveDemand);
         Assert.True(visual.IsAsleep);

@@ -5,12 +5,6 @@ namespace Game.Tests.World;
 /// <summary>The road of one item through the first room: source, stack, child, money, wallet.</summary>
 public class CoreLoopTests
 {
-    private static void StandAtMilk(EngineHost host, float seconds)
-    {
-        GameHost.Teleport(GameHost.MilkZone);
-        host.StepSeconds(seconds);
-    }
-
     [Fact]
     public void Standing_at_the_source_fills_the_stack_one_item_per_duration_up_to_the_capacity_then_hides_the_bar()
     {
@@ -64,7 +58,7 @@ public class CoreLoopTests
         var wallet = GameHost.Player.MoneyController!;
         var before = wallet.GetMoneyCount();
         Assert.True(visual.IsAsleep);
-        StandAtMilk(host, 1.5f);
+        GameHost.TakeMilk(host);
         host.StepUntil("Mia cries", () => mia.HaveDemand, 600);
         Assert.True(visual.IsCrying);
         Assert.Equal(ResourceType.Milk, mia.DemandType);
@@ -73,8 +67,7 @@ public class CoreLoopTests
         var paid = new List<int>();
         mia.ServedEvent += (_, amount) => paid.Add(amount);
         var carried = GameHost.Stack.Count;
-        GameHost.Teleport(GameHost.ZoneOf(mia));
-        host.StepSeconds(1.2f);
+        GameHost.Serve(host, mia);
 
         Assert.Equal([8], paid);
         Assert.Equal(carried - 1, GameHost.Stack.Count);
@@ -84,15 +77,17 @@ public class CoreLoopTests
         var pile = Assert.Single(money);
         Assert.Equal(8, pile.MoneyToAddCount);
 
+        // Off the pile's landing spot, so it is the carer stepping onto it that picks it up.
+        GameHost.Teleport(GameHost.OpenFloor);
+        GameHost.PileLanded(host);
         GameHost.Teleport(pile.Transform.Position with { Y = 0f });
-        host.StepSeconds(1.5f);
+        host.StepUntil("the pile reaches the wallet", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, wallet.GetMoneyCount());
         Assert.Equal(before + 8, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
         Assert.Equal((before + 8).ToString(), GameHost.Find<ScoreUIController>().CurrentText);
         Assert.Empty(EngineObject.FindObjectsOfType<InteractableMoneyController>());
 
-        host.StepSeconds(3.6f);
-        Assert.True(visual.IsAsleep);
+        host.StepUntil("Mia falls asleep again", () => visual.IsAsleep, 600);
     }
 
     [Fact]
@@ -100,7 +95,7 @@ public class CoreLoopTests
     {
         using var host = GameHost.StartMain();
         var leo = GameHost.Child("ChildLeo");
-        StandAtMilk(host, 3f);
+        GameHost.TakeMilk(host, 3);
         GameHost.Teleport(GameHost.ZoneOf(leo));
         host.StepUntil("Leo cries", () => leo.HaveDemand, 1200);
         host.StepSeconds(2f);
@@ -108,9 +103,8 @@ public class CoreLoopTests
         Assert.Equal(3, GameHost.Stack.Count);
 
         GameHost.Teleport(GameHost.OpenFloor);
-        host.StepSeconds(0.2f);
-        GameHost.Teleport(GameHost.ZoneOf(leo));
-        host.StepSeconds(1.2f);
+        host.StepUntil("the carer has left Leo's zone", () => !leo.Zone!.IsPlayerEntered(), 60);
+        GameHost.Serve(host, leo);
         Assert.False(leo.HaveDemand);
         Assert.Equal(2, GameHost.Stack.Count);
     }
@@ -127,7 +121,7 @@ public class CoreLoopTests
         host.StepSeconds(1.5f);
         Assert.False(bar.GameObject.ActiveSelf);
 
-        StandAtMilk(host, 3f);
+        GameHost.TakeMilk(host, 3);
         var top = GameHost.Stack.Resources[^1];
         GameHost.Teleport(GameHost.TrashZone);
         host.StepSeconds(0.5f + 0.3f + 0.05f);

@@ -28,7 +28,7 @@ public class DemandTests
         var manager = DemandManager.Instance!;
         var raised = 0;
         manager.ResourceUnlockedEvent += () => raised++;
-        host.Step(2);
+        GameHost.Started(host);
 
         Assert.Equal(2, raised);
         Assert.Equal([ResourceType.Diaper, ResourceType.Milk], manager.GetUnlockedResources());
@@ -45,7 +45,7 @@ public class DemandTests
     {
         using var assets = new GameAssets();
         using var host = StartWith(assets, (source, "S", -6), ("Child", "C", 4));
-        host.Step(2);
+        GameHost.Started(host);
         var child = GameHost.Child("C");
         var visual = child.GetComponent<ChildVisualController>()!;
         host.StepUntil("the child asks", () => child.HaveDemand, 200);
@@ -54,11 +54,11 @@ public class DemandTests
         Assert.Same(NurseryArt.Current.LightFaces[ChildFaces.Cry], visual.CurrentFace);
 
         GameHost.Teleport(EngineObject.FindFirstObjectOfType<SourceController>()!.Zone!.Transform.Position);
-        host.StepSeconds(2f);
+        GameHost.Holding(host, 1);
         GameHost.Teleport(GameHost.ZoneOf(child));
         host.StepUntil("the child is served", () => !child.HaveDemand, 120);
         GameHost.Teleport(new Vector3(-12f, 0f, -8f));
-        host.StepSeconds(1f);
+        GameHost.PileLanded(host);
 
         var pile = Assert.Single(EngineObject.FindObjectsOfType<InteractableMoneyController>());
         Assert.Equal(price, pile.MoneyToAddCount);
@@ -91,10 +91,8 @@ public class DemandTests
         Assert.Same(dark[ChildFaces.Sleep], visual.CurrentFace);
         host.StepUntil("Kofi cries", () => kofi.HaveDemand, 60 * 10);
         Assert.Same(dark[ChildFaces.Cry], visual.CurrentFace);
-        GameHost.Teleport(GameHost.MilkZone);
-        host.StepSeconds(1.5f);
-        GameHost.Teleport(GameHost.ZoneOf(kofi));
-        host.StepSeconds(1.2f);
+        GameHost.TakeMilk(host);
+        GameHost.Serve(host, kofi);
         Assert.Same(dark[ChildFaces.Happy], visual.CurrentFace);
     }
 
@@ -103,17 +101,17 @@ public class DemandTests
     {
         using var host = GameHost.StartMain();
         var mia = GameHost.Child("ChildMia");
-        GameHost.Teleport(GameHost.MilkZone);
-        host.StepSeconds(1.5f);
+        GameHost.TakeMilk(host);
         host.StepUntil("Mia cries", () => mia.HaveDemand, 600);
-        GameHost.Teleport(GameHost.ZoneOf(mia));
-        host.StepSeconds(1.2f);
+        GameHost.Serve(host, mia);
+        // Off the pile's landing spot, so it is the carer stepping onto it that picks it up.
+        GameHost.Teleport(GameHost.OpenFloor);
+        GameHost.PileLanded(host);
         var pile = Assert.Single(EngineObject.FindObjectsOfType<InteractableMoneyController>());
         var before = GameHost.Player.GetMoneyCount();
 
         GameHost.Teleport(pile.Transform.Position with { Y = 0f });
-        host.Step(3);
-        Assert.True(pile.IsCollected);
+        host.StepUntil("the carer picks the pile up", () => pile.IsCollected, 30);
         host.SetJoystick(0.6f, -0.8f);
         host.StepUntil("the coins are gone", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, GameHost.Player.GetMoneyCount());

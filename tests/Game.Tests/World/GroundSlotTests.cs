@@ -61,7 +61,7 @@ public class GroundSlotTests
     {
         using var assets = new GameAssets();
         using var host = StartSlot(assets, price: 120, balance: 1000);
-        host.Step(2);
+        GameHost.Started(host);
         var slot = Slot;
         var opened = 0;
         slot.AddStepEvent += () => opened++;
@@ -70,7 +70,8 @@ public class GroundSlotTests
 
         GameHost.Teleport(SlotPosition);
         StepWatching(host, log, () => opened > 0);
-        host.Step(40);
+        host.StepUntil("the coins have landed and the shed stands", () => log.Coins.All(c => !c.IsAlive()) && !slot.IsAlive()
+            && MathF.Abs(shed.Transform.LocalScale.X - 1f) < 1e-3f, 300);
 
         Assert.Equal(Enumerable.Repeat(10, 7).Concat(Enumerable.Repeat(1, 50)), log.Steps.Select(s => s.Amount));
         Assert.Equal(Enumerable.Range(0, 7).Select(k => 110 - 10 * k).Concat(Enumerable.Range(0, 50).Select(k => 49 - k)), log.Steps.Select(s => s.Left));
@@ -95,12 +96,12 @@ public class GroundSlotTests
     {
         using var assets = new GameAssets();
         using var host = StartSlot(assets, price: 40, balance: 15);
-        host.Step(2);
+        GameHost.Started(host);
         var slot = Slot;
         var log = new PaymentLog(host, slot);
 
         GameHost.Teleport(SlotPosition);
-        host.StepSeconds(3f);
+        host.StepUntil("the carer's last coin is paid in", () => GameHost.Player.GetMoneyCount() == 0 && !slot.IsPaying, 600);
 
         Assert.Equal(Enumerable.Repeat(1, 15), log.Steps.Select(s => s.Amount));
         Assert.True(slot.IsAlive());
@@ -118,16 +119,16 @@ public class GroundSlotTests
     {
         using var assets = new GameAssets();
         using var host = StartSlot(assets, price: 300, balance: 1000);
-        host.Step(2);
+        GameHost.Started(host);
         var slot = Slot;
         var opened = 0;
         slot.AddStepEvent += () => opened++;
         var log = new PaymentLog(host, slot);
 
         GameHost.Teleport(SlotPosition);
-        Assert.True(host.StepUntil(() => slot.PayedPrice >= 100, 600));
+        host.StepUntil("100 are paid", () => slot.PayedPrice >= 100, 600);
         GameHost.Teleport(Away);
-        host.StepSeconds(1f);
+        host.StepUntil("the payment stops", () => !slot.IsPaying, 120);
         var paid = slot.PayedPrice;
         Assert.InRange(paid, 100, 299);
         Assert.False(slot.IsPaying);
@@ -136,8 +137,8 @@ public class GroundSlotTests
         Assert.Equal(300 - paid, slot.CurrentCostValue);
 
         GameHost.Teleport(SlotPosition);
-        Assert.True(host.StepUntil(() => opened > 0, 2000));
-        host.Step();
+        host.StepUntil("the slot opens", () => opened > 0, 2000);
+        host.StepUntil("the full price is stored", () => PreferenceStore.GetString(Key) == "_payedPrice!300;", 10);
         Assert.Equal(300, log.Steps.Sum(s => s.Amount));
         Assert.Equal(700, GameHost.Player.GetMoneyCount());
         Assert.Equal("_payedPrice!300;", PreferenceStore.GetString(Key));
@@ -149,18 +150,18 @@ public class GroundSlotTests
     {
         using var assets = new GameAssets();
         using var host = StartSlot(assets, price: 400, balance: 1000);
-        host.Step(2);
+        GameHost.Started(host);
         var slot = Slot;
         var perFrame = new Dictionary<int, int>();
         slot.PaidEvent += (_, _) => perFrame[host.FrameCount] = perFrame.GetValueOrDefault(host.FrameCount) + 1;
 
         GameHost.Teleport(SlotPosition);
-        Assert.True(host.StepUntil(() => slot.PayedPrice > 0, 120));
+        host.StepUntil("the first payment", () => slot.PayedPrice > 0, 120);
         GameHost.Teleport(Away);
         host.Step();
         GameHost.Teleport(SlotPosition);
-        Assert.True(host.StepUntil(() => slot.IsOpened, 3000));
-        host.Step();
+        host.StepUntil("the slot opens", () => slot.IsOpened, 3000);
+        host.StepUntil("the full price is stored", () => PreferenceStore.GetString(Key) == "_payedPrice!400;", 10);
 
         Assert.All(perFrame.Values, n => Assert.Equal(1, n));
         Assert.Equal(600, GameHost.Player.GetMoneyCount());
@@ -184,7 +185,7 @@ public class GroundSlotTests
         Assert.Equal(1, opened);
         Assert.True(shed.ActiveSelf);
         Assert.Equal(120, slot.PayedPrice);
-        host.Step(60);
+        host.StepUntil("the opened slot is removed", () => !slot.IsAlive(), 120);
 
         Assert.Equal(1, opened);
         Assert.False(slot.IsAlive());
@@ -199,7 +200,7 @@ public class GroundSlotTests
     {
         using var assets = new GameAssets();
         using var host = StartSlot(assets, price: 60, balance: 0);
-        host.Step(2);
+        GameHost.Started(host);
         var slot = Slot;
         var arrow = slot.Transform.Find("Arrow")!.GameObject;
         Assert.True(arrow.ActiveSelf);
@@ -212,7 +213,6 @@ public class GroundSlotTests
         Assert.Equal(string.Empty, PreferenceStore.GetString(Key));
 
         GameHost.Teleport(Away);
-        host.Step(3);
-        Assert.True(arrow.ActiveSelf);
+        host.StepUntil("the arrow shows again", () => arrow.ActiveSelf, 60);
     }
 }

@@ -35,7 +35,7 @@ public class GroundTests
         host.SetScreenSize(width, height);
         PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, 13);
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         // The opening view of a whole building is the widest the camera gets.
         Assert.True(GameHost.Find<BuildingCamera>().IsShowingOverview);
         var ground = GameHost.Find<GroundDisc>();
@@ -50,7 +50,7 @@ public class GroundTests
         using var host = GameHost.Start();
         host.SetScreenSize(960, 540);
         host.LoadScene("GrassShowcase");
-        host.Step(2);
+        GameHost.Started(host);
         var ground = GameHost.Find<GroundDisc>();
         var camera = Camera.Main!;
         AssertGroundUnder(camera, ground, 0f, 0f, "bottom left");

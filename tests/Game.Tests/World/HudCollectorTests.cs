@@ -14,7 +14,7 @@ public class HudCollectorTests
         collector.type = ScoreType.Money;
         var finished = 0;
         collector.CollectedFinishedEvent += () => finished++;
-        host.Step();
+        host.StepUntil("the coin's collector starts", () => collector.HasStarted, 10);
 
         collector.Collect();
         Assert.Same(Camera.Main!.Transform, coin.Transform.Parent);

@@ -14,7 +14,7 @@ public class PickupSpotTests
     [InlineData("behind it", 0f, 1.45f)]
     public void Standing_at_the_milk_station_fills_the_stack_from_any_side(string where, float x, float z)
     {
-        using var host = GameHost.StartMain(frames: 35);
+        using var host = GameHost.StartMain();
         var station = Milk.Transform.Position;
         GameHost.Teleport(station + new Vector3(x, 0f, z));
         Assert.True(host.StepUntil(() => GameHost.Stack.Count > 0, 60 * 2), $"nothing filled standing {where}");
@@ -23,19 +23,18 @@ public class PickupSpotTests
     [Fact]
     public void The_spot_in_front_is_lit_while_the_station_fills_and_goes_back_when_the_carer_leaves()
     {
-        using var host = GameHost.StartMain(frames: 35);
+        using var host = GameHost.StartMain();
         var spot = Milk.GetComponentInChildren<PickupSpot>()!;
         var idle = spot.CurrentColor;
         Assert.Equal(0f, spot.Lit);
         // The spot lies on the floor where the carer stands to fill up.
         Assert.True(spot.Transform.Position.Y is > 0f and < 0.1f);
         GameHost.Teleport(spot.Transform.Position with { Y = 0f });
-        Assert.True(host.StepUntil(() => Milk.IsProducing, 60), "the station did not start");
-        host.StepSeconds(0.5f);
-        Assert.True(spot.Lit > 0.9f, $"lit {spot.Lit}");
+        host.StepUntil("the station starts", () => Milk.IsProducing, 60);
+        host.StepUntil("the spot lights up", () => spot.Lit > 0.9f, 120);
         Assert.NotEqual(idle, spot.CurrentColor);
         GameHost.Teleport(GameHost.OpenFloor);
-        host.StepSeconds(1f);
+        host.StepUntil("the spot goes dark", () => spot.Lit == 0f, 120);
         Assert.False(Milk.IsProducing);
         Assert.Equal(0f, spot.Lit);
         Assert.Equal(idle, spot.CurrentColor);

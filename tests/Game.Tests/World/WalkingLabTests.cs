@@ -22,7 +22,7 @@ public class WalkingLabTests
         var host = assets.Start();
         host.LoadScene("Lab");
         host.FrameTime = 1f / 60f;
-        host.Step(2);
+        GameHost.Started(host);
         return host;
     }
 
@@ -30,7 +30,7 @@ public class WalkingLabTests
     {
         var item = EngineObject.Instantiate(EngineRuntime.Current.Assets!.Templates.Get(template).GetComponent<ResourceController>()!);
         item.JumpTo(GameHost.Player);
-        host.StepSeconds(item.JumpDuration + 0.05f);
+        GameHost.Landed(host, item);
         return item;
     }
 
@@ -64,7 +64,7 @@ public class WalkingLabTests
 
         GameHost.Walk(host, source.Zone.Transform.Position);
         host.StepUntil("the bar shows at the station", () => bar.GameObject.ActiveSelf, 120);
-        host.StepSeconds(3f);
+        GameHost.Holding(host, 2);
         Assert.Equal((1, 2, false), (made, GameHost.Stack.Count, bar.GameObject.ActiveSelf));
     }
 
@@ -217,7 +217,7 @@ public class WalkingLabTests
             """);
         using var host = assets.Start();
         host.LoadScene("Lab");
-        host.Step(2);
+        GameHost.Started(host);
 
         var display = GameHost.Find<SourceController>().Transform.Find("Display")!;
         var copy = Assert.Single(display.Children);

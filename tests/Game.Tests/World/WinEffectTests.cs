@@ -21,7 +21,7 @@ public class WinEffectTests
         using var host = assets.Start();
         host.FrameTime = 0.02f;
         host.LoadScene("Win");
-        host.Step();
+        GameHost.Started(host);
         var win = GameHost.Find<WinTextController>();
         var text = GameHost.Find<WorldText>();
         Assert.Equal(7, text.SortingOrder);
@@ -48,8 +48,7 @@ public class WinEffectTests
 
         var bursts = GameHost.Find<WinAnimPlayer>();
         bursts.Play();
-        host.Step();
-        Assert.All(EngineObject.FindObjectsOfType<ParticleSystem>(), p => Assert.True(p.IsPlaying));
+        host.StepUntil("both bursts play", () => EngineObject.FindObjectsOfType<ParticleSystem>().All(p => p.IsPlaying), 10);
         bursts.Stop();
         Assert.All(EngineObject.FindObjectsOfType<ParticleSystem>(), p => Assert.False(p.IsEmitting));
     }
