@@ -65,6 +65,35 @@ internal sealed class AnalyticsScene : IDisposable
 
     public void StepSeconds(double seconds) => Step((int)Math.Ceiling(seconds / Host.FrameTime - 1e-6));
 
+    /// <summary>Runs frames until the condition holds; fails naming the wait when <paramref name="maxSeconds"/> of frames pass first.</summary>
+    public void StepUntil(string what, Func<bool> condition, double maxSeconds = 30)
+    {
+        var frames = (int)Math.Ceiling(maxSeconds / Host.FrameTime);
+        var start = Time.FrameCount;
+        for (var i = 0; i < frames; i++)
+        {
+            if (condition()) return;
+            Step();
+        }
+        if (condition()) return;
+        throw new TimeoutException($"\"{what}\" did not happen in {maxSeconds:0.#} s of frames (from frame {start})");
+    }
+
+    /// <summary>
+    /// Runs frames until something another thread does (a request, a commit) shows; the bound is wall
+    /// time, as that thread's pace is not the frames'.
+    /// </summary>
+    public void StepUntilReal(string what, Func<bool> condition, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (!condition())
+        {
+            if (DateTime.UtcNow > deadline) throw new TimeoutException($"\"{what}\" did not happen within {within.TotalSeconds:0.#} s");
+            Step();
+            Thread.Sleep(2);
+        }
+    }
+
     /// <summary>The application is away for <paramref name="seconds"/> of real time (no frames), then comes back.</summary>
     public void PauseFor(double seconds, bool byFocus = false)
     {
@@ -81,9 +110,10 @@ internal sealed class AnalyticsScene : IDisposable
     /// <summary>The first touch: the level starts.</summary>
     public void StartLevel()
     {
+        // The game takes a first touch only after frame 30.
         if (Time.FrameCount <= 31) Step(32 - Time.FrameCount);
         Host.SetJoystick(0f, 0.2f);
-        Step();
+        StepUntil("the first touch starts the level", () => GameManager.Instance!.IsGameStarted, 1);
         Host.SetJoystick(null, null);
         Step();
     }

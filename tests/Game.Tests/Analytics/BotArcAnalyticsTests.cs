@@ -17,10 +17,10 @@ public class BotArcAnalyticsTests
         var firstStep = sequence.CurrentStep;
         var bot = AutoplayBot.Create();
         // The feedback popup comes with the fourth step; the bot answers it.
-        for (var seconds = 0; seconds < 60 * 8 && scene.Level.Calls.All(c => c.Name != "User_Feedback"); seconds++)
-            scene.StepSeconds(1);
+        scene.StepUntil("the bot answers the feedback popup", () => scene.Level.Calls.Any(c => c.Name == "User_Feedback"), 60 * 8);
+        // The bot goes at the end of the next frame.
         EngineObject.Destroy(bot.GameObject);
-        scene.StepSeconds(1.5);
+        scene.Step();
         Assert.True(sequence.CurrentStep >= 4, $"the bot reached step {sequence.CurrentStep}");
 
         // The debug listener's lines of the level dispatcher, in order; a feedback answer is written as the bare number.

@@ -59,7 +59,8 @@ public class ClientTests
         client.Initialize();
         Record(client, 30);
         Assert.True(client.Flush(Patience));
-        Thread.Sleep(300);
+        // A retry means the first attempt failed and kept its events.
+        Eventually(client, () => client.ReadOutbox().All(r => r.Attempts >= 2), "a second attempt while the collector is down");
         Assert.Equal(30, client.ReadOutbox().Count);
 
         using var collector = new FakeCollector(port);
@@ -102,7 +103,7 @@ public class ClientTests
 
         Record(client, 15, "Step_Compete");
         Assert.True(client.Flush(Patience));
-        Thread.Sleep(200);
+        Eventually(client, () => client.ReadOutbox().All(r => r.Attempts >= 2), "a second attempt while the collector is away");
         Assert.Equal(15, client.ReadOutbox().Count);
         using var second = new FakeCollector(port) { Stored = stored };
         Eventually(client, () => stored.Count == 25 && client.ReadOutbox().Count == 0, "the rest after the restart");

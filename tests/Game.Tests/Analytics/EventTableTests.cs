@@ -37,11 +37,11 @@ public class EventTableTests
         using var scene = new AnalyticsScene();
         var ads = GameHost.Find<DebugAdsManager>();
         ads.ShowDebugFS();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the debug interstitial closes", () => scene.Ads.Calls.Any(c => c.Name == "FSClosed"), 5);
         ads.ShowDebugRV_WithReward();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the rewarded video completes", () => scene.Ads.Calls.Any(c => c.Name == "RVCompleted"), 5);
         ads.ShowDebugRV_WithoutReward();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the unrewarded video closes", () => scene.Messages.Contains("Debug RV Closed, isRewarded: False"), 5);
 
         Assert.Equal(["FSShown", "FSClosed", "RVShown", "RVCompleted", "RVShown"], scene.Ads.Calls.Select(c => c.Name));
         Assert.Equal(["OnInterstitialShown", "OnInterstitialClosed", "OnRvShown", "OnRvCompleted", "OnRvShown"], scene.Ads.Calls.Select(c => c.Operation));
@@ -81,6 +81,7 @@ public class EventTableTests
         Set(ads, "_isNoAdsPurchased", true);
         Set(ads, "_isFSReady", true);
         ads.ShowDebugFS();
+        // Past the second a shown debug ad would take to close: nothing was shown or closed.
         scene.StepSeconds(1.1);
 
         Assert.Empty(scene.Ads.Calls);
@@ -112,6 +113,7 @@ public class EventTableTests
         scene.StartLevel();
         Assert.Contains("Analytics Event: Level_Start\nCohort: 0\nCurrentMoney: 0\nTotalInGameTime: 0\nCurrentLevel: 1\n", scene.Messages);
         Assert.DoesNotContain("Level_0_Start", scene.Messages);
+        // The delayed line comes one second after the event, not before.
         scene.StepSeconds(1.05);
         Assert.Contains("Level_0_Start", scene.Messages);
 
@@ -122,8 +124,7 @@ public class EventTableTests
         Assert.True(line >= 0);
         Assert.StartsWith("Analytics Event: Level_Compete\n", messages[line + 1]);
 
-        scene.StepSeconds(3.5);
-        Assert.Contains("Analytics User Data: CurrentLevel : 2", scene.Messages);
+        scene.StepUntil("the user data line of the next level", () => scene.Messages.Contains("Analytics User Data: CurrentLevel : 2"), 10);
     }
 
     [Fact]

@@ -18,13 +18,12 @@ public class FrameIndependenceTests
         using var scene = new AnalyticsScene(data.Path);
         var client = scene.Host.Runtime.GetSubsystem<AnalyticsClientSystem>().Client;
         Assert.Equal(collector.Url, client.Settings.Url);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (collector.Requests.IsEmpty && DateTime.UtcNow < deadline) scene.Step();
-        Assert.False(collector.Requests.IsEmpty);
+        scene.StepUntilReal("the first request reaches the collector", () => !collector.Requests.IsEmpty, TimeSpan.FromSeconds(20));
 
         // The first request is held by the collector; the game plays on and keeps writing its outbox.
         var commits = client.Commits;
         var store = GameHost.Find<DebugIAPManager>();
+        // One purchase a frame for 120 frames, all while the request hangs.
         for (var frame = 0; frame < 120; frame++)
         {
             store.TestIAPPurchasingProcessedSuccess();
@@ -36,12 +35,7 @@ public class FrameIndependenceTests
         Assert.Single(collector.Requests);
 
         gate.Set();
-        deadline = DateTime.UtcNow.AddSeconds(20);
-        while (client.ReadOutbox(1).Count > 0 && DateTime.UtcNow < deadline)
-        {
-            scene.Step();
-            Thread.Sleep(5);
-        }
+        scene.StepUntilReal("the outbox drains once the collector answers", () => client.ReadOutbox(1).Count == 0, TimeSpan.FromSeconds(30));
         Assert.Empty(client.ReadOutbox());
         Assert.Equal(120, collector.Stored.Values.Count(e => e.GetProperty("name").GetString() == "IAP"));
     }

@@ -37,14 +37,15 @@ public class ReviewAndRobustnessTests
             Assert.Equal(1, review.Requests);
             scene.StartLevel();
             GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
-            scene.Step(2);
+            scene.StepUntil("the review prompt at level index 3", () => review.Launches.Count > 0, 2);
             Assert.Equal(["info 1"], review.Launches);
             AppRatingManager.Instance!.OnLevelUp(4);
+            // As many frames as the prompt at index 3 took: index 4 prompts nothing.
             scene.Step(2);
             Assert.Single(review.Launches);
 
             AppRatingManager.Instance.RateAndReview();
-            scene.Step(3);
+            scene.StepUntil("the asked-for review prompt", () => review.Launches.Count > 1, 2);
             Assert.Equal(["info 1", "info 2"], review.Launches);
             Assert.Equal(2, review.Requests);
             Assert.Empty(browser.Opened);
@@ -66,7 +67,7 @@ public class ReviewAndRobustnessTests
         try
         {
             AppRatingManager.Instance!.RateAndReview();
-            scene.Step(3);
+            scene.StepUntil("the store page opens", () => browser.Opened.Count > 0, 2);
             Assert.Equal([StorePage], browser.Opened);
         }
         finally
@@ -84,7 +85,7 @@ public class ReviewAndRobustnessTests
         var browser = new RecordingUrlOpener();
         scene.Host.Runtime.Platform.UrlOpener = browser;
         AppRatingManager.Instance!.RateAndReview();
-        scene.Step(2);
+        scene.StepUntil("the game page opens", () => browser.Opened.Count > 0, 2);
         Assert.Equal([StorePage], browser.Opened);
     }
 
@@ -102,6 +103,7 @@ public class ReviewAndRobustnessTests
         scene.StartLevel();
         GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
         scene.PauseFor(200);
+        // Seven seconds for every delayed line and batch timer to run: none of them may throw.
         scene.StepSeconds(7);
         Assert.Empty(scene.Log.Errors);
         Assert.DoesNotContain(scene.Log.Entries, e => e.Message.Contains("Exception", StringComparison.Ordinal));
@@ -141,6 +143,7 @@ public class ReviewAndRobustnessTests
         }
         using var scene = new AnalyticsScene(data.Path);
         scene.StartLevel();
+        // Two seconds in the level, added to the stored total.
         scene.StepSeconds(2);
         GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
         var stored = PreferenceStore.GetString("Analytics_InLevelTime");

@@ -34,13 +34,14 @@ public class SessionTests
         using (var scene = new AnalyticsScene(data.Path))
         {
             var seen = Track(ApplicationSessionEventProvider.Instance!);
+            // Two seconds of session, the duration the next launch reports.
             scene.StepSeconds(2);
             scene.Host.SendQuit();
             Assert.Equal(["end"], seen);
         }
         using var next = new AnalyticsScene(data.Path, frames: 0);
         var seenNext = Track(ApplicationSessionEventProvider.Instance!);
-        next.Step(2);
+        next.StepUntil("the next launch reports the last session", () => next.Session.Calls.Any(c => c.Name == "Session"), 5);
         Assert.Equal(["start"], seenNext);
         var report = Assert.Single(next.Session.Calls, c => c.Name == "Session");
         Assert.Contains("SessionDuration:Int32=2", report.Table);
@@ -70,17 +71,16 @@ public class SessionTests
         using var scene = new AnalyticsScene(data.Path);
         var ads = GameHost.Find<DebugAdsManager>();
         ads.ShowDebugFS();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the debug interstitial closes", () => scene.Ads.Calls.Any(c => c.Name == "FSClosed"), 5);
         scene.StartLevel();
         GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
-        scene.StepSeconds(5);
         scene.Session.Clear();
 
         scene.PauseFor(100);
         Assert.DoesNotContain(scene.Session.Calls, c => c.Name == "Session");
 
         ads.ShowDebugFS();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the second interstitial closes", () => scene.Ads.Calls.Count(c => c.Name == "FSClosed") == 2, 5);
         scene.PauseFor(200);
         var report = Assert.Single(scene.Session.Calls, c => c.Name == "Session");
         Assert.Equal("OnSessionDataUpdated", report.Operation);
@@ -104,9 +104,10 @@ public class SessionTests
         using (var scene = new AnalyticsScene(data.Path))
         {
             GameHost.Find<DebugAdsManager>().ShowDebugFS();
-            scene.StepSeconds(1.1);
+            scene.StepUntil("the debug interstitial closes", () => scene.Ads.Calls.Any(c => c.Name == "FSClosed"), 5);
             scene.StartLevel();
             GameHost.Find<LevelCompleteDetector>().TestCompleteEvent();
+            // Three seconds of play for the stored in-game time and session duration.
             scene.StepSeconds(3);
             scene.Host.SendPause(true);
             // Killed in the background: no quit notice, nothing else saved.
@@ -142,7 +143,7 @@ public class SessionTests
 
         // A fourth code drops the oldest and reports nothing more.
         ads.ShowDebugRV_WithoutReward();
-        scene.StepSeconds(1.1);
+        scene.StepUntil("the unrewarded video closes", () => scene.Messages.Contains("Debug RV Closed, isRewarded: False"), 5);
         Assert.Single(scene.Session.Calls, c => c.Name == "EED");
         Assert.Equal("Fs,LvlCpl,Rv", EventDistributionProvider.Instance!.CurrentDistributionInfo.ConcatLastPlacements(3));
 

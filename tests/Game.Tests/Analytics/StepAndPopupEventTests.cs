@@ -11,9 +11,10 @@ public class StepAndPopupEventTests
     {
         using var scene = new AnalyticsScene();
         var steps = GameSequenceManager.Instance!;
-        scene.StepSeconds(0.3);
+        scene.StepUntil("the step gate opens", () => steps.CanChangeStep, 2);
         var first = steps.CurrentStep;
         steps.ChangeStep();
+        // Five and a half seconds in the step: its duration is reported as 5.
         scene.StepSeconds(5.5);
         scene.Level.Clear();
         steps.ChangeStep();
@@ -28,8 +29,7 @@ public class StepAndPopupEventTests
         Assert.Equal($"CurrentStep:Int32={first + 3}", start.Table[^1]);
 
         Assert.Contains($"Step_{first + 1}_Complete,  Duration: 5", scene.Messages);
-        scene.StepSeconds(1.05);
-        Assert.Contains($"Step_{first + 2}_Start", scene.Messages);
+        scene.StepUntil("the delayed start line of the new step", () => scene.Messages.Contains($"Step_{first + 2}_Start"), 3);
 
         var outbox = scene.Outbox();
         Assert.Contains(outbox, r => r.Name == "Step_Compete" && r.Operation == "OnStepComplete" && r.Parameters.Contains("\"Duration\":5"));
@@ -41,7 +41,7 @@ public class StepAndPopupEventTests
     public void The_feedback_answer_carries_the_answer_plus_one_under_the_step_key_and_the_content_over_answer_is_a_Step_Compete()
     {
         using var scene = new AnalyticsScene();
-        scene.StepSeconds(0.3);
+        scene.StepUntil("the step gate opens", () => GameSequenceManager.Instance!.CanChangeStep, 2);
         UserFeedbackController.Instance!.UserFeedbackAnswer(true);
         ContinueGamePopupController.Instance!.UserFeedbackAnswer(true);
 
