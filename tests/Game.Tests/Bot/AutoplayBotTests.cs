@@ -43,9 +43,9 @@ public class AutoplayBotTests
         Assert.True(done, "served: " + string.Join(", ", served.Select(kv => $"{kv.Key} {kv.Value}")));
 
         // Let the bot pick up what is still on the floor, then stop and let everything land.
-        host.StepUntil(() => WatchSlots() && EngineObject.FindObjectsOfType<InteractableMoneyController>().Count == 0, 60 * 30);
+        host.StepUntil("the bot picks up the coins left on the floor", () => WatchSlots() && EngineObject.FindObjectsOfType<InteractableMoneyController>().Count == 0, 60 * 30);
         EngineObject.Destroy(bot.GameObject);
-        host.StepSeconds(2f);
+        host.StepUntil("the coins in flight reach the wallet", () => WatchSlots() && wallet.GetMoneyCount() + intoSlots == start + paid, 60 * 5);
 
         Assert.Empty(EngineObject.FindObjectsOfType<InteractableMoneyController>());
         Assert.Equal(start + paid, wallet.GetMoneyCount() + intoSlots);
@@ -63,7 +63,7 @@ public class AutoplayBotTests
         using var host = GameHost.StartMain();
         LevelCompleteDetector.Instance!.TestCompleteEvent();
         GameHost.Find<UIController>().OnNextLevelBtnClick();
-        host.Step(2);
+        host.StepUntil("the next level's diaper station", () => EngineObject.FindObjectsOfType<SourceController>().Any(x => x.ResourceType == ResourceType.Diaper), 10);
         // The building adds cribs, stations and bins as the bot pays for them: each is counted once it appears.
         var trashed = 0;
         var served = 0;
@@ -84,11 +84,11 @@ public class AutoplayBotTests
         // A stack full of diapers that nobody asks for yet: the bot serves what it can and bins what blocks it.
         var diapers = EngineObject.FindObjectsOfType<SourceController>().Single(x => x.ResourceType == ResourceType.Diaper);
         GameHost.Teleport(diapers.Zone!.Transform.Position);
-        Assert.True(host.StepUntil(() => Watch() && !GameHost.Stack.IsStackNotFull(), 60 * 20));
+        host.StepUntil("a full stack of diapers", () => Watch() && !GameHost.Stack.IsStackNotFull(), 60 * 20);
         var bot = AutoplayBot.Create();
         Assert.True(host.StepUntil(() => Watch() && served >= 6, 60 * 180), $"served {served}, trashed {trashed}");
         EngineObject.Destroy(bot.GameObject);
-        host.StepUntil(() => !Watch(), 120);
+        host.StepUntil("the items in flight reach a child, a bin or the stack", () => Watch() && produced == served + trashed + GameHost.Stack.Count, 60 * 5);
 
         Assert.Equal(produced, served + trashed + GameHost.Stack.Count);
         Assert.Empty(log.Errors);
@@ -123,7 +123,8 @@ public class AutoplayBotTests
         var ended = host.StepUntil(() => Watch() && answers.Count > 0 && !popup.IsShown, 60 * 60 * 45);
         Assert.True(ended, $"the bot reached step {sequence.CurrentStep} ({bot.Activity})");
         EngineObject.Destroy(bot.GameObject);
-        host.StepSeconds(3f);
+        host.StepUntil("the coins in flight land", () => Watch() && start + earned == wallet.GetMoneyCount() + intoSlots
+            + EngineObject.FindObjectsOfType<InteractableMoneyController>().Sum(m => m.MoneyToAddCount), 60 * 5);
 
         // Every step was stored in order; each event comes before its store.
         Assert.Equal(Enumerable.Range(2, 12), stored.Select(s => s.Step));

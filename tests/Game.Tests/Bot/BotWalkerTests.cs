@@ -33,7 +33,7 @@ public class BotWalkerTests
         PreferenceStore.SetInt(UserFeedbackController.UserFeedbackPopupKey, 1);
         if (contentOverAnswered) PreferenceStore.SetInt(ContinueGamePopupController.GameContentOverPopupKey, 1);
         host.LoadScene("Main");
-        host.Step(2);
+        host.SceneStarted();
         var sequence = GameSequenceManager.Instance!;
         for (var guard = 0; guard < 100 && sequence.CurrentStep < 13; guard++)
         {
@@ -42,7 +42,7 @@ public class BotWalkerTests
             if (slot is null)
             {
                 sequence.TestOpenGarden();
-                host.Step(2);
+                host.StepUntil("the garden's slot is up to pay", () => EngineObject.FindObjectsOfType<GroundSlot>().Any(s => s.IsActiveAndEnabled && s.HasStarted && !s.IsOpened && s.Zone is not null), 10);
                 continue;
             }
             ProgressionStepTests.Pay(host, slot.Name);
@@ -51,7 +51,7 @@ public class BotWalkerTests
         // Start again from what is stored, the lawn mown, as the next run of a finished game would.
         PreferenceStore.SetInt(GardenLawnKey, 1);
         host.LoadScene("Main");
-        host.Step(2);
+        host.SceneStarted();
         Assert.Equal(13, GameSequenceManager.Instance!.CurrentStep);
         Assert.Null(EngineObject.FindFirstObjectOfType<GrassComputeScript>());
         Assert.Empty(EngineObject.FindObjectsOfType<GroundSlot>());
@@ -79,8 +79,7 @@ public class BotWalkerTests
         {
             foreach (var (name, zone) in goals)
             {
-                GameHost.Teleport(start);
-                host.Step(2);
+                host.TeleportAndSettle(start);
                 var began = Time.TimeSinceStart;
                 if (!Walk(host, walker, zone, 60 * 30)) failures.Add($"from {start} to {name} at {zone.Transform.Position}: stopped at {GameHost.Player.Transform.Position}");
                 longest = MathF.Max(longest, Time.TimeSinceStart - began);
@@ -104,8 +103,7 @@ public class BotWalkerTests
         // (as a crib grows in after a payment, before the bot looks at the floor again).
         var start = new Vector3(2f, 0f, -7f);
         var goal = new Vector3(-4f, 0f, -7f);
-        GameHost.Teleport(start);
-        host.Step(2);
+        host.TeleportAndSettle(start);
         Assert.True(walker.TryNextPoint(start, goal, goal, 0, Time.TimeSinceStart, out var first));
         Assert.Equal(goal.X, first.X, 0.01f);
         var wall = new GameObject("Unseen crib");
@@ -153,6 +151,7 @@ public class BotWalkerTests
         Assert.False(walker.TryNextPoint(from, goal, key, 0, Time.TimeSinceStart, out _));
         Assert.True(walker.HasGivenUp(key, Time.TimeSinceStart));
         Assert.Equal(1, walker.GiveUpCount);
+        // A given-up goal is tried again after 30 s.
         host.StepSeconds(30f);
         Assert.False(walker.HasGivenUp(key, Time.TimeSinceStart));
     }
@@ -169,6 +168,7 @@ public class BotWalkerTests
         for (var window = 0; window < 4; window++)
         {
             var before = wallet.GetMoneyCount();
+            // The rate is coins per five-minute window.
             host.StepSeconds(5f * 60f);
             earned.Add(wallet.GetMoneyCount() - before);
         }
@@ -193,7 +193,7 @@ public class BotWalkerTests
         var served = 0;
         foreach (var child in EngineObject.FindObjectsOfType<ChildController>()) child.ServedEvent += (_, _) => served++;
         var bot = AutoplayBot.Create();
-        host.StepSeconds(20f);
+        host.StepUntil("the bot serves its first child", () => served > 0, 60 * 60);
         var slow = new List<string>();
         foreach (var start in Starts)
         {

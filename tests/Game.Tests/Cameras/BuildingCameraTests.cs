@@ -16,9 +16,16 @@ public class BuildingCameraTests
         host.SetScreenSize(width, height);
         PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, step);
         host.LoadScene("Main");
-        host.Step(2);
+        host.SceneStarted();
         return host;
     }
+
+    /// <summary>Runs frames until the rig stands where it is heading (and the extra condition holds).</summary>
+    private static void Settle(EngineHost host, string what, Func<bool>? also = null, int maxFrames = 60 * 6)
+        => host.StepUntil(what, () => (also is null || also()) && Vector3.Distance(Rig.Transform.Position, Rig.Goal()) < 0.05f, maxFrames);
+
+    private static void GateOpen(EngineHost host)
+        => host.StepUntil("the step gate opens", () => GameSequenceManager.Instance!.CanChangeStep, 60);
 
     private static CameraRoom Room(string name) => Rig.Rooms.Single(r => r.name == name);
 
@@ -46,7 +53,7 @@ public class BuildingCameraTests
     public void The_room_the_carer_is_in_fits_the_screen_wherever_the_carer_stands_in_it(int width, int height)
     {
         using var host = StartAt(13, width, height);
-        host.StepSeconds(3f);
+        Settle(host, "the opening view ends and the camera settles", () => !Rig.IsShowingOverview);
         foreach (var name in new[] { "First room", "Right room", "Garden", "Front room" })
         {
             var room = Room(name);
@@ -61,8 +68,8 @@ public class BuildingCameraTests
             ];
             foreach (var spot in spots)
             {
-                GameHost.Teleport(spot);
-                host.StepSeconds(2f);
+                host.TeleportAndSettle(spot);
+                Settle(host, $"the camera settles on '{name}' with the carer at {spot}");
                 Assert.Same(room, Rig.CurrentRoom);
                 var span = AssertFits(room, $"{width}x{height}, carer at {spot}");
                 // Framed from the room's bounds: it fills most of the screen one way, not a fixed view far off.
@@ -79,7 +86,8 @@ public class BuildingCameraTests
         foreach (var (w, h) in new[] { (540, 960), (960, 540), (540, 960) })
         {
             host.SetScreenSize(w, h);
-            host.StepSeconds(2f);
+            host.Step();
+            Settle(host, $"the camera settles at {w}x{h}");
             AssertFits(first, $"{w}x{h}");
         }
     }
@@ -88,7 +96,7 @@ public class BuildingCameraTests
     public void The_step_that_opens_the_garden_moves_the_camera_there_and_back_to_the_carer()
     {
         using var host = StartAt(3);
-        host.StepSeconds(1f);
+        GateOpen(host);
         var camera = Rig.Camera!.Transform;
         ProgressionStepTests.Pay(host, "SlotDiaper");
         Assert.Null(Rig.RevealedRoom);
@@ -96,10 +104,10 @@ public class BuildingCameraTests
         ProgressionStepTests.Pay(host, "SlotIvy");
         var garden = Room("Garden");
         Assert.Same(garden, Rig.RevealedRoom);
-        host.StepSeconds(1.8f);
+        Settle(host, "the camera settles on the garden", () => Rig.RevealedRoom == garden);
         Assert.True(camera.Position.Z > before.Z + 5f, $"the camera stayed near the carer: {before} -> {camera.Position}");
         AssertFits(garden, "while the garden is shown");
-        host.StepSeconds(3f);
+        Settle(host, "the camera comes back to the carer", () => Rig.RevealedRoom is null);
         Assert.Null(Rig.RevealedRoom);
         Assert.Same(Room("Right room"), Rig.CurrentRoom);
         AssertFits(Room("Right room"), "back with the carer");
@@ -111,13 +119,13 @@ public class BuildingCameraTests
     public void Each_step_that_opens_a_room_shows_that_room(int step, string name)
     {
         using var host = StartAt(step - 1);
-        host.StepSeconds(0.5f);
+        GateOpen(host);
         var sequence = GameSequenceManager.Instance!;
         var group = sequence.StepObject(step - 1)!.GetComponent<GameStepManager>()!;
         foreach (var slot in group.Slots) ProgressionStepTests.Pay(host, slot!.Name);
         Assert.Equal(step, sequence.CurrentStep);
         Assert.Same(Room(name), Rig.RevealedRoom);
-        host.StepSeconds(1.8f);
+        Settle(host, $"the camera settles on '{name}'", () => Rig.RevealedRoom == Room(name));
         AssertFits(Room(name), "while it is shown");
     }
 
@@ -125,7 +133,8 @@ public class BuildingCameraTests
     public void A_step_whose_new_slots_pop_up_in_another_room_shows_them_and_one_beside_the_carer_does_not_move()
     {
         using var host = StartAt(4);
-        host.StepSeconds(3f);
+        GateOpen(host);
+        Settle(host, "the opening view ends and the camera settles", () => !Rig.IsShowingOverview);
         var sequence = GameSequenceManager.Instance!;
         sequence.TestOpenGarden();
         host.Step();
@@ -134,9 +143,9 @@ public class BuildingCameraTests
         Assert.Equal(5, sequence.CurrentStep);
         Assert.Same(Room("Garden"), Rig.CurrentRoom);
         Assert.Same(Room("Right room"), Rig.RevealedRoom);
-        host.StepSeconds(1.8f);
+        Settle(host, "the camera settles on the new cribs", () => Rig.RevealedRoom == Room("Right room"));
         AssertFits(Room("Right room"), "showing the new cribs");
-        host.StepSeconds(3f);
+        Settle(host, "the camera comes back to the carer", () => Rig.RevealedRoom is null);
         Assert.Null(Rig.RevealedRoom);
 
         // Paid in the right room, step 6's slots pop up in the same room: the camera stays with the carer.
@@ -153,7 +162,7 @@ public class BuildingCameraTests
         using var host = StartAt(9);
         Assert.True(Rig.IsShowingOverview);
         foreach (var room in Rig.Rooms) AssertFits(room, "the opening view");
-        host.StepSeconds(4f);
+        Settle(host, "the opening view gives way to the carer's room", () => !Rig.IsShowingOverview);
         Assert.False(Rig.IsShowingOverview);
         Assert.Same(Room("First room"), Rig.CurrentRoom);
         Assert.True(AssertFits(Room("First room"), "after the opening view") > 0.6f);

@@ -30,6 +30,7 @@ public class CameraRigTests
         var rig = GameHost.Find<LookAtCameraFollower>();
         Assert.False(rig.ShouldFollow);
         Target.Position = new Vector3(-8f, 0f, 1f);
+        // Three seconds, long enough for a follower to get there: it stays at its first goal.
         host.StepSeconds(3f);
         Assert.True(Vector3.Distance(new Vector3(2f, 9f, -3f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
         rig.UpdatePositionImmediately();
@@ -43,9 +44,9 @@ public class CameraRigTests
         using var host = StartRig(assets, """
             { "type": "LookAtCameraFollower", "_target": "@Target", "_offset": [0, 0, -5], "_shouldFollow": true, "_shouldLookAt": true, "_followRotationY": true }
             """, """{ "name": "Target", "position": [0, 0, 0], "rotation": [0, 90, 0] }""");
-        host.StepSeconds(3f);
         // The offset −5 along z turned a quarter round with the target.
         var expected = Vector3.Transform(new Vector3(0f, 0f, -5f), Rotation.Euler(0f, 90f, 0f));
+        host.StepUntil("the follower reaches its turned offset", () => Vector3.Distance(expected, CameraTransform.Position) < 1e-2f, 60 * 5);
         Assert.True(Vector3.Distance(expected, CameraTransform.Position) < 1e-2f, CameraTransform.Position.ToString());
         Assert.True(Vector3.Dot(CameraTransform.Forward, Vector3.Normalize(-expected)) > 0.999f);
 
@@ -77,7 +78,7 @@ public class CameraRigTests
         using var host = StartRig(assets, """
             { "type": "ThirdPersonCameraFollower", "_target": "@Target", "_offset": [0, 30, -6], "_minMaxY": { "min": 1, "max": 4 } }
             """, """{ "name": "Target", "position": [0, 0, 0] }""", "[0, 2, -6]");
-        host.StepSeconds(2f);
+        host.StepUntil("the chase camera reaches the top of its band", () => MathF.Abs(CameraTransform.Position.Y - 4f) < 0.005f, 60 * 5);
         Assert.Equal(4f, CameraTransform.Position.Y, 2);
         Target.Position = new Vector3(0f, 20f, 0f);
         for (var i = 0; i < 100; i++)
@@ -120,6 +121,7 @@ public class CameraRigTests
     {
         using var assets = new GameAssets();
         using var host = StartRig(assets, """{ "type": "OrbitCamera", "focus": "@Target", "orbitAngles": [30, 20] }""");
+        // Eight quiet seconds, past the five after which an orbit would realign.
         host.StepSeconds(8f);
         var orbit = GameHost.Find<OrbitCamera>();
         Assert.Equal(20f, orbit.orbitAngles.Y);

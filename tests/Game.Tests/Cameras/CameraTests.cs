@@ -25,10 +25,10 @@ public class CameraTests
     {
         using var assets = new GameAssets();
         using var host = StartRig(assets, """{ "type": "SimpleCameraFollower", "_target": "@Target", "_followY": false }""");
-        host.StepSeconds(3f);
+        host.StepUntil("the follower reaches its offset", () => Vector3.Distance(new Vector3(2f, 11f, -7f), CameraTransform.Position) < 1e-3f, 60 * 5);
         Assert.True(Vector3.Distance(new Vector3(2f, 11f, -7f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
         EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "Target").Position = new Vector3(-4f, 40f, 8f);
-        host.StepSeconds(3f);
+        host.StepUntil("the follower catches up on the moved target", () => Vector3.Distance(new Vector3(-4f, 11f, -2f), CameraTransform.Position) < 1e-3f, 60 * 5);
         Assert.True(Vector3.Distance(new Vector3(-4f, 11f, -2f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
     }
 
@@ -41,11 +41,13 @@ public class CameraTests
         var target = EngineObject.FindObjectsOfType<Transform>().Single(t => t.Name == "Target");
         Assert.False(follower.ShouldFollow);
         target.Position = new Vector3(20f, 0f, 20f);
+        // Three seconds, long enough for a follower to get there: it stays at its first goal.
         host.StepSeconds(3f);
         Assert.True(Vector3.Distance(new Vector3(2f, 9f, -3f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
 
         follower.UpdatePositionImmediately();
         Assert.Equal(new Vector3(20f, 4f, 14f), CameraTransform.Position);
+        // And stays at the jumped-to goal frame after frame.
         host.Step(10);
         Assert.True(Vector3.Distance(new Vector3(20f, 4f, 14f), CameraTransform.Position) < 1e-3f, CameraTransform.Position.ToString());
     }
@@ -84,7 +86,9 @@ public class CameraTests
             using var host = GameHost.Start();
             host.SetScreenSize(width, height);
             host.LoadScene("Main");
-            host.StepSeconds(2f);
+            host.SceneStarted();
+            var rig = GameHost.Find<BuildingCamera>();
+            host.StepUntil($"the camera settles at {width}x{height}", () => Vector3.Distance(rig.Transform.Position, rig.Goal()) < 0.05f, 60 * 6);
             var camera = Camera.Main!.Transform;
             return (camera.Position, camera.Forward);
         }
