@@ -19,14 +19,16 @@ public class FullRestartTests
     /// <summary>Plays the last step's two slots so the end-of-content popup slides in.</summary>
     private static ContinueGamePopupController ReachTheEnd(EngineHost host)
     {
-        host.StepSeconds(0.3f);
+        ProgressionStepTests.Ready(host);
         ProgressionStepTests.Pay(host, "SlotRosa");
         ProgressionStepTests.Pay(host, "SlotTheo");
         var popup = ContinueGamePopupController.Instance!;
-        host.StepSeconds(1f);
-        Assert.True(popup.QuestionPart!.ActiveSelf);
+        SlidIn(host, popup);
         return popup;
     }
+
+    private static void SlidIn(EngineHost host, ContinueGamePopupController popup)
+        => host.StepUntil("the end question has slid in", () => popup.QuestionPart!.ActiveSelf && !Tweens.IsTweening(popup.PopupTransform!), 120);
 
     [Fact]
     public void No_then_close_erases_the_store_reloads_the_scene_once_and_starts_with_capacity_3_and_1000()
@@ -48,14 +50,14 @@ public class FullRestartTests
             Assert.Equal([0], answers);
             Assert.True(popup.ThanksPart!.ActiveSelf);
             Assert.Equal(StartOverLine, ThanksTitle(popup));
-            host.StepSeconds(0.6f);
             var close = Widget(popup, "Window/Thanks/Close");
             Tap(host, close);
             // A second press and a second hide while it slides out start no second restart.
             popup.Hide();
             host.StepSeconds(0.3f);
             popup.Hide();
-            Assert.True(host.StepUntil(() => restarts > 0, 120));
+            host.StepUntil("the restart", () => restarts > 0, 120);
+            // A second restart would come within the slide's time: a second on, still one.
             host.StepSeconds(1f);
 
             Assert.Equal(1, restarts);
@@ -94,9 +96,9 @@ public class FullRestartTests
             popup.GameContentOverEvent += answers.Add;
             var sequence = GameSequenceManager.Instance!;
             Tap(host, Widget(popup, "Window/Question/Yes"));
-            host.StepSeconds(0.6f);
             Tap(host, Widget(popup, "Window/Thanks/Close"));
-            host.StepSeconds(2f);
+            host.StepUntil("the popup has slid out", () => !popup.ThanksPart!.ActiveSelf, 120);
+            Assert.False(GameRestartManager.Instance!.IsRestarting);
 
             Assert.Equal([1], answers);
             Assert.Equal("Thank you for playing!", ThanksTitle(popup));
@@ -106,8 +108,9 @@ public class FullRestartTests
             Assert.Equal(13, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
             Assert.Equal("_payedPrice!260;", PreferenceStore.GetString("GroundSlot_Theo"));
         }
-        using (var again = GameHost.StartMain(data.Path, frames: 60))
+        using (var again = GameHost.StartMain(data.Path))
         {
+            ProgressionStepTests.Ready(again);
             Assert.Equal(13, GameSequenceManager.Instance!.CurrentStep);
             Assert.False(ContinueGamePopupController.Instance!.IsShown);
             Assert.False(GameRestartManager.Instance!.IsRestarting);
@@ -123,10 +126,10 @@ public class FullRestartTests
             ReachTheEnd(host);
             Assert.False(PreferenceStore.HasKey(ContinueGamePopupController.GameContentOverPopupKey));
         }
-        using var again = GameHost.StartMain(data.Path, frames: 60);
+        using var again = GameHost.StartMain(data.Path);
         var popup = ContinueGamePopupController.Instance!;
         Assert.True(popup.IsShown);
-        Assert.True(popup.QuestionPart!.ActiveSelf);
+        SlidIn(again, popup);
         var restarts = 0;
         void OnRestart() => restarts++;
         GameRestartManager.RestartCompletedEvent += OnRestart;
@@ -134,15 +137,14 @@ public class FullRestartTests
         {
             Tap(again, Widget(popup, "Window/Question/No"));
             Assert.Equal(StartOverLine, ThanksTitle(popup));
-            again.StepSeconds(0.6f);
             Tap(again, Widget(popup, "Window/Thanks/Close"));
-            Assert.True(again.StepUntil(() => restarts > 0, 120));
+            again.StepUntil("the restart", () => restarts > 0, 120);
         }
         finally
         {
             GameRestartManager.RestartCompletedEvent -= OnRestart;
         }
-        again.StepSeconds(1f);
+        GameHost.Started(again);
         Assert.Equal(1, GameSequenceManager.Instance!.CurrentStep);
         Assert.Equal(1000, GameHost.Player.GetMoneyCount());
     }

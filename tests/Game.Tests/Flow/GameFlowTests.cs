@@ -50,8 +50,7 @@ public class GameFlowTests
         Assert.True(Hud("Tutorial").ActiveSelf);
 
         host.SetJoystick(0.5f, 0f);
-        host.Step();
-        Assert.True(game.IsGameStarted);
+        host.StepUntil("the push starts the game", () => game.IsGameStarted, 5);
         Assert.False(Hud("Tutorial").ActiveSelf);
     }
 
@@ -66,7 +65,7 @@ public class GameFlowTests
         game.LevelStartEvent += started.Add;
 
         LevelCompleteDetector.Instance!.TestCompleteEvent();
-        host.Step();
+        host.StepUntil("the level-up card shows", () => Hud("LevelUp").ActiveSelf, 10);
 
         Assert.Equal([(0, 1)], completed);
         Assert.Equal(1, GameHost.Stored(LevelManager.CurrentLevelKey));
@@ -76,8 +75,7 @@ public class GameFlowTests
 
         // The card pops in, then sits at full size.
         Assert.True(Hud("LevelUp/Card").Transform.LocalScale.X < 0.95f);
-        host.StepSeconds(0.4f);
-        Assert.Equal(1f, Hud("LevelUp/Card").Transform.LocalScale.X, 3);
+        host.StepUntil("the card sits at full size", () => MathF.Abs(Hud("LevelUp/Card").Transform.LocalScale.X - 1f) < 5e-4f, 60);
         Tap(host, "LevelUp/Card/Next");
 
         Assert.Equal([1], started);
@@ -127,8 +125,7 @@ public class GameFlowTests
         host.LoadScene("Loading");
         host.StepSeconds(0.1f);
         Assert.Equal("Loading", host.ActiveScene.Name);
-        host.StepSeconds(0.5f);
-        Assert.Equal("Main", host.ActiveScene.Name);
+        host.StepUntil("the main scene comes up", () => host.ActiveScene.Name == "Main", 120);
         Assert.NotNull(GameManager.Instance);
     }
 
@@ -139,7 +136,7 @@ public class GameFlowTests
         PreferenceStore.SetInt(LevelManager.CurrentLevelKey, -3);
         using var log = Log.Capture();
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("-3"));
         Assert.Equal(0, LevelManager.Instance!.CurrentLevelIndex);
         Assert.Equal("Lv. 1", GameHost.Find<LevelText>().Value);

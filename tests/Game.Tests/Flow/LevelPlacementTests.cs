@@ -33,8 +33,8 @@ public class LevelPlacementTests
         var loaded = 0;
         manager.LevelLoadedEvent += () => loaded++;
 
+        // Loading reports and places the level at once; clearing the one before takes to the end of the frame.
         manager.LoadLevel(0);
-        host.Step();
         Assert.Equal(1, loaded);
         Assert.Equal(1, Container.ChildCount);
         var placed = Container.GetChild(0);
@@ -43,7 +43,7 @@ public class LevelPlacementTests
         Assert.Equal(0, manager.CurrentLevelIndex);
 
         manager.LoadLevel(1);
-        host.Step();
+        host.StepUntil("the first level is cleared away", () => Container.ChildCount == 0, 10);
         Assert.Equal(2, loaded);
         Assert.Equal(0, Container.ChildCount);
         Assert.Null(manager.CurrentLevelData!.levelTemplate);

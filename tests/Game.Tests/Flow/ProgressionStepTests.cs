@@ -14,9 +14,13 @@ public class ProgressionStepTests
             foreach (var key in paidSlots) PreferenceStore.SetString(key, "_payedPrice!100000;");
         }
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         return host;
     }
+
+    /// <summary>Waits out the start-up gate, inside which the step sequence takes no change.</summary>
+    internal static void Ready(EngineHost host)
+        => host.StepUntil("the step sequence takes changes", () => GameSequenceManager.Instance!.CanChangeStep, 120);
 
     internal static GroundSlot SlotNamed(string name)
         => EngineObject.FindObjectsOfType<GroundSlot>().Single(s => s.Name == name);
@@ -24,12 +28,13 @@ public class ProgressionStepTests
     /// <summary>Stands on a slot with enough money until it opens.</summary>
     internal static void Pay(EngineHost host, string slotName)
     {
-        var slot = SlotNamed(slotName);
+        var slot = EngineObject.FindObjectsOfType<GroundSlot>(includeInactive: true).Single(s => s.Name == slotName);
+        // A slot its step has just switched on starts a frame later; only then does it see the carer arrive.
+        host.StepUntil(slotName + " is up", () => slot.IsActiveAndEnabled && slot.HasStarted, 10);
         var missing = slot.CurrentCostValue - GameHost.Player.GetMoneyCount();
         if (missing > 0) GameHost.Player.ChangeMoneyCount(missing);
         GameHost.Teleport(slot.Transform.Position);
-        Assert.True(host.StepUntil(() => slot.IsOpened, 60 * 20), slotName + " did not open");
-        host.Step();
+        host.StepUntil(slotName + " opens", () => slot.IsOpened, 60 * 20);
     }
 
     private static GameObject Doors(string name) => GameHost.Find<GameSequenceManager>().Transform.Find("Doors/" + name)!.GameObject;
@@ -56,7 +61,7 @@ public class ProgressionStepTests
     {
         using var host = StartAt(2);
         var sequence = GameSequenceManager.Instance!;
-        host.StepSeconds(0.3f);
+        Ready(host);
         var events = new List<string>();
         sequence.StepCompletedEvent += s => events.Add($"completed {s} stored {GameHost.Stored(GameSequenceManager.ProgressionStepKey)}");
         sequence.StepStartEvent += s => events.Add($"start {s} object {sequence.StepObject(s)!.ActiveSelf}");
@@ -108,7 +113,7 @@ public class ProgressionStepTests
 
         Assert.False(sequence.CanChangeStep);
         Assert.Empty(changes);
-        host.StepSeconds(1f);
+        Ready(host);
         Assert.Equal(Enumerable.Range(stored + 1, expected - stored), changes);
         Assert.Equal(expected, sequence.CurrentStep);
         Assert.Equal(expected, GameHost.Stored(GameSequenceManager.ProgressionStepKey));
@@ -123,7 +128,7 @@ public class ProgressionStepTests
     {
         using var data = new TempFolder();
         using var host = StartAt(2, data.Path);
-        host.StepSeconds(0.3f);
+        Ready(host);
         var commits = new List<string[]>();
         host.Runtime.Preferences.CommitStarting += (_, keys) => commits.Add(keys.ToArray());
         Pay(host, "SlotNoah");
@@ -151,14 +156,14 @@ public class ProgressionStepTests
             Assert.True(UserFeedbackController.Instance!.IsShown);
             Assert.Equal(1, GameHost.Stored(UserFeedbackController.UserFeedbackPopupKey));
             Assert.Null(PlayerArrowGuide.Instance!.Target);
-            first.StepSeconds(1f);
-            Assert.True(UserFeedbackController.Instance.QuestionPart!.ActiveSelf);
+            first.StepUntil("the feedback question slides in", () => UserFeedbackController.Instance.QuestionPart!.ActiveSelf, 120);
             // Closed with the popup open: the flag was set when it was offered and reaches disk at quit.
             first.SendQuit();
         }
         using (var second = StartAt(4, data.Path))
         {
             Assert.False(UserFeedbackController.Instance!.IsShown);
+            // Not offered again: still no question a second on.
             second.StepSeconds(1f);
             Assert.False(UserFeedbackController.Instance.QuestionPart!.ActiveSelf);
         }
@@ -168,7 +173,7 @@ public class ProgressionStepTests
     public void A_step_manager_asks_for_the_change_only_on_its_last_slot()
     {
         using var host = StartAt(3);
-        host.StepSeconds(0.3f);
+        Ready(host);
         var sequence = GameSequenceManager.Instance!;
         var manager = sequence.StepObject(3)!.GetComponent<GameStepManager>()!;
         Pay(host, "SlotDiaper");
@@ -182,7 +187,6 @@ public class ProgressionStepTests
         Assert.True(UserFeedbackController.Instance!.IsShown);
         Assert.False(sequence.GroundSlotToOpen!.ActiveSelf);
         sequence.TestOpenGarden();
-        host.Step();
         Pay(host, "SlotGarden");
         Assert.Equal(5, sequence.CurrentStep);
     }
@@ -191,7 +195,7 @@ public class ProgressionStepTests
     public void The_change_to_the_last_index_raises_all_steps_unlocked_and_the_next_offers_the_end_of_content_popup()
     {
         using var host = StartAt(11);
-        host.StepSeconds(0.3f);
+        Ready(host);
         var sequence = GameSequenceManager.Instance!;
         var all = new List<int>();
         sequence.AllStepsUnlockedEvent += () => all.Add(sequence.CurrentStep);

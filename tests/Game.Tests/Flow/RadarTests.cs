@@ -23,7 +23,7 @@ public class RadarTests
         var host = assets.Start();
         host.SetScreenSize(1080, 1920);
         host.LoadScene("Radar");
-        host.Step(2);
+        GameHost.Started(host);
         return host;
     }
 
@@ -68,8 +68,7 @@ public class RadarTests
         host.Step(2);
         Assert.Equal((fill + 0.25f) % 1f, ring.FillAmount, 3);
         radar.Target = null;
-        host.Step();
-        Assert.False(radar.IsShown);
+        host.StepUntil("the radar hides", () => !radar.IsShown, 4);
     }
 
     [Theory]

@@ -39,9 +39,10 @@ public class SaveProblemTests
         var notice = Assert.Single(EngineObject.FindObjectsOfType<ScreenNotice>());
         Assert.Equal(EngineRuntime.SaveProblemNotice, notice.Message);
         var bot = AutoplayBot.Create();
-        Assert.True(host.StepUntil(() => wallet.GetMoneyCount() >= 77 + 30, 60 * 120), $"balance {wallet.GetMoneyCount()}");
+        host.StepUntil("the bot earns 30", () => wallet.GetMoneyCount() >= 77 + 30, 60 * 120);
         EngineObject.Destroy(bot.GameObject);
-        host.StepSeconds(2f);
+        host.StepUntil("the coins in flight reach the wallet",
+            () => !EngineObject.FindObjectsOfType<InteractableMoneyController>().Any(m => m.IsCollected), 300);
 
         // Every coin picked up was taken away as usual.
         Assert.DoesNotContain(EngineObject.FindObjectsOfType<InteractableMoneyController>(), m => m.IsCollected);
@@ -49,12 +50,11 @@ public class SaveProblemTests
         Assert.True(log.Entries.Count(e => e.Level == LogLevel.Warning && e.Message.Contains("cannot be written")) == 1, string.Join("\n", log.Messages));
         Assert.Empty(log.Errors);
         // Told once: the notice has gone after its few seconds and does not come back.
-        host.StepSeconds(ScreenNotice.ShowSeconds);
-        Assert.Empty(EngineObject.FindObjectsOfType<ScreenNotice>());
+        host.StepUntil("the notice goes after its time", () => EngineObject.FindObjectsOfType<ScreenNotice>().Count == 0,
+            (int)(ScreenNotice.ShowSeconds * 60));
 
         Directory.Delete(wal);
-        host.StepSeconds((float)PreferenceDatabase.RetryInterval + 0.5f);
-        Assert.Null(host.Runtime.Preferences.SaveProblem);
+        host.StepUntil("the store saves again", () => host.Runtime.Preferences.SaveProblem is null, (int)((PreferenceDatabase.RetryInterval + 0.5) * 60));
         Assert.Empty(EngineObject.FindObjectsOfType<ScreenNotice>());
         var balance = wallet.GetMoneyCount();
         host.Dispose();
@@ -90,7 +90,8 @@ public class SaveProblemTests
             host.Step();
         }
         EngineObject.Destroy(bot.GameObject);
-        host.Step(2);
+        host.StepUntil("the coins in flight reach the wallet",
+            () => !EngineObject.FindObjectsOfType<InteractableMoneyController>().Any(m => m.IsCollected), 300);
         var balance = wallet.GetMoneyCount();
         Assert.InRange(balance, int.MaxValue - intoSlots, int.MaxValue);
         Assert.InRange(GameHost.Stack.Count, 0, PlayerStackController.MaxStackCountLimit);

@@ -21,12 +21,12 @@ public class SceneHelperTests
         {
             using var host = GameHost.Start(assets: assets.Root, seed: seed);
             host.LoadScene("View");
-            host.Step();
+            GameHost.Started(host);
             var ground = GameHost.Find<MeshRenderer>();
             var original = Color.TryParseHex("#123456FF", out var c) ? c : default;
             seen.Add(ground.SharedMaterial.Color);
             EngineObject.Destroy(GameHost.Find<ViewManager>().GameObject);
-            host.Step();
+            host.StepUntil("the ground gets its own colour back", () => ground.SharedMaterial.Color == original, 10);
             Assert.Equal(original, ground.SharedMaterial.Color);
         }
         Assert.Subset(new HashSet<Color> { new(1, 0, 0, 1), new(0, 1, 0, 1), new(0, 0, 1, 1) }, seen);
@@ -49,7 +49,7 @@ public class SceneHelperTests
         using var host = assets.Start();
         host.FrameTime = 0.1f;
         host.LoadScene("Warm");
-        host.Step();
+        GameHost.Started(host);
         var copies = EngineObject.FindObjectsOfType<ParticleSystem>(includeInactive: true).Where(p => p.Transform.Position.Y == -50f).ToList();
         Assert.Equal(2, copies.Count);
         host.StepSeconds(4.8f);

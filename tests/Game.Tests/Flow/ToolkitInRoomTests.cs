@@ -20,8 +20,7 @@ public class ToolkitInRoomTests
         Assert.Contains(EngineObject.FindObjectsOfType<ParticleSystem>(), p => p.Transform.Parent == celebration.Transform && p.IsPlaying);
         Assert.True(Vector3.Distance(GameHost.Player.Transform.Position, celebration.Transform.Position) < 3.5f);
         // The room shows the praise for 2.5 s.
-        host.StepSeconds(2.7f);
-        Assert.False(praise.IsShown);
+        host.StepUntil("the praise goes after its time", () => !praise.IsShown, (int)(2.7f * 60));
     }
 
     [Fact]
@@ -31,50 +30,44 @@ public class ToolkitInRoomTests
         host.SetScreenSize(540, 960);
         PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, 5);
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         var radar = RadarManager.Instance!;
         // In the garden the camera frames the garden: the right room's new cribs and their slots are out of view.
         GameHost.Teleport(new Vector3(0f, 0f, 23.5f));
-        host.StepSeconds(3f);
-        Assert.True(radar.IsShown);
-        Assert.NotNull(radar.Target);
+        host.StepUntil("the radar points off screen", () => radar.IsShown && radar.Target is not null, 60 * 5);
         var target = radar.Target!;
         Assert.True(target.GameObject.GetComponent<GroundSlot>() is { IsOpened: false } || target.GameObject.GetComponent<ChildController>() is { HaveDemand: true },
             $"radar points at {target.Name}");
         var viewport = Camera.Main!.WorldToViewportPoint(target.Position);
         Assert.False(viewport.Z > 0f && viewport.X is >= 0f and <= 1f && viewport.Y is >= 0f and <= 1f);
         GameHost.Teleport(target.Position);
-        host.StepSeconds(2f);
-        Assert.True(radar.Target != target || !radar.IsShown);
+        host.StepUntil("the radar lets the reached target go", () => radar.Target != target || !radar.IsShown, 60 * 4);
     }
 
     [Fact]
     public void A_full_stack_at_the_station_flashes_the_border_and_a_stack_with_room_does_not()
     {
-        using var host = GameHost.StartMain(frames: 35);
+        using var host = GameHost.StartMain();
         var border = ScreenWrongActionFeedback.Instance!;
         GameHost.Teleport(GameHost.MilkZone);
         var flashedEarly = false;
-        Assert.True(host.StepUntil(() =>
+        host.StepUntil("the border flashes with a full stack", () =>
         {
             flashedEarly |= border.Alpha > 0.05f && GameHost.Stack.IsStackNotFull();
             return border.Alpha > 0.5f;
-        }, 60 * 20), "no flash with a full stack");
+        }, 60 * 20);
         Assert.False(GameHost.Stack.IsStackNotFull());
         Assert.False(flashedEarly);
-        host.StepSeconds(1.5f);
-        Assert.Equal(0f, border.Alpha, 2);
+        host.StepUntil("the border fades", () => border.Alpha < 0.005f, 60 * 2);
     }
 
     [Fact]
     public void The_tutorial_hand_swipes_the_first_drag_while_the_panel_waits()
     {
-        using var host = GameHost.StartMain(frames: 2);
+        using var host = GameHost.StartMain();
         var hand = EngineObject.FindObjectsOfType<RectTransform>().Single(r => r.Name == "Hand" && r.Transform.Parent!.Name == "Tutorial");
         var start = hand.AnchoredPosition;
-        host.StepSeconds(1f);
-        Assert.True(hand.AnchoredPosition.X < start.X - 200f, hand.AnchoredPosition.ToString());
-        host.StepSeconds(2f);
-        Assert.True(hand.AnchoredPosition.X > start.X + 200f, hand.AnchoredPosition.ToString());
+        host.StepUntil("the hand swipes left", () => hand.AnchoredPosition.X < start.X - 200f, 60);
+        host.StepUntil("the hand swipes right", () => hand.AnchoredPosition.X > start.X + 200f, 60 * 2);
     }
 }

@@ -185,7 +185,8 @@ public class GroundSlotTests
         Assert.Equal(1, opened);
         Assert.True(shed.ActiveSelf);
         Assert.Equal(120, slot.PayedPrice);
-        host.StepUntil("the opened slot is removed", () => !slot.IsAlive(), 120);
+        // A second on it has still opened once.
+        host.Step(60);
 
         Assert.Equal(1, opened);
         Assert.False(slot.IsAlive());
