@@ -64,7 +64,8 @@ public sealed class BotResumeTests : IDisposable
                 store.Save();
             }
             var frames = (int)((EndReachedAt - s_reachedAt[resume.Step]) * 1.4) + 4000;
-            using var process = GameProcess.Start(["--headless", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--data-dir", data]);
+            // The cheapest preset: it changes the grass's blades per root, not which roots the bot cuts.
+            using var process = GameProcess.Start(["--headless", "--autoplay", "--frames", frames.ToString(System.Globalization.CultureInfo.InvariantCulture), "--quality", "low", "--data-dir", data]);
             var output = process.StandardOutput.ReadToEndAsync();
             var error = process.StandardError.ReadToEndAsync();
             // Only a guard against a run that never ends; nothing is measured.

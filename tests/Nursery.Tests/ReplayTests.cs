@@ -38,7 +38,8 @@ public sealed class ReplayTests : IDisposable
     public void A_headless_recording_replays_in_the_window_after_running_ahead_unseen()
     {
         var file = Path.Combine(_folder, "window.nrec");
-        var (code, _, error) = Run("--headless", "--autoplay", "--frames", "900", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
+        // The window draws what the recording's preset says: the cheapest one, for a software renderer.
+        var (code, _, error) = Run("--headless", "--autoplay", "--frames", "900", "--quality", "low", "--data-dir", Path.Combine(_folder, "data"), "--record", file);
         Assert.True(code == 0, error);
 
         var (replayed, output, replayError) = Run("--replay", file, "--from", "600", "--frames", "900");

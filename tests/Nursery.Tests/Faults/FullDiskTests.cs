@@ -65,7 +65,8 @@ public sealed class FullDiskTests
         // Room for the start (the log, the recording's header); the run fills the rest.
         disk.Fill(leave: 150_000);
 
-        var full = GameProcess.Run(["--headless", "--autoplay", "--frames", "10000", "--data-dir", data, "--record", recording]);
+        // The cheapest preset (the grass's blades per root): the bot plays, cuts and saves the same.
+        var full = GameProcess.Run(["--headless", "--autoplay", "--frames", "10000", "--quality", "low", "--data-dir", data, "--record", recording]);
         Assert.True(full.Code == 0, $"exit {full.Code}:\n{full.All}");
         Assert.Contains("Ran 10000 frames", full.Output);
         Assert.Equal(1, Lines(full.Error, "The log '.*' cannot be written .*; it stops here"));
@@ -84,7 +85,7 @@ public sealed class FullDiskTests
         Assert.True(replay.Code == 0, $"replay exit {replay.Code}:\n{replay.All}");
 
         // Still full at the start of the next run; space comes back while it plays.
-        using var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "10000000", "--data-dir", data]);
+        using var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "10000000", "--quality", "low", "--data-dir", data]);
         string? line;
         while ((line = game.StandardError.ReadLine()) is not null && !line.Contains("cannot be written", StringComparison.Ordinal)) { }
         Assert.NotNull(line);

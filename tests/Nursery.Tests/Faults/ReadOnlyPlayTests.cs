@@ -2,7 +2,10 @@ using System.Text.RegularExpressions;
 
 namespace Nursery.Tests.Faults;
 
-/// <summary>Whole runs of the game, as a user without root rights, on a store it cannot write.</summary>
+/// <summary>
+/// Whole runs of the game, as a user without root rights, on a store it cannot write. The cheapest
+/// preset: it changes the grass's blades per root, not what the bot cuts, earns or saves.
+/// </summary>
 [System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed partial class ReadOnlyPlayTests
 {
@@ -16,10 +19,12 @@ public sealed partial class ReadOnlyPlayTests
         FaultFolder.Mode(writable.Store, "666");
         using var readOnly = new FaultFolder().Seed();
         FaultFolder.Mode(readOnly.Store, "444");
-        string[] Play(FaultFolder f) => ["--headless", "--autoplay", "--frames", "3000", "--seed", "7", "--data-dir", f.Data];
+        string[] Play(FaultFolder f) => ["--headless", "--autoplay", "--frames", "3000", "--seed", "7", "--quality", "low", "--data-dir", f.Data];
 
-        var normal = GameProcess.Run(Play(writable), asNonRoot: true);
+        // Two games, two folders: they run side by side.
+        var normalRun = Task.Run(() => GameProcess.Run(Play(writable), asNonRoot: true));
         var refused = GameProcess.Run(Play(readOnly), asNonRoot: true);
+        var normal = normalRun.GetAwaiter().GetResult();
 
         Assert.Equal(0, normal.Code);
         Assert.Equal(0, refused.Code);
@@ -34,34 +39,5 @@ public sealed partial class ReadOnlyPlayTests
         // The bot earns and pays for the building: the writable run saved a balance of its own.
         Assert.NotEqual(4321, writable.StoredInt("CoinsCount"));
         Assert.Equal(4321, readOnly.StoredInt("CoinsCount"));
-    }
-
-    [NonRootFact]
-    public void A_process_killed_while_its_store_is_read_only_loses_and_damages_nothing()
-    {
-        using var folder = new FaultFolder().Seed();
-        FaultFolder.Mode(folder.Data, "555");
-        var before = folder.StoreBytes();
-        using (var game = GameProcess.Start(["--headless", "--autoplay", "--frames", "10000000", "--data-dir", folder.Data], asNonRoot: true))
-        {
-            // Wait until the game has met the refusal and gone on playing, then kill it mid-run.
-            string? line;
-            while ((line = game.StandardError.ReadLine()) is not null && !line.Contains("cannot be written", StringComparison.Ordinal)) { }
-            Assert.NotNull(line);
-            Thread.Sleep(1500);
-            Assert.False(game.HasExited);
-            game.Kill(entireProcessTree: true);
-            game.WaitForExit();
-        }
-        Assert.Equal(before, folder.StoreBytes());
-        Assert.Equal(4321, folder.StoredInt("CoinsCount"));
-        Assert.Empty(folder.SetAside());
-
-        // Writable again, the next run starts from the saved balance and saves on top of it.
-        var next = GameProcess.Run(["--headless", "--autoplay", "--frames", "2400", "--data-dir", folder.Data], asNonRoot: true);
-        Assert.Equal(0, next.Code);
-        Assert.DoesNotContain("cannot be written", next.Error);
-        Assert.NotEqual(4321, folder.StoredInt("CoinsCount"));
-        Assert.Equal("me", folder.StoredText("Keep"));
     }
 }

@@ -23,13 +23,15 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         ["GrassKey_1"] = "1",
     };
 
-    // The reference run plays well past the end; the others get the frames it needed, with room to spare.
+    // The reference run plays well past the end; the others get the frames it needed, with room to spare
+    // (a restart, from the frames the reference needed from the start of the step it was killed in).
     private const int ReferenceFrames = 12000;
     // Commits in the first second of the next step are killed at too.
     private const int FirstFramesOfTheNextStep = 60;
     private const int EndStep = 13;
 
-    private sealed record KillPoint(int Step, int Before);
+    /// <summary>Killed before commit <paramref name="Before"/>, in step <paramref name="Step"/>, which began at frame <paramref name="StepFrom"/> of the reference.</summary>
+    private sealed record KillPoint(int Step, int Before, int StepFrom);
 
     private static void Seed(string data)
     {
@@ -74,6 +76,7 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
     {
         var points = new List<KillPoint>();
         var step = 1;
+        var stepFrom = 0;
         var commits = reference.Commits;
         for (var i = 0; i < commits.Count; i++)
         {
@@ -86,8 +89,9 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
             while (last >= 0 && !commits[last].Keys.Keys.Any(k => k.StartsWith("GroundSlot_", StringComparison.Ordinal))) last--;
             var end = i;
             while (end + 1 < commits.Count && commits[end + 1].Frame <= commits[i].Frame + FirstFramesOfTheNextStep) end++;
-            for (var n = commits[last].Number; n <= commits[end].Number + 1; n++) points.Add(new KillPoint(step, n));
+            for (var n = commits[last].Number; n <= commits[end].Number + 1; n++) points.Add(new KillPoint(step, n, stepFrom));
             step = next;
+            stepFrom = commits[i].Frame;
         }
         return points;
     }
@@ -104,17 +108,17 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
             Assert.True(referenceRun.Code == 0, referenceRun.All);
             var reference = CommitTrace.Read(Path.Combine(root, "reference.trace"));
             var ended = reference.Commits.First(c => c.Keys.ContainsKey("GameContentOverPopup")).Frame;
-            var frames = ended * 3 / 2 + 1000;
             var points = KillPoints(reference);
             // Every step of the building has its boundary tried.
             Assert.Equal(Enumerable.Range(1, EndStep - 1), points.Select(p => p.Step).Distinct());
 
             var failures = new ConcurrentBag<string>();
-            Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = 4 }, point =>
+            // Each kill has its own data folder: as many side by side as half the cores.
+            Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, point =>
             {
                 try
                 {
-                    KillAndResume(root, reference, point, frames);
+                    KillAndResume(root, reference, point, ended);
                 }
                 catch (Exception ex)
                 {
@@ -136,8 +140,9 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         }
     }
 
-    private static void KillAndResume(string root, CommitTrace reference, KillPoint point, int frames)
+    private static void KillAndResume(string root, CommitTrace reference, KillPoint point, int ended)
     {
+        var frames = ended * 3 / 2 + 1000;
         var name = $"step{point.Step}-commit{point.Before}";
         var data = Path.Combine(root, name);
         Seed(data);
@@ -157,7 +162,7 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
         var total = CommitTrace.Total(disk);
 
         var resumedTrace = Path.Combine(root, name + ".resumed");
-        var resumed = Run(data, resumedTrace, frames);
+        var resumed = Run(data, resumedTrace, (ended - point.StepFrom) * 3 / 2 + 1000);
         Assert.True(resumed.Code == 0, $"the restart ended with {resumed.Code}:\n{resumed.All}");
         Assert.Contains($"Progression step {EndStep} of {EndStep}.", resumed.Output);
         Assert.DoesNotContain("stored as not done", File.ReadAllText(Path.Combine(data, "nursery.log")));
