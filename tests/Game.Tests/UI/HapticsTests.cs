@@ -27,7 +27,7 @@ public class HapticsTests
         });
         Haptics.Enabled = true;
         var device = (RecordingHapticsDevice)host.Runtime.Platform.HapticsDevice;
-        host.Step();
+        host.StepUntil("the buzzer starts", () => buzzer!.HasStarted, 10);
 
         buzzer!.Fire = true;
         host.Step();

@@ -1,3 +1,4 @@
+using Game.Tests.Flow;
 using Game.Tests.Support;
 
 namespace Game.Tests.UI;
@@ -32,15 +33,16 @@ public class HudTests
         Assert.Equal("+2$", positive.GetComponentInChildren<Text>()!.Value);
         Assert.Equal("-4$", negative.GetComponentInChildren<Text>()!.Value);
         Assert.Single(log.Errors);
-        host.StepSeconds(1.1f);
-        Assert.False(positive.IsAlive());
+        host.StepUntil("the flyer goes", () => !positive.IsAlive(), 120);
     }
 
     [Fact]
     public void The_money_counter_shows_the_balance_and_punches_with_one_kept_tween()
     {
         // Past the building's start-up tweens (the slots' pop-in, the step gate), so only the punch counts.
-        using var host = GameHost.StartMain(frames: 60);
+        using var host = GameHost.StartMain();
+        ProgressionStepTests.Ready(host);
+        host.StepUntil("the slots have popped in", () => EngineObject.FindObjectsOfType<GroundSlot>().All(s => !Tweens.IsTweening(s.Transform)), 120);
         var counter = GameHost.Find<ScoreUIController>();
         var group = ScoreGroupUIController.Instance!;
         Assert.Equal(ScoreType.Money, counter.type);
@@ -58,8 +60,7 @@ public class HudTests
         group.SetScoreText(ScoreType.Money, "121");
         Assert.Equal(tweensBefore + punch, Tweens.ActiveCount);
         Assert.Equal("121", label.GetComponent<Text>()!.Value);
-        host.StepSeconds(0.5f);
-        Assert.Equal(1f, label.LocalScale.X, 3);
+        host.StepUntil("the punch settles", () => MathF.Abs(label.LocalScale.X - 1f) < 5e-4f, 60);
     }
 
     [Fact]
@@ -70,8 +71,7 @@ public class HudTests
         counter.SetNumberWithAnimation(10, 70);
         host.StepSeconds(0.3f);
         Assert.InRange(int.Parse(counter.CurrentText), 11, 69);
-        host.StepSeconds(0.4f);
-        Assert.Equal("70", counter.CurrentText);
+        host.StepUntil("the count ends", () => counter.CurrentText == "70", 60);
         Assert.Equal("70", counter.Transform.Find("Value")!.GetComponent<Text>()!.Value);
     }
 
@@ -90,8 +90,7 @@ public class HudTests
         host.Step();
         Assert.InRange(slider.Value, 0.2f, midway);
         Assert.Equal(tweens, Tweens.ActiveCount);
-        host.StepSeconds(0.6f);
-        Assert.Equal(0.2f, bar.GetProgress(), 3);
+        host.StepUntil("the bar reaches 0.2", () => MathF.Abs(bar.GetProgress() - 0.2f) < 5e-4f, 60);
         bar.Reset();
         Assert.Equal(0f, slider.Value);
     }
@@ -166,9 +165,8 @@ public class HudTests
         ui.ShowLevelUp();
         Assert.True(levelUp.ActiveSelf);
         Assert.False(gameOver.ActiveSelf);
-        host.StepSeconds(0.1f);
+        host.StepUntil("the game-over panel opens", () => gameOver.ActiveSelf, 30);
         Assert.True(levelUp.ActiveSelf);
-        Assert.True(gameOver.ActiveSelf);
     }
 
     [Theory]

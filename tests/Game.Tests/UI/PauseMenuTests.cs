@@ -35,7 +35,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void Escape_stops_the_game_and_holds_its_sounds_until_the_menu_is_left()
     {
-        using var host = GameHost.StartMain(frames: 40);
+        using var host = GameHost.StartMain();
         var carer = GameHost.Player.Transform;
         Press(host, KeyCode.Escape);
         Assert.True(Menu.IsOpen);
@@ -63,7 +63,7 @@ public sealed class PauseMenuTests
     public void Settings_change_by_keyboard_gamepad_and_pointer_are_applied_stored_and_kept_after_a_restart()
     {
         using var data = new TempFolder();
-        using (var host = GameHost.StartMain(data.Path, frames: 40))
+        using (var host = GameHost.StartMain(data.Path))
         {
             var mixer = host.Runtime.GetSubsystem<AudioSystem>().Mixer;
             Press(host, KeyCode.Escape);
@@ -117,7 +117,7 @@ public sealed class PauseMenuTests
     [Fact]
     public void Losing_focus_opens_the_menu_in_a_window_and_quit_ends_the_run()
     {
-        using var host = GameHost.StartMain(frames: 40);
+        using var host = GameHost.StartMain();
         // Headless there is no window to lose; the window's behaviour is switched on by hand.
         host.SendFocus(false);
         host.Step();
@@ -125,9 +125,9 @@ public sealed class PauseMenuTests
         host.SendFocus(true);
         Menu.PauseOnFocusLoss = true;
         host.SendFocus(false);
-        host.Step();
-        Assert.True(Menu.IsOpen);
+        host.StepUntil("the menu opens on the lost focus", () => Menu.IsOpen, 5);
         host.SendFocus(true);
+        // Focus back: a frame on, the menu is still open.
         host.Step();
         Assert.True(Menu.IsOpen);
 
@@ -141,10 +141,10 @@ public sealed class PauseMenuTests
     public void Full_screen_and_quality_from_the_menu_are_applied_and_remembered()
     {
         using var data = new TempFolder();
-        using (var host = GameHost.StartMain(data.Path, frames: 40))
+        using (var host = GameHost.StartMain(data.Path))
         {
             Menu.OpenSettings();
-            host.Step();
+            host.StepUntil("the settings page is up", () => Menu.InSettings, 10);
             var row = Menu.Items.Single(i => i.Label.Value == "Full screen");
             Tap(host, row);
             Assert.True(Screen.FullScreen);

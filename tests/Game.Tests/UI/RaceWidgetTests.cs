@@ -29,7 +29,7 @@ public class RaceWidgetTests
             """);
         var host = assets.Start();
         host.LoadScene("Race");
-        host.Step();
+        GameHost.Started(host);
         return host;
     }
 
@@ -53,7 +53,7 @@ public class RaceWidgetTests
         Assert.False(Crowned(0) || Crowned(1) || Crowned(2));
 
         bots.SetProgress(1, 0.06f, false);
-        host.Step(5);
+        host.StepUntil("bar 2 is crowned", () => Crowned(2), 5);
         Assert.Equal(2, handler.CurrentFirstPlaceIndex);
         Assert.True(Crowned(2));
         Assert.False(Crowned(0));
@@ -67,11 +67,11 @@ public class RaceWidgetTests
         var bots = BotProgressGroupValueSetter.Instance!;
         BarAt(0).SetProgress(0.5f, false);
         bots.SetProgress(1, 0.5f, false);
-        host.Step(5);
+        host.StepUntil("bar 0 is crowned", () => Crowned(0), 5);
         Assert.True(Crowned(0));
         Assert.False(Crowned(2));
         bots.SetProgress(1, 0.7f, false);
-        host.Step(5);
+        host.StepUntil("bar 2 takes the crown", () => Crowned(2), 5);
         Assert.True(Crowned(2));
         Assert.False(Crowned(0));
         bots.Reset();

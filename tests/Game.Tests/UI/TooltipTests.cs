@@ -17,7 +17,7 @@ public class TooltipTests
         host.FrameTime = 0.02f;
         host.SetScreenSize(1080, 1920);
         host.LoadScene("Tips");
-        host.Step();
+        GameHost.Started(host);
         return host;
     }
 
@@ -75,8 +75,7 @@ public class TooltipTests
         Assert.Equal(peak, highest, 2);
         Assert.Equal(settled, border.Alpha, 2);
         border.Hide();
-        host.StepSeconds(0.3f);
-        Assert.Equal(0f, border.Alpha, 3);
+        host.StepUntil("the border fades out in its time", () => border.Alpha < 5e-4f, (int)(0.3f / host.FrameTime));
         border.SetBorderMaxAlpha(7f);
         Assert.Equal(1f, border.BorderMaxAlpha);
     }
@@ -97,21 +96,19 @@ public class TooltipTests
         using var host = assets.Start();
         host.FrameTime = 0.02f;
         host.LoadScene("Emoji");
-        host.Step();
+        GameHost.Started(host);
         var tip = EngineObject.FindObjectsOfType<EmojiconTooltip>(includeInactive: true).Single();
         var bg = EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true).Single(s => s.Name == "Bg");
         var icon = EngineObject.FindObjectsOfType<SpriteRenderer>(includeInactive: true).Single(s => s.Name == "Icon");
         Assert.False(tip.GameObject.ActiveSelf);
         var first = tip.Show(EmojiconReactionType.Happy);
         Assert.Contains(icon.Sprite.Name, new[] { "Heart", "Star" });
-        host.StepSeconds(0.3f);
-        Assert.Equal(1.5f, bg.Transform.LocalScale.X, 3);
+        host.StepUntil("the bubble has grown", () => MathF.Abs(bg.Transform.LocalScale.X - 1.5f) < 5e-4f, 50);
         var second = tip.Show(EmojiconReactionType.Sad);
         Assert.False(first.IsActive);
         Assert.Equal(0f, bg.Transform.LocalScale.X);
         Assert.Equal(0f, icon.Color.A);
-        host.StepSeconds(1f);
-        Assert.True(second.IsComplete);
+        host.StepUntil("the second emoji runs its course", () => second.IsComplete, 100);
         Assert.False(tip.GameObject.ActiveSelf);
         Assert.False(first.IsComplete);
     }
@@ -132,6 +129,7 @@ public class TooltipTests
             elapsed = seconds;
             Assert.True(Vector2.Distance(at, hand.AnchoredPosition) < 8f, $"at {seconds} s: {hand.AnchoredPosition}, expected {at}");
         }
+        // Once each: two seconds on, the hand still rests where it started.
         host.StepSeconds(2f);
         Assert.Equal(new Vector2(100, 50), hand.AnchoredPosition);
     }

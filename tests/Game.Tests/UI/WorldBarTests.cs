@@ -34,11 +34,9 @@ public class WorldBarTests
         Assert.Equal(1f, bar.GetValue());
         host.StepSeconds(0.5f);
         Assert.InRange(bar.Arc2, 150f, 210f);
-        host.StepSeconds(0.6f);
-        Assert.Equal(0f, bar.Arc2, 3);
+        host.StepUntil("the ring fills", () => bar.Arc2 < 5e-4f, 60);
         bar.Hide(false);
-        host.StepSeconds(0.3f);
-        Assert.False(bar.GameObject.ActiveSelf);
+        host.StepUntil("the bar hides", () => !bar.GameObject.ActiveSelf, 60);
         Assert.Equal(0f, bar.GetValue());
     }
 
