@@ -31,7 +31,7 @@ public static class CollectorApp
             throw new CollectorConfigurationException("Collector:ReadKeyFailures:MaxFailures and WindowSeconds must be positive.");
 
         var health = new StoreHealth(TimeProvider.System);
-        IEventStore store;
+        GroupCommitStore store;
         try
         {
             store = new GroupCommitStore(EventStoreFactory.Create(options), EventStoreFactory.Writers(options), health: health);
@@ -45,7 +45,7 @@ public static class CollectorApp
         builder.Services.Configure<KestrelServerOptions>(k => k.AddServerHeader = false);
         builder.Services.AddSingleton(options);
         builder.Services.AddSingleton(TimeProvider.System);
-        builder.Services.AddSingleton(store);
+        builder.Services.AddSingleton<IEventStore>(store);
         builder.Services.AddSingleton(new KeyChecker(ingestKeys));
         builder.Services.AddSingleton(new ReadKeyChecker(new KeyChecker(string.IsNullOrEmpty(options.ReadKey) ? [] : [options.ReadKey])));
         builder.Services.AddSingleton(new BatchParser(options));

@@ -13,6 +13,9 @@ public static class IngestEndpoint
     [ThreadStatic]
     private static Utf8JsonWriter? t_answer;
 
+    private static readonly Action<ILogger, Exception?> s_storeFailed =
+        LoggerMessage.Define(LogLevel.Error, new EventId(1, "StoreFailed"), "Storing a batch failed");
+
     /// <summary>The header carrying a game build's ingest key.</summary>
     public const string KeyHeader = IngestContract.KeyHeader;
 
@@ -56,7 +59,7 @@ public static class IngestEndpoint
         {
             // The client keeps the batch and retries on 5xx, so nothing is lost while the store is down
             // (or too slow: a store request that timed out is an outage too, not a fault of the request).
-            logs.CreateLogger("Analytics.Collector.Ingest").LogError(e, "Storing a batch failed");
+            s_storeFailed(logs.CreateLogger("Analytics.Collector.Ingest"), e);
             return Error(StatusCodes.Status503ServiceUnavailable, "the event store is unavailable; retry later");
         }
         finally

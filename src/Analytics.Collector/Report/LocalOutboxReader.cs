@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Globalization;
 using System.Text;
 using System.Text.Json;
 using Analytics.Collector.Hosting;
@@ -25,7 +26,7 @@ public static class LocalOutboxReader
         using (var version = connection.CreateCommand())
         {
             version.CommandText = "PRAGMA user_version";
-            var layout = Convert.ToInt32(version.ExecuteScalar());
+            var layout = Convert.ToInt32(version.ExecuteScalar(), CultureInfo.InvariantCulture);
             if (layout != Layout) throw new InvalidDataException($"The outbox at {path} has layout {layout}; this report reads layout {Layout}.");
         }
         // Each row is written on its own, so one the JSON writer cannot take (a lone surrogate escaped in its

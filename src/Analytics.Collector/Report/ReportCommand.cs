@@ -7,6 +7,8 @@ namespace Analytics.Collector.Report;
 /// <summary>The `report` subcommand: prints the funnel from the configured store or from one player's outbox.</summary>
 public static class ReportCommand
 {
+    private static readonly JsonSerializerOptions s_json = new(JsonSerializerDefaults.Web) { WriteIndented = true };
+
     private const string Usage = """
         Usage: Analytics.Collector report [--version V] [--compare V2] [--platform P] [--os O] [--from yyyy-MM-dd] [--to yyyy-MM-dd]
                                           [--json | --csv TABLE] [--local DATA_DIR] [--Collector:Store=Sqlite|ClickHouse ...]
@@ -64,9 +66,8 @@ public static class ReportCommand
             return 3;
         }
         var report = reports[0];
-        var jsonOptions = new JsonSerializerOptions(JsonSerializerDefaults.Web) { WriteIndented = true };
         if (csv is not null) output.Write(ReportCsv.Render(report, csv));
-        else if (json) output.Write(JsonSerializer.Serialize(reports.Count > 1 ? reports : (object)report, jsonOptions) + Environment.NewLine);
+        else if (json) output.Write(JsonSerializer.Serialize(reports.Count > 1 ? reports : (object)report, s_json) + Environment.NewLine);
         else output.Write(reports.Count > 1 ? ReportText.Compare(reports[0], reports[1]) : ReportText.Render(report));
         return 0;
     }

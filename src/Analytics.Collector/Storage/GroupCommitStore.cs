@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Threading.Channels;
 using Analytics.Collector.Ingest;
 using Analytics.Collector.Report;
@@ -53,7 +54,7 @@ public sealed class GroupCommitStore : IEventStore
         }
         pending.Remaining = involved;
         for (var w = 0; w < _queues.Length; w++)
-            if (uses[w] && !_queues[w].Writer.TryWrite(pending)) throw new ObjectDisposedException(nameof(GroupCommitStore));
+            ObjectDisposedException.ThrowIf(uses[w] && !_queues[w].Writer.TryWrite(pending), this);
         // A request that gives up still gets written: its events are in the queue and the client will resend them.
         await pending.Done.Task.WaitAsync(cancellation);
         return pending.Stored;
@@ -217,6 +218,7 @@ public sealed class GroupCommitStore : IEventStore
         foreach (var p in group.Requests) p.Done.TrySetException(e);
     }
 
+    [SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The writer loop that owns a group disposes its batch's text when the loop ends.")]
     private sealed class Group
     {
         public readonly EventBatch Combined = new();

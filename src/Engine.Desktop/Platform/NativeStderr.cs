@@ -32,13 +32,15 @@ public sealed unsafe class NativeStderr : IDisposable
             // .NET's console writer works on its own copy of descriptor 2, made when it is first used: made
             // now, the log's warnings still reach the terminal while the descriptor is held.
             Console.Error.Flush();
-            var held = memfd_create("native-stderr", CloseOnExec);
+            int held;
+            fixed (byte* name = "native-stderr\0"u8) held = memfd_create(name, CloseOnExec);
             if (held < 0) return hold;
             var saved = dup(StandardError);
             if (saved < 0 || dup2(held, StandardError) < 0)
             {
-                if (saved >= 0) close(saved);
-                close(held);
+                // Closing what was just opened cannot fail in a way worth reporting.
+                if (saved >= 0) _ = close(saved);
+                _ = close(held);
                 return hold;
             }
             hold._held = held;
@@ -54,8 +56,9 @@ public sealed unsafe class NativeStderr : IDisposable
         if (_held < 0) return _text = string.Empty;
         lock (s_lock)
         {
-            dup2(_saved, StandardError);
-            close(_saved);
+            // If descriptor 2 cannot be given back there is nowhere left to say so; the held text is still answered.
+            _ = dup2(_saved, StandardError);
+            _ = close(_saved);
             var size = lseek(_held, 0, 2);
             var bytes = new byte[Math.Clamp(size, 0, 1 << 20)];
             var read = 0;
@@ -68,7 +71,7 @@ public sealed unsafe class NativeStderr : IDisposable
                     read += n;
                 }
             }
-            close(_held);
+            _ = close(_held);
             _held = _saved = -1;
             return _text = Encoding.UTF8.GetString(bytes, 0, read).Trim();
         }
@@ -84,7 +87,7 @@ public sealed unsafe class NativeStderr : IDisposable
     public void Dispose() => Release();
 
     [DllImport("libc", SetLastError = true)]
-    private static extern int memfd_create(string name, uint flags);
+    private static extern int memfd_create(byte* name, uint flags);
 
     [DllImport("libc", SetLastError = true)]
     private static extern int dup(int fd);

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Engine.Audio;
@@ -6,6 +7,7 @@ namespace Engine.Audio;
 /// The run's sound: the mixer, the output it plays through (silent headless, the audio device
 /// on the desktop), the clips by name, the listener and the sources it steers once a frame.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A subsystem lives as long as its run and releases its output in OnShutdown.")]
 public sealed class AudioSystem : EngineSubsystem
 {
     private readonly List<AudioSource> _sources = new();

@@ -139,7 +139,7 @@ public abstract class Component : EngineObject
         if (go.ActiveInHierarchy && !_awoken)
         {
             _awoken = true;
-            if (_typeInfo.Has(LifecycleMoments.Awake)) EngineRuntime.Current.Invoke(this, LifecycleMoments.Awake);
+            if (_typeInfo.Has(LifecycleMoments.Awake)) EngineRuntime.Invoke(this, LifecycleMoments.Awake);
             if (_tornDown) return;
         }
         var desired = go.ActiveInHierarchy && EnabledSelf && !_destroyRequested && _awoken;
@@ -147,13 +147,13 @@ public abstract class Component : EngineObject
         {
             _enabledActive = true;
             EngineRuntime.Current.OnComponentEnabled(this);
-            if (_typeInfo.Has(LifecycleMoments.OnEnable)) EngineRuntime.Current.Invoke(this, LifecycleMoments.OnEnable);
+            if (_typeInfo.Has(LifecycleMoments.OnEnable)) EngineRuntime.Invoke(this, LifecycleMoments.OnEnable);
         }
         else if (!desired && _enabledActive)
         {
             _enabledActive = false;
             EngineRuntime.Current.OnComponentDisabled(this);
-            if (_typeInfo.Has(LifecycleMoments.OnDisable)) EngineRuntime.Current.Invoke(this, LifecycleMoments.OnDisable);
+            if (_typeInfo.Has(LifecycleMoments.OnDisable)) EngineRuntime.Invoke(this, LifecycleMoments.OnDisable);
         }
     }
 }

@@ -167,7 +167,7 @@ public sealed class EngineRuntime : IDisposable
     /// </summary>
     public void RunFrame(float unscaledDeltaTime, double? realtime = null, Action? draw = null)
     {
-        if (IsDisposed) throw new ObjectDisposedException(nameof(EngineRuntime));
+        ObjectDisposedException.ThrowIf(IsDisposed, this);
         var t = TimeState;
         var stages = FrameStages;
         var stamp = stages.Measuring ? Stopwatch.GetTimestamp() : 0L;
@@ -280,7 +280,7 @@ public sealed class EngineRuntime : IDisposable
     }
 
     /// <summary>Calls one lifecycle moment; an exception is logged and the frame goes on.</summary>
-    internal void Invoke(Component c, LifecycleMoments moment)
+    internal static void Invoke(Component c, LifecycleMoments moment)
     {
         try
         {

@@ -122,14 +122,14 @@ internal sealed class ObjectTeardown(EngineRuntime runtime)
         if (!c._enabledActive) return;
         c._enabledActive = false;
         runtime.OnComponentDisabled(c);
-        if (c._typeInfo.Has(LifecycleMoments.OnDisable)) runtime.Invoke(c, LifecycleMoments.OnDisable);
+        if (c._typeInfo.Has(LifecycleMoments.OnDisable)) EngineRuntime.Invoke(c, LifecycleMoments.OnDisable);
     }
 
     private void DestroyComponentNow(Component c)
     {
         if (c._tornDown) return;
         c._destroyRequested = true;
-        if (c._awoken && c._typeInfo.Has(LifecycleMoments.OnDestroy)) runtime.Invoke(c, LifecycleMoments.OnDestroy);
+        if (c._awoken && c._typeInfo.Has(LifecycleMoments.OnDestroy)) EngineRuntime.Invoke(c, LifecycleMoments.OnDestroy);
         c._tornDown = true;
         runtime.ForgetStart(c);
     }

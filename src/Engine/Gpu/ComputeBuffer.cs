@@ -105,7 +105,11 @@ public class ComputeBuffer : IDisposable
         _storage = null;
     }
 
-    public void Dispose() => Release();
+    public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
 
     public override string ToString() => $"{Name} ({Count} × {Stride} bytes, {Type})";
 

@@ -1,6 +1,9 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Logging;
 
 /// <summary>What the log does for one run (or outside every run): switched on or off, echoed, its file and listeners.</summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "The state outlives runs; whoever opens the file closes it with CloseFile.")]
 public sealed class LogState
 {
     internal readonly object Lock = new();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Linq.Expressions;
 using System.Numerics;
 using System.Reflection;
@@ -72,7 +73,7 @@ public sealed class OverlayField
         {
             var values = Enum.GetValues(type).Cast<object>().Select(v => (int)v).ToArray();
             var names = new Dictionary<int, string>();
-            foreach (var v in values) names.TryAdd(v, Enum.GetName(type, v) ?? v.ToString());
+            foreach (var v in values) names.TryAdd(v, Enum.GetName(type, v) ?? v.ToString(CultureInfo.InvariantCulture));
             return new(field, OverlayFieldKind.Enum, readOnly) { GetInt = Getter<int>(field), SetInt = readOnly ? null : Setter<int>(field), EnumNames = names, EnumValues = values };
         }
         if (!type.IsValueType) return new(field, OverlayFieldKind.Reference, true) { GetReference = Getter<object?>(field) };

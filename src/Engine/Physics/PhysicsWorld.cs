@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using Jitter2;
 using Jitter2.Collision;
@@ -12,6 +13,7 @@ namespace Engine.Physics;
 /// the simulation, steps it by the fixed step, writes moved bodies back to their transforms, and
 /// sends trigger and collision notices to the components of both objects.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A subsystem lives as long as its run and releases its world in OnShutdown.")]
 public sealed class PhysicsWorld : EngineSubsystem
 {
     private readonly World _world;

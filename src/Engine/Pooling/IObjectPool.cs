@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine.Pooling;
 
 /// <summary>A pool of reusable items with create, take, release and destroy callbacks.</summary>
@@ -7,6 +9,7 @@ public interface IObjectPool<T> where T : class
     int CountInactive { get; }
 
     /// <summary>An idle item, or a new one when none waits.</summary>
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "The pool's familiar verb; these assemblies are used from C# only.")]
     T Get();
 
     /// <summary>Returns an item to the pool (destroyed when the pool is full).</summary>

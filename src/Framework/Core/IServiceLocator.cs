@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace KiruGames;
 
 /// <summary>A registry of services keyed by the type named in each call.</summary>
@@ -13,6 +15,7 @@ public interface IServiceLocator
     bool Has<T>() where T : class, IService;
 
     /// <summary>The service registered under T's key, or null.</summary>
+    [SuppressMessage("Naming", "CA1716:Identifiers should not match keywords", Justification = "The locator's familiar verb; these assemblies are used from C# only.")]
     T? Get<T>() where T : class, IService;
 
     /// <summary>Calls back at once when a service of T is registered, else when one arrives.</summary>

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Engine;
 
 namespace KiruGames;
@@ -95,16 +96,16 @@ public sealed class Logger
 
     /// <summary>Formats the message with the arguments ("{0}" placeholders) first.</summary>
     public static void Log(Channel channel, string message, EngineObject? context, params object?[] arguments)
-        => Write(channel, Priority.Info, string.Format(message, arguments), context);
+        => Write(channel, Priority.Info, string.Format(CultureInfo.InvariantCulture, message, arguments), context);
 
     /// <summary>Formats the message with the arguments ("{0}" placeholders) first.</summary>
     public static void Log(Channel channel, Priority priority, string message, EngineObject? context, params object?[] arguments)
-        => Write(channel, priority, string.Format(message, arguments), context);
+        => Write(channel, priority, string.Format(CultureInfo.InvariantCulture, message, arguments), context);
 
     /// <summary>A false condition writes a fatal message on the <see cref="Channel.Assert"/> channel.</summary>
     public static void Assert(bool condition, string message, EngineObject? context = null)
     {
-        if (!condition) Write(Channel.Assert, Priority.FatalError, string.Format("Assert Failed: {0}", message), context);
+        if (!condition) Write(Channel.Assert, Priority.FatalError, string.Format(CultureInfo.InvariantCulture, "Assert Failed: {0}", message), context);
     }
 
     /// <summary>Back to the state before any configuration: every channel on, no colours.</summary>
@@ -122,12 +123,12 @@ public sealed class Logger
         if (!Instance.m_ChannelToColour.TryGetValue(channel, out var colour))
         {
             colour = "black";
-            global::Engine.Logging.Log.Error(string.Format("Please add colour for channel {0}", channel));
+            global::Engine.Logging.Log.Error(string.Format(CultureInfo.InvariantCulture, "Please add colour for channel {0}", channel));
         }
         _ = priorityToColour[priority];
         var text = priority == Priority.FatalError
-            ? string.Format("[{0}] {1}", channel, message)
-            : string.Format("<b><color={0}>[{1}] </color></b> {2}", colour, channel, message);
+            ? string.Format(CultureInfo.InvariantCulture, "[{0}] {1}", channel, message)
+            : string.Format(CultureInfo.InvariantCulture, "<b><color={0}>[{1}] </color></b> {2}", colour, channel, message);
         switch (priority)
         {
             case Priority.Error:

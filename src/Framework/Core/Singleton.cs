@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace KiruGames;
@@ -13,6 +14,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     private static readonly RunLocal<bool> s_isQuitting = new();
 
     /// <summary>The remembered instance, or the one found in the loaded scenes; null when there is none.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "The one instance of each manager type is reached through its type: the point of a singleton.")]
     public static T? Instance
     {
         get
@@ -35,6 +37,7 @@ public abstract class Singleton<T> : Behaviour where T : Singleton<T>
     protected static bool IsQuitting => s_isQuitting.Value;
 
     /// <summary>Switches the scene object that carries <see cref="Instance"/> on or off.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "Switches the one instance of the manager type, reached through its type.")]
     public static void SetActive(bool active) => Instance?.GameObject.SetActive(active);
 
     /// <summary>Registers this component when no live instance is remembered; call the base first when overriding.</summary>

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace KiruGames.Tools;
@@ -95,6 +96,7 @@ public sealed class ProbabilityHelper<T>
     }
 
     /// <summary>a's values with weights blended towards b's pair at the same index; t is clamped to 0..1.</summary>
+    [SuppressMessage("Design", "CA1000:Do not declare static members on generic types", Justification = "A blend of two tables belongs beside them, as Vector3.Lerp does.")]
     public static ProbabilityHelper<T> Lerp(ProbabilityHelper<T> a, ProbabilityHelper<T> b, float t)
     {
         CheckMatching(a, b);

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using Engine;
 
 namespace KiruGames.Tools;
 
 /// <summary>One weighted value of a <see cref="ProbabilityHelper{T}"/>; weights are relative.</summary>
+[SuppressMessage("Naming", "CA1708:Identifiers should differ by more than case", Justification = "The authored field keeps the name data files use; the property is its face in code.")]
 public sealed class ProbabilityPair<T> : IEquatable<ProbabilityPair<T>>
 {
     /// <summary>An optional label.</summary>

@@ -1,8 +1,10 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Text;
 
 namespace KiruGames.Tools;
 
 /// <summary>Writes a C# enumeration from a list of names, for tables authored as text.</summary>
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "Says what it does: turns a list of names into an enum's source.")]
 public static class StringArrayToEnum
 {
     /// <summary>The first line of every generated file.</summary>

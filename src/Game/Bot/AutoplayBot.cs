@@ -362,11 +362,11 @@ public sealed class AutoplayBot : Behaviour
         return HashCode.Combine(raw, Time.TimeSinceStart - _layoutChangedAt > LayoutSettleTime);
     }
 
-    private void SteerAt(Vector3 from, Vector3 to)
+    private static void SteerAt(Vector3 from, Vector3 to)
     {
         var stick = BotWalker.StickToward(from, to);
         Push(stick.X, stick.Y);
     }
 
-    private void Push(float horizontal, float vertical) => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
+    private static void Push(float horizontal, float vertical) => EngineRuntime.Current.Input.SetJoystickOverride(horizontal, vertical);
 }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 
 namespace Game.Bot;
@@ -174,7 +175,7 @@ public sealed class BotNavigationGrid
     public string Describe(int every = 2)
     {
         var text = new StringBuilder();
-        text.Append($"grid {Width}x{Depth} cells of {CellSize} from ({_originX:F1}, {_originZ:F1}), one character per {every} cells\n");
+        text.Append(CultureInfo.InvariantCulture, $"grid {Width}x{Depth} cells of {CellSize} from ({_originX:F1}, {_originZ:F1}), one character per {every} cells\n");
         for (var z = Depth - 1; z >= 0; z -= every)
         {
             for (var x = 0; x < Width; x += every) text.Append(_blocked[z * Width + x] ? '#' : '.');

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Runtime.InteropServices;
 
 namespace Game.Grass;
@@ -8,12 +9,15 @@ namespace Game.Grass;
 /// builds the tree; every frame it culls the tree's leaves against the main camera (when the camera has
 /// moved), runs kernel "Main" over the visible roots and issues one procedural indirect draw.
 /// </summary>
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "A component's lifetime is its object's: Teardown frees the buffers when it is disabled or destroyed.")]
 public sealed partial class GrassComputeScript : Behaviour
 {
     /// <summary>Bytes per source vertex (one <see cref="GrassData"/>).</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The buffer strides keep the names the grass kernels' contract gives them.")]
     public const int SOURCE_VERT_STRIDE = GrassData.Stride;
 
     /// <summary>Bytes per appended triangle (one <see cref="GrassDrawTriangle"/>).</summary>
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The buffer strides keep the names the grass kernels' contract gives them.")]
     public const int DRAW_STRIDE = GrassDrawTriangle.Stride;
 
     /// <summary>Fields of more blades than this fade out early in a fast setup.</summary>

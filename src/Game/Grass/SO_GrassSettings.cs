@@ -1,9 +1,12 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Game.Grass;
 
 /// <summary>
 /// The grass settings record shared by grass fields (authored on a template, so every field that names it
 /// reads the same record): the kernel and material to copy, blade shape, wind, fade and tree depth.
 /// </summary>
+[SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "Grass templates name the settings record by this name.")]
 public sealed class SO_GrassSettings : Component
 {
     /// <summary>The compute shader each field copies; its kernel "Main" builds the blades.</summary>

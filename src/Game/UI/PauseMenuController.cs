@@ -144,7 +144,7 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
         _selection.SizeDelta = row.SizeDelta + new Vector2(24f, 24f);
     }
 
-    private void Choose(PauseMenuItem item)
+    private static void Choose(PauseMenuItem item)
     {
         switch (item.Kind)
         {
@@ -262,7 +262,7 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
 
     private static readonly Vector2 RowSize = new(680f, 120f);
 
-    private PauseMenuItem ActionRow(Transform parent, string label, int index, Action action)
+    private static PauseMenuItem ActionRow(Transform parent, string label, int index, Action action)
     {
         var row = Rect(parent, label, RowPosition(index), RowSize);
         Image(row, "Pill", Soft, raycast: true);
@@ -295,7 +295,7 @@ public sealed class PauseMenuController : Singleton<PauseMenuController>
         RefreshValues();
     }
 
-    private PauseMenuItem ChoiceRow(Transform parent, string label, int index, Action<int> step)
+    private static PauseMenuItem ChoiceRow(Transform parent, string label, int index, Action<int> step)
     {
         var row = Rect(parent, label, RowPosition(index), RowSize);
         Image(row, "Pill", Soft, raycast: true);

@@ -235,7 +235,7 @@ public sealed class EventSystem : EngineSubsystem
 
     private void Send(GameObject target, HandlerKind kind) => Send(target, kind, _primary);
 
-    private void Send(GameObject target, HandlerKind kind, PointerEventData p)
+    private static void Send(GameObject target, HandlerKind kind, PointerEventData p)
     {
         var components = target._components;
         for (var i = 0; i < components.Count; i++)

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace KiruGames;
 
 /// <summary>
@@ -72,10 +74,12 @@ public sealed class DebugAdsManager : Singleton<DebugAdsManager>, IAdsManager
 
     /// <summary>Shows a fake rewarded video that earns its reward.</summary>
     [OverlayButton]
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The overlay's button is labelled with the method's name.")]
     public void ShowDebugRV_WithReward() => ShowDebugRV(true);
 
     /// <summary>Shows a fake rewarded video closed before its reward.</summary>
     [OverlayButton]
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The overlay's button is labelled with the method's name.")]
     public void ShowDebugRV_WithoutReward() => ShowDebugRV(false);
 
     private void ShowDebugRV(bool isRewarded)
