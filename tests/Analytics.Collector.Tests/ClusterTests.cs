@@ -99,7 +99,9 @@ public sealed class ClusterTests
         }
         Assert.All(perShard, n => Assert.True(n > 0, $"a shard holds no events: {string.Join(" / ", perShard)}"));
         Assert.Equal(sent.Count, perShard.Sum());
+        await ClusterReport.RebuildAsync(cluster, first, Settings(cluster.Servers[1]));
         var report = await first.Store.ReadFunnelAsync(Report.ReportFilter.All, CancellationToken.None);
         Assert.Equal((Installs, (long)sent.Count), (report.Installs, report.Events));
+        await ClusterReport.AssertKeptAsync(cluster, first, second);
     }
 }

@@ -6,6 +6,8 @@
 -- the first statement with "DDL background thread is not initialized".
 -- Rows are sharded by install, so every copy of a resent event lands on the same shard,
 -- where ReplacingMergeTree keeps one of them.
+-- The report tables beside these (each shard's own, a Distributed table over them) are made by the collector,
+-- or, for tables made by hand, by its `report --rebuild-tables`.
 CREATE DATABASE IF NOT EXISTS {database} ON CLUSTER {cluster};
 
 CREATE TABLE IF NOT EXISTS {database}.{table}_local ON CLUSTER {cluster}

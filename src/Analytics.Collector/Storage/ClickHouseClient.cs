@@ -19,10 +19,13 @@ public sealed class ClickHouseClient : IDisposable
     }
 
     /// <summary>Runs a statement and returns its answer as text (TabSeparated for a SELECT that names no format).</summary>
-    public async Task<string> QueryAsync(string statement, CancellationToken cancellation)
+    public Task<string> QueryAsync(string statement, CancellationToken cancellation) => QueryAsync(statement, "", cancellation);
+
+    /// <summary>Runs a statement with settings of the collector's own ("name=value&amp;..."), returning its answer as text.</summary>
+    public async Task<string> QueryAsync(string statement, string settings, CancellationToken cancellation)
     {
         using var content = new StringContent(statement, Encoding.UTF8, "text/plain");
-        using var answer = await _http.PostAsync("", content, cancellation);
+        using var answer = await _http.PostAsync(settings.Length == 0 ? "" : "?" + settings, content, cancellation);
         var text = await answer.Content.ReadAsStringAsync(cancellation);
         if (!answer.IsSuccessStatusCode) throw new ClickHouseException($"ClickHouse answered {(int)answer.StatusCode}: {text.Trim()}");
         return text;

@@ -71,7 +71,7 @@ public sealed class ClickHouseEventStore : ILookAheadStore
         }
         else await _client.QueryAsync($"SELECT count() FROM {_table} WHERE 0", cancellation);
         await AddMissingColumnsAsync(cancellation);
-        if (_options.CreateTable && string.IsNullOrEmpty(_options.Cluster)) await ClickHouseReportSchema.EnsureAsync(_client, _options, cancellation);
+        if (_options.CreateTable) await ClickHouseReportSchema.EnsureAsync(_client, _options, cancellation);
         _reportTables = await ClickHouseReportSchema.PresentAsync(_client, _options, cancellation);
         // An insert into a Distributed table is answered once every shard has its rows, not when they are queued
         // on the server we talk to: only then is a batch durable where the duplicate look-up will find it.
@@ -141,7 +141,7 @@ public sealed class ClickHouseEventStore : ILookAheadStore
 
     /// <inheritdoc />
     /// <remarks>Without the duplicate look-up a resent event's copy reaches the report tables' sums, so the report then
-    /// reads the events table itself: exact, but it scans every event. So does a table without report tables (a cluster's).</remarks>
+    /// reads the events table itself: exact, but it scans every event. So does a table without report tables (one made by hand with CreateTable=false).</remarks>
     public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) =>
         new ClickHouseReportReader(_client, _options, raw: !_options.CheckDuplicates || !_reportTables).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 

@@ -89,6 +89,11 @@ public static class ClickHouseReportSchema
     /// filling would be counted twice, so an upgrade starts one collector first.</remarks>
     public static async Task EnsureAsync(ClickHouseClient client, ClickHouseOptions options, CancellationToken cancellation)
     {
+        if (!string.IsNullOrEmpty(options.Cluster))
+        {
+            await EnsureOnClusterAsync(client, options, cancellation);
+            return;
+        }
         var db = options.Database;
         var events = $"{db}.{options.Table}";
         foreach (var (name, columns, key, select) in Tables(options.Table))
@@ -101,6 +106,45 @@ public static class ClickHouseReportSchema
                 $"PARTITION BY intDiv(day, 32) ORDER BY ({key}) SETTINGS index_granularity = 256", cancellation);
             await client.QueryAsync($"CREATE MATERIALIZED VIEW IF NOT EXISTS {db}.{name}_mv TO {db}.{name} AS {select(events)}", cancellation);
             await client.QueryAsync($"INSERT INTO {db}.{name} {select($"(SELECT * FROM {events} FINAL)")}", cancellation);
+        }
+    }
+
+    /// <summary>Drops the report tables and their views and makes them again from the stored events.</summary>
+    /// <remarks>ClickHouse writes a view's rows after the events' own, not in one step, so a server killed between the two
+    /// keeps events its report tables never saw. Run with the collectors stopped: events stored meanwhile would be lost
+    /// to the report or counted twice.</remarks>
+    public static async Task RebuildAsync(ClickHouseClient client, ClickHouseOptions options, CancellationToken cancellation)
+    {
+        var cluster = !string.IsNullOrEmpty(options.Cluster);
+        var on = cluster ? $" ON CLUSTER {options.Cluster}" : "";
+        foreach (var (name, _, _, _) in Tables(options.Table))
+            foreach (var table in cluster ? new[] { name + "_local_mv", name, name + "_local" } : [name + "_mv", name])
+                await client.QueryAsync($"DROP TABLE IF EXISTS {options.Database}.{table}{on}", cancellation);
+        await EnsureAsync(client, options, cancellation);
+    }
+
+    /// <summary>On a cluster: each report table on every shard, fed by views on the shard's events table, and a
+    /// Distributed table of the same name over them, so the reader's statements merge the shards' states.</summary>
+    /// <remarks>An install's events all live on one shard, so its activity rows go there too. The tables are replicated
+    /// like the events, since a view only sees the inserts its own replica takes.</remarks>
+    private static async Task EnsureOnClusterAsync(ClickHouseClient client, ClickHouseOptions options, CancellationToken cancellation)
+    {
+        var db = options.Database;
+        var on = $"ON CLUSTER {options.Cluster}";
+        var events = $"{db}.{options.Table}";
+        foreach (var (name, columns, key, select) in Tables(options.Table))
+        {
+            // The names are the checked identifiers of the settings and the suffixes above; {shard} and {replica} are the servers' macros.
+            if ((await client.QueryAsync($"EXISTS TABLE {db}.{name}", cancellation)).Trim() == "1") continue;
+            await client.QueryAsync($"CREATE TABLE IF NOT EXISTS {db}.{name}_local {on} ({columns}) " +
+                $"ENGINE = ReplicatedAggregatingMergeTree('/clickhouse/tables/{{shard}}/{db}/{name}_local', '{{replica}}') " +
+                $"PARTITION BY intDiv(day, 32) ORDER BY ({key}) SETTINGS index_granularity = 256", cancellation);
+            await client.QueryAsync($"CREATE MATERIALIZED VIEW IF NOT EXISTS {db}.{name}_local_mv {on} TO {db}.{name}_local AS {select(events + "_local")}", cancellation);
+            await client.QueryAsync($"CREATE TABLE IF NOT EXISTS {db}.{name} {on} AS {db}.{name}_local " +
+                $"ENGINE = Distributed({options.Cluster}, {db}, {name}_local, {(columns.StartsWith("install_id", StringComparison.Ordinal) ? "cityHash64(install_id)" : "rand()")})", cancellation);
+            var stored = (await client.QueryAsync($"SELECT count() FROM {events}", cancellation)).Trim() != "0";
+            // Filled through the Distributed table, which hands each shard its rows and answers once all have them.
+            if (stored) await client.QueryAsync($"INSERT INTO {db}.{name} {select($"(SELECT * FROM {events} FINAL)")}", "insert_distributed_sync=1", cancellation);
         }
     }
 }

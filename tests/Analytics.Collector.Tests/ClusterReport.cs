@@ -1,0 +1,50 @@
+using System.Globalization;
+using System.Text.Json;
+using Analytics.Collector.Hosting;
+using Analytics.Collector.Report;
+using Analytics.Collector.Storage;
+
+namespace Analytics.Collector.Tests;
+
+/// <summary>The report on a cluster: read from the report tables of every shard it answers what the same statements
+/// over the events table answer, once the tables are made again after a shard was killed, and while views keep them.</summary>
+public static class ClusterReport
+{
+    /// <summary>A shard killed in the middle of an insert may keep events its views never saw: the operator's rebuild
+    /// makes the tables again from the events of every shard.</summary>
+    public static async Task RebuildAsync(ClickHouseCluster cluster, CollectorServer collector, string[] settings)
+    {
+        var (output, errors) = (new StringWriter(), new StringWriter());
+        Assert.True(await ReportCommand.RunAsync(["--rebuild-tables", .. settings], output, errors) == 0, errors.ToString());
+        await AssertSameAsEventsAsync(cluster, collector);
+    }
+
+    /// <summary>Players over five weeks with ads and purchases through both collectors at once, resent batches among
+    /// them: the views on both shards keep the tables exact.</summary>
+    public static async Task AssertKeptAsync(ClickHouseCluster cluster, CollectorServer first, CollectorServer second)
+    {
+        await Task.WhenAll(ReportTablesTests.SendAsync(first, ReportTablesTests.Players()), ReportTablesTests.SendAsync(second, ReportTablesTests.Players()));
+        await AssertSameAsEventsAsync(cluster, first);
+        var all = await first.Store.ReadFunnelAsync(ReportFilter.All, CancellationToken.None);
+        Assert.Contains(all.Revenue, r => r.Currency == "EUR" && r.PurchaseRevenue > 0);
+        Assert.Contains(all.Retention, r => r.Day1 > 0);
+    }
+
+    private static async Task AssertSameAsEventsAsync(ClickHouseCluster cluster, CollectorServer collector)
+    {
+        // Each shard keeps its own part of the tables: the report does not read the events table instead.
+        foreach (var server in cluster.Servers)
+        {
+            using var shard = new ClickHouseClient(new ClickHouseOptions { Url = server.HttpUrl });
+            foreach (var table in new[] { "events_report_daily_local", "events_report_activity_local" })
+            {
+                var rows = long.Parse(await shard.QueryAsync($"SELECT count() FROM nursery.{table}", CancellationToken.None), CultureInfo.InvariantCulture);
+                Assert.True(rows > 0, $"{table} on {server.HttpUrl} is empty");
+            }
+        }
+        var store = (ClickHouseEventStore)((GroupCommitStore)collector.Store).Inner;
+        foreach (var filter in ReportTablesTests.Filters())
+            Assert.Equal(JsonSerializer.Serialize(await store.ReadFunnelFromEventsAsync(filter, CancellationToken.None)),
+                JsonSerializer.Serialize(await store.ReadFunnelAsync(filter, CancellationToken.None)));
+    }
+}
