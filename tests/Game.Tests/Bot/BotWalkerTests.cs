@@ -33,7 +33,7 @@ public class BotWalkerTests
         PreferenceStore.SetInt(UserFeedbackController.UserFeedbackPopupKey, 1);
         if (contentOverAnswered) PreferenceStore.SetInt(ContinueGamePopupController.GameContentOverPopupKey, 1);
         host.LoadScene("Main");
-        host.SceneStarted();
+        GameHost.Started(host);
         var sequence = GameSequenceManager.Instance!;
         for (var guard = 0; guard < 100 && sequence.CurrentStep < 13; guard++)
         {
@@ -51,7 +51,7 @@ public class BotWalkerTests
         // Start again from what is stored, the lawn mown, as the next run of a finished game would.
         PreferenceStore.SetInt(GardenLawnKey, 1);
         host.LoadScene("Main");
-        host.SceneStarted();
+        GameHost.Started(host);
         Assert.Equal(13, GameSequenceManager.Instance!.CurrentStep);
         Assert.Null(EngineObject.FindFirstObjectOfType<GrassComputeScript>());
         Assert.Empty(EngineObject.FindObjectsOfType<GroundSlot>());

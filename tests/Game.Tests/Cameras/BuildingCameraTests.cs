@@ -16,7 +16,7 @@ public class BuildingCameraTests
         host.SetScreenSize(width, height);
         PreferenceStore.SetInt(GameSequenceManager.ProgressionStepKey, step);
         host.LoadScene("Main");
-        host.SceneStarted();
+        GameHost.Started(host);
         return host;
     }
 

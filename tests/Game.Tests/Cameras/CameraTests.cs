@@ -86,7 +86,7 @@ public class CameraTests
             using var host = GameHost.Start();
             host.SetScreenSize(width, height);
             host.LoadScene("Main");
-            host.SceneStarted();
+            GameHost.Started(host);
             var rig = GameHost.Find<BuildingCamera>();
             host.StepUntil($"the camera settles at {width}x{height}", () => Vector3.Distance(rig.Transform.Position, rig.Goal()) < 0.05f, 60 * 6);
             var camera = Camera.Main!.Transform;

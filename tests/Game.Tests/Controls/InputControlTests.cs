@@ -49,6 +49,7 @@ public class InputControlTests
         stage.Mouse.MouseMoveEvent += _ => log.Add("move");
         stage.Mouse.MouseReleaseEvent += _ => log.Add("release");
         stage.Press(0f, 0f);
+        // Two held frames: one move each.
         stage.Host.Step(2);
         stage.Release(0f, 0f);
         Assert.Equal(["tap", "move", "move", "release"], log);

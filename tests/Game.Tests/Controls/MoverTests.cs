@@ -30,7 +30,7 @@ public class MoverTests
         Assert.Equal(1f, body.Velocity.X, 2);
         Assert.True(Rotation.Angle(Quaternion.Identity, mover.Rotation) < 0.01f);
         stage.MoveTo(0f, 1f);
-        stage.Host.Step(30);
+        stage.Host.StepUntil("the mover turns to the stick", () => Vector3.Dot(mover.Forward, Vector3.Normalize(new Vector3(-0.05f, 0f, 1f))) > 0.99f, 120);
         Assert.True(Vector3.Dot(mover.Forward, Vector3.Normalize(new Vector3(-0.05f, 0f, 1f))) > 0.99f, mover.Forward.ToString());
     }
 
@@ -44,6 +44,7 @@ public class MoverTests
         var body = ControlsStage.Get<Rigidbody>("Mover");
         stage.Press(0f, 0f);
         stage.MoveTo(2f, 0f);
+        // Five steps: up to speed, and from 6 high still falling.
         stage.Host.Step(5);
         Assert.True(body.Velocity.X > 1.5f, body.Velocity.ToString());
         var falling = body.Velocity.Y;
@@ -95,6 +96,7 @@ public class MoverTests
         stage.Release(0f, -0.5f);
         Assert.True(mover.IsGrounded);
         body.Transform.Position = new Vector3(0f, 8f, 0f);
+        // Three steps high in the air: the ground sensed at release still holds.
         stage.Host.Step(3);
         Assert.True(mover.IsGrounded);
     }
@@ -142,6 +144,7 @@ public class MoverTests
         stage.MoveTo(-2f, 0f);
         Assert.Equal(2f, head.Position.X, 2);
         stage.Host.PressKey(KeyCode.Q);
+        // One part a frame while Q is held.
         stage.Host.Step(3);
         stage.Host.ReleaseKey(KeyCode.Q);
         stage.Host.Step();

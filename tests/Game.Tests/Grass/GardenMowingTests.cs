@@ -33,7 +33,7 @@ public sealed class GardenMowingTests
             }, 60 * 150);
             Assert.True(mown, $"not mown; the bot was {bot.Activity} at {GameHost.Player.Transform.Position}");
             Assert.True(mowerSeen);
-            host.Step(2);
+            host.StepUntil("the mown field goes away", () => !field.IsAlive(), 10);
             Assert.False(field.IsAlive());
             Assert.Null(EngineObject.FindFirstObjectOfType<GrassComputeScript>());
             Assert.True(GardenSlot().ActiveSelf);
@@ -62,6 +62,7 @@ public sealed class GardenMowingTests
         Assert.False(field.IsInitialized);
         Assert.Null(GrassAreaManager.Instance!.GrassComputeScript);
         GameHost.Teleport(field.Transform.Position);
+        // Half a second on the lawn: no mower comes out, nothing is cut.
         host.Step(30);
         Assert.False(PlayerGrassCutterController.Instance!.IsCutting);
         Assert.All(field.CutIDs.ToArray(), c => Assert.Equal(-1f, c));

@@ -22,7 +22,7 @@ public sealed class GrassAreaTests
         """);
         var host = assets.Start(dataDirectory);
         host.LoadScene("GardenTest");
-        host.Step(2);
+        GameHost.Started(host);
         if (wire && EngineObject.FindFirstObjectOfType<GrassComputeScript>() is { } field)
         {
             // What the progression does at step 4.
@@ -59,6 +59,7 @@ public sealed class GrassAreaTests
         // Cut blades keep a stub at the probe's height.
         Assert.All(field.CutIDs.ToArray().Where(c => c != -1f), c => Assert.InRange(c, 0.05f, 0.15f));
 
+        // A second standing still: the mower stays out and cuts nothing more.
         host.Step(60);
         Assert.True(cutter.IsCutting);
         Assert.Equal(3.5f, Speed());

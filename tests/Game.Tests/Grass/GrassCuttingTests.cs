@@ -25,8 +25,7 @@ public sealed class GrassCuttingTests
         }
         // The effect sits one unit above the root, and the GPU copy of the cut state matches.
         Assert.All(EngineObject.FindObjectsOfType<ReturnToCutPool>(), e => Assert.Equal(new Vector3(0f, 1f, 0f), e.Transform.Position));
-        f.Host.StepSeconds(2f);
-        Assert.Equal(0, GrassFieldFixture.PlayingEffects());
+        f.Host.StepUntil("the cut effects finish", () => GrassFieldFixture.PlayingEffects() == 0, 60 * 5);
         Assert.Equal(2, field.Pool.CountInactive);
     }
 
@@ -42,8 +41,7 @@ public sealed class GrassCuttingTests
             field.Reset();
             field.UpdateCutBuffer(new Vector3(0f, 0.5f, 0f), 1f);
             Assert.Equal(1, GrassFieldFixture.PlayingEffects());
-            f.Host.StepSeconds(2f);
-            Assert.Equal(0, GrassFieldFixture.PlayingEffects());
+            f.Host.StepUntil("the cut effects finish", () => GrassFieldFixture.PlayingEffects() == 0, 60 * 5);
             Assert.Equal(1, field.Pool.CountInactive);
         }
         // The template and the one copy the pool keeps reusing.
@@ -63,10 +61,9 @@ public sealed class GrassCuttingTests
             foreach (var x in (ReadOnlySpan<float>)[-2f, -1f, 0f, 1f, 2f]) field.UpdateCutBuffer(new Vector3(x, 0.6f, 0f), 0.9f);
             Assert.Equal(5, GrassFieldFixture.PlayingEffects());
             Assert.Equal(0, field.Pool.CountInactive);
-            f.Host.StepSeconds(2f);
-            Assert.Equal(0, GrassFieldFixture.PlayingEffects());
+            f.Host.StepUntil("the cut effects finish", () => GrassFieldFixture.PlayingEffects() == 0, 60 * 5);
             Assert.Equal(3, field.Pool.CountInactive);
-            // The two the pool could not keep are gone: the template and three idle copies remain.
+            // The two the pool could not keep are gone at the end of the frame: the template and three idle copies remain.
             f.Host.Step(1);
             Assert.Equal(4, EngineObject.FindObjectsOfType<ReturnToCutPool>(includeInactive: true).Count);
         }

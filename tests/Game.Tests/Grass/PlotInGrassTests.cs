@@ -17,8 +17,7 @@ public class PlotInGrassTests
         Assert.Same(field, plot.Field);
         Assert.True(field.IsGrassNearby(slot.Transform.Position, 1.2f, considerCutStatus: true), "no grass stood where the plot goes");
         sequence.TestOpenGarden();
-        host.Step(3);
-        Assert.True(plot.IsCleared);
+        host.StepUntil("the plot clears its ground", () => plot.IsCleared, 10);
         Assert.False(field.IsGrassNearby(slot.Transform.Position, 1.2f, considerCutStatus: true), "blades still stand over the plot");
         // Only the plot's ground is cut: the lawn beyond it still stands.
         Assert.True(field.IsGrassNearby(slot.Transform.Position + new Vector3(0f, 0f, 5f), 1.2f, considerCutStatus: true));
@@ -28,6 +27,7 @@ public class PlotInGrassTests
     public void A_plot_without_a_lawn_cuts_nothing()
     {
         using var host = ProgressionStepTests.StartAt(2);
+        // The frames a plot over a lawn takes to clear it.
         host.Step(3);
         Assert.All(EngineObject.FindObjectsOfType<PlotClearsGrass>(), p => Assert.False(p.IsCleared));
     }

@@ -22,8 +22,10 @@ public class GalleryLayoutTests
         host.FrameTime = 1f / 60f;
         host.SetScreenSize(width, height);
         host.LoadScene("Samples");
-        host.Step(2);
+        GameHost.Started(host);
         GameHost.Find<SamplesGallery>().Choose(station);
+        GameHost.Started(host);
+        // Two seconds for the camera to swing over; its rig follows moving pieces, so there is no rest to wait for.
         host.StepSeconds(2f);
         return host;
     }

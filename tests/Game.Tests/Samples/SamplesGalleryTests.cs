@@ -11,9 +11,10 @@ public class SamplesGalleryTests
         host.FrameTime = 1f / 60f;
         host.SetScreenSize(1080, 1920);
         host.LoadScene("Samples");
-        host.Step(2);
+        GameHost.Started(host);
         Gallery.Choose(station);
-        host.Step(2);
+        // What the chosen station shows only while chosen comes on and starts.
+        GameHost.Started(host);
         return host;
     }
 
@@ -51,6 +52,7 @@ public class SamplesGalleryTests
         using var host = Start(0);
         var rover = Piece("Rover");
         var start = rover.Position;
+        // Each input held for a second, then a moment to coast.
         host.PressKey(KeyCode.D);
         host.StepSeconds(1f);
         host.ReleaseKey(KeyCode.D);
@@ -105,7 +107,8 @@ public class SamplesGalleryTests
         {
             Assert.Equal(r, Gallery.Rig);
             for (var k = 0; k < 4; k++) Assert.Equal(k == r, rigs[k].Enabled);
-            host.StepSeconds(2f);
+            host.StepUntil($"rig {r} frames the station", () => Vector3.Distance(camera.Transform.Position, focus.Position) is >= 4f and <= 30f
+                && Vector3.Dot(camera.Transform.Forward, Vector3.Normalize(focus.Position - camera.Transform.Position)) > 0.8f, 60 * 5);
             Assert.InRange(Vector3.Distance(camera.Transform.Position, focus.Position), 4f, 30f);
             var toFocus = Vector3.Normalize(focus.Position - camera.Transform.Position);
             Assert.True(Vector3.Dot(camera.Transform.Forward, toFocus) > 0.8f, $"rig {r} looks away");
@@ -121,16 +124,20 @@ public class SamplesGalleryTests
     public void Kicked_bodies_of_the_constraint_station_come_back_to_their_shapes()
     {
         using var host = Start(4);
+        var solvers = EngineObject.FindObjectsOfType<ConstraintSolver>();
+        Assert.Equal(16, solvers.Count);
+        // Three seconds of its own motion first (its bodies never come to rest).
         host.StepSeconds(3f);
         host.PressKey(KeyCode.Space);
         host.Step();
         host.ReleaseKey(KeyCode.Space);
+        // Three frames after the kick: some body is still flying fast.
         host.Step(3);
-        var solvers = EngineObject.FindObjectsOfType<ConstraintSolver>();
-        Assert.Equal(16, solvers.Count);
         Assert.Contains(solvers, s => s.velocity.Length() > 2f);
-        host.StepSeconds(6f);
         var path = Piece("Path").GameObject.GetComponent<SplineComputer>()!;
+        float FromPath(ConstraintSolver solver) => Vector3.Distance(solver.position, path.Project(solver.position).Position);
+        host.StepUntil("the kicked bodies come back to their shapes", () => solvers.All(s => s.Name.StartsWith("Tube", StringComparison.Ordinal) ? FromPath(s) < 0.8f
+            : !s.Name.StartsWith("Out", StringComparison.Ordinal) || FromPath(s) > 1.6f), 60 * 12);
         foreach (var solver in solvers.Where(s => s.Name.StartsWith("Tube", StringComparison.Ordinal)))
         {
             var distance = Vector3.Distance(solver.position, path.Project(solver.position).Position);
@@ -147,6 +154,7 @@ public class SamplesGalleryTests
     public void A_steady_gallery_frame_allocates_nothing()
     {
         using var host = Start(4);
+        // Twenty seconds of warm-up: pools, caches and the first routines have run; nothing to wait on by name.
         host.StepSeconds(20f);
         var before = GC.GetAllocatedBytesForCurrentThread();
         host.Step(120);

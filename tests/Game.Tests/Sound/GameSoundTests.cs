@@ -11,6 +11,7 @@ public sealed class GameSoundTests
         var recorder = new RecordingAudioOutput(seconds);
         host.Runtime.GetSubsystem<AudioSystem>().Output = recorder;
         host.LoadScene("Main");
+        // Two frames: the music test's windows count frames from the load.
         host.Step(2);
         return (host, recorder);
     }
@@ -31,9 +32,9 @@ public sealed class GameSoundTests
         var before = wallet.GetMoneyCount();
         host.StepUntil("the coin reaches the wallet", () => wallet.GetMoneyCount() > before, 900);
         var paidIn = host.FrameCount - 1;
-        host.Step(30);
-
         var coin = GameSoundLibrary.Get(GameSound.Coin);
+        host.RecordedWhole(recorder, paidIn, coin, "the coin's sound");
+
         Assert.True(SoundLikeness.Of(recorder, paidIn, coin, pitchFrom: 1f, pitchTo: 1f) > 0.6f, $"coin likeness {SoundLikeness.Of(recorder, paidIn, coin, pitchFrom: 1f, pitchTo: 1f)}");
         for (var frame = served; frame < paidIn - 1; frame++)
             Assert.True(SoundLikeness.Of(recorder, frame, coin, paidIn, pitchFrom: 1f, pitchTo: 1f) < 0.3f, $"a coin was heard at frame {frame}, before it was paid at {paidIn}");
@@ -44,6 +45,7 @@ public sealed class GameSoundTests
     {
         var (host, recorder) = StartRecording(6f);
         using var _ = host;
+        // Fixed spans of frames: the music over frames 20 to 62, silence while away, music again after.
         host.Step(60);
         Assert.True(GameAudio.Instance!.IsMusicPlaying);
         var playing = recorder.Rms(recorder.FrameStart(20), recorder.FrameStart(62));

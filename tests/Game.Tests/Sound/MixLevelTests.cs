@@ -16,7 +16,7 @@ public sealed class MixLevelTests
         host.Runtime.GetSubsystem<AudioSystem>().Output = recorder;
         if (effectsVolume is { } volume) PreferenceStore.SetFloat(GameSettings.EffectsVolumeKey, volume);
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         return (host, recorder);
     }
 
@@ -59,7 +59,7 @@ public sealed class MixLevelTests
         host.Runtime.GetSubsystem<AudioSystem>().Output = recorder;
         if (musicVolume is { } volume) PreferenceStore.SetFloat(GameSettings.MusicVolumeKey, volume);
         host.LoadScene("Main");
-        host.Step(2);
+        GameHost.Started(host);
         var mixer = host.Runtime.GetSubsystem<AudioSystem>().Mixer;
         var bot = AutoplayBot.Create();
         var lowestGain = 1f;

@@ -37,6 +37,7 @@ public sealed class SlotSoundTests
         using var assets = new GameAssets();
         var (host, recorder) = Start(assets);
         using var _ = host;
+        // A second of standing off the slot: nothing sounds.
         host.Step(60);
         var slot = GameHost.Find<GroundSlot>();
         int? firstPayment = null, opened = null;
@@ -46,7 +47,7 @@ public sealed class SlotSoundTests
 
         GameHost.Teleport(new Vector3(0f, 0f, 0f));
         host.StepUntil("the slot opens", () => opened is not null, 1200);
-        host.Step(40);
+        host.RecordedWhole(recorder, opened!.Value, GameSoundLibrary.Get(GameSound.BuildingPop), "the opening pop");
 
         Assert.True(recorder.Rms(recorder.FrameStart(2), recorder.FrameStart(firstPayment!.Value)) == 0f, "a sound before the first payment");
         Assert.True(SoundLikeness.Of(recorder, firstPayment.Value, GameSoundLibrary.Get(GameSound.PaymentTick), pitchFrom: 0.9f, pitchTo: 1.15f) > 0.5f);
@@ -59,8 +60,11 @@ public sealed class SlotSoundTests
         using var assets = new GameAssets();
         var (host, recorder) = Start(assets, stored: "_payedPrice!40;");
         using var _ = host;
-        host.Step(90);
-        Assert.True(EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true).Single(r => r.Name == "Shed").GameObject.ActiveSelf);
+        var shed = EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true).Single(r => r.Name == "Shed").GameObject;
+        host.StepUntil("the shed is back", () => shed.ActiveSelf, 90);
+        // As long as a pop would sound from there on: none does.
+        host.RecordedWhole(recorder, host.FrameCount, GameSoundLibrary.Get(GameSound.BuildingPop), "a pop's length after the shed came back");
+        Assert.True(shed.ActiveSelf);
         Assert.Equal(0f, recorder.Rms(0, recorder.RecordedSamples));
     }
 }

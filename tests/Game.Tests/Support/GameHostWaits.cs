@@ -3,11 +3,6 @@ namespace Game.Tests.Support;
 /// <summary>Waits on the running room by name: each says what it waits for and fails naming it.</summary>
 internal static class GameHostWaits
 {
-    /// <summary>Runs frames until every live behaviour of the loaded scene has started.</summary>
-    public static void SceneStarted(this EngineHost host, int maxFrames = 10)
-        => host.StepUntil($"the {host.ActiveScene.Name} scene has started",
-            () => EngineObject.FindObjectsOfType<Behaviour>().All(b => b.HasStarted || !b.IsActiveAndEnabled), maxFrames);
-
     /// <summary>
     /// Puts the carer at a point and runs frames until the physics has taken the pose and the carer
     /// stands still there.
@@ -26,4 +21,8 @@ internal static class GameHostWaits
         }, maxFrames);
     }
 
+
+    /// <summary>Runs frames until the recording holds the whole clip from <paramref name="frame"/> on.</summary>
+    public static void RecordedWhole(this EngineHost host, RecordingAudioOutput recorder, int frame, AudioClip clip, string what, int maxFrames = 600)
+        => host.StepUntil($"{what} is recorded whole", () => recorder.RecordedSamples >= recorder.FrameStart(frame) + 2 * clip.FrameCount, maxFrames);
 }
