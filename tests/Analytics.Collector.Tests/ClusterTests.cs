@@ -70,7 +70,8 @@ public sealed class ClusterTests
         // Shard 2's server dies with a third of the batches settled, stays down a while, and comes back on its data.
         while (Volatile.Read(ref settled) < batches.Count / 3) await Task.Delay(5, limit.Token);
         cluster.Servers[1].Kill();
-        await Task.Delay(1500, limit.Token);
+        // Down until the senders have been refused for it a few times.
+        while (refusals.Count < Senders && !senders.All(t => t.IsCompleted)) await Task.Delay(5, limit.Token);
         var settledWhileDown = Volatile.Read(ref settled);
         cluster.Servers[1].Restart();
         await Task.WhenAll(senders);

@@ -32,7 +32,11 @@ public sealed class GameBotEndToEndTests
             var until = DateTime.UtcNow.AddSeconds(150);
             while ((starts = Starts()) < 2 && !first.HasExited && DateTime.UtcNow < until) await Task.Delay(100);
             Assert.True(starts >= 2, $"the bot started {starts} steps before the first run ended");
-            await Task.Delay(500);
+            // The log line comes before the event's commit: kill once both starts are kept somewhere.
+            until = DateTime.UtcNow.AddSeconds(30);
+            long kept;
+            while ((kept = await StepStartsKeptAsync(dataDir, server)) < 2 && DateTime.UtcNow < until) await Task.Delay(50);
+            Assert.True(kept >= 2, $"{kept} step starts reached the outbox or the collector within 30 s of the log");
             first.Kill();
             await first.WaitForExitAsync();
         }
@@ -72,6 +76,29 @@ public sealed class GameBotEndToEndTests
             Assert.False(await reader.ReadAsync(), "the events carry more than one context");
         }
         Directory.Delete(dataDir, recursive: true);
+    }
+
+    private static async Task<long> StepStartsKeptAsync(string dataDir, CollectorServer server)
+    {
+        var outbox = Path.Combine(dataDir, LocalOutboxReader.FileName);
+        return (File.Exists(outbox) ? await CountAsync(outbox) : 0) + await CountAsync(server.SqlitePath, "events");
+    }
+
+    private static async Task<long> CountAsync(string path, string table = "outbox")
+    {
+        try
+        {
+            await using var connection = new SqliteConnection($"Data Source={path};Mode=ReadOnly;Pooling=False");
+            await connection.OpenAsync();
+            await using var count = connection.CreateCommand();
+            count.CommandText = $"SELECT COUNT(*) FROM {table} WHERE name = 'Step_Start'";
+            return (long)(await count.ExecuteScalarAsync())!;
+        }
+        catch (SqliteException)
+        {
+            // Not created yet, or busy this moment: nothing to count there now.
+            return 0;
+        }
     }
 
     private static async Task<long> WaitForEmptyOutboxAsync(string dataDir)

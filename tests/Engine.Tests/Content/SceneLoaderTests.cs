@@ -22,7 +22,12 @@ public sealed class SceneLoaderTests
         Assert.Equal(30f, spinners[1].DegreesPerSecond);
         Assert.Equal("CrateCopy/Lid", spinners[1].Target!.GameObject.Path);
         Assert.False(host.ActiveScene.RootObjects[0].Transform.Find("Marker")!.GameObject.ActiveSelf);
+
+        // The loaded components run: ten frames turn each target by its own rate.
+        var before = spinners.Select(s => s.Target!.Rotation).ToArray();
         host.Step(10);
+        for (var i = 0; i < spinners.Count; i++)
+            Assert.Equal(spinners[i].DegreesPerSecond * 10 * host.FrameTime, Rotation.Angle(before[i], spinners[i].Target!.Rotation), 2);
     }
 
     [Fact]
