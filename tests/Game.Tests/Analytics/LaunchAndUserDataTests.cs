@@ -34,6 +34,7 @@ public class LaunchAndUserDataTests
     {
         using var scene = new AnalyticsScene();
         var user = scene.User;
+        // The spans below are the point: nothing before the first batch at 3 s, then one batch per 2 s at most.
         scene.StepSeconds(2.9);
         Assert.Empty(user.Calls);
         scene.StepSeconds(0.3);
@@ -58,6 +59,7 @@ public class LaunchAndUserDataTests
     public void A_batch_raises_the_integer_events_in_order_then_the_float_and_text_ones_and_unrewarded_or_failed_changes_request_nothing()
     {
         using var scene = new AnalyticsScene();
+        // Past the first batches, at 5 s of in-game time: the figures below count from there.
         scene.StepSeconds(5.5);
         scene.User.Clear();
         GameHost.Find<DebugAdsManager>().ShowDebugRV_WithoutReward();
