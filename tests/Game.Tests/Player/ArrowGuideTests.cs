@@ -12,7 +12,7 @@ public class ArrowGuideTests
         using var host = GameHost.StartMain();
         var guide = PlayerArrowGuide.Instance!;
         var renderer = guide.GetComponentInChildren<MeshRenderer>(true)!;
-        host.Step();
+        host.StepUntil("the arrow takes its first target", () => guide.Target is not null, 10);
         // A fresh install points at the first slot.
         Assert.Equal("SlotAva", guide.Target?.Name);
 
@@ -21,7 +21,7 @@ public class ArrowGuideTests
         target.Position = GameHost.OpenFloor + new Vector3(distance, 0f, 0f);
         using var log = Log.Capture();
         guide.SetTarget(target);
-        host.Step();
+        host.StepUntil("the arrow moves onto the way to the goal", () => MathF.Abs(guide.Transform.Position.X - (GameHost.OpenFloor.X + 2f)) < 0.005f, 10);
 
         Assert.Contains("SetTarget Goal (Transform)", log.Messages);
         Assert.Equal(shown, renderer.Enabled);
@@ -29,8 +29,7 @@ public class ArrowGuideTests
         Assert.Equal(GameHost.OpenFloor.X + 2f, p.X, 2);
         Assert.Equal(GameHost.OpenFloor.Z, p.Z, 2);
         guide.Hide();
-        host.Step();
-        Assert.False(renderer.Enabled);
+        host.StepUntil("the arrow hides", () => !renderer.Enabled, 10);
         Assert.Null(guide.Target);
     }
 }

@@ -36,7 +36,7 @@ public class InteractionZoneTests
         Assert.True(zone.IsPlayerEntered());
         Assert.Same(GameHost.Player, zone.GetPlayerController());
         GameHost.Teleport(GameHost.OpenFloor);
-        host.StepSeconds(1f);
+        host.StepUntil("the carer has left the zone", () => !zone.IsPlayerEntered(), 60);
         Assert.Equal((enters, stays, exits), counts.Value);
         Assert.False(zone.IsPlayerEntered());
         Assert.Null(zone.GetPlayerController());
@@ -46,13 +46,14 @@ public class InteractionZoneTests
     public void Coming_back_runs_enter_and_stay_again()
     {
         using var host = GameHost.StartMain();
-        var (_, counts) = MilkZone();
+        var (zone, counts) = MilkZone();
         for (var i = 0; i < 2; i++)
         {
             GameHost.Teleport(GameHost.MilkZone);
+            // Longer than the zone's wait, so the stay notice is due.
             host.StepSeconds(0.7f);
             GameHost.Teleport(GameHost.OpenFloor);
-            host.StepSeconds(0.3f);
+            host.StepUntil("the carer has left the zone", () => !zone.IsPlayerEntered(), 60);
         }
         Assert.Equal((2, 2, 2), counts.Value);
     }

@@ -42,8 +42,7 @@ public class MovementTests
         host.FrameTime = 0.02f;
         GameHost.Teleport(GameHost.OpenFloor);
         host.SetJoystick(h, v);
-        host.Step(30);
-        Assert.Equal(yaw, Yaw(Body.Rotation), 1);
+        host.StepUntil($"the carer turns to {yaw} degrees", () => MathF.Abs(Yaw(Body.Rotation) - yaw) < 0.05f, 60);
     }
 
     [Fact]

@@ -13,7 +13,8 @@ public class RestartTests
             Assert.Equal(1, GameHost.Stored(PlayerMoneyController.FirstRunKey));
             GameHost.Player.ChangeMoneyCount(37);
             GameHost.Player.SetStackMaxCount(5);
-            first.Step();
+            first.StepUntil("the balance and the capacity are stored",
+                () => GameHost.Stored(PlayerMoneyController.MoneyCountKey) == 37 && GameHost.Stored(PlayerStackController.MaxStackCountKey) == 5, 10);
         }
         using (var second = GameHost.StartMain(data.Path))
         {

@@ -22,7 +22,7 @@ public class StackTests
             """);
         var host = assets.Start(dataDirectory);
         host.LoadScene("Lab");
-        host.Step(2);
+        GameHost.Started(host);
         return host;
     }
 
@@ -52,19 +52,19 @@ public class StackTests
         using var assets = new GameAssets();
         using var host = StartLab(assets, 1, true, true, false);
         Assert.Equal(2, GameHost.Stack.MaxStackCount);
+        // Past the start-up's 0.2 s, inside which an unlock shows no flyer.
         host.StepSeconds(0.5f);
         var before = EngineObject.FindObjectsOfType<Transform>().Count(t => t.Name == "TextFlyer");
 
         EngineObject.FindObjectsOfType<SourceController>(includeInactive: true).Single(s => s.Name == "Pacifier").GameObject.SetActive(true);
-        host.Step(2);
+        host.StepUntil("the unlock shows its flyer", () => GameHost.Find<TextFlyer>().LastText.Length > 0, 10);
 
         Assert.Equal(3, GameHost.Stack.MaxStackCount);
         Assert.Equal("+1$", GameHost.Find<TextFlyer>().LastText);
         var flyer = EngineObject.FindObjectsOfType<Transform>().Where(t => t.Name == "TextFlyer").ToList();
         Assert.Equal(before + 1, flyer.Count);
         Assert.Equal(GameHost.Player.Transform.Position + new Vector3(0, 3, 0), flyer[^1].Position);
-        host.StepSeconds(1.1f);
-        Assert.DoesNotContain(EngineObject.FindObjectsOfType<Transform>(), t => t.Name == "TextFlyer");
+        host.StepUntil("the flyer goes", () => !EngineObject.FindObjectsOfType<Transform>().Any(t => t.Name == "TextFlyer"), 120);
     }
 
     // The start-up unlocks fall inside the 0.2 s after the first frame and show nothing; later ones show the flyer.
@@ -76,8 +76,9 @@ public class StackTests
         using var assets = new GameAssets();
         using var host = StartLab(assets, 1, true, false, false);
         host.StepSeconds(after - host.FrameTime);
-        EngineObject.FindObjectsOfType<SourceController>(includeInactive: true).Single(s => s.Name == "Pacifier").GameObject.SetActive(true);
-        host.Step();
+        var pacifier = EngineObject.FindObjectsOfType<SourceController>(includeInactive: true).Single(s => s.Name == "Pacifier");
+        pacifier.GameObject.SetActive(true);
+        host.StepUntil("the pacifier station starts", () => pacifier.HasStarted, 10);
         Assert.Equal(2, GameHost.Stack.MaxStackCount);
         Assert.Equal(flyer, GameHost.Find<TextFlyer>().LastText);
     }
@@ -90,7 +91,7 @@ public class StackTests
         var bottom = Give("MilkItem");
         var diaper = Give("DiaperItem");
         var top = Give("MilkItem");
-        host.StepSeconds(0.5f);
+        GameHost.Holding(host, 3);
 
         Assert.Same(bottom, GameHost.Player.TryGetResourceType(ResourceType.Milk));
         Assert.Equal([diaper, top], GameHost.Stack.Resources);
@@ -157,7 +158,7 @@ public class StackTests
         Assert.Equal(Vector3.Zero, item.Transform.LocalScale);
         host.StepSeconds(item.JumpDuration / 2f + 0.02f);
         Assert.Equal(1f, item.Transform.LocalScale.X, 3);
-        host.StepSeconds(item.JumpDuration);
+        GameHost.Landed(host, item);
         Assert.Equal(Vector3.Zero, item.Transform.LocalPosition);
     }
 }

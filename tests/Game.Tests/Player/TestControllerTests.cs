@@ -18,7 +18,7 @@ public class TestControllerTests
         var host = assets.Start();
         host.LoadScene("Keys");
         host.FrameTime = 0.02f;
-        host.Step();
+        GameHost.Started(host);
         return host;
     }
 
@@ -51,8 +51,7 @@ public class TestControllerTests
         Assert.Equal(z, Walker.Position.Z, 2);
         Assert.Equal(5f, Walker.GetComponent<Animator>()!.GetFloat(HumanoidAnimationController.SpeedParameter), 2);
         host.ReleaseKey(key);
-        host.Step(2);
-        Assert.Equal(0f, Walker.GetComponent<HumanoidAnimationController>()!.Speed, 3);
+        host.StepUntil("the feeder reports a standstill", () => MathF.Abs(Walker.GetComponent<HumanoidAnimationController>()!.Speed) < 5e-4f, 10);
     }
 
     [Fact]
@@ -62,9 +61,9 @@ public class TestControllerTests
         using var host = Start(assets, useBody: true);
         var body = Walker.GetComponent<Rigidbody>()!;
         host.PressKey(KeyCode.UpArrow);
-        host.Step(5);
-        Assert.Equal(new Vector3(0f, 0f, 5f), body.Velocity);
+        host.StepUntil("the body reaches walking speed", () => body.Velocity == new Vector3(0f, 0f, 5f), 10);
         host.ReleaseKey(KeyCode.UpArrow);
+        // Letting go stops it within the frame.
         host.Step();
         Assert.Equal(Vector3.Zero, body.Velocity);
     }

@@ -27,7 +27,7 @@ public class WalletTests
         using var data = new TempFolder();
         using (var first = StartWallet(assets, data.Path))
         {
-            first.Step();
+            GameHost.Started(first);
             Assert.Equal("50", Counter);
             Assert.Equal(50, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
             Assert.Equal(1, GameHost.Stored(PlayerMoneyController.FirstRunKey));
@@ -38,7 +38,7 @@ public class WalletTests
         }
         using (var second = StartWallet(assets, data.Path, initialMoney: 999))
         {
-            second.Step();
+            GameHost.Started(second);
             Assert.Equal("80", Counter);
             Assert.Equal(80, GameHost.Player.GetMoneyCount());
             Assert.False(PreferenceStore.HasKey(PlayerMoneyController.FirstRunKey));
@@ -63,7 +63,7 @@ public class WalletTests
     {
         using var assets = new GameAssets();
         using var host = StartWallet(assets, initialMoney: start);
-        host.Step();
+        GameHost.Started(host);
         if (savedByTheCaller) GameHost.Player.MoneyController!.ChangeMoneyCount(change, saveStore: false);
         else GameHost.Player.ChangeMoneyCount(change);
         Assert.Equal(expected, GameHost.Player.GetMoneyCount());
@@ -78,7 +78,7 @@ public class WalletTests
         using var assets = new GameAssets();
         using var host = StartWallet(assets);
         PreferenceStore.SetInt(PlayerMoneyController.MoneyCountKey, 75);
-        host.Step();
+        GameHost.Started(host);
         Assert.Equal(75, GameHost.Player.GetMoneyCount());
         Assert.Equal("75", Counter);
         GameHost.Player.SetMoneyCount(12);

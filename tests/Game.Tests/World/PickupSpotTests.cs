@@ -17,7 +17,7 @@ public class PickupSpotTests
         using var host = GameHost.StartMain();
         var station = Milk.Transform.Position;
         GameHost.Teleport(station + new Vector3(x, 0f, z));
-        Assert.True(host.StepUntil(() => GameHost.Stack.Count > 0, 60 * 2), $"nothing filled standing {where}");
+        host.StepUntil($"the stack fills standing {where}", () => GameHost.Stack.Count > 0, 60 * 2);
     }
 
     [Fact]
