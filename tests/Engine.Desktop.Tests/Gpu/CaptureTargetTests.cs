@@ -3,7 +3,7 @@ using Silk.NET.OpenGL;
 namespace Engine.Desktop.Tests.Gpu;
 
 [Collection("GL")]
-public sealed class CaptureTargetTests(GlFixture gl)
+public sealed class CaptureTargetTests(GlContextFixture gl)
 {
     [Fact]
     public void Read_back_pixels_come_top_row_first_and_keep_their_alpha()

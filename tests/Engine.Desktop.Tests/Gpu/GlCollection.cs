@@ -1,6 +1,6 @@
 namespace Engine.Desktop.Tests.Gpu;
 
 [CollectionDefinition("GL")]
-public sealed class GlCollection : ICollectionFixture<GlFixture>
+public sealed class GlCollection : ICollectionFixture<GlContextFixture>
 {
 }

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace Engine.Desktop.Tests.Gpu;
 
 [Collection("GL")]
-public sealed class GpuParityTests(GlFixture gl)
+public sealed class GpuParityTests(GlContextFixture gl)
 {
     private sealed record Snapshot(uint Counter, uint[] Args, ParityTriangle[] Triangles);
 
     [Fact]
     public void Append_count_and_indirect_arguments_match_on_both_backends_across_a_reset()
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.TestShaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, TestShaders.Folder);
         using var cpuDevice = new CpuGpuDevice(ParityKernel.Library());
         var cpu = Run(cpuDevice, capacity: 64);
         var gpu = Run(glDevice, capacity: 64);
@@ -32,7 +32,7 @@ public sealed class GpuParityTests(GlFixture gl)
     [Fact]
     public void A_full_append_buffer_stops_its_counter_at_capacity_on_both_backends()
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.TestShaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, TestShaders.Folder);
         using var cpuDevice = new CpuGpuDevice(ParityKernel.Library());
         var cpu = Run(cpuDevice, capacity: 10);
         var gpu = Run(glDevice, capacity: 10);
@@ -57,7 +57,7 @@ public sealed class GpuParityTests(GlFixture gl)
     [MemberData(nameof(Misuses))]
     public void Misuse_gets_the_same_error_on_both_backends(string misuse, string expected)
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlFixture.TestShaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, TestShaders.Folder);
         using var cpuDevice = new CpuGpuDevice(ParityKernel.Library());
         foreach (IGpuDevice device in new IGpuDevice[] { cpuDevice, glDevice })
         {

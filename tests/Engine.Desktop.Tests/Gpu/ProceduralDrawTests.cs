@@ -3,7 +3,7 @@ using System.Numerics;
 namespace Engine.Desktop.Tests.Gpu;
 
 [Collection("GL")]
-public sealed class ProceduralDrawTests(GlFixture gl) : IDisposable
+public sealed class ProceduralDrawTests(GlContextFixture gl) : IDisposable
 {
     public void Dispose() => ShaderGlobals.Values.Clear();
 
@@ -11,7 +11,7 @@ public sealed class ProceduralDrawTests(GlFixture gl) : IDisposable
     public void An_indirect_draw_takes_its_vertex_count_from_the_GPU_and_samples_a_global_texture()
     {
         var g = gl.Context.Gl;
-        using var device = new GlGpuDevice(g, GlFixture.TestShaders);
+        using var device = new GlGpuDevice(g, TestShaders.Folder);
         using var scene = new SceneRenderer(g);
         using var renderer = new GlProceduralRenderer(device, scene.TextureHandle);
         using var target = new GlCaptureTarget(g, 32, 32);

@@ -13,16 +13,33 @@ public sealed class DemoSceneScreenshotTests : IDisposable
         if (Directory.Exists(_folder)) Directory.Delete(_folder, recursive: true);
     }
 
+    // The demo in a phone-shaped window, its fourth frame saved as a PNG as drawn and read back.
+    private Picture Shoot(QualityLevel? quality)
+    {
+        var path = Path.Combine(_folder, "demo.png");
+        Directory.CreateDirectory(_folder);
+        using (var host = new DesktopHost(new DesktopHostOptions
+        {
+            Engine = new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Headless = false, Modules = [Samples.SamplesModule.Register] },
+            Window = new WindowOptions { Width = 540, Height = 960, VSync = false },
+            FixedFrameTime = 1f / 60f,
+            Quality = quality,
+        }))
+        {
+            host.Engine.LoadScene("Demo");
+            host.Run(3);
+            host.RequestScreenshot(path);
+            host.Run(4);
+            Assert.Equal(4, host.FramesRun);
+        }
+        return Picture.Load(path);
+    }
+
     [Fact]
     public void ScreenshotOfTheDemoShowsLitShapesTheirShadowAndTheWidgets()
     {
-        var path = Path.Combine(_folder, "demo.png");
-        var output = new StringWriter();
-        var error = new StringWriter();
         // Medium: the shadow is looked at, and the software renderer's own preset draws none.
-        var code = Nursery.Program.Run(["--scene", "Demo", "--screenshot", path, "--frames", "4", "--quality", "medium", "--data-dir", _folder], output, error);
-        Assert.True(code == 0, $"exit {code}: {error}");
-        var picture = Picture.Load(path);
+        var picture = Shoot(QualityLevel.Medium);
         Assert.Equal((540, 960), (picture.Width, picture.Height));
 
         // Where things should be: the same scene laid out headless at the picture's size.
@@ -73,11 +90,7 @@ public sealed class DemoSceneScreenshotTests : IDisposable
     [Fact]
     public void ScreenshotShowsWorldTextHudTextAndAMaskedSprite()
     {
-        var path = Path.Combine(_folder, "demo.png");
-        var error = new StringWriter();
-        var code = Nursery.Program.Run(["--scene", "Demo", "--screenshot", path, "--frames", "4", "--data-dir", _folder], new StringWriter(), error);
-        Assert.True(code == 0, $"exit {code}: {error}");
-        var picture = Picture.Load(path);
+        var picture = Shoot(quality: null);
         using var host = new EngineHost(new EngineHostOptions
         {
             InMemoryStore = true, LogToConsole = false, ScreenWidth = picture.Width, ScreenHeight = picture.Height,

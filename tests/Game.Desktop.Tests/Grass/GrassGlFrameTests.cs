@@ -6,7 +6,7 @@ public sealed class GrassGlFrameTests(GlContextFixture gl)
     [Fact]
     public void A_steady_GL_frame_of_the_garden_culls_dispatches_and_draws_without_allocating()
     {
-        using var device = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
+        using var device = new GlGpuDevice(gl.Context.Gl, GlContextFixture.AssetShaders);
         using var host = new EngineHost(new EngineHostOptions { InMemoryStore = true, LogToConsole = false, Seed = 1, Modules = [GameModule.Register] });
         GpuDevice.Current = device;
         host.LoadScene("GrassShowcase");

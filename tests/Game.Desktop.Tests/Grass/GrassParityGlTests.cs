@@ -9,7 +9,7 @@ public sealed class GrassParityGlTests(GlContextFixture gl)
     [Fact]
     public void Visible_counts_argument_words_and_vertices_agree_between_the_GL_kernel_and_the_CSharp_reference()
     {
-        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlContextFixture.Shaders);
+        using var glDevice = new GlGpuDevice(gl.Context.Gl, GlContextFixture.AssetShaders);
         var cpu = Run(new CpuGpuDevice());
         var gpu = Run(glDevice);
         Assert.Equal(Silk.NET.OpenGL.GLEnum.NoError, gl.Context.Gl.GetError());

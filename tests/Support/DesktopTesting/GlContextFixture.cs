@@ -1,8 +1,10 @@
-namespace Game.Desktop.Tests;
+using Engine.Desktop;
+
+namespace DesktopTesting;
 
 /// <summary>
-/// One hidden GL context for every game GL test (Xvfb and Mesa's software driver in CI); hosts pass
-/// <c>GameModule.Register</c> so that scenes naming the game's components build.
+/// One hidden window and GL context for every GL test of a test project (under Xvfb with Mesa's
+/// software driver in CI); each project's "GL" collection holds it.
 /// </summary>
 public sealed class GlContextFixture : IDisposable
 {
@@ -19,8 +21,8 @@ public sealed class GlContextFixture : IDisposable
         }
     }
 
-    /// <summary>The game's GLSL folder.</summary>
-    public static string Shaders => Path.Combine(AssetLibrary.FindDefaultRoot(), "shaders");
+    /// <summary>The GLSL folder of the assets.</summary>
+    public static string AssetShaders => Path.Combine(AssetLibrary.FindDefaultRoot(), "shaders");
 
     public void Dispose()
     {

@@ -1,6 +1,4 @@
-using Engine.Desktop.Tests.Rendering;
-
-namespace Engine.Desktop.Tests.Overlay;
+namespace Game.Desktop.Tests.Overlay;
 
 [Collection("GL")]
 public sealed class OverlayScreenshotTests

@@ -1,10 +1,10 @@
 using System.Numerics;
 using StbImageSharp;
 
-namespace Engine.Desktop.Tests.Rendering;
+namespace DesktopTesting;
 
 /// <summary>A decoded screenshot, read in screen pixels (origin bottom-left, like the engine).</summary>
-internal sealed class Picture
+public sealed class Picture
 {
     private readonly byte[] _rgba;
 
