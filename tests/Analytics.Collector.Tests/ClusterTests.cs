@@ -56,7 +56,7 @@ public sealed class ClusterTests
                     using var response = await collector.PostAsync(batches[b]);
                     if (response.StatusCode == HttpStatusCode.OK)
                     {
-                        var answer = JsonSerializer.Deserialize<CollectorServer.Answer>(await response.Content.ReadAsStringAsync(), new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
+                        var answer = JsonSerializer.Deserialize<CollectorServer.Answer>(await response.Content.ReadAsStringAsync(), CollectorServer.AnswerJson)!;
                         answers.Add((JsonNode.Parse(batches[b])!["events"]!.AsArray().Count, answer));
                         Interlocked.Increment(ref settled);
                         break;
@@ -76,7 +76,7 @@ public sealed class ClusterTests
         cluster.Servers[1].Restart();
         await Task.WhenAll(senders);
 
-        Assert.True(refusals.Count > 0, "the kill came after the ingest had ended");
+        Assert.True(!refusals.IsEmpty, "the kill came after the ingest had ended");
         Assert.All(refusals, r => Assert.True(r.Status == HttpStatusCode.ServiceUnavailable, $"{(int)r.Status}: {r.Body}"));
         Assert.True(settledWhileDown < batches.Count, "every batch was settled before the shard came back");
         Assert.All(answers, a =>

@@ -16,6 +16,9 @@ public sealed class CollectorServer : IAsyncDisposable
     public const string IngestKey = "test-ingest-key-0123456789";
     public const string ReadKey = "test-read-key-9876543210";
 
+    /// <summary>How the collector's answers are read.</summary>
+    public static readonly JsonSerializerOptions AnswerJson = new(JsonSerializerDefaults.Web);
+
     private readonly WebApplication _app;
     private readonly string _folder;
 
@@ -75,7 +78,7 @@ public sealed class CollectorServer : IAsyncDisposable
         using var response = await PostAsync(body);
         var text = await response.Content.ReadAsStringAsync();
         Assert.True(response.IsSuccessStatusCode, $"{(int)response.StatusCode}: {text}");
-        var answer = JsonSerializer.Deserialize<Answer>(text, new JsonSerializerOptions(JsonSerializerDefaults.Web))!;
+        var answer = JsonSerializer.Deserialize<Answer>(text, AnswerJson)!;
         // Every answer names each event's fate once, in batch order, and the counts agree with the fates.
         Assert.Equal(Enumerable.Range(0, answer.Verdicts.Count), answer.Verdicts.Select(v => v.Index));
         Assert.Equal(answer.Accepted, answer.Verdicts.Count(v => v.Fate == "accepted"));

@@ -14,7 +14,7 @@ public sealed class ReadLimitTests
     {
         { "report.json with the key header", key => new HttpRequestMessage(HttpMethod.Get, "/report.json") { Headers = { { ReportEndpoints.KeyHeader, key } } } },
         { "the page with the key header", key => new HttpRequestMessage(HttpMethod.Get, "/report") { Headers = { { ReportEndpoints.KeyHeader, key } } } },
-        { "the CSV export with the key header", key => new HttpRequestMessage(HttpMethod.Get, "/report.csv?table=" + Report.ReportCsv.Tables.First()) { Headers = { { ReportEndpoints.KeyHeader, key } } } },
+        { "the CSV export with the key header", key => new HttpRequestMessage(HttpMethod.Get, "/report.csv?table=" + Report.ReportCsv.Tables[0]) { Headers = { { ReportEndpoints.KeyHeader, key } } } },
         { "the sign-in form", key => new HttpRequestMessage(HttpMethod.Post, "/report/login") { Content = new FormUrlEncodedContent([new("key", key)]) } },
         { "a one-time link", key => new HttpRequestMessage(HttpMethod.Post, "/report/link") { Headers = { { ReportEndpoints.KeyHeader, key } } } },
     };

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text.Json.Nodes;
 using Analytics.Collector.Report;
@@ -43,7 +44,7 @@ public sealed class ReportExportTests
             Assert.Contains("\"'=HYPERLINK(\"\"http://x\"\",\"\"a,b\"\")\",1,0,1.5,0,0\r\n", await revenue.Content.ReadAsStringAsync());
         var from = report.Days[3].Day;
         var android = await server.Store.ReadFunnelAsync(new ReportFilter(null, from, null, "Android"), CancellationToken.None);
-        using (var days = await server.Client.SendAsync(Get("/report.csv?table=days&platform=Android&from=" + from.ToString("yyyy-MM-dd"))))
+        using (var days = await server.Client.SendAsync(Get("/report.csv?table=days&platform=Android&from=" + from.ToString("yyyy-MM-dd", CultureInfo.InvariantCulture))))
             Assert.Equal(ReportCsv.Render(android, "days"), await days.Content.ReadAsStringAsync());
         Assert.DoesNotContain(android.Days, d => d.Day < from);
         foreach (var bad in new[] { "/report.csv", "/report.csv?table=events", "/report.csv?table=steps&compare=0.5.0", "/report.csv?table=steps&to=9999-12-31" })
@@ -87,7 +88,7 @@ public sealed class ReportExportTests
             var html = await page.Content.ReadAsStringAsync();
             Assert.Contains("<div class=\"versions\"><section><h3>Version 0.4.0</h3>", html);
             Assert.Contains("<section><h3>Version 0.5.0</h3>", html);
-            Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(html, "class=\"funnel-chart\"").Count);
+            Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(html, "class=\"funnel-chart\""));
         }
         var output = new StringWriter();
         Assert.Equal(0, await ReportCommand.RunAsync(["--version", "0.4.0", "--compare", "0.5.0", $"--Collector:Sqlite:Path={path}"], output, new StringWriter()));

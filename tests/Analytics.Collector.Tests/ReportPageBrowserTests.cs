@@ -21,11 +21,11 @@ public sealed class ReportPageBrowserTests(ITestOutputHelper output)
         Assert.Contains("<h3>Version 0.4.0</h3>", dom);
         Assert.Contains("<h3>Version 0.5.0</h3>", dom);
         foreach (var part in new[] { "class=\"funnel-chart\"", "class=\"daily-chart\"", "<h2>Retention by install day</h2>", "class=\"sessions\"", "class=\"revenue\"", "class=\"levels\"" })
-            Assert.Equal(2, System.Text.RegularExpressions.Regex.Matches(dom, part).Count);
+            Assert.Equal(2, System.Text.RegularExpressions.Regex.Count(dom, part));
         var older = await server.Store.ReadFunnelAsync(new Report.ReportFilter("0.4.0"), CancellationToken.None);
         var newer = await server.Store.ReadFunnelAsync(new Report.ReportFilter("0.5.0"), CancellationToken.None);
-        Assert.Equal(older.Steps.Count + newer.Steps.Count + 2, System.Text.RegularExpressions.Regex.Matches(dom, "<rect class=\"bar\"").Count);
-        Assert.Equal(older.Days.Count + newer.Days.Count, System.Text.RegularExpressions.Regex.Matches(dom, "<rect class=\"installs\"").Count);
+        Assert.Equal(older.Steps.Count + newer.Steps.Count + 2, System.Text.RegularExpressions.Regex.Count(dom, "<rect class=\"bar\""));
+        Assert.Equal(older.Days.Count + newer.Days.Count, System.Text.RegularExpressions.Regex.Count(dom, "<rect class=\"installs\""));
 
         File.Delete(ScreenshotPath);
         await Chromium.RunAsync(new Uri(server.Address, await ReportTests.LinkAsync(server) + "&version=0.4.0&compare=0.5.0").ToString(),

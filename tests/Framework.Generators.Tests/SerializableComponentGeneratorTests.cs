@@ -1,3 +1,4 @@
+using System.Globalization;
 using Microsoft.CodeAnalysis;
 
 namespace KiruGames.Generators.Tests;
@@ -47,7 +48,7 @@ public sealed class SerializableComponentGeneratorTests
     {
         var run = GeneratorRun.Of(Usings + "public sealed partial class Slot : Behaviour, ISerializableComponent { " + field + " }");
         var diagnostic = Assert.Single(run.GeneratorDiagnostics);
-        Assert.Equal((id, DiagnosticSeverity.Error, message), (diagnostic.Id, diagnostic.Severity, diagnostic.GetMessage()));
+        Assert.Equal((id, DiagnosticSeverity.Error, message), (diagnostic.Id, diagnostic.Severity, diagnostic.GetMessage(CultureInfo.InvariantCulture)));
     }
 
     [Fact]
@@ -56,7 +57,7 @@ public sealed class SerializableComponentGeneratorTests
         var run = GeneratorRun.Of(Usings + "public sealed class Slot : Behaviour, ISerializableComponent { [PreferenceValue] private int _payedPrice; }");
         var diagnostic = Assert.Single(run.GeneratorDiagnostics);
         Assert.Equal("KG0002", diagnostic.Id);
-        Assert.StartsWith("'Slot' implements ISerializableComponent and must be declared partial", diagnostic.GetMessage());
+        Assert.StartsWith("'Slot' implements ISerializableComponent and must be declared partial", diagnostic.GetMessage(CultureInfo.InvariantCulture));
         Assert.Equal("", run.GeneratedSource);
     }
 
@@ -70,6 +71,6 @@ public sealed class SerializableComponentGeneratorTests
             """);
         var diagnostic = Assert.Single(run.GeneratorDiagnostics);
         Assert.Equal("KG0004", diagnostic.Id);
-        Assert.Equal("Stored field '_bonus' of 'BigSlot' would not be stored: 'Slot' writes the entry and knows only its own fields; declare it there.", diagnostic.GetMessage());
+        Assert.Equal("Stored field '_bonus' of 'BigSlot' would not be stored: 'Slot' writes the entry and knows only its own fields; declare it there.", diagnostic.GetMessage(CultureInfo.InvariantCulture));
     }
 }

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Nursery.Tests;
@@ -33,6 +34,7 @@ public sealed class CodeWarmUpTests
 
     private sealed class Generic<T>
     {
+        [SuppressMessage("Performance", "CA1822:Mark members as static", Justification = "An instance method of an open generic type is what the warm-up must skip.")]
         public T? Echo(T? value) => value;
     }
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using KiruGames.Serialization;
@@ -6,6 +7,7 @@ namespace Nursery.Benchmarks.Framework;
 
 /// <summary>Save and load of one stored component with ten fields: the text entry written to and read from the store.</summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class SerializerBenchmarks
 {
     private EngineHost _host = null!;

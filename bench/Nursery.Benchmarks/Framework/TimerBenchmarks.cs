@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using KiruGames;
@@ -7,6 +8,7 @@ namespace Nursery.Benchmarks.Framework;
 
 /// <summary>One engine frame that advances 1,000 running timers; a steady frame must allocate nothing.</summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class TimerBenchmarks
 {
     private EngineHost _host = null!;

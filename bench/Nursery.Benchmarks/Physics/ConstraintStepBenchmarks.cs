@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -11,6 +12,7 @@ namespace Nursery.Benchmarks.Physics;
 /// solver, quadratic drag, a speed limit and custom gravity on every body.
 /// </summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class ConstraintStepBenchmarks
 {
     private EngineHost _host = null!;

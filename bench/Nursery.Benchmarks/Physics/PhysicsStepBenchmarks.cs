@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -10,6 +11,7 @@ namespace Nursery.Benchmarks.Physics;
 /// contact bookkeeping on its own, which must allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class PhysicsStepBenchmarks
 {
     private EngineHost _host = null!;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -9,6 +10,7 @@ namespace Nursery.Benchmarks.Tweening;
 /// drops them. Bytes per operation are what one creation costs (a move must be one object).
 /// </summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class TweenCreateBenchmarks
 {
     private const int PerInvoke = 1_000;

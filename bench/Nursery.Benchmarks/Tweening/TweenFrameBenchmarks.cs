@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Engine;
@@ -6,6 +7,7 @@ namespace Nursery.Benchmarks.Tweening;
 
 /// <summary>One engine frame with 10,000 running tweens; a steady frame must allocate nothing.</summary>
 [MemoryDiagnoser]
+[SuppressMessage("Design", "CA1001:Types that own disposable fields should be disposable", Justification = "BenchmarkDotNet disposes the host in [GlobalCleanup].")]
 public class TweenFrameBenchmarks
 {
     private EngineHost _host = null!;

@@ -99,11 +99,11 @@ public sealed class SceneLoaderTests
                            { "name": "O", "components": [ {{component}} ] } ] }
             """);
         using var host = folder.Start();
-        host.LoadScene("Empty", _ => new GameObject("Before"));
+        host.LoadScene("Empty", scene => _ = new GameObject("Before"));
 
         var error = Assert.Throws<SceneLoadException>(() => host.LoadScene("Bad"));
 
-        Assert.Contains(error.Problems, p => p.StartsWith("Bad.scene.json: ") && p.Contains(expected));
+        Assert.Contains(error.Problems, p => p.StartsWith("Bad.scene.json: ", StringComparison.Ordinal) && p.Contains(expected));
         Assert.Equal("Empty", host.ActiveScene.Name);
         Assert.Equal(["Before"], host.ActiveScene.RootObjects.Select(o => o.Name));
         Assert.Empty(EngineObject.FindObjectsOfType<SampleSpinner>(includeInactive: true));

@@ -7,8 +7,8 @@ public sealed class SceneLoadingTests : IDisposable
     public SceneLoadingTests()
     {
         var catalog = _host.Runtime.SceneCatalog;
-        catalog.Register("First", _ => new GameObject("first"));
-        catalog.Register("Second", _ => new GameObject("second"));
+        catalog.Register("First", scene => _ = new GameObject("first"));
+        catalog.Register("Second", scene => _ = new GameObject("second"));
         catalog.SetBuildOrder(["First", "Second"]);
         _host.LoadScene("First");
     }

@@ -82,8 +82,8 @@ public sealed class ScenePreloadTests
             preloadedNotAtAll = Describe(host);
         }
         Assert.Equal(9, plain.Count);
-        Assert.Contains(plain, line => line.StartsWith("Left/Top ") && line.Contains("spins 40 at Left/Top/Lid"));
-        Assert.Contains(plain, line => line.StartsWith("Holder ") && line.Contains("holds Box (True) labelled held"));
+        Assert.Contains(plain, line => line.StartsWith("Left/Top ", StringComparison.Ordinal) && line.Contains("spins 40 at Left/Top/Lid"));
+        Assert.Contains(plain, line => line.StartsWith("Holder ", StringComparison.Ordinal) && line.Contains("holds Box (True) labelled held"));
         // Templates are built before the scene's own objects either way, so the creation order matches too.
         Assert.Equal(preloadedFully, preloadedNotAtAll);
         Assert.Equal(plain.Select(WithoutOrder), preloadedFully.Select(WithoutOrder));

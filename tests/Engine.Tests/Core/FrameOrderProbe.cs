@@ -20,7 +20,7 @@ internal sealed class FrameOrderProbe : Behaviour
         if (Time.FrameCount == DestroyOnFrame) Destroy(DestroyTarget!);
     }
 
-    private IEnumerator EndOfFrames()
+    private static IEnumerator EndOfFrames()
     {
         while (true)
         {

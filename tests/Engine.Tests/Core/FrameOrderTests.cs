@@ -26,7 +26,7 @@ public sealed class FrameOrderTests : IDisposable
     [Fact]
     public void A_scene_load_asked_for_in_frame_N_shows_the_old_scene_in_frame_N_s_picture()
     {
-        _host.Runtime.SceneCatalog.Register("B", _ => new GameObject("InB"));
+        _host.Runtime.SceneCatalog.Register("B", scene => _ = new GameObject("InB"));
         _host.LoadScene("A", _ =>
         {
             var probe = new GameObject("Probe").AddComponent<FrameOrderProbe>();

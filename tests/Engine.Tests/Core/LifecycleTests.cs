@@ -49,7 +49,7 @@ public sealed class LifecycleTests : IDisposable
 
         foreach (var moment in new[] { "Awake", "OnEnable", "Start", "FixedUpdate", "Update", "LateUpdate", "Pause(True)", "OnDisable", "OnDestroy" })
         {
-            var order = CallRecorder.Calls.Where(c => c.EndsWith("." + moment)).Select(c => c.Split('.')[0]).Distinct().ToArray();
+            var order = CallRecorder.Calls.Where(c => c.EndsWith("." + moment, StringComparison.Ordinal)).Select(c => c.Split('.')[0]).Distinct().ToArray();
             Assert.True(order.SequenceEqual(["early", "mid", "late"]), $"{moment}: {string.Join(",", order)}");
         }
     }
@@ -88,7 +88,7 @@ public sealed class LifecycleTests : IDisposable
 
         r.Enabled = true;
         _host.Step();
-        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], CallRecorder.Calls.Where(c => !c.EndsWith("FixedUpdate")));
+        Assert.Equal(["r.Awake", "r.OnEnable", "r.Start", "r.Update", "r.LateUpdate"], CallRecorder.Calls.Where(c => !c.EndsWith("FixedUpdate", StringComparison.Ordinal)));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ public sealed class RunPerThreadTests
                 InMemoryStore = true, LogToConsole = false, Seed = index, Modules = [TestModule.Register],
                 AssetsDirectory = AssetLibrary.FindDefaultRoot(), Clock = new ManualClock(start.AddDays(index)),
             });
-            var first = host.LoadScene("Run" + index, _ => new GameObject("Only" + index)).RootObjects[0];
+            var first = host.LoadScene("Run" + index, scene => _ = new GameObject("Only" + index)).RootObjects[0];
             // Both runs are live at once from here on.
             gate.SignalAndWait();
             ShaderGlobals.SetGlobalFloat("_Wind", index);

@@ -6,7 +6,7 @@ public sealed class DebugShapesTests : IDisposable
 {
     private readonly EngineHost _host = TestEngine.Start();
 
-    public DebugShapesTests() => _host.LoadScene("T", _ => new GameObject("o"));
+    public DebugShapesTests() => _host.LoadScene("T", scene => _ = new GameObject("o"));
 
     public void Dispose() => _host.Dispose();
 

@@ -16,9 +16,9 @@ public sealed class DevOverlayTests : IDisposable
     public DevOverlayTests()
     {
         _host.Runtime.Screen.SetSize(1280, 720, 96f);
-        _host.LoadScene("Overlay", _ =>
+        _host.LoadScene("Overlay", scene =>
         {
-            new GameObject("Ground");
+            _ = new GameObject("Ground");
             var parent = new GameObject("Holder");
             var target = new GameObject("Target");
             target.Transform.SetParent(parent.Transform);

@@ -9,7 +9,7 @@ public sealed class FrameStageTimesTests
     public void The_stages_are_timed_while_the_overlay_is_open_and_not_otherwise()
     {
         using var host = TestEngine.Start();
-        host.LoadScene("T", _ => new GameObject("A"));
+        host.LoadScene("T", scene => _ = new GameObject("A"));
         var stages = host.Runtime.FrameStages;
         var drawn = 0;
         host.Drawing = () => drawn++;

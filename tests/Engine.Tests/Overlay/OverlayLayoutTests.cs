@@ -15,7 +15,7 @@ public sealed class OverlayLayoutTests
         // The overlay lays out in points: a dense display shows the same panels, larger.
         var width = pixelsWide * 96f / dpi;
         var height = pixelsHigh * 96f / dpi;
-        host.LoadScene("T", _ => new GameObject("A"));
+        host.LoadScene("T", scene => _ = new GameObject("A"));
         var overlay = DevOverlay.Current;
         overlay.Open();
         host.Step(2);

@@ -10,7 +10,7 @@ public sealed class QualitySwitchTests : IDisposable
     public QualitySwitchTests()
     {
         _host.Runtime.Screen.SetSize(1280, 720, 96f);
-        _host.LoadScene("Quality", _ => new GameObject("Ground"));
+        _host.LoadScene("Quality", scene => _ = new GameObject("Ground"));
         _overlay = DevOverlay.Current;
         _overlay.Gui.RecordWidgets = true;
     }

@@ -31,9 +31,9 @@ public sealed class CollisionTests : IDisposable
         var (floor, ball, body) = BuildDrop();
         _host.Step(100);
 
-        Assert.Single(ball.Events, e => e.StartsWith("CollisionEnter Floor"));
-        Assert.Single(floor.Events, e => e.StartsWith("CollisionEnter Ball"));
-        Assert.DoesNotContain(ball.Events, e => e.StartsWith("CollisionExit"));
+        Assert.Single(ball.Events, e => e.StartsWith("CollisionEnter Floor", StringComparison.Ordinal));
+        Assert.Single(floor.Events, e => e.StartsWith("CollisionEnter Ball", StringComparison.Ordinal));
+        Assert.DoesNotContain(ball.Events, e => e.StartsWith("CollisionExit", StringComparison.Ordinal));
         Assert.True(ball.LastNormal.Y > 0.99f, $"ball's normal {ball.LastNormal}");
         Assert.True(floor.LastNormal.Y < -0.99f, $"floor's normal {floor.LastNormal}");
         Assert.Equal(0f, ball.LastPoint.Y, 1);
@@ -145,8 +145,8 @@ public sealed class CollisionTests : IDisposable
 
         Assert.Equal(body, body.GetComponentInChildren<Collider>()!.AttachedRigidbody);
         Assert.Equal(1.5f, body.Position.Y, 1);
-        Assert.Contains(parent.Events, e => e.StartsWith("CollisionEnter Floor"));
-        Assert.Contains(child.Events, e => e.StartsWith("CollisionEnter Floor"));
+        Assert.Contains(parent.Events, e => e.StartsWith("CollisionEnter Floor", StringComparison.Ordinal));
+        Assert.Contains(child.Events, e => e.StartsWith("CollisionEnter Floor", StringComparison.Ordinal));
     }
 
     [Fact]

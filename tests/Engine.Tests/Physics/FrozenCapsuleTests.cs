@@ -13,7 +13,7 @@ public sealed class FrozenCapsuleTests : IDisposable
 
     public void Dispose() => _host.Dispose();
 
-    private VelocityDriver BuildCharacter(Vector3 velocity, Vector3? start = null)
+    private static VelocityDriver BuildCharacter(Vector3 velocity, Vector3? start = null)
     {
         var go = new GameObject("Player");
         go.Transform.Position = start ?? new Vector3(0f, 1f, 0f);

@@ -29,7 +29,7 @@ public sealed class SleepTests : IDisposable
         _host.Step(50);
         Assert.False(body.IsSleeping);
         Assert.True(body.Position.X > 3f, $"did not move: {body.Position}");
-        Assert.Contains(zone.Events, e => e.StartsWith("TriggerExit Ball"));
+        Assert.Contains(zone.Events, e => e.StartsWith("TriggerExit Ball", StringComparison.Ordinal));
     }
 
     [Fact]

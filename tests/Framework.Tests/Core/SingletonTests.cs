@@ -26,7 +26,7 @@ public sealed class SingletonTests
     public void Scene_without_the_type_gives_none_and_logs_nothing()
     {
         using var host = NewHost();
-        host.LoadScene("T", _ => new GameObject("Other"));
+        host.LoadScene("T", scene => _ = new GameObject("Other"));
         using var log = Log.Capture();
         Assert.Null(LevelBoard.Instance);
         Assert.Empty(log.Entries);

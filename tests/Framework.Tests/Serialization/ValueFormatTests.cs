@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Engine;
 using KiruGames.Serialization;
@@ -137,7 +138,7 @@ public sealed class ValueFormatTests
             Assert.Empty(log.Errors);
             return;
         }
-        Assert.Equal(Convert.ChangeType(0, type), value);
+        Assert.Equal(Convert.ChangeType(0, type, CultureInfo.InvariantCulture), value);
         Assert.Equal(message, Assert.Single(log.Errors).Message);
     }
 

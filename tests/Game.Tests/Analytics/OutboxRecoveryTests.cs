@@ -68,7 +68,7 @@ public class OutboxRecoveryTests
         Assert.Contains("moved to", line);
         Assert.Contains("a fresh one was started", line);
         Assert.DoesNotContain(log.Messages, m => Misleading.Any(m.Contains));
-        var aside = Directory.GetFileSystemEntries(data.Path, AnalyticsOutbox.FileName + ".corrupt-*").Where(p => !p.EndsWith("-wal") && !p.EndsWith("-shm"));
+        var aside = Directory.GetFileSystemEntries(data.Path, AnalyticsOutbox.FileName + ".corrupt-*").Where(p => !p.EndsWith("-wal", StringComparison.Ordinal) && !p.EndsWith("-shm", StringComparison.Ordinal));
         Assert.Single(aside);
         Assert.True(File.Exists(path), what);
 

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Support;
 
 namespace Game.Tests.Flow;
@@ -22,7 +23,7 @@ public class LevelTableTests
     }
 
     private static int Entry(LevelDataProvider provider, int index)
-        => int.Parse(provider.GetLevelData(index)!.levelTemplate!.Name["Lvl".Length..]);
+        => int.Parse(provider.GetLevelData(index)!.levelTemplate!.Name["Lvl".Length..], CultureInfo.InvariantCulture);
 
     [Fact]
     public void Authored_levels_come_first_and_indices_past_them_use_the_table_without_the_first_level()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Flow;
 using Game.Tests.Support;
 
@@ -70,7 +71,7 @@ public class HudTests
         var counter = GameHost.Find<ScoreUIController>();
         counter.SetNumberWithAnimation(10, 70);
         host.StepSeconds(0.3f);
-        Assert.InRange(int.Parse(counter.CurrentText), 11, 69);
+        Assert.InRange(int.Parse(counter.CurrentText, CultureInfo.InvariantCulture), 11, 69);
         host.StepUntil("the count ends", () => counter.CurrentText == "70", 60);
         Assert.Equal("70", counter.Transform.Find("Value")!.GetComponent<Text>()!.Value);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Support;
 
 namespace Game.Tests.World;
@@ -69,7 +70,7 @@ public class AppleTests
         TouchApple(host);
         host.StepUntil("the kid bites the apple", () => Apple!.CurrentState is AppleChewedState, 30);
         Assert.Equal(health, Kid.Health);
-        Assert.Equal(health.ToString(), EngineObject.FindFirstObjectOfType<WorldText>()!.Text);
+        Assert.Equal(health.ToString(CultureInfo.InvariantCulture), EngineObject.FindFirstObjectOfType<WorldText>()!.Text);
         Assert.IsType<AppleChewedState>(Apple!.CurrentState);
         Assert.False(Apple.View!.ActiveSelf);
         Assert.True(Apple.ChewedView!.ActiveSelf);

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Game.Tests.Support;
 
 namespace Game.Tests.World;
@@ -84,7 +85,7 @@ public class CoreLoopTests
         host.StepUntil("the pile reaches the wallet", () => !pile.IsAlive(), 300);
         Assert.Equal(before + 8, wallet.GetMoneyCount());
         Assert.Equal(before + 8, GameHost.Stored(PlayerMoneyController.MoneyCountKey));
-        Assert.Equal((before + 8).ToString(), GameHost.Find<ScoreUIController>().CurrentText);
+        Assert.Equal((before + 8).ToString(CultureInfo.InvariantCulture), GameHost.Find<ScoreUIController>().CurrentText);
         Assert.Empty(EngineObject.FindObjectsOfType<InteractableMoneyController>());
 
         host.StepUntil("Mia falls asleep again", () => visual.IsAsleep, 600);

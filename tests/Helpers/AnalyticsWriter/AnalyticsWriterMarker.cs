@@ -1,3 +1,5 @@
+namespace AnalyticsWriter;
+
 /// <summary>Lets tests find this program's assembly.</summary>
 public static class AnalyticsWriterMarker
 {

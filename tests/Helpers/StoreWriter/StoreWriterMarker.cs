@@ -1,3 +1,5 @@
+namespace StoreWriter;
+
 /// <summary>Lets tests find this program's assembly.</summary>
 public static class StoreWriterMarker
 {

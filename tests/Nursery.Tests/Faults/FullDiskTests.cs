@@ -53,7 +53,7 @@ public sealed class FullDiskTests
         return (reader.GetInt32(0), reader.GetString(1));
     }
 
-    private static int Lines(string text, string pattern) => Regex.Matches(text, pattern).Count;
+    private static int Lines(string text, string pattern) => Regex.Count(text, pattern);
 
     [SmallDiskFact]
     public void On_a_full_disk_the_game_plays_10000_frames_loses_nothing_saved_and_saves_once_space_is_freed()

@@ -128,7 +128,7 @@ public sealed unsafe class ScriptedWindowRunTests : IDisposable
     }
 
     // A save at step 12 with one of its two last slots paid and the other one coin short.
-    private void PrepareSave(string data)
+    private static void PrepareSave(string data)
     {
         using var store = PreferenceDatabase.Open(data);
         SaveFixtures.LoadInto(store, "step-12.json");
