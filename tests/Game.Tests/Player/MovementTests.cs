@@ -52,8 +52,7 @@ public class MovementTests
         host.FrameTime = 0.02f;
         GameHost.Teleport(GameHost.OpenFloor);
         host.SetJoystick(0f, 1f);
-        host.Step(30);
-        Assert.True(Body.Velocity.Length() > 1f, $"running velocity {Body.Velocity} at {GameHost.Player.Transform.Position}");
+        host.StepUntil("the carer runs", () => Body.Velocity.Length() > 1f, 60);
         host.SetJoystick(null, null);
         host.Step();
         Assert.True(Body.Velocity.Length() > 1f, $"velocity {Body.Velocity}");

@@ -74,6 +74,7 @@ public class AppleTests
         Assert.IsType<AppleChewedState>(Apple!.CurrentState);
         Assert.False(Apple.View!.ActiveSelf);
         Assert.True(Apple.ChewedView!.ActiveSelf);
+        // Nothing tells when the contact has ended; five frames away is a fresh touch for the physics.
         Kid.Transform.Position = new Vector3(20f, 0.5f, 0f);
         host.Step(5);
         TouchApple(host);
