@@ -13,11 +13,11 @@ namespace Game.Grass;
 public sealed partial class GrassComputeScript : Behaviour
 {
     /// <summary>Bytes per source vertex (one <see cref="GrassData"/>).</summary>
-    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The buffer strides keep the names the grass kernels' contract gives them.")]
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The established names of the grass buffers' element sizes.")]
     public const int SOURCE_VERT_STRIDE = GrassData.Stride;
 
     /// <summary>Bytes per appended triangle (one <see cref="GrassDrawTriangle"/>).</summary>
-    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The buffer strides keep the names the grass kernels' contract gives them.")]
+    [SuppressMessage("Naming", "CA1707:Identifiers should not contain underscores", Justification = "The established names of the grass buffers' element sizes.")]
     public const int DRAW_STRIDE = GrassDrawTriangle.Stride;
 
     /// <summary>Fields of more blades than this fade out early in a fast setup.</summary>

@@ -7,7 +7,7 @@ namespace KiruGames.Analytics;
 /// and value lists are only filled while the table is written or read as a stored record.
 /// </summary>
 [Serializable]
-[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "A keyed table in the plain sense; stored sessions carry its shape under this name.")]
+[SuppressMessage("Naming", "CA1711:Identifiers should not have incorrect suffix", Justification = "A keyed table in the plain sense, named for what it holds.")]
 public sealed class AnalyticsParameterDictionary<T> : Engine.Json.IPlainRecordCallbacks
 {
     private List<string> _keys = new();
