@@ -22,8 +22,8 @@ public sealed class SmallServicesTests : IDisposable
         Text label = null!;
         _host.LoadScene("T", _ => label = new GameObject("Label").AddComponent<Text>());
         var seen = new List<string>();
-        label.DONumberTextAnimate(0, 100, 0.6f).OnUpdate(() => seen.Add(label.Value));
-        _host.Step(10);
+        var tween = label.DONumberTextAnimate(0, 100, 0.6f).OnUpdate(() => seen.Add(label.Value));
+        _host.StepUntil("the number tween ends", () => !tween.IsActive, 20);
         Assert.Equal("100", label.Value);
         Assert.All(seen, s => Assert.Matches("^[0-9]+$", s));
         Assert.Equal(seen.Select(int.Parse).Order(), seen.Select(int.Parse));
@@ -36,7 +36,7 @@ public sealed class SmallServicesTests : IDisposable
         _host.LoadScene("T", _ => label = new GameObject("Label").AddComponent<Text>());
         CustomTweenExtensions.DOText(label, "Hello", 0.5f);
         Assert.True(Tweens.IsTweening(label));
-        _host.Step(10);
+        _host.StepUntil("the typing ends", () => !Tweens.IsTweening(label), 20);
         Assert.Equal("Hello", label.Value);
     }
 
