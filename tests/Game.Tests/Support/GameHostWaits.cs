@@ -21,7 +21,6 @@ internal static class GameHostWaits
         }, maxFrames);
     }
 
-
     /// <summary>Runs frames until the recording holds the whole clip from <paramref name="frame"/> on.</summary>
     public static void RecordedWhole(this EngineHost host, RecordingAudioOutput recorder, int frame, AudioClip clip, string what, int maxFrames = 600)
         => host.StepUntil($"{what} is recorded whole", () => recorder.RecordedSamples >= recorder.FrameStart(frame) + 2 * clip.FrameCount, maxFrames);
