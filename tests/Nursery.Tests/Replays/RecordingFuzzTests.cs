@@ -173,25 +173,30 @@ public sealed class RecordingFuzzTests(FuzzRecording recorded) : IClassFixture<F
         var folder = Directory.CreateTempSubdirectory("nursery-fuzz-").FullName;
         try
         {
-            var problems = new List<string>();
-            var (refused, replayed) = (0, 0);
+            var through = new List<(int Index, string What, byte[] File, Opened Opened)>();
+            var refused = 0;
             foreach (var (what, file, opened) in cases)
             {
                 AssertBounded(opened, file.Length, what);
                 // A refusal at opening is the reader's alone: checked in memory, with a sample through the program.
                 if (opened.Refusal is not null && refused++ % 10 != 0) continue;
-                replayed++;
-                var path = Path.Combine(folder, "case.nrec");
-                File.WriteAllBytes(path, file);
-                var (code, output, error) = ReplayProgram.Run("--headless", "--replay", path);
-                if (opened.Refusal is not null && (code != 2 || !error.Contains("fuzz", StringComparison.Ordinal) && !error.Contains(path, StringComparison.Ordinal)))
-                    problems.Add($"{what}: refused when opened ({opened.Refusal}) but the program gave {code}: {error.Trim()}");
-                else if (opened.Refusal is null && code == 0 && !output.Contains($"Replayed {opened.Frames} frames", StringComparison.Ordinal))
-                    problems.Add($"{what}: exit 0 without every one of {opened.Frames} frames: {output.Trim()}");
-                else if (code is not (0 or 2 or 6))
-                    problems.Add($"{what}: exit {code}: {error.Trim()}");
+                through.Add((through.Count, what, file, opened));
             }
-            Assert.True(problems.Count == 0, $"{problems.Count} of {replayed} replayed cases:\n" + string.Join("\n", problems.Take(20)));
+            // Each replay is headless, on its own thread and file: a few at once.
+            var problems = new System.Collections.Concurrent.ConcurrentBag<(int Index, string Problem)>();
+            Parallel.ForEach(through, new ParallelOptions { MaxDegreeOfParallelism = 4 }, c =>
+            {
+                var path = Path.Combine(folder, $"case-{c.Index}.nrec");
+                File.WriteAllBytes(path, c.File);
+                var (code, output, error) = ReplayProgram.Run("--headless", "--replay", path);
+                if (c.Opened.Refusal is not null && (code != 2 || !error.Contains("fuzz", StringComparison.Ordinal) && !error.Contains(path, StringComparison.Ordinal)))
+                    problems.Add((c.Index, $"{c.What}: refused when opened ({c.Opened.Refusal}) but the program gave {code}: {error.Trim()}"));
+                else if (c.Opened.Refusal is null && code == 0 && !output.Contains($"Replayed {c.Opened.Frames} frames", StringComparison.Ordinal))
+                    problems.Add((c.Index, $"{c.What}: exit 0 without every one of {c.Opened.Frames} frames: {output.Trim()}"));
+                else if (code is not (0 or 2 or 6))
+                    problems.Add((c.Index, $"{c.What}: exit {code}: {error.Trim()}"));
+            });
+            Assert.True(problems.IsEmpty, $"{problems.Count} of {through.Count} replayed cases:\n" + string.Join("\n", problems.OrderBy(p => p.Index).Select(p => p.Problem).Take(20)));
         }
         finally
         {
