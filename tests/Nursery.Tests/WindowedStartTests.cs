@@ -3,6 +3,8 @@ using Nursery.Tests.Faults;
 namespace Nursery.Tests;
 
 /// <summary>What a player sees in the terminal when the game opens its window: nothing on a good start, the reason on a bad one.</summary>
+// Its game opens a window on the display the in-process window runs use, and could take their focus.
+[Collection(WindowsInThisProcess.Name)]
 public sealed class WindowedStartTests : IDisposable
 {
     private readonly string _root = Path.Combine(Path.GetTempPath(), "nursery-start-" + Guid.NewGuid().ToString("N"));

@@ -3,7 +3,9 @@ namespace Nursery.Tests;
 /// <summary>
 /// Tests that run the program inside the test process (its window, replays, warm-up and grass
 /// density) share this collection: SDL keeps one video and event queue per process, and the
-/// program's start sets the process's console. The child-process tests run beside them.
+/// program's start sets the process's console. So do child-process tests whose game opens a
+/// window, which would take the focus of a window run here. The headless child-process tests run
+/// beside them.
 /// </summary>
 [CollectionDefinition(Name)]
 public sealed class WindowsInThisProcess
