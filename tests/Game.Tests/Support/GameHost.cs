@@ -30,7 +30,7 @@ internal static class GameHost
         });
     }
 
-    /// <summary>Loads the main scene and runs frames until it has started.</summary>
+    /// <summary>Loads the main scene and runs frames until it has started, or exactly <paramref name="frames"/> where a test is about the frame count.</summary>
     public static EngineHost StartMain(string? dataDirectory = null, int? frames = null)
     {
         var host = Start(dataDirectory);
@@ -124,6 +124,7 @@ internal static class GameHost
             if (distance <= within)
             {
                 host.SetJoystick(null, null);
+                // A quarter second to brake, not a wait for rest: some tests catch what happens just after arrival.
                 host.Step(15);
                 return true;
             }
