@@ -90,6 +90,15 @@ public sealed class ClickHouseServer : IDisposable
         return process;
     }
 
+    /// <summary>The CPU time the server process has used so far (its threads' user and system time), for the benchmarks.</summary>
+    public double CpuSeconds()
+    {
+        var stat = File.ReadAllText($"/proc/{_process.Id}/stat");
+        // The fields after the program's name, which is in parentheses and may hold spaces: utime and stime are the 12th and 13th.
+        var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+        return (double.Parse(fields[11], System.Globalization.CultureInfo.InvariantCulture) + double.Parse(fields[12], System.Globalization.CultureInfo.InvariantCulture)) / 100.0;
+    }
+
     /// <summary>Kills the server at once (SIGKILL by its process id), as a crash would; its data stays for <see cref="Restart"/>.</summary>
     public void Kill()
     {

@@ -14,7 +14,8 @@ namespace Nursery.Benchmarks.Collector;
 /// against one clickhouse-client insert, into SQLite against sqlite3's .import; rounds alternate and the median of the
 /// rounds' ratios is reported, with the collector's allocation per event.</summary>
 /// <remarks>The collector runs in this process (with the server GC it has when deployed), the senders in a child process,
-/// so the bytes allocated here are the collector's own.</remarks>
+/// so the bytes allocated and the CPU time spent here are the collector's own; the ClickHouse server's CPU time (its
+/// background merges included) is read from its process, so a slow case shows whether the server or the collector worked.</remarks>
 public static class IngestHarness
 {
     private const string Key = "bench-ingest-key";
@@ -22,7 +23,7 @@ public static class IngestHarness
 
     private sealed record Case(string Label, string Store, int BatchSize, int Senders, string[] Settings);
 
-    private sealed record Measured(double Seconds, double BytesPerEvent, int Gen0, int Gen2);
+    private sealed record Measured(double Seconds, double BytesPerEvent, int Gen0, int Gen2, double CollectorCpu, double ServerCpu);
 
     public static int Run(TextWriter output, string[] args)
     {
@@ -119,12 +120,15 @@ public static class IngestHarness
             await CollectorAsync(clickHouse, folder, new Case("warm", "ClickHouse", 50, 16, []), warm, "warm_ch", 20_000);
             await CollectorAsync(clickHouse, folder, new Case("warm", "Sqlite", 50, 16, []), warm, "", 20_000);
 
+            var chBaselineCpu = new List<double>();
             var chBaseline = new List<double>();
             var sqliteBaseline = new List<double>();
             var measured = cases.ToDictionary(c => c, _ => new List<Measured>());
             for (var round = 0; round < rounds; round++)
             {
-                chBaseline.Add(await ClickHouseBulkAsync(clickHouse, clickHouseClient, jsonRows, $"bulk_{round}", chColumns, count));
+                var (bulkSeconds, bulkCpu) = await ClickHouseBulkAsync(clickHouse, clickHouseClient, jsonRows, $"bulk_{round}", chColumns, count);
+                chBaseline.Add(bulkSeconds);
+                chBaselineCpu.Add(bulkCpu);
                 sqliteBaseline.Add(await SqliteImportAsync(sqlite, folder, csvRows, count));
                 for (var c = 0; c < cases.Length; c++)
                     measured[cases[c]].Add(await CollectorAsync(clickHouse, folder, cases[c], bodies[cases[c].BatchSize], $"collector_{round}_{c}", count));
@@ -133,7 +137,7 @@ public static class IngestHarness
             }
 
             output.WriteLine();
-            output.WriteLine($"clickhouse-client bulk insert: median {Median(chBaseline):0.00} s ({count / Median(chBaseline):N0} events/s)");
+            output.WriteLine($"clickhouse-client bulk insert: median {Median(chBaseline):0.00} s ({count / Median(chBaseline):N0} events/s), server CPU {Median(chBaselineCpu):0.00} s");
             output.WriteLine($"sqlite3 .import:               median {Median(sqliteBaseline):0.00} s ({count / Median(sqliteBaseline):N0} events/s)");
             foreach (var c in cases)
             {
@@ -142,7 +146,9 @@ public static class IngestHarness
                 var m = measured[c];
                 output.WriteLine($"{c.Label,-52} ratio {Median(ratios):0.00} (rounds {string.Join(", ", ratios.Select(r => r.ToString("0.00", CultureInfo.InvariantCulture)))}), " +
                     $"{count / Median(m.Select(x => x.Seconds).ToList()):N0} events/s, {Median(m.Select(x => x.BytesPerEvent).ToList()):N0} bytes allocated per event, " +
-                    $"GCs per round gen0 {Median(m.Select(x => (double)x.Gen0).ToList()):0} gen2 {Median(m.Select(x => (double)x.Gen2).ToList()):0}");
+                    $"GCs per round gen0 {Median(m.Select(x => (double)x.Gen0).ToList()):0} gen2 {Median(m.Select(x => (double)x.Gen2).ToList()):0}, " +
+                    $"CPU collector {Median(m.Select(x => x.CollectorCpu).ToList()):0.00} s" +
+                    (c.Store == "ClickHouse" ? $", server {Median(m.Select(x => x.ServerCpu).ToList()):0.00} s" : ""));
             }
         }
         finally
@@ -155,7 +161,7 @@ public static class IngestHarness
         ["install_id", "event_id", "session", "time_ms", "game_version", "name", "operation", "current_step", "current_level", "parameters", "received_ms",
          "platform", "os", "device_model", "locale"];
 
-    private static async Task<double> ClickHouseBulkAsync(ClickHouseServer clickHouse, string client, string rows, string database, string[] columns, int count)
+    private static async Task<(double Seconds, double ServerCpu)> ClickHouseBulkAsync(ClickHouseServer clickHouse, string client, string rows, string database, string[] columns, int count)
     {
         var options = new ClickHouseOptions { Url = clickHouse.HttpUrl, Database = database, TimeoutSeconds = 600 };
         using var http = new ClickHouseClient(options);
@@ -164,6 +170,7 @@ public static class IngestHarness
         var start = new ProcessStartInfo(client, ["--host", "127.0.0.1", "--port", clickHouse.TcpPort.ToString(CultureInfo.InvariantCulture),
             "--query", $"INSERT INTO {database}.events ({string.Join(", ", columns)}) FORMAT JSONEachRow"])
         { RedirectStandardInput = true, RedirectStandardError = true, UseShellExecute = false };
+        var serverCpu = clickHouse.CpuSeconds();
         var clock = Stopwatch.StartNew();
         using (var process = Process.Start(start)!)
         {
@@ -174,8 +181,9 @@ public static class IngestHarness
             if (process.ExitCode != 0) throw new InvalidOperationException($"clickhouse-client failed: {errors}");
         }
         var seconds = clock.Elapsed.TotalSeconds;
+        serverCpu = clickHouse.CpuSeconds() - serverCpu;
         await CheckAndDropAsync(http, database, count);
-        return seconds;
+        return (seconds, serverCpu);
     }
 
     private static async Task<double> SqliteImportAsync(string sqlite, string folder, string rows, int count)
@@ -226,6 +234,8 @@ public static class IngestHarness
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         GC.Collect();
+        var collectorCpu = Process.GetCurrentProcess().TotalProcessorTime;
+        var serverCpu = clickHouse.CpuSeconds();
         var allocated = GC.GetTotalAllocatedBytes(precise: true);
         var (gen0, gen2) = (GC.CollectionCount(0), GC.CollectionCount(2));
         var start = new ProcessStartInfo(Environment.ProcessPath!, ["ingest-send", address, bodies, c.Senders.ToString(CultureInfo.InvariantCulture)])
@@ -240,7 +250,8 @@ public static class IngestHarness
             seconds = double.Parse(said.Split(' ')[0], CultureInfo.InvariantCulture);
         }
         var bytes = GC.GetTotalAllocatedBytes(precise: true) - allocated;
-        var measured = new Measured(seconds, (double)bytes / count, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2);
+        var measured = new Measured(seconds, (double)bytes / count, GC.CollectionCount(0) - gen0, GC.CollectionCount(2) - gen2,
+            (Process.GetCurrentProcess().TotalProcessorTime - collectorCpu).TotalSeconds, clickHouse.CpuSeconds() - serverCpu);
         var stored = await app.Services.GetRequiredService<IEventStore>().CountRowsAsync(CancellationToken.None);
         if (stored != count) throw new InvalidOperationException($"{c.Label}: {stored} of {count} events stored");
         await app.StopAsync();

@@ -111,8 +111,13 @@ public sealed class ClickHouseEventStore : ILookAheadStore
     }
 
     /// <inheritdoc />
-    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation) =>
-        await InsertAsync(events, _options.CheckDuplicates ? await LookUpStoredAsync(events, cancellation) : null, cancellation);
+    public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
+    {
+        if (!_options.CheckDuplicates) return await InsertAsync(events, null, cancellation);
+        var installs = new HashSet<Guid>();
+        foreach (ref readonly var row in events.Rows) installs.Add(row.InstallId);
+        return await InsertAsync(events, await LookUpStoredAsync(installs, cancellation), cancellation);
+    }
 
     /// <inheritdoc />
     public bool LooksUpDuplicates => _options.CheckDuplicates;
@@ -161,11 +166,9 @@ public sealed class ClickHouseEventStore : ILookAheadStore
     }
 
     /// <inheritdoc />
-    public async Task<HashSet<(Guid, Guid)>> LookUpStoredAsync(EventBatch events, CancellationToken cancellation)
+    public async Task<HashSet<(Guid, Guid)>> LookUpStoredAsync(IReadOnlyCollection<Guid> installs, CancellationToken cancellation)
     {
         var known = new HashSet<(Guid, Guid)>();
-        var installs = new HashSet<Guid>();
-        foreach (ref readonly var row in events.Rows) installs.Add(row.InstallId);
         // The installs' stored ids, looked up through the table's key: a short list of installs parses far
         // quicker than a list of id pairs, and an install's history is small.
         foreach (var piece in installs.Chunk(LookupPiece))
@@ -173,7 +176,9 @@ public sealed class ClickHouseEventStore : ILookAheadStore
             // The ids are GUID values; they reach the statement only as quoted GUID literals.
             var list = new StringBuilder(piece.Length * 40);
             foreach (var id in piece) list.Append(list.Length == 0 ? "" : ", ").Append(ClickHouseLiteral.Quote(id));
-            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} WHERE install_id IN ({list})", cancellation);
+            // PREWHERE reads the event ids only of the granules that hold one of the installs. The look-up reads a few granules
+            // per part: one thread does it at a quarter of the server's CPU that the default (a thread per core) spends.
+            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} PREWHERE install_id IN ({list}) SETTINGS max_threads = 1", cancellation);
             foreach (var line in answer.AsSpan().EnumerateLines())
             {
                 var tab = line.IndexOf('\t');

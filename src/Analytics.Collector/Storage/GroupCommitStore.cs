@@ -11,15 +11,14 @@ namespace Analytics.Collector.Storage;
 /// that is not stored. There is no waiting for company: a lone request is written at once, and whatever
 /// queues up while an insert runs goes into the next one, so the wait is bounded by one insert. Several writers
 /// may run side by side; each install belongs to one of them, so two copies of an event never race each other
-/// into the store. Each writer copies its rows into a batch of its own, reused insert after insert.</remarks>
+/// into the store. Each writer copies its rows into a batch of its own, reused insert after insert. A store that looks up
+/// stored ids first gets a <see cref="LookAheadWriter"/> instead, which looks requests up while the insert before them runs.</remarks>
 public sealed class GroupCommitStore : IEventStore
 {
-    private const int LookAheadEvents = 1000;
-
     private readonly IEventStore _inner;
     private readonly StoreHealth? _health;
     private readonly int _maxEvents;
-    private readonly Channel<Pending>[] _queues;
+    private readonly Channel<PendingBatch>[] _queues;
     private readonly Task[] _writers;
 
     /// <summary>Batches writes into the given store with the given number of writers, at most about <paramref name="maxEvents"/> events per insert;
@@ -30,7 +29,7 @@ public sealed class GroupCommitStore : IEventStore
         _health = health;
         _maxEvents = maxEvents;
         _queues = Enumerable.Range(0, Math.Max(1, writers))
-            .Select(_ => Channel.CreateUnbounded<Pending>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
+            .Select(_ => Channel.CreateUnbounded<PendingBatch>(new UnboundedChannelOptions { SingleReader = true })).ToArray();
         _writers = _queues.Select((q, w) => Task.Run(() => WriteLoopAsync(w, q.Reader))).ToArray();
     }
 
@@ -44,7 +43,7 @@ public sealed class GroupCommitStore : IEventStore
     public async Task<bool[]> StoreAsync(EventBatch events, CancellationToken cancellation)
     {
         if (events.Count == 0) return [];
-        var pending = new Pending(events);
+        var pending = new PendingBatch(events);
         var involved = 0;
         Span<bool> uses = stackalloc bool[_queues.Length];
         foreach (ref readonly var row in events.Rows)
@@ -76,11 +75,11 @@ public sealed class GroupCommitStore : IEventStore
         await _inner.DisposeAsync();
     }
 
-    private async Task WriteLoopAsync(int writer, ChannelReader<Pending> queue)
+    private async Task WriteLoopAsync(int writer, ChannelReader<PendingBatch> queue)
     {
         if (_inner is ILookAheadStore { LooksUpDuplicates: true } ahead)
         {
-            await LookAheadLoopAsync(writer, queue, ahead);
+            await new LookAheadWriter(ahead, writer, WriterOf, _maxEvents, _health).RunAsync(queue);
             return;
         }
         var group = new Group();
@@ -99,97 +98,12 @@ public sealed class GroupCommitStore : IEventStore
         group.Combined.Text.Dispose();
     }
 
-    /// <summary>The write loop of a store that looks up stored ids before it inserts: the next group's look-up runs while
-    /// this group's insert does, so a group pays about one round trip instead of two.</summary>
-    /// <remarks>That look-up cannot see the rows still being inserted, so once the insert has succeeded its ids count as stored
-    /// for the next group too (a resent copy in flight is still a duplicate). When the insert fails they are not stored,
-    /// and the next group is looked up again.</remarks>
-    private async Task LookAheadLoopAsync(int writer, ChannelReader<Pending> queue, ILookAheadStore store)
+    /// <summary>Takes what is queued, up to about the insert's bound, into the group: the rows of this writer's installs.</summary>
+    private void Fill(Group group, int writer, ChannelReader<PendingBatch> queue)
     {
-        var current = new Group();
-        var next = new Group();
-        Group? previous = null;
-        Task<HashSet<(Guid, Guid)>>? lookUp = null;
-        if (await queue.WaitToReadAsync())
-        {
-            Fill(current, writer, queue);
-            lookUp = store.LookUpStoredAsync(current.Combined, CancellationToken.None);
-        }
-        while (lookUp is not null)
-        {
-            Task<bool[]>? insert = null;
-            try
-            {
-                var known = await lookUp;
-                if (previous is not null)
-                    foreach (ref readonly var row in previous.Combined.Rows) known.Add((row.InstallId, row.EventId));
-                insert = store.InsertAsync(current.Combined, known, CancellationToken.None);
-            }
-            catch (Exception e)
-            {
-                Fail(current, e);
-            }
-            var more = queue.WaitToReadAsync().AsTask();
-            Task<HashSet<(Guid, Guid)>>? nextLookUp = null;
-            var early = false;
-            if (insert is not null && await Task.WhenAny(more, insert) == more && await more)
-            {
-                Fill(next, writer, queue);
-                early = true;
-                // A group too small to be worth an insert of its own waits for what comes while this insert runs.
-                if (next.Combined.Count >= LookAheadEvents) nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
-            }
-            var inserted = false;
-            if (insert is not null)
-            {
-                try
-                {
-                    Finish(current, await insert);
-                    inserted = true;
-                }
-                catch (Exception e)
-                {
-                    Fail(current, e);
-                }
-            }
-            previous = null;
-            if (nextLookUp is null)
-            {
-                if (early || await more)
-                {
-                    Fill(next, writer, queue, topUp: early);
-                    nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
-                }
-            }
-            else if (inserted) previous = current;
-            else
-            {
-                try
-                {
-                    await nextLookUp;
-                }
-                catch (Exception)
-                {
-                    // Looked up again below; a second failure fails the group.
-                }
-                nextLookUp = store.LookUpStoredAsync(next.Combined, CancellationToken.None);
-            }
-            (current, next) = (next, current);
-            lookUp = nextLookUp;
-        }
-        current.Combined.Text.Dispose();
-        next.Combined.Text.Dispose();
-    }
-
-    /// <summary>Takes what is queued, up to about the insert's bound, into the group (or adds it to what the group holds): the rows of this writer's installs.</summary>
-    private void Fill(Group group, int writer, ChannelReader<Pending> queue, bool topUp = false)
-    {
-        if (!topUp)
-        {
-            group.Requests.Clear();
-            group.Origins.Clear();
-            group.Combined.Clear();
-        }
+        group.Requests.Clear();
+        group.Origins.Clear();
+        group.Combined.Clear();
         while (group.Combined.Count < _maxEvents && queue.TryRead(out var next))
         {
             group.Requests.Add(next);
@@ -222,15 +136,7 @@ public sealed class GroupCommitStore : IEventStore
     private sealed class Group
     {
         public readonly EventBatch Combined = new();
-        public readonly List<Pending> Requests = [];
-        public readonly List<(Pending Request, int Row)> Origins = [];
-    }
-
-    private sealed class Pending(EventBatch events)
-    {
-        public readonly EventBatch Events = events;
-        public readonly bool[] Stored = new bool[events.Count];
-        public readonly TaskCompletionSource Done = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int Remaining;
+        public readonly List<PendingBatch> Requests = [];
+        public readonly List<(PendingBatch Request, int Row)> Origins = [];
     }
 }
