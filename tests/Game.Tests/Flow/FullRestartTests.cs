@@ -4,16 +4,6 @@ namespace Game.Tests.Flow;
 
 public class FullRestartTests
 {
-    /// <summary>A tap on a widget, as a finger would make it.</summary>
-    internal static void Tap(EngineHost host, RectTransform widget)
-    {
-        var centre = widget.ScreenRect.Center;
-        host.PointerDown(centre);
-        host.Step();
-        host.PointerUp(centre);
-        host.Step();
-    }
-
     internal static RectTransform Widget(Component popup, string path) => popup.Transform.Find(path)!.GetComponent<RectTransform>()!;
 
     /// <summary>Plays the last step's two slots so the end-of-content popup slides in.</summary>
@@ -46,12 +36,12 @@ public class FullRestartTests
         try
         {
             var oldSequence = GameSequenceManager.Instance!;
-            Tap(host, Widget(popup, "Window/Question/No"));
+            GameHost.Tap(host, Widget(popup, "Window/Question/No"));
             Assert.Equal([0], answers);
             Assert.True(popup.ThanksPart!.ActiveSelf);
             Assert.Equal(StartOverLine, ThanksTitle(popup));
             var close = Widget(popup, "Window/Thanks/Close");
-            Tap(host, close);
+            GameHost.Tap(host, close);
             // A second press and a second hide while it slides out start no second restart.
             popup.Hide();
             host.StepSeconds(0.3f);
@@ -95,8 +85,8 @@ public class FullRestartTests
             var answers = new List<int>();
             popup.GameContentOverEvent += answers.Add;
             var sequence = GameSequenceManager.Instance!;
-            Tap(host, Widget(popup, "Window/Question/Yes"));
-            Tap(host, Widget(popup, "Window/Thanks/Close"));
+            GameHost.Tap(host, Widget(popup, "Window/Question/Yes"));
+            GameHost.Tap(host, Widget(popup, "Window/Thanks/Close"));
             host.StepUntil("the popup has slid out", () => !popup.ThanksPart!.ActiveSelf, 120);
             Assert.False(GameRestartManager.Instance!.IsRestarting);
 
@@ -135,9 +125,9 @@ public class FullRestartTests
         GameRestartManager.RestartCompletedEvent += OnRestart;
         try
         {
-            Tap(again, Widget(popup, "Window/Question/No"));
+            GameHost.Tap(again, Widget(popup, "Window/Question/No"));
             Assert.Equal(StartOverLine, ThanksTitle(popup));
-            Tap(again, Widget(popup, "Window/Thanks/Close"));
+            GameHost.Tap(again, Widget(popup, "Window/Thanks/Close"));
             again.StepUntil("the restart", () => restarts > 0, 120);
         }
         finally

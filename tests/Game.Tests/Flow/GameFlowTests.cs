@@ -6,15 +6,7 @@ public class GameFlowTests
 {
     private static GameObject Hud(string path) => GameHost.Find<UIController>().Transform.Find(path)!.GameObject;
 
-    /// <summary>A tap on a HUD widget, as a finger would make it.</summary>
-    private static void Tap(EngineHost host, string path)
-    {
-        var centre = Hud(path).GetComponent<RectTransform>()!.ScreenRect.Center;
-        host.PointerDown(centre);
-        host.Step();
-        host.PointerUp(centre);
-        host.Step();
-    }
+    private static void Tap(EngineHost host, string path) => GameHost.Tap(host, Hud(path).GetComponent<RectTransform>()!);
 
     [Fact]
     public void A_fresh_install_shows_level_one_and_starts_on_the_first_touch_after_frame_30()

@@ -71,6 +71,16 @@ internal static class GameHost
         => host.StepUntil($"the {host.ActiveScene.Name} scene has started",
             () => EngineObject.FindObjectsOfType<Behaviour>().All(b => b.HasStarted || !b.IsActiveAndEnabled), maxFrames);
 
+    /// <summary>A tap on a widget as a finger makes it: down for one frame, then up.</summary>
+    public static void Tap(EngineHost host, RectTransform widget)
+    {
+        var centre = widget.ScreenRect.Center;
+        host.PointerDown(centre);
+        host.Step();
+        host.PointerUp(centre);
+        host.Step();
+    }
+
     /// <summary>Waits for an item jumping onto the stack to sit in its slot.</summary>
     public static void Landed(EngineHost host, ResourceController item, int maxFrames = 120)
         => host.StepUntil($"the {item.ResourceType} lands on the stack", () => !Tweens.IsTweening(item.Transform), maxFrames);

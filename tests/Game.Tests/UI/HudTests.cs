@@ -106,14 +106,7 @@ public class HudTests
         Assert.Equal(1, GameHost.Stored(VibrationManager.IsVibrationOn));
         Assert.Empty(device.Played);
 
-        var centre = toggle.GetComponent<RectTransform>()!.ScreenRect.Center;
-        void Tap()
-        {
-            host.PointerDown(centre);
-            host.Step();
-            host.PointerUp(centre);
-            host.Step();
-        }
+        void Tap() => GameHost.Tap(host, toggle.GetComponent<RectTransform>()!);
 
         Tap();
         Assert.False(toggle.IsOn);

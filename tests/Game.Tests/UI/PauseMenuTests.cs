@@ -23,14 +23,7 @@ public sealed class PauseMenuTests
         host.Step();
     }
 
-    private static void Tap(EngineHost host, PauseMenuItem item)
-    {
-        var at = item.Row.ScreenRect.Center;
-        host.PointerDown(at);
-        host.Step();
-        host.PointerUp(at);
-        host.Step();
-    }
+    private static void Tap(EngineHost host, PauseMenuItem item) => GameHost.Tap(host, item.Row);
 
     [Fact]
     public void Escape_stops_the_game_and_holds_its_sounds_until_the_menu_is_left()
