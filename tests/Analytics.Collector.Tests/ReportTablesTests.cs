@@ -105,6 +105,20 @@ public sealed class ReportTablesTests(ClickHouseFixture clickHouse)
             var raw = await fromEvents(filter);
             Assert.Equal(JsonSerializer.Serialize(raw), JsonSerializer.Serialize(kept));
         }
+        // Versions side by side may be read together: each report as if read alone.
+        var first = DateOnly.FromDateTime(Start.UtcDateTime);
+        ReportFilter[][] pairs =
+        [
+            [new("0.4.0"), new("0.5.0")], [new("0.5.0", first.AddDays(2), first.AddDays(9), "Android"), new("0.4.0", first.AddDays(2), first.AddDays(9), "Android")],
+            [new("0.4.0"), new("0.4.0")], [new("0.5.0", Os: "Windows 11"), new("9.9.9", Os: "Windows 11")], [ReportFilter.All, new("0.5.0")],
+        ];
+        foreach (var pair in pairs)
+        {
+            var together = await store.ReadFunnelsAsync(pair, CancellationToken.None);
+            Assert.Equal(pair.Length, together.Count);
+            for (var i = 0; i < pair.Length; i++)
+                Assert.Equal(JsonSerializer.Serialize(await store.ReadFunnelAsync(pair[i], CancellationToken.None)), JsonSerializer.Serialize(together[i]));
+        }
     }
 
     [Fact]

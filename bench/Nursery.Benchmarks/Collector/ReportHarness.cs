@@ -67,8 +67,38 @@ public static class ReportHarness
                     $"{keptReport.Installs:N0} installs, {keptReport.Steps.Count} steps, {keptReport.Retention.Count} install days");
             }
         }
+        await BreakdownAsync(output, client, options, today);
         if (screenshot is not null) ok &= await PageAsync(output, clickHouse, screenshot);
         return ok ? 0 : 1;
+    }
+
+    /// <summary>Where the time goes: each statement of the report alone (medians of three rounds), from the report tables
+    /// and over the events table.</summary>
+    private static async Task BreakdownAsync(TextWriter output, ClickHouseClient client, ClickHouseOptions options, DateOnly today)
+    {
+        var times = new Dictionary<(bool Raw, string Name), List<double>>();
+        foreach (var raw in new[] { false, true })
+        {
+            var reader = new ClickHouseReportReader(client, options, raw)
+            {
+                OneAtATime = true,
+                Timed = (name, ms) =>
+                {
+                    if (!times.TryGetValue((raw, name), out var list)) times[(raw, name)] = list = [];
+                    list.Add(ms);
+                },
+            };
+            for (var round = 0; round < 3; round++) await reader.ReadAsync(ReportFilter.All, today, CancellationToken.None);
+        }
+        double Median(bool raw, string name)
+        {
+            var list = times[(raw, name)].Order().ToList();
+            return list[list.Count / 2];
+        }
+        var names = times.Keys.Where(k => !k.Raw).Select(k => k.Name).ToList();
+        output.WriteLine("one statement at a time, all events: " + string.Join(", ", names.Select(n =>
+            $"{n} {Median(false, n):N0} ms (events table {Median(true, n):N0}, {Median(false, n) / Median(true, n):0.000})")) +
+            $"; sum {names.Sum(n => Median(false, n)):N0} ms against {names.Sum(n => Median(true, n)):N0}");
     }
 
     /// <summary>What keeping the report tables costs an insert on SQLite: the same batches stored with the trigger and

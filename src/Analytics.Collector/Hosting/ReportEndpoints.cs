@@ -33,7 +33,7 @@ public static class ReportEndpoints
         var filters = Filters(context.Request.Query, out var error);
         if (filters is null)
             return Results.Content(ReportPage.Message("Bad filter", error!), "text/html; charset=utf-8", statusCode: StatusCodes.Status400BadRequest);
-        var reports = await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, context.RequestAborted)));
+        var reports = await store.ReadFunnelsAsync(filters, context.RequestAborted);
         return Results.Content(ReportPage.Render(reports), "text/html; charset=utf-8");
     }
 
@@ -43,8 +43,8 @@ public static class ReportEndpoints
         if (!IsSignedIn(context, readKey, sessions)) return Results.Json(new { error = "missing or wrong read key" }, statusCode: StatusCodes.Status401Unauthorized);
         var filters = Filters(context.Request.Query, out var error);
         if (filters is null) return Results.Json(new { error }, statusCode: StatusCodes.Status400BadRequest);
-        var reports = await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, context.RequestAborted)));
-        return reports.Length > 1 ? Results.Json(reports) : Results.Json(reports[0]);
+        var reports = await store.ReadFunnelsAsync(filters, context.RequestAborted);
+        return reports.Count > 1 ? Results.Json(reports) : Results.Json(reports[0]);
     }
 
     private static async Task<IResult> CsvAsync(HttpContext context, ReadKeyChecker readKey, ReadSessions sessions, IEventStore store)

@@ -115,7 +115,7 @@ public static class ReportCommand
         options.ClickHouse.CreateTable = false;
         await using var store = EventStoreFactory.Create(options);
         await store.InitializeAsync(CancellationToken.None);
-        return await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, CancellationToken.None)));
+        return await store.ReadFunnelsAsync(filters, CancellationToken.None);
     }
 
     private static async Task<IReadOnlyList<FunnelReport>> LocalAsync(string dataDir, List<ReportFilter> filters, TextWriter errors)
@@ -131,7 +131,7 @@ public static class ReportCommand
         await using var store = new SqliteEventStore(connectionString);
         await store.InitializeAsync(CancellationToken.None);
         await store.StoreAsync(batch.Valid, CancellationToken.None);
-        return await Task.WhenAll(filters.Select(f => store.ReadFunnelAsync(f, CancellationToken.None)));
+        return await ((IEventStore)store).ReadFunnelsAsync(filters, CancellationToken.None);
     }
 
     private static int Fail(TextWriter errors, string message)

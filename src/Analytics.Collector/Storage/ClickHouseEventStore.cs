@@ -150,6 +150,10 @@ public sealed class ClickHouseEventStore : ILookAheadStore
     public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) =>
         new ClickHouseReportReader(_client, _options, raw: !_options.CheckDuplicates || !_reportTables).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
 
+    /// <inheritdoc />
+    public Task<IReadOnlyList<FunnelReport>> ReadFunnelsAsync(IReadOnlyList<ReportFilter> filters, CancellationToken cancellation) =>
+        new ClickHouseReportReader(_client, _options, raw: !_options.CheckDuplicates || !_reportTables).ReadAsync(filters, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);
+
     /// <summary>The same report read from the events table itself, for checking the report tables against it.</summary>
     internal Task<FunnelReport> ReadFunnelFromEventsAsync(ReportFilter filter, CancellationToken cancellation) =>
         new ClickHouseReportReader(_client, _options, raw: true).ReadAsync(filter, DateOnly.FromDateTime(_clock.GetUtcNow().UtcDateTime), cancellation);

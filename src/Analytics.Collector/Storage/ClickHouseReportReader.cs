@@ -13,90 +13,122 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
 {
     private static readonly CultureInfo C = CultureInfo.InvariantCulture;
 
+    /// <summary>Stands for "no install day" among day numbers.</summary>
+    private const int NoDay = int.MinValue;
+
+    /// <summary>Told each statement's name and milliseconds as it ends (the benchmark's breakdown).</summary>
+    internal Action<string, double>? Timed { get; init; }
+
+    /// <summary>Runs the statements one after another instead of together (the benchmark's breakdown).</summary>
+    internal bool OneAtATime { get; init; }
+
     /// <summary>The report of the events the filter picks.</summary>
-    public async Task<FunnelReport> ReadAsync(ReportFilter filter, DateOnly today, CancellationToken cancellation)
+    public async Task<FunnelReport> ReadAsync(ReportFilter filter, DateOnly today, CancellationToken cancellation) =>
+        (await ReadAsync([filter], today, cancellation))[0];
+
+    /// <summary>The reports of several filters. Filters that differ only in their game version (a version beside another)
+    /// are read by the same statements, each grouping by version, so the tables are read once for all of them.</summary>
+    public async Task<IReadOnlyList<FunnelReport>> ReadAsync(IReadOnlyList<ReportFilter> filters, DateOnly today, CancellationToken cancellation)
     {
+        var shared = filters.Count > 1 && filters.All(f => f.GameVersion is not null && f.ForVersion(null) == filters[0].ForVersion(null));
+        if (filters.Count > 1 && !shared)
+            return await Task.WhenAll(filters.Select(f => ReadAsync(f, today, cancellation)));
+
         var tables = ClickHouseReportSchema.Tables(options.Table).ToDictionary(t => t.Name[(options.Table.Length + 8)..],
             t => raw ? $"({t.Select($"(SELECT * FROM {options.Database}.{options.Table} FINAL)")})" : $"{options.Database}.{t.Name}");
         string daily = tables["daily"], activity = tables["activity"], levels = tables["levels"], money = tables["money"];
-        var where = Where(filter, days: true);
-        var everyDay = Where(filter, days: false);
-        var f = new ReportFigures();
+        var filter = filters[0];
+        var versions = shared ? filters.Select(f => f.GameVersion!).Distinct(StringComparer.Ordinal).ToList() : [];
+        // v numbers the versions (1, 2 ...); with one filter it is 1 throughout.
+        var v = shared ? $"toUInt32(indexOf([{string.Join(", ", versions.Select(ClickHouseLiteral.Quote))}], game_version))" : "toUInt32(1)";
+        var where = Where(filter, versions, days: true);
+        var everyDay = Where(filter, versions, days: false);
+        var figures = (shared ? versions : [""]).Select(_ => new ReportFigures()).ToArray();
+        ReportFigures F(string[] row) => figures[I(row[0]) - 1];
         var never = ClickHouseReportSchema.Never;
-        string Median(string values) => $"(arrayElement(arraySort(groupArray({values})) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2";
+        string Median(string values, string where = "1") => $"(arrayElement(arraySort(groupArrayIf({values}, {where})) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2";
 
-        // The totals row holds the distinct installs and first runs over every day, from the same pass.
-        var days = Query($"SELECT day, uniqExactIf(install_id, finalizeAggregation(first_run) = 1), uniqExact(install_id) FROM {activity} WHERE {where} GROUP BY day WITH TOTALS", text =>
-        {
-            // TabSeparated puts an empty line between the rows and the totals row (and starts with it when there are no rows).
-            var lines = text.Split('\n');
-            var gap = Array.IndexOf(lines, "");
-            foreach (var r in lines.Take(gap < 0 ? lines.Length : gap).Where(l => l.Length > 0).Select(l => l.Split('\t')))
-            {
-                f.AddDay(I(r[0]), 0, L(r[1]));
-                f.AddDay(I(r[0]), 1, L(r[2]));
-            }
-            if (gap >= 0 && lines.Skip(gap).FirstOrDefault(l => l.Length > 0)?.Split('\t') is { } totals)
-            {
-                f.FirstRuns = L(totals[1]);
-                f.Installs = L(totals[2]);
-            }
-        });
-        var events = Query($"SELECT day, name, sumMerge(events) FROM {daily} WHERE {where} GROUP BY day, name", rows =>
+        // One pass per install over every day serves the daily chart and retention: each install's days (d >= 0: active
+        // that day, a first run among them), led by its install day as -1 - day when its first run is among the events.
+        var days = Query("days", $"""
+            SELECT v, d, count(), countIf(has(first_days, d)), countIf(has(days, -d)), countIf(has(days, 6 - d)), countIf(has(days, 29 - d))
+            FROM (SELECT {v} AS v, install_id, minIf(day, finalizeAggregation(first_run) = 1) AS install_day, max(finalizeAggregation(first_run)) AS first,
+                         groupUniqArrayIf(day, day >= 0) AS days, groupUniqArrayIf(day, day >= 0 AND finalizeAggregation(first_run) = 1) AS first_days
+                  FROM {activity} WHERE {everyDay} GROUP BY v, install_id)
+            ARRAY JOIN arrayPushFront(days, toInt32(if(first = 1 AND install_day >= 0, -1 - install_day, {NoDay}))) AS d
+            WHERE if(d >= 0, {DayRange(filter, "d")}, d != {NoDay} AND {DayRange(filter, "(-1 - d)")})
+            GROUP BY v, d
+            """, rows =>
         {
             foreach (var r in rows)
             {
-                var n = L(r[2]);
-                f.AddDay(I(r[0]), 2, n);
-                f.Events += n;
-                if (ReportNames.AdEvents.Contains(r[1])) f.Ads[r[1]] = f.Ads.GetValueOrDefault(r[1]) + n;
+                var (f, d) = (F(r), I(r[1]));
+                if (d >= 0)
+                {
+                    f.AddDay(d, 0, L(r[3]));
+                    f.AddDay(d, 1, L(r[2]));
+                }
+                else f.Retention[-1 - d] = [L(r[2]), L(r[4]), L(r[5]), L(r[6])];
             }
         });
-        var funnel = Query($"""
-            SELECT step - 1 AS s, count(), {Median("reached - installed")}
-            FROM (SELECT install_id, minMerge(installed_ms) AS installed, minForEachMerge(step_ms) AS reach
-                  FROM {activity} WHERE {where} GROUP BY install_id HAVING maxMerge(first_run) = 1)
-            ARRAY JOIN reach AS reached, arrayEnumerate(reach) AS step
+        var events = Query("events", $"SELECT {v} AS v, day, name, sumMerge(events) FROM {daily} WHERE {where} GROUP BY v, day, name", rows =>
+        {
+            foreach (var r in rows)
+            {
+                var (f, n) = (F(r), L(r[3]));
+                f.AddDay(I(r[1]), 2, n);
+                f.Events += n;
+                if (ReportNames.AdEvents.Contains(r[2])) f.Ads[r[2]] = f.Ads.GetValueOrDefault(r[2]) + n;
+            }
+        });
+        // Each install comes first as a step of its own (s = -1: whether its first run is among the picked events), so the
+        // same pass counts the installs and first runs; only an install with a first run has its steps.
+        var funnel = Query("funnel", $"""
+            SELECT v, step - 2 AS s, count(), sum(reached), {Median("reached - installed", "step > 1")}
+            FROM (SELECT {v} AS v, install_id, maxMerge(first_run) AS first, minMerge(installed_ms) AS installed, minForEachMerge(step_ms) AS reach
+                  FROM {activity} WHERE {where} GROUP BY v, install_id)
+            ARRAY JOIN arrayPushFront(if(first = 1, reach, emptyArrayInt64()), toInt64(first)) AS reached, arrayEnumerate(arrayPushFront(if(first = 1, reach, emptyArrayInt64()), toInt64(first))) AS step
             WHERE reached != {never}
-            GROUP BY s
-            """, rows => f.Steps.AddRange(rows.Select(r => new StepReach(I(r[0]), L(r[1]), D(r[2])))));
-        var retention = Query($"""
-            SELECT install_day, count(), countIf(has(days, install_day + 1)), countIf(has(days, install_day + 7)), countIf(has(days, install_day + 30))
-            FROM (SELECT install_id, minIf(day, finalizeAggregation(first_run) = 1) AS install_day, groupUniqArray(day) AS days
-                  FROM {activity} WHERE {everyDay} GROUP BY install_id HAVING max(finalizeAggregation(first_run)) = 1)
-            WHERE {DayRange(filter, "install_day")}
-            GROUP BY install_day
+            GROUP BY v, s
             """, rows =>
         {
-            foreach (var r in rows) f.Retention[I(r[0])] = [L(r[1]), L(r[2]), L(r[3]), L(r[4])];
+            foreach (var r in rows)
+            {
+                var (f, step) = (F(r), I(r[1]));
+                if (step >= 0) f.Steps.Add(new StepReach(step, L(r[2]), D(r[4])));
+                else (f.Installs, f.FirstRuns) = (L(r[2]), L(r[3]));
+            }
         });
         var bucketCounts = string.Join(", ", SessionSummary.BucketStarts.Select((start, i) => i + 1 < SessionSummary.BucketStarts.Count
             ? $"countIf(len >= {start * 1000L} AND len < {SessionSummary.BucketStarts[i + 1] * 1000L})"
             : $"countIf(len >= {start * 1000L})"));
-        var sessions = Query($"""
-            SELECT count(), {Median("len")}, if(count() = 0, 0, avg(len)), {bucketCounts}
-            FROM (SELECT install_id, session, maxMerge(end_ms) - minMerge(start_ms) AS len FROM {activity} WHERE {where} GROUP BY install_id, session)
+        var sessions = Query("sessions", $"""
+            SELECT v, count(), {Median("len")}, avg(len), {bucketCounts}
+            FROM (SELECT {v} AS v, install_id, session, maxMerge(end_ms) - minMerge(start_ms) AS len FROM {activity} WHERE {where} GROUP BY v, install_id, session)
+            GROUP BY v
             """, rows =>
         {
-            var r = rows[0];
-            f.Sessions = (L(r[0]), D(r[1]), D(r[2]), r.Skip(3).Select(L).ToArray());
+            foreach (var r in rows) F(r).Sessions = (L(r[1]), D(r[2]), D(r[3]), r.Skip(4).Select(L).ToArray());
         });
-        var levelRows = Query($"SELECT level, name, sumMerge(events), uniqExactMerge(installs) FROM {levels} WHERE {where} GROUP BY level, name", rows =>
+        // Only the starts' installs are shown, so only their states are merged.
+        var levelRows = Query("levels", $"SELECT {v} AS v, level, name, sumMerge(events), uniqExactMergeIf(installs, name = {ClickHouseLiteral.Quote(KnownEventNames.LevelStart)}) FROM {levels} WHERE {where} GROUP BY v, level, name", rows =>
         {
             foreach (var r in rows)
             {
-                var level = I(r[0]);
-                f.AddLevel(level, r[1] switch { KnownEventNames.LevelStart => 0, KnownEventNames.LevelComplete => 1, _ => 2 }, L(r[2]));
-                if (r[1] == KnownEventNames.LevelStart) f.AddLevel(level, 3, L(r[3]));
+                var (f, level) = (F(r), I(r[1]));
+                f.AddLevel(level, r[2] switch { KnownEventNames.LevelStart => 0, KnownEventNames.LevelComplete => 1, _ => 2 }, L(r[3]));
+                if (r[2] == KnownEventNames.LevelStart) f.AddLevel(level, 3, L(r[4]));
             }
         });
-        var revenue = Query($"SELECT currency, name, purchased, sumMerge(events), sumMerge(amount_micros) FROM {money} WHERE {where} GROUP BY currency, name, purchased", rows =>
+        var revenue = Query("revenue", $"SELECT {v} AS v, currency, name, purchased, sumMerge(events), sumMerge(amount_micros) FROM {money} WHERE {where} GROUP BY v, currency, name, purchased", rows =>
         {
-            foreach (var r in rows) AddMoney(f, Unescape(r[0]), r[1], r[2] == "1", L(r[3]), L(r[4]));
+            foreach (var r in rows) AddMoney(F(r), Unescape(r[1]), r[2], r[3] == "1", L(r[4]), L(r[5]));
         });
-        await Task.WhenAll(days(cancellation), events(cancellation), funnel(cancellation), retention(cancellation),
-            sessions(cancellation), levelRows(cancellation), revenue(cancellation));
-        return FunnelMath.Build(filter, f, today);
+        Func<CancellationToken, Task>[] statements = [days, events, funnel, sessions, levelRows, revenue];
+        if (OneAtATime)
+            foreach (var statement in statements) await statement(cancellation);
+        else await Task.WhenAll(statements.Select(statement => statement(cancellation)));
+        return filters.Select(f => FunnelMath.Build(f, figures[shared ? versions.IndexOf(f.GameVersion!) : 0], today)).ToList();
     }
 
     /// <summary>Adds one group of money events to the figures (shared with the embedded store).</summary>
@@ -114,21 +146,24 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
         }
     }
 
-    private Func<CancellationToken, Task> Query(string statement, Action<List<string[]>> read) => Query(statement, (string text) => read(Rows(text)));
+    private Func<CancellationToken, Task> Query(string name, string statement, Action<List<string[]>> read) => Query(name, statement, (string text) => read(Rows(text)));
 
-    private Func<CancellationToken, Task> Query(string statement, Action<string> read) => async cancellation =>
+    private Func<CancellationToken, Task> Query(string name, string statement, Action<string> read) => async cancellation =>
     {
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         var text = await client.QueryAsync(statement, cancellation);
+        Timed?.Invoke(name, System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds);
         lock (this) read(text);
     };
 
     private static List<string[]> Rows(string text) =>
         text.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(line => line.Split('\t')).ToList();
 
-    private static string Where(ReportFilter filter, bool days)
+    private static string Where(ReportFilter filter, List<string> versions, bool days)
     {
         var where = new StringBuilder("1");
-        if (filter.GameVersion is not null) where.Append(" AND game_version = ").Append(ClickHouseLiteral.Quote(filter.GameVersion));
+        if (versions.Count > 0) where.Append(" AND game_version IN (").Append(string.Join(", ", versions.Select(ClickHouseLiteral.Quote))).Append(')');
+        else if (filter.GameVersion is not null) where.Append(" AND game_version = ").Append(ClickHouseLiteral.Quote(filter.GameVersion));
         if (filter.Platform is not null) where.Append(" AND platform = ").Append(ClickHouseLiteral.Quote(filter.Platform));
         if (filter.Os is not null) where.Append(" AND os = ").Append(ClickHouseLiteral.Quote(filter.Os));
         if (days) where.Append(" AND ").Append(DayRange(filter, "day"));

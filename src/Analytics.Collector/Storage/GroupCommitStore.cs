@@ -65,6 +65,9 @@ public sealed class GroupCommitStore : IEventStore
     public Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation) => _inner.ReadFunnelAsync(filter, cancellation);
 
     /// <inheritdoc />
+    public Task<IReadOnlyList<FunnelReport>> ReadFunnelsAsync(IReadOnlyList<ReportFilter> filters, CancellationToken cancellation) => _inner.ReadFunnelsAsync(filters, cancellation);
+
+    /// <inheritdoc />
     public Task<long> CountRowsAsync(CancellationToken cancellation) => _inner.CountRowsAsync(cancellation);
 
     /// <inheritdoc />

@@ -16,6 +16,10 @@ public interface IEventStore : IAsyncDisposable
     /// <summary>The funnel of the events the filter selects.</summary>
     Task<FunnelReport> ReadFunnelAsync(ReportFilter filter, CancellationToken cancellation);
 
+    /// <summary>The funnels of several filters (a version beside another), in their order; a store may read them together.</summary>
+    async Task<IReadOnlyList<FunnelReport>> ReadFunnelsAsync(IReadOnlyList<ReportFilter> filters, CancellationToken cancellation) =>
+        await Task.WhenAll(filters.Select(f => ReadFunnelAsync(f, cancellation)));
+
     /// <summary>How many event rows the store holds (each stored event once, duplicates never).</summary>
     Task<long> CountRowsAsync(CancellationToken cancellation);
 }
