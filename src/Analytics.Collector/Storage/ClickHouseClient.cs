@@ -1,6 +1,7 @@
 using System.Net.Http.Headers;
 using System.Text;
 using Analytics.Collector.Hosting;
+using Analytics.Collector.Ingest;
 
 namespace Analytics.Collector.Storage;
 
@@ -29,6 +30,18 @@ public sealed class ClickHouseClient : IDisposable
         var text = await answer.Content.ReadAsStringAsync(cancellation);
         if (!answer.IsSuccessStatusCode) throw new ClickHouseException($"ClickHouse answered {(int)answer.StatusCode}: {text.Trim()}");
         return text;
+    }
+
+    /// <summary>Runs a statement given as UTF-8 and appends its answer's bytes to <paramref name="answer"/>: no text is made of either.</summary>
+    public async Task QueryAsync(ReadOnlyMemory<byte> statement, ByteBuffer answer, CancellationToken cancellation)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "") { Content = new ReadOnlyMemoryContent(statement) };
+        using var response = await _http.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cancellation);
+        if (!response.IsSuccessStatusCode)
+            throw new ClickHouseException($"ClickHouse answered {(int)response.StatusCode}: {(await response.Content.ReadAsStringAsync(cancellation)).Trim()}");
+        await using var body = await response.Content.ReadAsStreamAsync(cancellation);
+        int read;
+        while ((read = await body.ReadAsync(answer.GetMemory(16 * 1024), cancellation)) > 0) answer.Advance(read);
     }
 
     /// <summary>Runs an INSERT ... FORMAT statement whose rows are the body.</summary>

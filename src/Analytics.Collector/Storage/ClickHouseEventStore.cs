@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Globalization;
 using System.Reflection;
 using System.Text;
@@ -25,6 +26,8 @@ public sealed class ClickHouseEventStore : ILookAheadStore
     private readonly string _table;
     private bool _reportTables;
     private readonly string _insert;
+    private readonly byte[] _lookUpHead;
+    private static ReadOnlySpan<byte> LookUpTail => ") SETTINGS max_threads = 1"u8;
     private string _insertSettings = "";
 
     /// <summary>A store on the server and table of the options (checked identifiers).</summary>
@@ -36,6 +39,9 @@ public sealed class ClickHouseEventStore : ILookAheadStore
         _clock = clock ?? TimeProvider.System;
         _table = options.Database + "." + options.Table;
         _insert = $"INSERT INTO {_table} ({Columns}) FORMAT RowBinary";
+        // PREWHERE reads the event ids only of the granules that hold one of the installs. The look-up reads a few granules
+        // per part: one thread does it at a quarter of the server's CPU that the default (a thread per core) spends.
+        _lookUpHead = Encoding.UTF8.GetBytes($"SELECT install_id, event_id FROM {_table} PREWHERE install_id IN (");
     }
 
     /// <summary>The DDL (of one server, or of the cluster the options name) with the configured names filled in, one statement per entry.</summary>
@@ -173,25 +179,49 @@ public sealed class ClickHouseEventStore : ILookAheadStore
     public async Task<HashSet<(Guid, Guid)>> LookUpStoredAsync(IReadOnlyCollection<Guid> installs, CancellationToken cancellation)
     {
         var known = new HashSet<(Guid, Guid)>();
+        // The statement and its answer stay bytes in pooled buffers: a look-up per group makes no text per install or row.
+        using var statement = new ByteBuffer(_lookUpHead.Length + LookupPiece * 40);
+        using var answer = new ByteBuffer(16 * 1024);
         // The installs' stored ids, looked up through the table's key: a short list of installs parses far
         // quicker than a list of id pairs, and an install's history is small.
         foreach (var piece in installs.Chunk(LookupPiece))
         {
+            statement.Clear();
+            statement.Append(_lookUpHead);
             // The ids are GUID values; they reach the statement only as quoted GUID literals.
-            var list = new StringBuilder(piece.Length * 40);
-            foreach (var id in piece) list.Append(list.Length == 0 ? "" : ", ").Append(ClickHouseLiteral.Quote(id));
-            // PREWHERE reads the event ids only of the granules that hold one of the installs. The look-up reads a few granules
-            // per part: one thread does it at a quarter of the server's CPU that the default (a thread per core) spends.
-            var answer = await _client.QueryAsync($"SELECT install_id, event_id FROM {_table} PREWHERE install_id IN ({list}) SETTINGS max_threads = 1", cancellation);
-            foreach (var line in answer.AsSpan().EnumerateLines())
+            for (var i = 0; i < piece.Length; i++)
             {
-                var tab = line.IndexOf('\t');
-                if (tab > 0 && Guid.TryParse(line[..tab], out var install) && Guid.TryParse(line[(tab + 1)..], out var id)) known.Add((install, id));
+                if (i > 0) statement.Append((byte)',');
+                statement.Append((byte)'\'');
+                Utf8Formatter.TryFormat(piece[i], statement.GetSpan(36), out var written, 'D');
+                statement.Advance(written);
+                statement.Append((byte)'\'');
+            }
+            statement.Append(LookUpTail);
+            answer.Clear();
+            await _client.QueryAsync(statement.WrittenMemory, answer, cancellation);
+            var rest = answer.WrittenSpan;
+            while (rest.Length > 0)
+            {
+                var end = rest.IndexOf((byte)'\n');
+                var line = end < 0 ? rest : rest[..end];
+                rest = end < 0 ? [] : rest[(end + 1)..];
+                var tab = line.IndexOf((byte)'\t');
+                if (tab > 0 && TryParseGuid(line[..tab], out var install) && TryParseGuid(line[(tab + 1)..], out var id)) known.Add((install, id));
             }
         }
         return known;
     }
 
+    /// <summary>A stored id: the collector writes the 36-character form; any other form a GUID may take is read too.</summary>
+    private static bool TryParseGuid(ReadOnlySpan<byte> text, out Guid value)
+    {
+        if (Utf8Parser.TryParse(text, out value, out var used, 'D') && used == text.Length) return true;
+        if (text.Length > 68) return false;
+        Span<char> chars = stackalloc char[text.Length];
+        for (var i = 0; i < text.Length; i++) chars[i] = (char)text[i];
+        return Guid.TryParse(chars, out value);
+    }
 
     /// <summary>The events as JSONEachRow lines (the benchmark's baseline; the collector itself sends RowBinary).</summary>
     internal static void WriteRows(IBufferWriter<byte> rows, IReadOnlyList<CollectedEvent> events, long received)

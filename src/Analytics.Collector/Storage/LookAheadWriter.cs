@@ -16,6 +16,7 @@ internal sealed class LookAheadWriter(ILookAheadStore store, int writer, Func<Gu
     private readonly List<Insert> _recent = [];
     private readonly Stack<Group> _spareGroups = new();
     private readonly Stack<HashSet<(Guid, Guid)>> _spareKeys = new();
+    private readonly Stack<List<(PendingBatch Request, int Row)>> _spareOrigins = new();
     private readonly List<Task> _waits = [];
     private Insert? _running;
     private Group? _retry;
@@ -134,7 +135,7 @@ internal sealed class LookAheadWriter(ILookAheadStore store, int writer, Func<Gu
         _ready.Clear();
 
         var batch = EventBatch.Rent();
-        var origins = new List<(PendingBatch Request, int Row)>(group.Events);
+        var origins = _spareOrigins.TryPop(out var list) ? list : new List<(PendingBatch Request, int Row)>(group.Events);
         foreach (var request in group.Requests)
         {
             var shift = batch.AppendText(request.Events);
@@ -161,6 +162,8 @@ internal sealed class LookAheadWriter(ILookAheadStore store, int writer, Func<Gu
         if (relook)
         {
             batch.Dispose();
+            origins.Clear();
+            _spareOrigins.Push(origins);
             group.Known = null;
             if (_retry is null) _retry = group;
             else
@@ -188,6 +191,8 @@ internal sealed class LookAheadWriter(ILookAheadStore store, int writer, Func<Gu
         }
         else Fail(insert.Group.Requests, insert.Task.Exception?.InnerException ?? new OperationCanceledException("The insert was cancelled."));
         insert.Batch.Dispose();
+        insert.Origins.Clear();
+        _spareOrigins.Push(insert.Origins);
         Recycle(insert.Group);
         _recent.Add(insert);
     }
