@@ -46,7 +46,9 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
         var figures = (shared ? versions : [""]).Select(_ => new ReportFigures()).ToArray();
         ReportFigures F(string[] row) => figures[I(row[0]) - 1];
         var never = ClickHouseReportSchema.Never;
-        string Median(string values, string where = "1") => $"(arrayElement(arraySort(groupArrayIf({values}, {where})) AS d, intDiv(length(d) + 1, 2)) + arrayElement(d, intDiv(length(d), 2) + 1)) / 2";
+        // The two middle values (the same one for an odd count): quantileExact picks index level * count, rounded down,
+        // with a partial sort instead of a whole one; the lower level is exact below 10^11 values.
+        string Median(string values, string where = "1") => $"((arrayElement(quantilesExactIf(0.49999999999, 0.5)({values}, {where}) AS q, 1) + arrayElement(q, 2)) / 2)";
 
         // One pass per install over every day serves the daily chart and retention: each install's days (d >= 0: active
         // that day, a first run among them), led by its install day as -1 - day when its first run is among the events.
@@ -81,22 +83,25 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
                 if (ReportNames.AdEvents.Contains(r[2])) f.Ads[r[2]] = f.Ads.GetValueOrDefault(r[2]) + n;
             }
         });
-        // Each install comes first as a step of its own (s = -1: whether its first run is among the picked events), so the
-        // same pass counts the installs and first runs; only an install with a first run has its steps.
+        // One row per version: its installs and first runs, then per step (the array's places) the installs with a first
+        // run that started it and the two middle values of their times from first run (see Median).
         var funnel = Query("funnel", $"""
-            SELECT v, step - 2 AS s, count(), sum(reached), {Median("reached - installed", "step > 1")}
-            FROM (SELECT {v} AS v, install_id, maxMerge(first_run) AS first, minMerge(installed_ms) AS installed, minForEachMerge(step_ms) AS reach
+            SELECT v, count(), sum(first), sumForEach(arrayMap(x -> toUInt64(x != {never}), reach)),
+                   quantilesExactIfForEach(0.49999999999, 0.5)(arrayMap((x, i) -> x - i, reach, arrayResize(emptyArrayInt64(), length(reach), installed)), arrayMap(x -> x != {never}, reach))
+            FROM (SELECT {v} AS v, install_id, maxMerge(first_run) AS first, minMerge(installed_ms) AS installed,
+                         if(first = 1, minForEachMerge(step_ms), emptyArrayInt64()) AS reach
                   FROM {activity} WHERE {where} GROUP BY v, install_id)
-            ARRAY JOIN arrayPushFront(if(first = 1, reach, emptyArrayInt64()), toInt64(first)) AS reached, arrayEnumerate(arrayPushFront(if(first = 1, reach, emptyArrayInt64()), toInt64(first))) AS step
-            WHERE reached != {never}
-            GROUP BY v, s
+            GROUP BY v
             """, rows =>
         {
             foreach (var r in rows)
             {
-                var (f, step) = (F(r), I(r[1]));
-                if (step >= 0) f.Steps.Add(new StepReach(step, L(r[2]), D(r[4])));
-                else (f.Installs, f.FirstRuns) = (L(r[2]), L(r[3]));
+                var f = F(r);
+                (f.Installs, f.FirstRuns) = (L(r[1]), L(r[2]));
+                var reached = Numbers(r[3]);
+                var middles = Numbers(r[4]);
+                for (var step = 0; step < reached.Count; step++)
+                    if (reached[step] > 0) f.Steps.Add(new StepReach(step, reached[step], (middles[2 * step] + (double)middles[2 * step + 1]) / 2));
             }
         });
         var bucketCounts = string.Join(", ", SessionSummary.BucketStarts.Select((start, i) => i + 1 < SessionSummary.BucketStarts.Count
@@ -182,6 +187,10 @@ public sealed class ClickHouseReportReader(ClickHouseClient client, ClickHouseOp
     private static string Unescape(string text) => text.Contains('\\') ? text.Replace("\\t", "\t").Replace("\\n", "\n").Replace("\\\\", "\\") : text;
 
     private static long L(string text) => long.Parse(text, C);
+
+    // The numbers of a TabSeparated array, nested ones flattened in order.
+    private static List<long> Numbers(string array) =>
+        array.Split(['[', ']', ','], StringSplitOptions.RemoveEmptyEntries).Select(L).ToList();
 
     private static int I(string text) => int.Parse(text, C);
 
