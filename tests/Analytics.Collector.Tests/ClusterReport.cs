@@ -16,6 +16,7 @@ public static class ClusterReport
     {
         var (output, errors) = (new StringWriter(), new StringWriter());
         Assert.True(await ReportCommand.RunAsync(["--rebuild-tables", .. settings], output, errors) == 0, errors.ToString());
+        Assert.True(await ReportCommand.RunAsync(["--check-tables", .. settings], output, errors) == 0, output.ToString() + errors);
         await AssertSameAsEventsAsync(cluster, collector);
     }
 

@@ -46,6 +46,7 @@ public sealed class ReportCommandTests
     [InlineData(3, "No analytics outbox at", "--local", "/nonexistent/folder")]
     [InlineData(3, "No event store at", "--Collector:Sqlite:Path=/nonexistent/folder/events.db")]
     [InlineData(2, "--rebuild-tables is for ClickHouse", "--rebuild-tables")]
+    [InlineData(2, "--check-tables is for ClickHouse", "--check-tables")]
     [InlineData(3, "making the report tables again on ClickHouse at http://127.0.0.1:9/ failed", "--rebuild-tables", "--Collector:Store=ClickHouse", "--Collector:ClickHouse:Url=http://127.0.0.1:9/", "--Collector:ClickHouse:TimeoutSeconds=5")]
     public async Task Bad_arguments_and_missing_stores_say_what_is_wrong(int code, string message, params string[] args)
     {

@@ -165,4 +165,33 @@ public sealed class ReportTablesTests(ClickHouseFixture clickHouse)
         var store = (ClickHouseEventStore)((GroupCommitStore)again.Store).Inner;
         await CheckAsync(again.Store, sent, f => store.ReadFunnelFromEventsAsync(f, CancellationToken.None));
     }
+
+    [ClickHouseFact]
+    public async Task The_check_finds_events_the_report_tables_missed_and_the_rebuild_counts_them()
+    {
+        var settings = clickHouse.CollectorSettings();
+        var database = settings.Single(s => s.StartsWith("--Collector:ClickHouse:Database=", StringComparison.Ordinal)).Split('=')[1];
+        async Task<(int Code, string Output)> Run(string option)
+        {
+            var (output, errors) = (new StringWriter(), new StringWriter());
+            var code = await ReportCommand.RunAsync([option, .. settings], output, errors);
+            return (code, output.ToString() + errors);
+        }
+        await using var server = await CollectorServer.StartAsync(settings);
+        var players = Players();
+        var sent = await SendAsync(server, players.GetRange(0, 30));
+        Assert.Equal(0, (await Run("--check-tables")).Code);
+        // Events stored while the views are gone: what a server killed between an insert and its views leaves behind.
+        using (var client = new ClickHouseClient(new Hosting.ClickHouseOptions { Url = clickHouse.Server.HttpUrl }))
+            foreach (var (name, _, _, _) in ClickHouseReportSchema.Tables("events"))
+                await client.QueryAsync($"DROP TABLE {database}.{name}_mv", CancellationToken.None);
+        var missed = await SendAsync(server, players.GetRange(30, 10));
+        var check = await Run("--check-tables");
+        Assert.Equal(4, check.Code);
+        Assert.Contains($"count {sent} events, the table holds {sent + missed}", check.Output);
+        Assert.Equal(0, (await Run("--rebuild-tables")).Code);
+        Assert.Contains($"count all its {sent + missed} events", (await Run("--check-tables")).Output);
+        var store = (ClickHouseEventStore)((GroupCommitStore)server.Store).Inner;
+        await CheckAsync(server.Store, sent + missed, f => store.ReadFunnelFromEventsAsync(f, CancellationToken.None));
+    }
 }

@@ -11,11 +11,12 @@ public static class ReportCommand
 
     private const string Usage = """
         Usage: Analytics.Collector report [--version V] [--compare V2] [--platform P] [--os O] [--from yyyy-MM-dd] [--to yyyy-MM-dd]
-                                          [--json | --csv TABLE] [--local DATA_DIR] [--rebuild-tables] [--Collector:Store=Sqlite|ClickHouse ...]
+                                          [--json | --csv TABLE] [--local DATA_DIR] [--check-tables | --rebuild-tables] [--Collector:Store=Sqlite|ClickHouse ...]
           --compare V2       also read version V2 and print both versions side by side
           --local DATA_DIR   read the events waiting in the game's outbox in DATA_DIR (no collector needed)
           --json             print the report as JSON instead of tables
           --csv TABLE        print one table as CSV: steps, days, retention, sessions, revenue or levels
+          --check-tables     on ClickHouse: whether the report tables count every stored event (exit 4 when not)
           --rebuild-tables   on ClickHouse: make the report tables again from the stored events (collectors stopped)
           other --Section:Key=value options override the collector's settings (store, file, ClickHouse address)
         """;
@@ -26,6 +27,7 @@ public static class ReportCommand
         string? version = null, from = null, to = null, local = null, platform = null, os = null, compare = null, csv = null;
         var json = false;
         var rebuild = false;
+        var check = false;
         var settings = new List<string>();
         for (var i = 0; i < args.Length; i++)
         {
@@ -39,6 +41,7 @@ public static class ReportCommand
                 case "--local": local = Next(); if (local is null) return Fail(errors, "--local needs a data folder"); break;
                 case "--json": json = true; break;
                 case "--rebuild-tables": rebuild = true; break;
+                case "--check-tables": check = true; break;
                 case "--platform": platform = Next() ?? ""; break;
                 case "--os": os = Next() ?? ""; break;
                 case "--compare": compare = Next(); if (string.IsNullOrWhiteSpace(compare)) return Fail(errors, "--compare needs a game version"); break;
@@ -52,7 +55,7 @@ public static class ReportCommand
                     return Fail(errors, $"unknown option '{a}'");
             }
         }
-        if (rebuild) return await RebuildAsync(settings, output, errors);
+        if (rebuild || check) return await TablesAsync(settings, rebuild, output, errors);
         var filter = ReportFilterParser.TryParse(version, from, to, platform, os, out var error);
         if (filter is null) return Fail(errors, error!);
         if (compare is not null && ReportFilterParser.TryParse(compare, null, null, out var compareError) is null) return Fail(errors, compareError!.Replace("game version", "compared version"));
@@ -86,24 +89,38 @@ public static class ReportCommand
         return configuration.GetSection(CollectorOptions.Section).Get<CollectorOptions>() ?? new CollectorOptions();
     }
 
-    private static async Task<int> RebuildAsync(List<string> settings, TextWriter output, TextWriter errors)
+    private static async Task<int> TablesAsync(List<string> settings, bool rebuild, TextWriter output, TextWriter errors)
     {
+        var option = rebuild ? "--rebuild-tables" : "--check-tables";
         var options = Options(settings);
         if (!options.Store.Equals("ClickHouse", StringComparison.OrdinalIgnoreCase))
-            return Fail(errors, "--rebuild-tables is for ClickHouse (Collector:Store=ClickHouse): the embedded store keeps its report tables in each insert's own transaction");
+            return Fail(errors, $"{option} is for ClickHouse (Collector:Store=ClickHouse): the embedded store keeps its report tables in each insert's own transaction");
+        var table = $"{options.ClickHouse.Database}.{options.ClickHouse.Table}";
         try
         {
             options.ClickHouse.Validate();
             using var client = new ClickHouseClient(options.ClickHouse);
-            await ClickHouseReportSchema.RebuildAsync(client, options.ClickHouse, CancellationToken.None);
+            if (rebuild)
+            {
+                await ClickHouseReportSchema.RebuildAsync(client, options.ClickHouse, CancellationToken.None);
+                output.WriteLine($"report: the report tables of {table} were made again from its events");
+                return 0;
+            }
+            var (counted, stored) = await ClickHouseReportSchema.CountAsync(client, options.ClickHouse, CancellationToken.None);
+            if (counted == stored)
+            {
+                output.WriteLine($"report: the report tables of {table} count all its {stored} events");
+                return 0;
+            }
+            output.WriteLine($"report: the report tables of {table} count {counted} events, the table holds {stored}; " +
+                "stop the collectors and make them again with --rebuild-tables");
+            return 4;
         }
-        catch (Exception e) when (e is InvalidOperationException or HttpRequestException or ClickHouseException or TaskCanceledException)
+        catch (Exception e) when (e is InvalidOperationException or HttpRequestException or ClickHouseException or TaskCanceledException or FormatException)
         {
-            errors.WriteLine($"report: making the report tables again on ClickHouse at {options.ClickHouse.Url} failed: {e.Message}");
+            errors.WriteLine($"report: {(rebuild ? "making the report tables again" : "checking the report tables")} on ClickHouse at {options.ClickHouse.Url} failed: {e.Message}");
             return 3;
         }
-        output.WriteLine($"report: the report tables of {options.ClickHouse.Database}.{options.ClickHouse.Table} were made again from its events");
-        return 0;
     }
 
     private static async Task<IReadOnlyList<FunnelReport>> FromStoreAsync(List<string> settings, List<ReportFilter> filters)

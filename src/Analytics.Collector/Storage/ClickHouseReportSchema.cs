@@ -1,3 +1,4 @@
+using System.Globalization;
 using Analytics.Collector.Hosting;
 using Analytics.Collector.Ingest;
 using Analytics.Collector.Report;
@@ -107,6 +108,16 @@ public static class ClickHouseReportSchema
             await client.QueryAsync($"CREATE MATERIALIZED VIEW IF NOT EXISTS {db}.{name}_mv TO {db}.{name} AS {select(events)}", cancellation);
             await client.QueryAsync($"INSERT INTO {db}.{name} {select($"(SELECT * FROM {events} FINAL)")}", cancellation);
         }
+    }
+
+    /// <summary>The events the report tables count, and the events the events table holds (each once).</summary>
+    /// <remarks>Read while no collector inserts: an insert in flight may have stored its events and not yet its views' rows.</remarks>
+    public static async Task<(long Report, long Events)> CountAsync(ClickHouseClient client, ClickHouseOptions options, CancellationToken cancellation)
+    {
+        var table = $"{options.Database}.{options.Table}";
+        var row = (await client.QueryAsync($"SELECT (SELECT sumMerge(events) FROM {table}_report_daily), (SELECT count() FROM {table} FINAL)", cancellation))
+            .Trim().Split('\t');
+        return (long.Parse(row[0], CultureInfo.InvariantCulture), long.Parse(row[1], CultureInfo.InvariantCulture));
     }
 
     /// <summary>Drops the report tables and their views and makes them again from the stored events.</summary>
