@@ -52,20 +52,14 @@ if [ $# -gt 0 ]; then
   # Options of the caller's own (a filter, a logger) go to one plain run.
   exec xvfb-run -a -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q "$@"
 fi
-# The window test projects run one test at a time (SDL's event queue is one per process) on a display
-# of their own, so their windows and those of the other projects' window tests never take each
-# other's focus; every other project runs beside them at once, each running its test classes side
-# by side (an engine run belongs to its thread), so the long classes start at once too.
-xvfb-run -a -n 150 -s "-screen 0 1280x1024x24" bash -c '
+# The window tests go first and alone: SDL's sound device plays in real time and its event queue is
+# one per process, so they must not starve behind the rest (run beside it, the collector's cluster
+# test, which races senders against a killed shard, failed in 2 runs of 9).
+# Then every other project at once, each running its test classes side by side (an engine run
+# belongs to its thread), the longest classes first.
+xvfb-run -a -s "-screen 0 1280x1024x24" bash -c '
   for project in tests/Engine.Desktop.Tests tests/Game.Desktop.Tests; do
     dotnet test "$project" -c Release --no-build -nologo -v q || exit 1
   done
-' &
-desktop=$!
-xvfb-run -a -n 250 -s "-screen 0 1280x1024x24" dotnet test Nursery.slnx -c Release --no-build -nologo -v q --filter "FullyQualifiedName!~.Desktop.Tests." &
-others=$!
-trap 'kill "$desktop" "$others" 2>/dev/null' INT TERM
-status=0
-wait "$desktop" || status=1
-wait "$others" || status=1
-exit "$status"
+  dotnet test Nursery.slnx -c Release --no-build -nologo -v q --filter "FullyQualifiedName!~.Desktop.Tests."
+'

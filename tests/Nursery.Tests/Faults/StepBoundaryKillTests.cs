@@ -113,8 +113,8 @@ public sealed class StepBoundaryKillTests(ITestOutputHelper output)
             Assert.Equal(Enumerable.Range(1, EndStep - 1), points.Select(p => p.Step).Distinct());
 
             var failures = new ConcurrentBag<string>();
-            // Each kill has its own data folder: as many side by side as half the cores.
-            Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = Math.Clamp(Environment.ProcessorCount / 2, 2, 8) }, point =>
+            // Each kill has its own data folder; four side by side leave the cores to the other projects' tests.
+            Parallel.ForEach(points, new ParallelOptions { MaxDegreeOfParallelism = 4 }, point =>
             {
                 try
                 {
