@@ -33,19 +33,22 @@ public static class ClusterReport
 
     private static async Task AssertSameAsEventsAsync(ClickHouseCluster cluster, CollectorServer collector)
     {
-        // Each shard keeps its own part of the tables: the report does not read the events table instead.
+        // The report reads the report tables, not the events table. Activity rows follow their install, so every
+        // shard holds some; the daily table's few rows go to a random shard, so only the cluster as a whole must.
+        var dailyRows = 0L;
         foreach (var server in cluster.Servers)
         {
             using var shard = new ClickHouseClient(new ClickHouseOptions { Url = server.HttpUrl });
-            foreach (var table in new[] { "events_report_daily_local", "events_report_activity_local" })
-            {
-                var rows = long.Parse(await shard.QueryAsync($"SELECT count() FROM nursery.{table}", CancellationToken.None), CultureInfo.InvariantCulture);
-                Assert.True(rows > 0, $"{table} on {server.HttpUrl} is empty");
-            }
+            Assert.True(await CountAsync(shard, "events_report_activity_local") > 0, $"events_report_activity_local on {server.HttpUrl} is empty");
+            dailyRows += await CountAsync(shard, "events_report_daily_local");
         }
+        Assert.True(dailyRows > 0, "events_report_daily_local is empty on every shard");
         var store = (ClickHouseEventStore)((GroupCommitStore)collector.Store).Inner;
         foreach (var filter in ReportTablesTests.Filters())
             Assert.Equal(JsonSerializer.Serialize(await store.ReadFunnelFromEventsAsync(filter, CancellationToken.None)),
                 JsonSerializer.Serialize(await store.ReadFunnelAsync(filter, CancellationToken.None)));
     }
+
+    private static async Task<long> CountAsync(ClickHouseClient shard, string table)
+        => long.Parse(await shard.QueryAsync($"SELECT count() FROM nursery.{table}", CancellationToken.None), CultureInfo.InvariantCulture);
 }
