@@ -26,8 +26,8 @@ public sealed class FaultProxyEndToEndTests(ITestOutputHelper output)
         await using var server = await CollectorServer.StartAsync();
         var dataDir = Directory.CreateTempSubdirectory("nursery-faults-").FullName;
 
-        // A run with no collector leaves its events in the outbox.
-        using (var offline = GameProcess.Start(["--headless", "--autoplay", "--seed", "5", "--reset", "--frames", "20000", "--data-dir", dataDir]))
+        // A run with no collector leaves its events in the outbox (the cheapest grass: only its events matter here).
+        using (var offline = GameProcess.Start(["--headless", "--autoplay", "--seed", "5", "--reset", "--frames", "20000", "--quality", "low", "--data-dir", dataDir]))
         {
             await offline.WaitForExitAsync().WaitAsync(TimeSpan.FromSeconds(150));
             Assert.Equal(0, offline.ExitCode);

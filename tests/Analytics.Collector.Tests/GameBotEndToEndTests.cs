@@ -12,7 +12,8 @@ public sealed class GameBotEndToEndTests
     {
         await using var server = await CollectorServer.StartAsync();
         var dataDir = Directory.CreateTempSubdirectory("nursery-e2e-").FullName;
-        string[] game = ["--headless", "--autoplay", "--seed", "5", "--data-dir", dataDir,
+        // The cheapest grass: the bot's steps and events are the same at every preset.
+        string[] game = ["--headless", "--autoplay", "--seed", "5", "--quality", "low", "--data-dir", dataDir,
             "--analytics-url", server.Address.ToString().TrimEnd('/'), "--analytics-key", CollectorServer.IngestKey];
 
         // The first run is killed once the bot has started its second step (its log, beside the store, says so).
